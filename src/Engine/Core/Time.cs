@@ -1,0 +1,36 @@
+namespace Engine;
+
+/// <summary>The game clock. Frame time comes from the backend; the local date-time can be injected.</summary>
+public sealed class GameClock
+{
+    /// <summary>Seconds since the previous frame (fixed 1/60 × divisor headless).</summary>
+    public float DeltaTime { get; internal set; }
+    public double TimeSinceStart { get; internal set; }
+    public long FrameCount { get; internal set; }
+    /// <summary>Frame-rate divisor: 1 = every display refresh (60 fps), 2 = every second (30 fps), ...; 0 = uncapped.</summary>
+    public int VSyncCount { get; set; } = 1;
+    /// <summary>Target frame rate the backend should aim for when vsync is 0; -1 = platform default.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    DateTime? m_fixedNow;
+    double m_fixedAt;
+
+    /// <summary>Local date-time the game reads (rooms read the device clock).</summary>
+    public DateTime Now => m_fixedNow.HasValue ? m_fixedNow.Value.AddSeconds(TimeSinceStart - m_fixedAt) : DateTime.Now;
+
+    /// <summary>Sets the local date-time; it runs on from there with game time.</summary>
+    public void SetNow(DateTime t) { m_fixedNow = t; m_fixedAt = TimeSinceStart; }
+    public void ClearNow() => m_fixedNow = null;
+
+    /// <summary>Seconds a frame lasts at the current divisor (display at 60 Hz).</summary>
+    public float NominalFrameSeconds => (VSyncCount <= 0 ? 1f : VSyncCount) / 60f;
+}
+
+/// <summary>Static access to the current world's clock, Unity style.</summary>
+public static class Time
+{
+    public static float deltaTime => World.Current?.Clock.DeltaTime ?? 0f;
+    public static double time => World.Current?.Clock.TimeSinceStart ?? 0;
+    public static long frameCount => World.Current?.Clock.FrameCount ?? 0;
+    public static DateTime Now => World.Current?.Clock.Now ?? DateTime.Now;
+}

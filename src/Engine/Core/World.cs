@@ -1,0 +1,329 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The running game: loaded scenes, clock, input, assets and the frame loop.
+///
+/// Frame order (one call of <see cref="Frame"/>):
+///  1. clock advances;
+///  2. queued completions run (asset and scene loads, web replies, anything posted to the main thread);
+///  3. input: pointer events of the frame are applied, then the event system delivers UI events;
+///  4. Start of components that became live since the last start step;
+///  5. Update of every live component: host scene first, then content scenes in load order, tree order;
+///  6. animation step (animators, then late systems such as tweens);
+///  7. deferred destroys and scene unloads are applied;
+///  8. drawing (when a renderer is attached).
+/// A change made during a frame is therefore seen by the queries of the next frame in full.
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic] static World t_current;
+    static World s_current;
+    /// <summary>The world of the running game (one per process in the game; tests create their own).</summary>
+    public static World Current { get => t_current ?? s_current; set { s_current = value; t_current = value; } }
+
+    public readonly GameClock Clock = new();
+    public readonly InputState Input = new();
+    public readonly Assets Assets;
+    public readonly EventSystem EventSystem;
+    public IBackend Backend { get; private set; }
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+    public bool QuitRequested { get; private set; }
+    public int QuitCode { get; private set; }
+
+    readonly List<Scene> m_scenes = new();
+    readonly ConcurrentQueue<Action> m_posted = new();
+    readonly List<Component> m_startPending = new();
+    readonly List<GameObject> m_destroyQueue = new();
+    readonly List<Component> m_destroyComponentQueue = new();
+    readonly List<Scene> m_unloadQueue = new();
+    readonly List<Camera> m_cameras = new();
+    readonly List<Action<float>> m_lateSystems = new();
+    Camera m_mainCameraOverride;
+
+    /// <summary>Raised after each frame's update and animation steps, before drawing (drivers, loggers).</summary>
+    public event Action AfterUpdate;
+    /// <summary>Raised when a scene finishes loading or is unloaded (name, loaded?).</summary>
+    public event Action<string, bool> SceneChanged;
+
+    public World(string contentRoot, IBackend backend = null)
+    {
+        Assets = new Assets(this, contentRoot);
+        EventSystem = new EventSystem(this);
+        Backend = backend ?? new NullBackend();
+        Current = this;
+    }
+
+    public IReadOnlyList<Scene> Scenes => m_scenes;
+    public Camera MainCamera
+    {
+        get
+        {
+            if (m_mainCameraOverride != null && m_mainCameraOverride.isActiveAndEnabled) return m_mainCameraOverride;
+            foreach (var c in m_cameras) if (c.isActiveAndEnabled) return c;
+            return null;
+        }
+        set => m_mainCameraOverride = value;
+    }
+
+    internal void RegisterCamera(Camera c) { if (!m_cameras.Contains(c)) m_cameras.Add(c); }
+    internal void UnregisterCamera(Camera c) => m_cameras.Remove(c);
+
+    /// <summary>Systems stepped after the animators every frame (tweens). They get the frame time.</summary>
+    public void AddLateSystem(Action<float> step) => m_lateSystems.Add(step);
+
+    /// <summary>Runs an action on the main thread at the completion step of the next frame. Any thread.</summary>
+    public void Post(Action a) => m_posted.Enqueue(a);
+
+    internal void NoteStartPending(Component c)
+    {
+        if (!c.m_startCalled && !m_startPending.Contains(c)) m_startPending.Add(c);
+    }
+
+    internal void QueueDestroy(GameObject go) { if (!m_destroyQueue.Contains(go)) m_destroyQueue.Add(go); }
+    internal void QueueDestroy(Component c) { if (!m_destroyComponentQueue.Contains(c)) m_destroyComponentQueue.Add(c); }
+
+    public void RequestQuit(int code = 0) { QuitRequested = true; QuitCode = code; }
+
+    // ---------- scenes ----------
+
+    /// <summary>Creates an empty scene now (the host scene, or scenes built in code).</summary>
+    public Scene CreateScene(string name)
+    {
+        var s = new Scene(name) { m_world = this, IsLoaded = true };
+        m_scenes.Add(s);
+        return s;
+    }
+
+    public Scene GetScene(string name) => m_scenes.FirstOrDefault(s => s.Name == name && s.IsLoaded);
+
+    /// <summary>
+    /// Loads the scene file with this key additively. The scene appears at the completion step of
+    /// a later frame; a missing or broken file completes with <see cref="SceneLoadOp.Failed"/> set
+    /// and a log line.
+    /// </summary>
+    public SceneLoadOp LoadSceneAsync(string name)
+    {
+        var op = new SceneLoadOp(name);
+        var text = Assets.ReadTextFile(name, AssetKind.Scene, out var path);
+        Post(() =>
+        {
+            if (text == null) { op.Complete(null); return; }
+            var doc = ContentParser.Parse(text, path);
+            if (doc == null) { op.Complete(null); return; }
+            var scene = new Scene(name) { m_world = this };
+            ContentBuilder.Build(this, doc, scene, null);
+            m_scenes.Add(scene);
+            scene.IsLoaded = true;
+            foreach (var r in scene.m_roots.ToArray()) r.RefreshActive(true);
+            op.Complete(scene);
+            SceneChanged?.Invoke(name, true);
+        });
+        return op;
+    }
+
+    /// <summary>Unloads a scene at the end of this frame: its objects are destroyed then.</summary>
+    public void UnloadScene(string name)
+    {
+        var s = GetScene(name);
+        if (s != null && !m_unloadQueue.Contains(s)) m_unloadQueue.Add(s);
+    }
+
+    public void UnloadSceneNow(Scene s)
+    {
+        if (!m_scenes.Contains(s)) return;
+        foreach (var r in s.m_roots.ToArray()) r.DestroyImmediate();
+        s.IsLoaded = false;
+        m_scenes.Remove(s);
+        SceneChanged?.Invoke(s.Name, false);
+    }
+
+    /// <summary>First active object with this name in any loaded scene (host first).</summary>
+    public GameObject Find(string name, bool includeInactive = false)
+    {
+        foreach (var s in m_scenes.ToArray())
+        {
+            var o = s.Find(name, includeInactive);
+            if (o != null) return o;
+        }
+        return null;
+    }
+
+    public T FindComponent<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var s in m_scenes.ToArray())
+            foreach (var o in s.AllObjects())
+            {
+                if (!includeInactive && !o.ActiveInHierarchy) continue;
+                var c = o.GetComponent<T>();
+                if (c != null) return c;
+            }
+        return null;
+    }
+
+    public IEnumerable<GameObject> AllObjects()
+    {
+        foreach (var s in m_scenes.ToArray())
+            foreach (var o in s.AllObjects()) yield return o;
+    }
+
+    /// <summary>Roots of all scenes in draw order: by SortOrder, then scene order, then sibling order.</summary>
+    public List<GameObject> RootsInDrawOrder()
+    {
+        var list = new List<(int sort, int scene, int idx, GameObject go)>();
+        for (int si = 0; si < m_scenes.Count; si++)
+        {
+            var roots = m_scenes[si].m_roots;
+            for (int i = 0; i < roots.Count; i++) list.Add((roots[i].SortOrder, si, i, roots[i]));
+        }
+        list.Sort((a, b) => a.sort != b.sort ? a.sort.CompareTo(b.sort) : a.scene != b.scene ? a.scene.CompareTo(b.scene) : a.idx.CompareTo(b.idx));
+        return list.Select(t => t.go).ToList();
+    }
+
+    // ---------- templates ----------
+
+    /// <summary>Instantiates the template with this key under a parent (or as a root of the parent's scene / the last scene). Null on failure, with a log line.</summary>
+    public GameObject Instantiate(string key, GameObject parent = null, Scene scene = null)
+    {
+        var doc = Assets.GetTemplate(key);
+        if (doc == null) return null;
+        scene ??= parent?.Scene ?? m_scenes.LastOrDefault();
+        if (scene == null) { Log.Error($"Instantiate {key}: no scene"); return null; }
+        var roots = ContentBuilder.Build(this, doc, scene, parent, activate: true);
+        return roots.FirstOrDefault();
+    }
+
+    /// <summary>Instantiate on a later frame's completion step, like an asset load.</summary>
+    public AssetOp<GameObject> InstantiateAsync(string key, GameObject parent = null)
+    {
+        var op = new AssetOp<GameObject>(key);
+        Post(() => op.Complete(parent != null && parent.IsDestroyed ? null : Instantiate(key, parent)));
+        return op;
+    }
+
+    /// <summary>Copies an object subtree (components with their public fields) under a parent.</summary>
+    public GameObject Clone(GameObject original, GameObject parent) => ContentBuilder.Clone(this, original, parent);
+
+    // ---------- the frame ----------
+
+    public void Frame(float dt)
+    {
+        Current = this;
+        Clock.DeltaTime = dt;
+        Clock.TimeSinceStart += dt;
+        Clock.FrameCount++;
+
+        // 2. completions
+        int n = m_posted.Count;
+        for (int i = 0; i < n && m_posted.TryDequeue(out var a); i++)
+        {
+            try { a(); } catch (Exception e) { Log.Error($"completion failed: {e}"); }
+        }
+
+        // 3. input and UI events
+        Input.BeginFrame();
+        try { EventSystem.Process(); } catch (Exception e) { Log.Error($"event system: {e}"); }
+
+        // 4. start
+        RunStarts();
+
+        // 5. update
+        foreach (var s in m_scenes.ToArray())
+            foreach (var r in s.m_roots.ToArray()) UpdateTree(r);
+
+        // 6. animation
+        foreach (var s in m_scenes.ToArray())
+            foreach (var r in s.m_roots.ToArray()) AnimateTree(r, dt);
+        foreach (var sys in m_lateSystems.ToArray())
+        {
+            try { sys(dt); } catch (Exception e) { Log.Error($"late system: {e}"); }
+        }
+
+        // 7. destroys
+        ApplyDestroys();
+
+        try { AfterUpdate?.Invoke(); } catch (Exception e) { Log.Error($"after-update hook: {e}"); }
+
+        // 8. draw
+        if (Backend.Renderer != null)
+        {
+            try { Renderer2D.DrawFrame(this, Backend.Renderer); } catch (Exception e) { Log.Error($"draw: {e}"); }
+        }
+    }
+
+    void RunStarts()
+    {
+        // components enabled during a Start run in the same step
+        for (int guard = 0; guard < 8 && m_startPending.Count > 0; guard++)
+        {
+            var list = m_startPending.ToArray();
+            m_startPending.Clear();
+            foreach (var c in list) if (c.isActiveAndEnabled) c.InternalStart(); else if (!c.m_startCalled && !c.m_destroyed) m_deferredStart.Add(c);
+        }
+        foreach (var c in m_deferredStart) if (!c.m_startCalled && !c.m_destroyed) m_startPending.Add(c);
+        m_deferredStart.Clear();
+    }
+    readonly List<Component> m_deferredStart = new();
+
+    static void UpdateTree(GameObject go)
+    {
+        if (!go.ActiveInHierarchy) return;
+        foreach (var c in go.m_components.ToArray())
+            if (c.m_startCalled && c.isActiveAndEnabled) c.InternalUpdate();
+        foreach (var ch in go.m_children.ToArray()) UpdateTree(ch);
+    }
+
+    static void AnimateTree(GameObject go, float dt)
+    {
+        if (!go.ActiveInHierarchy) return;
+        foreach (var c in go.m_components.ToArray())
+            if (c is IAnimationStep a && c.isActiveAndEnabled)
+            {
+                try { a.AnimationStep(dt); } catch (Exception e) { Log.Error($"{c.GetType().Name} animation on {go.Path}: {e}"); }
+            }
+        foreach (var ch in go.m_children.ToArray()) AnimateTree(ch, dt);
+    }
+
+    void ApplyDestroys()
+    {
+        foreach (var c in m_destroyComponentQueue.ToArray())
+        {
+            bool live = c.m_isLive;
+            c.m_enabled = false;
+            if (live) c.InternalEnableChanged();
+            c.InternalDestroy();
+            c.m_gameObject?.m_components.Remove(c);
+        }
+        m_destroyComponentQueue.Clear();
+        foreach (var go in m_destroyQueue.ToArray()) go.DestroyImmediate();
+        m_destroyQueue.Clear();
+        foreach (var s in m_unloadQueue.ToArray()) UnloadSceneNow(s);
+        m_unloadQueue.Clear();
+    }
+
+    /// <summary>Runs frames of the given length (tests and headless runs).</summary>
+    public void RunFrames(int count, float dt = 1f / 60f) { for (int i = 0; i < count; i++) Frame(dt); }
+}
+
+public sealed class SceneLoadOp
+{
+    public readonly string Name;
+    public bool isDone { get; private set; }
+    public bool Failed { get; private set; }
+    public Scene Scene { get; private set; }
+    public SceneLoadOp(string name) { Name = name; }
+    internal void Complete(Scene s) { Scene = s; Failed = s == null; isDone = true; }
+}
+
+/// <summary>An asynchronous load whose completion is reported on the main thread. Result is null when the asset is absent.</summary>
+public sealed class AssetOp<T> where T : class
+{
+    public readonly string Key;
+    public bool isDone { get; private set; }
+    public T Result { get; private set; }
+    public AssetOp(string key) { Key = key; }
+    public void Complete(T result) { Result = result; isDone = true; }
+}

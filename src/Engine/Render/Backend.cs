@@ -1,0 +1,156 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>8-bit RGBA pixel.</summary>
+public struct Color32 : IEquatable<Color32>
+{
+    public byte r, g, b, a;
+    public Color32(byte r, byte g, byte b, byte a) { this.r = r; this.g = g; this.b = b; this.a = a; }
+    public static implicit operator Color32(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+    public static implicit operator Color(Color32 c) => new(c.r / 255f, c.g / 255f, c.b / 255f, c.a / 255f);
+    public bool Equals(Color32 o) => r == o.r && g == o.g && b == o.b && a == o.a;
+    public override bool Equals(object obj) => obj is Color32 c && Equals(c);
+    public override int GetHashCode() => r | g << 8 | b << 16 | a << 24;
+    public override string ToString() => $"({r},{g},{b},{a})";
+}
+
+/// <summary>A CPU pixel array that can be drawn. Rows bottom first (y up), like the rest of the world.</summary>
+public sealed class Texture2D
+{
+    public readonly int width, height;
+    readonly Color32[] m_pixels;
+    /// <summary>Bumped by <see cref="Apply"/>; backends re-upload when it changes.</summary>
+    public int Version { get; private set; }
+    public Texture2D(int w, int h) { width = Math.Max(1, w); height = Math.Max(1, h); m_pixels = new Color32[width * height]; }
+    public Color32[] GetPixels32() => (Color32[])m_pixels.Clone();
+    /// <summary>Direct access to the pixel array (row-major, bottom row first). Call Apply after writing.</summary>
+    public Color32[] Pixels => m_pixels;
+    public void SetPixels32(Color32[] px)
+    {
+        if (px == null) return;
+        Array.Copy(px, m_pixels, Math.Min(px.Length, m_pixels.Length));
+    }
+    public Color32 GetPixel(int x, int y) => (uint)x < width && (uint)y < height ? m_pixels[y * width + x] : default;
+    public void SetPixel(int x, int y, Color32 c) { if ((uint)x < width && (uint)y < height) m_pixels[y * width + x] = c; }
+    public void Apply() => Version++;
+}
+
+/// <summary>An off-screen target that a subtree can be drawn into and read back.</summary>
+public sealed class RenderTexture
+{
+    public readonly int width, height;
+    public RenderTexture(int w, int h) { width = Math.Max(1, w); height = Math.Max(1, h); }
+    /// <summary>Backend handle.</summary>
+    public object Native;
+}
+
+/// <summary>
+/// Drawing primitives a backend provides. Geometry is in world units; the backend maps it through
+/// the view set by <see cref="BeginView"/> (world → target pixels, y up).
+/// </summary>
+public interface IRenderer
+{
+    /// <summary>Starts drawing to the screen (target null) or a render texture, cleared to a colour.</summary>
+    void BeginView(RenderTexture target, Affine worldToPixel, Color clearColor);
+    void EndView();
+    /// <summary>Triangles (three points each) with a colour per vertex.</summary>
+    void FillTriangles(ReadOnlySpan<Vector2> pts, ReadOnlySpan<Color> colors);
+    void StrokePolyline(ReadOnlySpan<Vector2> pts, bool closed, float width, Color color);
+    /// <summary>Draws a texture on a quad with world corners lower-left, upper-left, upper-right, lower-right; uv in 0..1, y up.</summary>
+    void DrawTexture(Texture2D tex, Vector2[] corners, Rect uv, Color tint);
+    /// <summary>One run of text; the position is the left end of the baseline; rotation in degrees.</summary>
+    void DrawText(string text, Vector2 baselineLeft, float size, float rotationDeg, Color color, bool bold);
+    /// <summary>Axis-aligned clip in world units; nested clips intersect.</summary>
+    void PushClip(Rect world);
+    void PopClip();
+    /// <summary>Reads the render texture back, rows bottom first.</summary>
+    Color32[] ReadPixels(RenderTexture rt);
+}
+
+/// <summary>Glyph metrics in world units for text layout.</summary>
+public interface IFontMetrics
+{
+    float Advance(int codepoint, float size, bool bold);
+    /// <summary>Distance from baseline to the top of capitals, as a fraction of size.</summary>
+    float AscentRatio { get; }
+    /// <summary>Registers text that will be drawn (backends build atlases from the codepoints seen).</summary>
+    void NoteText(string text);
+}
+
+/// <summary>A sound device. Clips are PCM 16-bit; voices are handles.</summary>
+public interface IAudioDevice
+{
+    bool Available { get; }
+    object CreateClip(short[] pcm, int channels, int sampleRate);
+    int Play(object clip, float volume, bool loop);
+    void Stop(int voice);
+    void Pause(int voice);
+    void Resume(int voice);
+    void SetVolume(int voice, float volume);
+    bool IsPlaying(int voice);
+    /// <summary>Called once per frame (streams, loop restarts).</summary>
+    void Update();
+}
+
+public interface IBackend
+{
+    /// <summary>Draws the screen every frame; null when nothing is shown (headless).</summary>
+    IRenderer Renderer { get; }
+    /// <summary>Draws into render textures and reads them back (a software renderer headless).</summary>
+    IRenderer OffscreenRenderer { get; }
+    IAudioDevice Audio { get; }
+    IFontMetrics Fonts { get; }
+    /// <summary>Window title etc. may be ignored.</summary>
+    string Name { get; }
+}
+
+/// <summary>Fixed-width metrics: CJK and full-width forms one em, others 0.55 em. Deterministic for tests.</summary>
+public sealed class FixedFontMetrics : IFontMetrics
+{
+    public float AscentRatio => 0.8f;
+    public float Advance(int cp, float size, bool bold) => (IsWide(cp) ? 1f : 0.55f) * size;
+    public static bool IsWide(int cp) => cp >= 0x1100 && (cp <= 0x115F || (cp >= 0x2E80 && cp <= 0xA4CF) || (cp >= 0xAC00 && cp <= 0xD7A3) || (cp >= 0xF900 && cp <= 0xFAFF) || (cp >= 0xFE30 && cp <= 0xFE4F) || (cp >= 0xFF00 && cp <= 0xFF60) || (cp >= 0xFFE0 && cp <= 0xFFE6));
+    public void NoteText(string text) { }
+}
+
+/// <summary>Backend with no window: no drawing to screen, silent audio that still reports play time.</summary>
+public class NullBackend : IBackend
+{
+    public virtual IRenderer Renderer => null;
+    public virtual IRenderer OffscreenRenderer => null;
+    public virtual IAudioDevice Audio { get; } = new SilentAudio();
+    public virtual IFontMetrics Fonts { get; } = new FixedFontMetrics();
+    public virtual string Name => "null";
+}
+
+/// <summary>No sound; a voice "plays" for the clip's length in game time (looping voices play until stopped).</summary>
+public sealed class SilentAudio : IAudioDevice
+{
+    sealed class Clip { public double seconds; }
+    sealed class Voice { public Clip clip; public bool loop, paused; public double left; }
+    readonly Dictionary<int, Voice> m_voices = new();
+    int m_next = 1;
+    double m_lastTime = -1;
+    public bool Available => false;
+    public object CreateClip(short[] pcm, int channels, int rate) => new Clip { seconds = pcm.Length / (double)Math.Max(1, channels) / Math.Max(1, rate) };
+    public int Play(object clip, float volume, bool loop)
+    {
+        if (clip is not Clip c) return 0;
+        int id = m_next++;
+        m_voices[id] = new Voice { clip = c, loop = loop, left = c.seconds };
+        return id;
+    }
+    public void Stop(int v) => m_voices.Remove(v);
+    public void Pause(int v) { if (m_voices.TryGetValue(v, out var x)) x.paused = true; }
+    public void Resume(int v) { if (m_voices.TryGetValue(v, out var x)) x.paused = false; }
+    public void SetVolume(int v, float vol) { }
+    public bool IsPlaying(int v) => m_voices.TryGetValue(v, out var x) && !x.paused && (x.loop || x.left > 0);
+    public void Update()
+    {
+        double now = Engine.Time.time;
+        double dt = m_lastTime < 0 ? 0 : now - m_lastTime;
+        m_lastTime = now;
+        foreach (var v in m_voices.Values) if (!v.paused && !v.loop) v.left -= dt;
+    }
+}
