@@ -19,8 +19,9 @@ public struct AnimatorStateInfo
 ///
 /// Timing: parameters and triggers set during a frame's updates are looked at in the animation step
 /// of the same frame; a transition taken there shows in the next frame's queries, with the new
-/// state's normalised time at 0. Each step first advances the current state by dt × speed (firing
-/// events passed on the way), then takes at most one transition per layer, then writes the tracks.
+/// state's normalised time at 0. Each step advances the current state by dt × speed (firing events
+/// passed on the way) and writes its tracks, then takes at most one transition per layer; a new
+/// state writes its tracks at time 0 at once.
 /// A trigger stays set until a transition uses it (or ResetTrigger). Non-looping states keep
 /// counting past normalised time 1 (their tracks hold the last key).
 ///
@@ -173,6 +174,8 @@ public sealed class Animator : Component, IAnimationStep
             float before = l.Time;
             l.Time += Math.Max(0, dt * speed);
             FireEvents(l, before, l.Time);
+            // the state's pose at this time is written even when it is left now (a door ends fully open)
+            ApplyTracks(l);
             var tn = Pick(l);
             if (tn != null)
             {
@@ -180,8 +183,8 @@ public sealed class Animator : Component, IAnimationStep
                 l.State = l.Def.Find(tn.To);
                 l.Time = 0;
                 FireEvents(l, -1f, 0f);
+                ApplyTracks(l);
             }
-            ApplyTracks(l);
         }
     }
 

@@ -23,6 +23,7 @@ public sealed class AudioMixer
     AudioMixer(World w)
     {
         m_world = w;
+        Tweens.Of(w); // tweens step first, so a volume tween is heard in the frame it moves
         w.AddLateSystem(Step);
     }
 
