@@ -61,7 +61,8 @@ public sealed class Animator : Component, IAnimationStep
         m_loadedKey = controller;
         m_ctrl = null; m_loadFailed = false; m_pathCache.Clear();
         var w = World ?? World.Current;
-        if (string.IsNullOrEmpty(controller) || w == null) { Fail($"Animator on {gameObject?.Path}: no controller set"); return; }
+        if (w == null) { m_loadedKey = null; m_layers = Array.Empty<LayerRun>(); return; } // not in a world yet: try again later
+        if (string.IsNullOrEmpty(controller)) { m_loadFailed = true; m_layers = Array.Empty<LayerRun>(); return; } // said when it is used
         m_ctrl = w.Assets.GetParsed<AnimatorController>(controller, AssetKind.Anim, AnimatorController.Parse);
         if (m_ctrl == null) { Fail($"Animator on {gameObject?.Path}: controller '{controller}' missing or broken"); return; }
         foreach (var p in m_ctrl.Params.Values) if (p.Type != AnimParamType.Trigger && !m_values.ContainsKey(p.Name)) m_values[p.Name] = p.Default;
@@ -92,7 +93,7 @@ public sealed class Animator : Component, IAnimationStep
     AnimatorController.Param P(string name, AnimParamType type)
     {
         EnsureLoaded();
-        if (m_ctrl == null) return null;
+        if (m_ctrl == null) { if (string.IsNullOrEmpty(controller)) Warn("no controller set"); return null; }
         if (name != null && m_ctrl.Params.TryGetValue(name, out var p))
         {
             if (p.Type == type || (type == AnimParamType.Float && p.Type == AnimParamType.Int)) return p;

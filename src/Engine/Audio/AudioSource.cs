@@ -42,7 +42,8 @@ public sealed class AudioSource : Component
 
     protected override void OnEnable()
     {
-        Mixer?.m_sources.Add(this);
+        var m = Mixer;
+        if (m != null && !m.m_sources.Contains(this)) m.m_sources.Add(this);
         if (playOnAwake && clip != null) Play();
     }
 

@@ -15,7 +15,8 @@ namespace Engine;
 /// voice lead square vol=0.3 adsr=0.01,0.1,0.6,0.15 duty=0.25 lp=3000 at=0.5
 ///   (@riff)x2 | C5/4. r/8 G4~C5/4 | 880hz:0.05
 /// </code>
-/// Waves: sine, square, triangle, saw, noise. Notes: C4, D#5, Eb3, a frequency "440hz", or r (rest);
+/// Waves: sine, square, triangle, saw, noise (a new random value every cycle of the note: "20000hz"
+/// hisses, low notes rumble). Notes: C4, D#5, Eb3, a frequency "440hz", or r (rest);
 /// a length "/4" (quarter), "/8." (dotted eighth), "/1" (whole) by tempo, or ":0.05" in seconds
 /// (default: a quarter). "A~B" glides from A to B over the note. "( ... )xN" repeats, "|" is ignored.
 /// adsr: attack, decay and release seconds, sustain level 0..1. lp: one-pole low-pass cut-off in Hz.
@@ -31,7 +32,7 @@ public static class Synth
     {
         public string Wave = "sine";
         public float Vol = 0.5f, A = 0.005f, D = 0.05f, S = 0.8f, R = 0.05f, Duty = 0.5f, Lp, At;
-        public readonly List<string> Tokens = new();
+        public readonly List<(string tok, int line)> Tokens = new();
     }
 
     static readonly string[] s_waves = { "sine", "square", "triangle", "saw", "noise" };
@@ -43,19 +44,21 @@ public static class Synth
         int rate = 22050;
         bool loop = music;
         var voices = new List<Voice>();
-        var patterns = new Dictionary<string, List<string>>();
-        List<string> target = null;
+        var patterns = new Dictionary<string, List<(string, int)>>();
+        List<(string, int)> target = null;
         var lines = (text ?? "").Split('\n');
         for (int ln = 0; ln < lines.Length; ln++)
         {
             var raw = lines[ln];
             int hash = raw.IndexOf('#');
+            // sharps (G#4) are not comments: a comment starts a line or follows a space
+            while (hash > 0 && !char.IsWhiteSpace(raw[hash - 1])) hash = raw.IndexOf('#', hash + 1);
             if (hash >= 0) raw = raw[..hash];
             var t = raw.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
             if (t.Length == 0) continue;
             void Err(string m) => Log.Error($"{file}:{ln + 1}: {m}");
             bool indented = raw.Length > 0 && char.IsWhiteSpace(raw[0]);
-            if (indented && target != null) { target.AddRange(t); continue; }
+            if (indented && target != null) { target.AddRange(t.Select(x => (x, ln + 1))); continue; }
             target = null;
             switch (t[0])
             {
@@ -66,8 +69,8 @@ public static class Synth
                 case "length": if (t.Length < 2 || !F(t[1], out length) || length <= 0) { Err("length needs seconds"); length = -1; } break;
                 case "pattern":
                     if (t.Length < 2) { Err("pattern needs a name"); break; }
-                    target = patterns[t[1]] = new List<string>();
-                    target.AddRange(t.Skip(2));
+                    target = patterns[t[1]] = new List<(string, int)>();
+                    target.AddRange(t.Skip(2).Select(x => (x, ln + 1)));
                     break;
                 case "voice":
                 {
@@ -134,47 +137,48 @@ public static class Synth
         return true;
     }
 
-    static bool Expand(List<string> tokens, Dictionary<string, List<string>> patterns, float beat, List<Note> notes, ref float at, string file, int depth)
+    static bool Expand(List<(string tok, int line)> tokens, Dictionary<string, List<(string, int)>> patterns, float beat, List<Note> notes, ref float at, string file, int depth)
     {
         if (depth > 8) { Log.Error($"{file}: patterns nested too deep"); return false; }
         for (int i = 0; i < tokens.Count; i++)
         {
-            var tok = tokens[i];
+            var (tok, line) = tokens[i];
+            string where = $"{file}:{line}";
             if (tok == "|") continue;
             if (at > MaxSeconds) return false;
             if (tok.StartsWith("("))
             {
                 // gather up to the matching ")xN"
-                var inner = new List<string>();
+                var inner = new List<(string, int)>();
                 int level = 0, times = 1, j = i;
                 for (; j < tokens.Count; j++)
                 {
-                    var w = tokens[j];
+                    var (w, wl) = tokens[j];
+                    level += w.Count(ch => ch == '(') - w.Count(ch => ch == ')');
                     if (j == i) w = w[1..];
-                    level += tokens[j].Count(ch => ch == '(') - tokens[j].Count(ch => ch == ')');
                     if (level == 0)
                     {
                         int close = w.LastIndexOf(')');
                         var head = close >= 0 ? w[..close] : w;
                         var tail = close >= 0 ? w[(close + 1)..] : "";
-                        if (head.Length > 0) inner.Add(head);
-                        if (tail.StartsWith("x") && (!int.TryParse(tail[1..], out times) || times < 0 || times > 256)) { Log.Error($"{file}: bad repeat '{tokens[j]}'"); times = 1; }
+                        if (head.Length > 0) inner.Add((head, wl));
+                        if (tail.StartsWith("x") && (!int.TryParse(tail[1..], out times) || times < 0 || times > 256)) { Log.Error($"{file}:{wl}: bad repeat '{tokens[j].tok}'"); times = 1; }
                         break;
                     }
-                    if (w.Length > 0) inner.Add(w);
+                    if (w.Length > 0) inner.Add((w, wl));
                 }
-                if (level != 0) { Log.Error($"{file}: '(' without ')'"); return false; }
+                if (level != 0) { Log.Error($"{where}: '(' without ')'"); return false; }
                 for (int k = 0; k < times; k++) if (!Expand(inner, patterns, beat, notes, ref at, file, depth + 1)) return false;
                 i = j;
                 continue;
             }
             if (tok.StartsWith("@"))
             {
-                if (!patterns.TryGetValue(tok[1..], out var pat)) { Log.Error($"{file}: no pattern '{tok[1..]}'"); continue; }
+                if (!patterns.TryGetValue(tok[1..], out var pat)) { Log.Error($"{where}: no pattern '{tok[1..]}'"); continue; }
                 if (!Expand(pat, patterns, beat, notes, ref at, file, depth + 1)) return false;
                 continue;
             }
-            if (!ParseNote(tok, beat, out var f0, out var f1, out var len)) { Log.Error($"{file}: bad note '{tok}'"); continue; }
+            if (!ParseNote(tok, beat, out var f0, out var f1, out var len)) { Log.Error($"{where}: bad note '{tok}'"); continue; }
             if (f0 > 0) notes.Add(new Note { F0 = f0, F1 = f1, Start = at, Len = len });
             at += len;
         }
@@ -213,7 +217,7 @@ public static class Synth
     public static bool Freq(string s, out float f)
     {
         f = 0;
-        if (s.EndsWith("hz")) return F(s[..^2], out f) && f > 0 && f < 20000;
+        if (s.EndsWith("hz")) return F(s[..^2], out f) && f > 0 && f <= 48000; // noise above the sample rate: a new value every sample
         if (s.Length < 2) return false;
         int letter = char.ToUpperInvariant(s[0]) - 'A';
         if (letter < 0 || letter > 6) return false;

@@ -106,6 +106,7 @@ public class AudioTests
     [InlineData("tempo 120\nvoice a sine\n  C4/4 r/4 (E4/8)x4\n", 2.0f, true)]
     [InlineData("pattern p\n  C5/8 D5/8\nvoice a triangle\n  @p @p\nvoice b noise vol=0.2 at=0.5\n  20000hz:0.1\n", 1.0f, true)]
     [InlineData("voice a saw lp=800\n  C3~C4:0.3\n", 0.35f, false)]
+    [InlineData("voice a square # sharps are notes, not comments\n  G#4/8 C#5/8 # eighths\n", 0.55f, false)]
     public void RecipesSynthesiseSoundOfTheRightLength(string recipe, float seconds, bool music)
     {
         var clip = Synth.Build("t", recipe, music ? "t.music" : "t.sfx", music);
@@ -136,7 +137,7 @@ public class AudioTests
     {
         var clip = Synth.Build("t", recipe, "bad.sfx", false);
         Assert.NotNull(clip);
-        Assert.Contains(LogLines(), l => l.Contains("bad.sfx") && l.Contains(message));
+        Assert.Contains(LogLines(), l => l.Contains("bad.sfx:") && l.Contains(message));
     }
 
     [Theory]
@@ -163,9 +164,12 @@ public class AudioTests
         Assert.Same(click, AudioClip.Load(w, "demo_click"));
         Assert.True(loop.IsMusic);
         Assert.Equal(16 * 60f / 92f, loop.seconds, 2);
-        var doc = ContentParser.Parse("Host\n  +AudioSource clip=demo_click volume=0.5\n", "t.scene");
+        var doc = ContentParser.Parse("Host\n  +AudioMixerSetup groups=[{name=BGM param=BGMVolume dB=-2} {name=SE param=SEVolume}]\n  +AudioSource clip=demo_click volume=0.5 outputAudioMixerGroup=BGM\n", "t.scene");
         var s = w.CreateScene("t");
         ContentBuilder.Build(w, doc, s, null);
         Assert.Same(click, s.Roots[0].GetComponent<AudioSource>().clip);
+        Assert.True(AudioMixer.Of(w).GetFloat("BGMVolume", out var db));
+        Assert.Equal(-2f, db);
+        Assert.True(AudioMixer.Of(w).HasGroup("SE"));
     }
 }
