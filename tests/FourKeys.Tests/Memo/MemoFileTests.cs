@@ -1,0 +1,94 @@
+using Engine;
+
+namespace FourKeys.Tests.Memo;
+
+public class MemoFileTests
+{
+    [Fact]
+    public void APixelIsStoredTruncatedAndReadBackWithTheBlankAlpha()
+    {
+        var f = new MemoFixture(8, 4);
+        f.Page[5] = new Color(0.5f, 0.25f, 1f, 0.6f);
+        var bin = f.Memo.GetBufferBytes(0);
+        Assert.Equal(8 * 4 * 3, bin.Length);
+        Assert.Equal(new byte[] { 127, 63, 255 }, bin[15..18]);
+        Assert.Equal(new byte[] { 255, 255, 255 }, bin[0..3]);
+
+        var g = new MemoFixture(8, 4);
+        Assert.True(g.Memo.SetBufferBytes(0, bin));
+        Assert.Equal(new Color(127 / 255f, 63 / 255f, 1f, MemoFixture.Blank.a), g.Page[5]);
+        Assert.Equal(MemoFixture.Blank, g.Page[0]);
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(1f, 255)]
+    [InlineData(0.999f, 254)]
+    [InlineData(-0.5f, 0)]
+    [InlineData(7f, 255)]
+    [InlineData(float.NaN, 0)]
+    public void ComponentsOutsideTheRangeAreHeldToIt(float v, int b) => Assert.Equal((byte)b, MemoFile.ToByte(v));
+
+    [Fact]
+    public void EveryByteValueSurvivesARoundTrip()
+    {
+        var page = new Color[256];
+        var bin = new byte[256 * 3];
+        for (int k = 0; k < 256; k++) { bin[3 * k] = (byte)k; bin[3 * k + 1] = (byte)(255 - k); bin[3 * k + 2] = (byte)(k * 7); page[k] = Color.white; }
+        Assert.True(MemoFile.BytesToPage(bin, page));
+        Assert.Equal(bin, MemoFile.PageToBytes(page));
+    }
+
+    /// <summary>(bytes in the file relative to a page's 3 × W × H, or null for no file; stored?).</summary>
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(-1, false)]      // one byte short: ignored, the page stays blank
+    [InlineData(-96, false)]
+    [InlineData(0, true)]
+    [InlineData(7, true)]        // longer: its first 3 × W × H bytes
+    public void ShortLongAndMissingFiles(int? extra, bool stored)
+    {
+        var f = new MemoFixture(8, 4);
+        byte[] bin = null;
+        if (extra != null)
+        {
+            bin = new byte[8 * 4 * 3 + extra.Value];
+            for (int i = 0; i < bin.Length; i++) bin[i] = (byte)(i % 3 == 0 ? 10 : 20);
+        }
+        Assert.Equal(stored, f.Memo.SetBufferBytes(2, bin));
+        var page = f.Memo.GetBuffer(2);
+        var want = stored ? new Color(10 / 255f, 20 / 255f, 20 / 255f, MemoFixture.Blank.a) : MemoFixture.Blank;
+        Assert.All(page, c => Assert.Equal(want, c));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(10)]
+    [InlineData(int.MaxValue)]
+    public void PageNumbersOutsideTheTenAreRefused(int no)
+    {
+        var f = new MemoFixture(8, 4);
+        Assert.Null(f.Memo.GetBuffer(no));
+        Assert.Null(f.Memo.GetBufferBytes(no));
+        Assert.False(f.Memo.SetBufferBytes(no, new byte[96]));
+        f.Memo.OnSaveFileNo(no);
+        Assert.Equal(0, f.Memo.buffNo);
+    }
+
+    [Fact]
+    public void SaveBytesHoldThePagesAsTheyWereWhenAskedFor()
+    {
+        var f = new MemoFixture(16, 16);
+        f.Tap(3, 3);
+        var asked = f.Memo.GetSaveBytes();
+        Assert.Equal(FourKeys.Memo.MEMO_MAX, asked.Length);
+        var before = (byte[])asked[0].Clone();
+        // the player goes on drawing on the page and on another one while the files are written
+        f.Tap(10, 10);
+        f.Memo.OnSaveFileNo(4);
+        f.Tap(8, 8);
+        Assert.Equal(before, asked[0]);
+        Assert.All(asked[4], b => Assert.Equal(255, b));
+        Assert.NotEqual(before, f.Memo.GetBufferBytes(0));
+    }
+}
