@@ -57,11 +57,13 @@ public class Memo : Component
     /// <summary>Size of the room picture's render target; 0 means the page width × (page height − 40).</summary>
     public Vector2 m_renderSize;
 
-    /// <summary>String ids of the labels in <see cref="m_changeText"/>, in order.</summary>
+    /// <summary>String ids of the labels in <see cref="m_changeText"/>, in order</summary>
+    /// (the title, the tool labels pen, colour, undo, redo, clear, pages, copy, save, the page label, and
+    /// the titles of the pen, page and colour choosers).
     public static readonly string[] CHANGE_TEXT_ID =
     {
-        "ST_MEMO001", "ST_MEMO002", "ST_MEMO003", "ST_MEMO004", "ST_MEMO005",
-        "ST_MEMO006", "ST_MEMO007", "ST_MEMO008", "ST_MEMO009", "ST_MEMO010",
+        "ST_MEMO001", "ST_MEMO002", "ST_MEMO003", "ST_MEMO004", "ST_MEMO005", "ST_MEMO006", "ST_MEMO007",
+        "ST_MEMO008", "ST_MEMO009", "ST_MEMO010", "ST_MEMO011", "ST_MEMO012", "ST_MEMO013",
     };
 
     // ---------- state ----------
