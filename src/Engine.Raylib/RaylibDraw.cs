@@ -33,7 +33,7 @@ public sealed class RaylibDraw : IRenderer
         {
             var rt = m_gpu.TargetOf(target);
             RL.BeginTextureMode(rt);
-            // straight alpha in targets that are read back: colour blends as usual, alpha accumulates coverage
+            // alpha accumulates coverage (src·a + dst·(1−a) on all four channels would square it)
             Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
             RL.BeginBlendMode(BlendMode.CustomSeparate);
             m_toTarget = true;
@@ -69,16 +69,84 @@ public sealed class RaylibDraw : IRenderer
     {
         int n = pts.Length - pts.Length % 3;
         if (n == 0) return;
-        Rlgl.CheckRenderBatchLimit(n);
-        Rlgl.Begin(DrawMode.Triangles);
+        EnsureScratch(n);
         for (int i = 0; i < n; i++)
         {
-            var c = i < colors.Length ? colors[i] : colors.Length > 0 ? colors[^1] : Color.white;
-            var p = m_view.Apply(pts[i]);
-            Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
-            Rlgl.Vertex2f(p.X, p.Y);
+            m_px[i] = m_view.Apply(pts[i]);
+            m_col[i] = i < colors.Length ? colors[i] : colors.Length > 0 ? colors[^1] : Color.white;
+        }
+        DrawPixelTriangles(n);
+    }
+
+    /// <summary>Smooth edges without relying on multisampling (which render targets and many drivers lack).</summary>
+    public bool AntiAlias = true;
+    const float Feather = 1f; // pixels
+
+    Vector2[] m_px = new Vector2[64];
+    Color32[] m_col = new Color32[64];
+    readonly Dictionary<(Vector2, Vector2), int> m_edgeCount = new();
+
+    void EnsureScratch(int n)
+    {
+        if (m_px.Length < n) { Array.Resize(ref m_px, Math.Max(n, m_px.Length * 2)); Array.Resize(ref m_col, m_px.Length); }
+    }
+
+    /// <summary>
+    /// Draws m_px/m_col as triangles, then a one-pixel fringe fading to transparent along every edge not
+    /// shared with another triangle of the same batch (outlines only: inner seams stay closed).
+    /// </summary>
+    void DrawPixelTriangles(int n)
+    {
+        Rlgl.CheckRenderBatchLimit(n);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < n; i++) { var c = m_col[i]; Rlgl.Color4ub(c.r, c.g, c.b, c.a); Rlgl.Vertex2f(m_px[i].X, m_px[i].Y); }
+        Rlgl.End();
+        if (!AntiAlias) return;
+
+        bool small = n <= 48;
+        if (!small)
+        {
+            m_edgeCount.Clear();
+            for (int i = 0; i < n; i++) { var k = Key(i, i % 3 == 2 ? i - 2 : i + 1); m_edgeCount[k] = m_edgeCount.GetValueOrDefault(k) + 1; }
+        }
+        Rlgl.CheckRenderBatchLimit(n * 4);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < n; i++)
+        {
+            int j = i % 3 == 2 ? i - 2 : i + 1, o = i % 3 == 0 ? i + 2 : i - 1; // edge i→j, opposite vertex o
+            var a = m_px[i]; var b = m_px[j];
+            if (a == b) continue;
+            bool shared = false;
+            if (small)
+            {
+                for (int e = 0; e < n && !shared; e++)
+                {
+                    if (e == i) continue;
+                    int f = e % 3 == 2 ? e - 2 : e + 1;
+                    shared = (m_px[e] == a && m_px[f] == b) || (m_px[e] == b && m_px[f] == a);
+                }
+            }
+            else shared = m_edgeCount[Key(i, j)] > 1;
+            if (shared) continue;
+            var d = b - a;
+            var nrm = Vector2.Normalize(new Vector2(-d.Y, d.X));
+            float side = Vector2.Dot(nrm, m_px[o] - a);
+            if (MathF.Abs(side) < 1e-4f) continue; // degenerate triangle
+            if (side > 0) nrm = -nrm;
+            nrm *= Feather;
+            var ca = m_col[i]; var cb = m_col[j];
+            Rlgl.Color4ub(ca.r, ca.g, ca.b, ca.a); Rlgl.Vertex2f(a.X, a.Y);
+            Rlgl.Color4ub(ca.r, ca.g, ca.b, 0); Rlgl.Vertex2f(a.X + nrm.X, a.Y + nrm.Y);
+            Rlgl.Color4ub(cb.r, cb.g, cb.b, 0); Rlgl.Vertex2f(b.X + nrm.X, b.Y + nrm.Y);
+            Rlgl.Color4ub(cb.r, cb.g, cb.b, cb.a); Rlgl.Vertex2f(b.X, b.Y);
         }
         Rlgl.End();
+    }
+
+    (Vector2, Vector2) Key(int i, int j)
+    {
+        var a = m_px[i]; var b = m_px[j];
+        return a.X < b.X || (a.X == b.X && a.Y <= b.Y) ? (a, b) : (b, a);
     }
 
     public void StrokePolyline(ReadOnlySpan<Vector2> pts, bool closed, float width, Color color)
@@ -106,19 +174,19 @@ public sealed class RaylibDraw : IRenderer
             l[i] = cur + off; r[i] = cur - off;
         }
         int segs = closed ? n : n - 1;
-        Rlgl.CheckRenderBatchLimit(segs * 6);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(color.R8, color.G8, color.B8, color.A8);
+        EnsureScratch(segs * 6);
+        int k = 0;
+        Color32 col = color;
         for (int i = 0; i < segs; i++)
         {
             int j = (i + 1) % n;
-            V(l[i]); V(r[i]); V(r[j]);
-            V(l[i]); V(r[j]); V(l[j]);
+            m_px[k++] = l[i]; m_px[k++] = r[i]; m_px[k++] = r[j];
+            m_px[k++] = l[i]; m_px[k++] = r[j]; m_px[k++] = l[j];
         }
-        Rlgl.End();
+        m_col.AsSpan(0, k).Fill(col);
+        DrawPixelTriangles(k);
     }
 
-    static void V(Vector2 v) => Rlgl.Vertex2f(v.X, v.Y);
     static Vector2 Norm(Vector2 v) { float len = v.Length(); return len > 1e-6f ? v / len : Vector2.Zero; }
 
     public void DrawTexture(Engine.Texture2D tex, Vector2[] corners, Rect uv, Color tint)
@@ -182,7 +250,7 @@ public sealed class RaylibDraw : IRenderer
         else { var c = m_clips.Peek(); RL.BeginScissorMode(c.x, c.y, c.w, c.h); }
     }
 
-    /// <summary>The render texture's pixels, bottom row first (raylib reads GL textures bottom up already).</summary>
+    /// <summary>The render texture's pixels, bottom row first (raylib reads GL textures bottom up already), straight alpha.</summary>
     public unsafe Color32[] ReadPixels(RenderTexture rt)
     {
         if (rt?.Native is not Raylib_cs.RenderTexture2D t || t.Id == 0) return new Color32[(rt?.width ?? 1) * (rt?.height ?? 1)];
@@ -193,6 +261,15 @@ public sealed class RaylibDraw : IRenderer
             if (img.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
             var outp = new Color32[img.Width * img.Height];
             fixed (Color32* dst = outp) Buffer.MemoryCopy(img.Data, dst, outp.Length * 4L, outp.Length * 4L);
+            // blending over a transparent clear leaves colours multiplied by coverage; hand back straight alpha
+            for (int i = 0; i < outp.Length; i++)
+            {
+                ref var c = ref outp[i];
+                if (c.a == 255 || c.a == 0) continue;
+                c.r = (byte)Math.Min(255, (c.r * 255 + c.a / 2) / c.a);
+                c.g = (byte)Math.Min(255, (c.g * 255 + c.a / 2) / c.a);
+                c.b = (byte)Math.Min(255, (c.b * 255 + c.a / 2) / c.a);
+            }
             return outp;
         }
         finally { RL.UnloadImage(img); }
