@@ -97,11 +97,11 @@ public sealed class RaylibDraw : IRenderer
     /// </summary>
     void DrawPixelTriangles(int n)
     {
-        Rlgl.CheckRenderBatchLimit(n);
+        // everything goes out as triangles: a change of primitive mode costs a separate GL draw call
+        Rlgl.CheckRenderBatchLimit(AntiAlias ? n * 7 : n);
         Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i < n; i++) { var c = m_col[i]; Rlgl.Color4ub(c.r, c.g, c.b, c.a); Rlgl.Vertex2f(m_px[i].X, m_px[i].Y); }
-        Rlgl.End();
-        if (!AntiAlias) return;
+        if (!AntiAlias) { Rlgl.End(); return; }
 
         bool small = n <= 48;
         if (!small)
@@ -109,8 +109,6 @@ public sealed class RaylibDraw : IRenderer
             m_edgeCount.Clear();
             for (int i = 0; i < n; i++) { var k = Key(i, i % 3 == 2 ? i - 2 : i + 1); m_edgeCount[k] = m_edgeCount.GetValueOrDefault(k) + 1; }
         }
-        Rlgl.CheckRenderBatchLimit(n * 4);
-        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < n; i++)
         {
             int j = i % 3 == 2 ? i - 2 : i + 1, o = i % 3 == 0 ? i + 2 : i - 1; // edge i→j, opposite vertex o
@@ -135,9 +133,12 @@ public sealed class RaylibDraw : IRenderer
             if (side > 0) nrm = -nrm;
             nrm *= Feather;
             var ca = m_col[i]; var cb = m_col[j];
+            Vector2 ao = a + nrm, bo = b + nrm;
             Rlgl.Color4ub(ca.r, ca.g, ca.b, ca.a); Rlgl.Vertex2f(a.X, a.Y);
-            Rlgl.Color4ub(ca.r, ca.g, ca.b, 0); Rlgl.Vertex2f(a.X + nrm.X, a.Y + nrm.Y);
-            Rlgl.Color4ub(cb.r, cb.g, cb.b, 0); Rlgl.Vertex2f(b.X + nrm.X, b.Y + nrm.Y);
+            Rlgl.Color4ub(ca.r, ca.g, ca.b, 0); Rlgl.Vertex2f(ao.X, ao.Y);
+            Rlgl.Color4ub(cb.r, cb.g, cb.b, 0); Rlgl.Vertex2f(bo.X, bo.Y);
+            Rlgl.Color4ub(ca.r, ca.g, ca.b, ca.a); Rlgl.Vertex2f(a.X, a.Y);
+            Rlgl.Color4ub(cb.r, cb.g, cb.b, 0); Rlgl.Vertex2f(bo.X, bo.Y);
             Rlgl.Color4ub(cb.r, cb.g, cb.b, cb.a); Rlgl.Vertex2f(b.X, b.Y);
         }
         Rlgl.End();

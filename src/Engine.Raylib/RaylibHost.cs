@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -12,8 +11,12 @@ public sealed class HostOptions
     public string Title = "Four Keys";
     /// <summary>Never shows the window (tests, benchmarks); drawing and screenshots still work.</summary>
     public bool HiddenWindow;
-    /// <summary>4× multisampling for smooth vector edges.</summary>
-    public bool Msaa = true;
+    /// <summary>
+    /// 4× multisampling. Off by default: vector edges are already smoothed by the renderer's edge fringe,
+    /// which also works in render targets and screenshots (Mesa reads back unresolved samples), and
+    /// multisampling doubles the frame cost of the software GL used under Xvfb.
+    /// </summary>
+    public bool Msaa;
     /// <summary>When set, the frame numbered <see cref="ScreenshotFrame"/> (1 = first) is saved there as PNG.</summary>
     public string ScreenshotPath;
     public int ScreenshotFrame = 30;
