@@ -35,6 +35,7 @@ public sealed class RaylibAudio : IAudioDevice
         m_opened = true;
         try
         {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
             RL.InitAudioDevice();
             m_ready = RL.IsAudioDeviceReady();
         }

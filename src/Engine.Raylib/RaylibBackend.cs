@@ -15,6 +15,8 @@ public sealed class RaylibBackend : IBackend
 
     public RaylibBackend()
     {
+        // raylib's INFO lines (device, GL and texture details) would drown the game's own log
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         FontSystem = new RaylibFonts();
         m_screen = new RaylibDraw(FontSystem, m_gpu);
         m_offscreen = new RaylibDraw(FontSystem, m_gpu);

@@ -133,7 +133,10 @@ public sealed class RaylibFonts : IFontMetrics
         fixed (byte* data = m_font)
         fixed (int* cpp = cps)
         {
+            // raylib warns about every glyph taller than the nominal size (brackets, accents): not news
+            RL.SetTraceLogLevel(TraceLogLevel.Error);
             var glyphs = RL.LoadFontData(data, m_font.Length, MetricSize, cpp, cps.Length, FontType.Default);
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
             if (glyphs == null) { foreach (var cp in cps) m_glyphs[cp] = default; return; }
             for (int i = 0; i < cps.Length; i++)
             {
@@ -216,7 +219,9 @@ public sealed class RaylibFonts : IFontMetrics
         {
             var cps = a.cps.Where(cp => m_glyphs.GetValueOrDefault(cp).present).Append('?').Distinct().OrderBy(c => c).ToArray();
             var sw = Stopwatch.StartNew();
+            RL.SetTraceLogLevel(TraceLogLevel.Error);
             var f = RL.LoadFontFromMemory(m_fileType, m_font, bucket, cps, cps.Length);
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
             if (f.Texture.Id != 0 && f.Texture.Id != def.Texture.Id && f.GlyphCount > 0)
             {
                 RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);

@@ -20,6 +20,7 @@ public sealed class WindowFactAttribute : FactAttribute
 /// state, so they live in one class and run one after another.
 /// </summary>
 [Trait("Category", "Window")]
+[Collection("raylib")]
 public class RaylibWindowTests
 {
     static readonly Color Background = new(0.1f, 0.15f, 0.3f);
