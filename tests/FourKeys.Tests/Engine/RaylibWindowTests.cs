@@ -173,7 +173,7 @@ public class RaylibWindowTests
     }
 
     [WindowFact]
-    public void A_quick_click_from_xdotool_arrives_as_a_press_then_a_release()
+    public void A_quick_click_arrives_as_a_press_then_a_release_and_a_resize_reaches_the_world()
     {
         if (!ToolExists("xdotool")) { Console.WriteLine("xdotool not installed: click test skipped"); return; }
         var (world, backend, host) = NewWorld();
@@ -182,8 +182,9 @@ public class RaylibWindowTests
         host.AddRoot(rec);
         var clicks = rec.AddComponent<ClickRecorder>();
         string title = "FourKeys click test " + Guid.NewGuid().ToString("N")[..8];
-        Process xdo = null;
+        Process xdo = null, resize = null;
         long doneAt = 0;
+        var sizes = new List<(int, int)>();
 
         int rc = RaylibHost.Run(world, new HostOptions
         {
@@ -196,11 +197,17 @@ public class RaylibWindowTests
                     // one `click`: press and release back to back, well inside one frame
                     xdo = Process.Start(new ProcessStartInfo("xdotool", new[] { "search", "--sync", "--onlyvisible", "--name", title, "mousemove", "--window", "%1", "100", "200", "click", "1" }) { UseShellExecute = false });
                 }
-                if (doneAt == 0 && clicks.events.Count >= 2) doneAt = f;
-                if (doneAt > 0 && f > doneAt + 5) world.RequestQuit();
+                if (doneAt == 0 && clicks.events.Count >= 2)
+                {
+                    doneAt = f;
+                    resize = Process.Start(new ProcessStartInfo("xdotool", new[] { "search", "--onlyvisible", "--name", title, "windowsize", "%1", "600", "800" }) { UseShellExecute = false });
+                }
+                sizes.Add((world.ScreenWidth, world.ScreenHeight));
+                if (doneAt > 0 && world.ScreenWidth == 600 && world.ScreenHeight == 800) world.RequestQuit();
             },
         });
         xdo?.WaitForExit(5000);
+        resize?.WaitForExit(5000);
 
         Assert.Equal(0, rc);
         Assert.True(clicks.events.Count == 2, $"one press and one release, got {string.Join(", ", clicks.events)}");
@@ -210,6 +217,8 @@ public class RaylibWindowTests
         Assert.Equal(fDown + 1, fUp); // the engine splits a press and release that came in one frame
         Assert.Equal(new Vector2(100, 960 - 200), pDown); // y up from the bottom edge
         Assert.Equal(pDown, pUp);
+        Assert.Equal((540, 960), sizes[0]);
+        Assert.Equal((600, 800), sizes[^1]);
         _ = backend;
     }
 
