@@ -31,7 +31,7 @@ public static class Program
             rows.Add(Windowed(objects, frames, hidden, antiAlias: false));
             rows.Add(Bare(objects, frames, hidden));
         }
-        else note = "no DISPLAY: windowed rows skipped (run under Xvfb: Xvfb :99 & DISPLAY=:99 dotnet run ...)";
+        else note = $"{RaylibHost.DisplayProblem()}: windowed rows skipped (run under Xvfb: Xvfb :99 & DISPLAY=:99 dotnet run ...)";
 
         Print(rows, objects, frames, note);
         return 0;

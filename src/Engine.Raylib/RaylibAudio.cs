@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -36,6 +38,7 @@ public sealed class RaylibAudio : IAudioDevice
         try
         {
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            QuietAlsa();
             RL.InitAudioDevice();
             m_ready = RL.IsAudioDeviceReady();
         }
@@ -43,6 +46,26 @@ public sealed class RaylibAudio : IAudioDevice
         if (!m_ready) Log.Info("audio: no sound device, running silent");
         return m_ready;
     }
+
+    /// <summary>
+    /// On a machine without a sound card libasound prints some thirty "ALSA lib ... cannot find card"
+    /// lines while the device is probed; the one line we log says the same. Its error handler is
+    /// process-wide, so this is done once, before the first probe.
+    /// </summary>
+    static unsafe void QuietAlsa()
+    {
+        if (s_alsaQuiet) return;
+        s_alsaQuiet = true;
+        try { snd_lib_error_set_handler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void>)&IgnoreAlsaError); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // no ALSA: nothing to quiet
+    }
+    static bool s_alsaQuiet;
+
+    // the C handler is variadic; a callee that ignores the arguments is fine with the x86-64 and arm64 calling conventions
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void IgnoreAlsaError(IntPtr file, int line, IntPtr function, int err, IntPtr fmt) { }
+
+    [DllImport("libasound.so.2")] static extern int snd_lib_error_set_handler(IntPtr handler);
 
     public object CreateClip(short[] pcm, int channels, int sampleRate)
     {

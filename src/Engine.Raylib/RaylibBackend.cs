@@ -42,6 +42,9 @@ public sealed class RaylibBackend : IBackend
         lock (m_shots) m_shots.Add((path, done));
     }
 
+    /// <summary>Frees GPU copies of textures the game has dropped.</summary>
+    internal void CollectTextures() => m_gpu.CollectTextures();
+
     internal void OnWindowOpened()
     {
         m_window = true;

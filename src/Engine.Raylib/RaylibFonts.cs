@@ -21,7 +21,14 @@ public sealed class RaylibFonts : IFontMetrics
     /// <summary>Pixel size at which advances are measured (raylib rounds advances to whole pixels of the load size).</summary>
     const int MetricSize = 128;
 
-    sealed class Atlas { public Font font; public int noteVersion = -1; public readonly HashSet<int> cps = new(); public int baselinePx; }
+    sealed class Atlas
+    {
+        public Font font;
+        public int noteVersion = -1, baselinePx;
+        public readonly HashSet<int> cps = new();
+        /// <summary>Codepoint → glyph slot (raylib's own lookup scans every glyph).</summary>
+        public readonly Dictionary<int, int> slot = new();
+    }
     struct Glyph { public float advanceEm; public bool present; }
 
     readonly object m_lock = new();
@@ -183,13 +190,25 @@ public sealed class RaylibFonts : IFontMetrics
                 int draw = g.present ? cp : '?';
                 if (draw != ' ' && draw != 0x3000)
                 {
-                    RL.DrawTextCodepoint(atlas.font, draw, new Vector2(x, y), px, color);
-                    if (bold) RL.DrawTextCodepoint(atlas.font, draw, new Vector2(x + boldPx, y), px, color);
+                    DrawGlyph(atlas, draw, x, y, k, color);
+                    if (bold) DrawGlyph(atlas, draw, x + boldPx, y, k, color);
                 }
                 x += (g.present ? g.advanceEm : m_questionEm) * px;
             }
         }
         Rlgl.PopMatrix();
+    }
+
+    /// <summary>One glyph quad from the atlas, placed as raylib places it (offsets and padding at the atlas size, scaled).</summary>
+    static unsafe void DrawGlyph(Atlas a, int cp, float x, float y, float k, RColor color)
+    {
+        if (!a.slot.TryGetValue(cp, out int i) && !a.slot.TryGetValue('?', out i)) return;
+        var g = a.font.Glyphs[i];
+        var rec = a.font.Recs[i];
+        float pad = a.font.GlyphPadding;
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        var dst = new Rectangle(x + (g.OffsetX - pad) * k, y + (g.OffsetY - pad) * k, src.Width * k, src.Height * k);
+        RL.DrawTexturePro(a.font.Texture, src, dst, Vector2.Zero, 0, color);
     }
 
     Atlas AtlasFor(int bucket, string text)
@@ -215,6 +234,7 @@ public sealed class RaylibFonts : IFontMetrics
         var def = RL.GetFontDefault();
         if (a.font.Texture.Id != 0 && a.font.Texture.Id != def.Texture.Id) RL.UnloadFont(a.font);
         a.font = default;
+        a.slot.Clear();
         if (m_font != null)
         {
             var cps = a.cps.Where(cp => m_glyphs.GetValueOrDefault(cp).present).Append('?').Distinct().OrderBy(c => c).ToArray();
@@ -226,6 +246,7 @@ public sealed class RaylibFonts : IFontMetrics
             {
                 RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
                 a.font = f;
+                for (int i = 0; i < f.GlyphCount; i++) a.slot[f.Glyphs[i].Value] = i;
                 a.baselinePx = (int)(m_baselineRatio * bucket);
                 if (sw.ElapsedMilliseconds > 30) Log.Info($"fonts: {cps.Length} glyphs at {bucket}px in {sw.ElapsedMilliseconds} ms");
                 return;
@@ -236,6 +257,7 @@ public sealed class RaylibFonts : IFontMetrics
             lock (m_lock) { foreach (var cp in m_glyphs.Keys.ToArray()) m_unmeasured.Add(cp); m_glyphs.Clear(); MeasurePending(); }
         }
         a.font = def;
+        for (int i = 0; i < def.GlyphCount; i++) a.slot[def.Glyphs[i].Value] = i;
         a.baselinePx = (int)(def.BaseSize * 0.8f);
     }
 

@@ -35,10 +35,34 @@ public static class RaylibHost
 {
     public const int ExitNoDisplay = 2, ExitNoWindow = 3, ExitWrongBackend = 4;
 
-    /// <summary>True when an X11 or Wayland display is named in the environment (raylib crashes without one).</summary>
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>
+    /// True when an X display can be opened. raylib crashes natively when its window system fails to
+    /// start, and the raylib build we ship speaks X11 only (Wayland desktops provide it through
+    /// XWayland), so a named display that cannot be reached counts as none.
+    /// </summary>
+    public static bool HasDisplay() => DisplayProblem() == null;
+
+    /// <summary>Why no window can be opened, or null when one can.</summary>
+    public static string DisplayProblem()
+    {
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(x))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "no DISPLAY" : "Wayland without XWayland (no DISPLAY)";
+        try
+        {
+            var d = XOpenDisplay(x);
+            if (d == IntPtr.Zero) return $"cannot open X display {x}";
+            XCloseDisplay(d);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "the X11 client library (libX11.so.6) is missing";
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string name);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr d);
 
     /// <summary>Runs until the window closes or <see cref="World.RequestQuit"/>; returns the quit code or an Exit* code.</summary>
     public static int Run(World world, HostOptions opt = null)
@@ -50,9 +74,10 @@ public static class RaylibHost
             return ExitWrongBackend;
         }
         // checked first: raylib's InitWindow crashes the process natively when there is no display
-        if (!HasDisplay())
+        var problem = DisplayProblem();
+        if (problem != null)
         {
-            Console.Error.WriteLine("no display: run with --headless");
+            Console.Error.WriteLine($"no display: run with --headless ({problem})");
             return ExitNoDisplay;
         }
 
@@ -99,6 +124,7 @@ public static class RaylibHost
                 RL.EndDrawing();
                 try { opt.AfterFrame?.Invoke(frame); } catch (Exception e) { Log.Error($"after-frame hook: {e}"); }
                 if (opt.MaxFrames > 0 && frame >= opt.MaxFrames) break;
+                if (frame % 600 == 0) backend.CollectTextures();
             }
         }
         finally

@@ -83,10 +83,11 @@ sealed unsafe class XRawButtons : IDisposable
 
     public static XRawButtons TryOpen()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return null;
         try
         {
-            var dpy = XOpenDisplay(IntPtr.Zero);
+            var dpy = XOpenDisplay(name);
             if (dpy == IntPtr.Zero) return null;
             int major = 2, minor = 2; // 2.1+ delivers raw events during grabs too
             if (XQueryExtension(dpy, "XInputExtension", out int opcode, out _, out _) == 0 || XIQueryVersion(dpy, ref major, ref minor) != 0)
@@ -137,7 +138,7 @@ sealed unsafe class XRawButtons : IDisposable
 
     [StructLayout(LayoutKind.Sequential)] struct XIEventMask { public int deviceid; public int mask_len; public byte* mask; }
 
-    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr d);
     [DllImport("libX11.so.6")] static extern IntPtr XDefaultRootWindow(IntPtr d);
     [DllImport("libX11.so.6")] static extern int XQueryExtension(IntPtr d, string name, out int opcode, out int firstEvent, out int firstError);

@@ -222,15 +222,18 @@ public class RaylibWindowTests
         _ = backend;
     }
 
-    [Fact]
-    public void Without_a_display_run_refuses_before_touching_raylib()
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(":97", null)]          // named but nobody listening: raylib would crash on it
+    [InlineData(null, "wayland-0")]    // raylib here is X11 only
+    public void Without_a_usable_display_run_refuses_before_touching_raylib(string display, string wayland)
     {
-        // the display variables are cleared for the moment; window tests run one at a time in this class
+        // the display variables are changed for the moment; tests in this collection run one at a time
         var saved = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
         try
         {
-            Environment.SetEnvironmentVariable("DISPLAY", null);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
             var world = new World(Path.GetTempPath(), new RaylibBackend());
             var err = new StringWriter();
             var old = Console.Error;
