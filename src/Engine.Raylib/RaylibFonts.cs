@@ -44,10 +44,12 @@ public sealed class RaylibFonts : IFontMetrics
     float m_questionEm = 0.5f;
     bool m_glReady;
 
-    /// <summary>Path of the font in use, null when raylib's built-in font is used.</summary>
-    public string FontPath { get; private set; }
+    string m_path;
+    bool m_hasJapanese;
+    /// <summary>Path of the font in use (loaded on first use), null when raylib's built-in font is used.</summary>
+    public string FontPath { get { EnsureFont(); return m_path; } }
     /// <summary>True when the font in use has Japanese glyphs.</summary>
-    public bool HasJapanese { get; private set; }
+    public bool HasJapanese { get { EnsureFont(); return m_hasJapanese; } }
 
     public RaylibFonts()
     {
@@ -108,7 +110,7 @@ public sealed class RaylibFonts : IFontMetrics
                     {
                         m_font = bytes;
                         m_fileType = bytes.Length > 4 && bytes[0] == 'O' && bytes[1] == 'T' && bytes[2] == 'T' && bytes[3] == 'O' ? ".otf" : ".ttf";
-                        FontPath = path;
+                        m_path = path;
                         if (TtcFont.TryReadVerticalMetrics(bytes, out int asc, out int desc, out _)) m_baselineRatio = asc / (float)(asc - desc);
                     }
                 }
@@ -118,10 +120,10 @@ public sealed class RaylibFonts : IFontMetrics
             foreach (int cp in new[] { '?', 'H', 0x65E5 }) if (m_noted.Add(cp)) m_unmeasured.Add(cp);
             MeasurePending();
             m_questionEm = m_glyphs.TryGetValue('?', out var q) && q.present ? q.advanceEm : 0.5f;
-            HasJapanese = m_font != null && m_glyphs.TryGetValue(0x65E5, out var ja) && ja.present;
-            if (m_font != null && !HasJapanese)
-                Log.Warn($"fonts: {FontPath} has no Japanese glyphs; Japanese text shows '?' (install fonts-ipafont-gothic)");
-            else if (m_font != null) Log.Info($"fonts: using {FontPath}");
+            m_hasJapanese = m_font != null && m_glyphs.TryGetValue(0x65E5, out var ja) && ja.present;
+            if (m_font != null && !m_hasJapanese)
+                Log.Warn($"fonts: {m_path} has no Japanese glyphs; Japanese text shows '?' (install fonts-ipafont-gothic)");
+            else if (m_font != null) Log.Info($"fonts: using {m_path}");
         }
     }
 
@@ -251,9 +253,9 @@ public sealed class RaylibFonts : IFontMetrics
                 if (sw.ElapsedMilliseconds > 30) Log.Info($"fonts: {cps.Length} glyphs at {bucket}px in {sw.ElapsedMilliseconds} ms");
                 return;
             }
-            Log.Warn($"fonts: raylib could not load {FontPath} at {bucket}px; using the built-in font");
+            Log.Warn($"fonts: raylib could not load {m_path} at {bucket}px; using the built-in font");
             m_font = null;
-            HasJapanese = false;
+            m_hasJapanese = false;
             lock (m_lock) { foreach (var cp in m_glyphs.Keys.ToArray()) m_unmeasured.Add(cp); m_glyphs.Clear(); MeasurePending(); }
         }
         a.font = def;
