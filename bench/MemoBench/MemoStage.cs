@@ -55,15 +55,15 @@ line 270 668 270 720 stroke=#3d2c10 width=4
     public sealed class Stage
     {
         public World World;
-        public HeadlessBackend Backend;
+        public IBackend Backend;
         public StageScene Scene;
         public FourKeys.Memo Memo;
         public GameObject Room;
     }
 
-    public static Stage Build()
+    public static Stage Build(IBackend backend = null)
     {
-        var be = new HeadlessBackend();
+        var be = backend ?? new HeadlessBackend();
         var world = new World(Assets.FindContentRoot(), be);
         var stringPath = Path.Combine(world.Assets.Roots[0], "strings", "string.json");
         if (File.Exists(stringPath)) GlobalData.SetStringTable(BrioJsonFile.FromText(File.ReadAllText(stringPath)));
@@ -108,7 +108,7 @@ line 270 668 270 720 stroke=#3d2c10 width=4
 
     public static void Shot(Stage s, string path)
     {
-        var px = s.Backend.RenderScreen(s.World, 540, 960);
+        var px = ((HeadlessBackend)s.Backend).RenderScreen(s.World, 540, 960);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         File.WriteAllBytes(path, Png.Encode(540, 960, px, bottomUp: true));
         Console.WriteLine($"wrote {path}");

@@ -10,6 +10,7 @@ namespace FourKeys.MemoBench;
 /// display is there), the room-picture copy, and converting the ten pages for a save.
 ///   dotnet run -c Release --project bench/MemoBench -- [--reps N]
 ///   dotnet run -c Release --project bench/MemoBench -- --look DIR     (draws the pad headless into PNGs)
+///   dotnet run -c Release --project bench/MemoBench -- --window DIR   (the pad in a window; see WindowRun)
 /// </summary>
 public static class Program
 {
@@ -18,6 +19,13 @@ public static class Program
         Log.Quiet = !args.Contains("--log");
         int look = Array.IndexOf(args, "--look");
         if (look >= 0) return Look(look + 1 < args.Length ? args[look + 1] : "memo-look");
+        int win = Array.IndexOf(args, "--window");
+        if (win >= 0)
+        {
+            int si = Array.IndexOf(args, "--seconds");
+            float secs = si >= 0 && si + 1 < args.Length && float.TryParse(args[si + 1], System.Globalization.CultureInfo.InvariantCulture, out var sv) ? sv : 60f;
+            return WindowRun.Run(win + 1 < args.Length && !args[win + 1].StartsWith("--") ? args[win + 1] : "memo-window", secs);
+        }
         int reps = 300;
         int ri = Array.IndexOf(args, "--reps");
         if (ri >= 0 && ri + 1 < args.Length && int.TryParse(args[ri + 1], out int r) && r > 0) reps = r;
