@@ -51,7 +51,12 @@ public static class Program
             m.SetColorLine(20, y, 320, y + 90);
             m.UploadPage();
         });
-        Report("ten pages to file bytes (GetSaveBytes)", Math.Max(10, reps / 10), () => m.GetSaveBytes());
+        Report("ten changed pages to file bytes", Math.Max(10, reps / 10), () =>
+        {
+            for (int p = 0; p < FourKeys.Memo.MEMO_MAX; p++) m.GetBuffer(p);   // as if every page had been drawn on
+            m.GetSaveBytes();
+        });
+        Report("save asked, one page changed (GetSaveBytes)", reps, () => { m.GetBuffer(m.buffNo); m.GetSaveBytes(); });
         Report("undo snapshot (SetNextUndoClass)", reps, () => m.SetNextUndoClass());
         var cam = m.m_renderCamera.GetComponent<MemoRenderCamera>();
         Report("room view into the render target (software)", Math.Max(10, reps / 10), () => cam.Render());

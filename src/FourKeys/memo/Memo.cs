@@ -99,6 +99,8 @@ public class Memo : Component
 
     int m_width, m_height;
     bool m_started;
+    // the file form of each page, kept until the page changes
+    byte[][] m_saveCache;
     long m_pressFrame = -1;
     readonly List<Vector2> m_samples = new();
     // the part of the page changed since the texture was last filled (x0, y0 inclusive; x1, y1 exclusive)
@@ -370,11 +372,27 @@ public class Memo : Component
 
     // ---------- pages ----------
 
-    /// <summary>Page <paramref name="no"/>, or null when there is no such page.</summary>
+    /// <summary>
+    /// Page <paramref name="no"/>, or null when there is no such page. The caller may write into it
+    /// (call <see cref="SetBuffer"/> afterwards to show it), so its file form is made afresh next time.
+    /// </summary>
     public Color[] GetBuffer(int no)
+    {
+        var page = Page(no);
+        if (page != null) Touch(no);
+        return page;
+    }
+
+    Color[] Page(int no)
     {
         MemoInit();
         return m_buffer != null && (uint)no < (uint)m_buffer.Length ? m_buffer[no] : null;
+    }
+
+    /// <summary>Page <paramref name="no"/> changed: its cached file form is stale.</summary>
+    void Touch(int no)
+    {
+        if (m_saveCache != null && (uint)no < (uint)m_saveCache.Length) m_saveCache[no] = null;
     }
 
     /// <summary>Shows the current page: the whole page goes to the texture, which is uploaded.</summary>
@@ -384,11 +402,16 @@ public class Memo : Component
         UploadPage();
     }
 
-    /// <summary>Page <paramref name="no"/> in file form, converted now; null when there is no such page.</summary>
+    /// <summary>
+    /// Page <paramref name="no"/> in file form as it is now; null when there is no such page. A page not
+    /// changed since the last call gives the same array again: do not write into it.
+    /// </summary>
     public byte[] GetBufferBytes(int no)
     {
-        var page = GetBuffer(no);
-        return page == null ? null : MemoFile.PageToBytes(page);
+        var page = Page(no);
+        if (page == null) return null;
+        m_saveCache ??= new byte[MEMO_MAX][];
+        return m_saveCache[no] ??= MemoFile.PageToBytes(page);
     }
 
     /// <summary>
@@ -409,8 +432,9 @@ public class Memo : Component
     /// </summary>
     public bool SetBufferBytes(int no, byte[] data)
     {
-        var page = GetBuffer(no);
+        var page = Page(no);
         if (page == null) { Log.Warn($"memo: page {no} does not exist; its file is not loaded"); return false; }
+        Touch(no);
         if (data == null) return false;
         if (!MemoFile.BytesToPage(data, page))
         {
@@ -436,30 +460,27 @@ public class Memo : Component
     /// <summary>Copies the changed part of the current page into the texture and uploads it once.</summary>
     public void UploadPage()
     {
-        var page = GetBuffer(buffNo);
+        var page = Page(buffNo);
         var tex = m_drawTexture;
         if (page == null || tex == null) { m_dirtyX0 = m_dirtyX1 = 0; return; }
         int x0 = Math.Max(0, m_dirtyX0), x1 = Math.Min(m_width, m_dirtyX1);
         int y0 = Math.Max(0, m_dirtyY0), y1 = Math.Min(m_height, m_dirtyY1);
         var px = tex.Pixels;
-        for (int y = y0; y < y1; y++)
-        {
-            int row = y * m_width;
-            for (int x = x0; x < x1; x++) px[row + x] = ToColor32(page[row + x]);
-        }
+        if (x0 == 0 && x1 == m_width && y1 > y0)
+            MemoPixels.ToColor32(page.AsSpan(y0 * m_width, (y1 - y0) * m_width), px.AsSpan(y0 * m_width));
+        else
+            for (int y = y0; y < y1 && x1 > x0; y++)
+                MemoPixels.ToColor32(page.AsSpan(y * m_width + x0, x1 - x0), px.AsSpan(y * m_width + x0));
         m_dirtyX0 = m_dirtyX1 = m_dirtyY0 = m_dirtyY1 = 0;
         tex.Apply();
     }
-
-    static Color32 ToColor32(Color c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
-    static byte Byte(float v) => v <= 0f || float.IsNaN(v) ? (byte)0 : v >= 1f ? (byte)255 : (byte)(v * 255f + 0.5f);
 
     // ---------- undo ----------
 
     /// <summary>Takes an undo snapshot of the current page.</summary>
     public void SetNextUndoClass()
     {
-        var page = GetBuffer(buffNo);
+        var page = Page(buffNo);
         if (page == null || m_undoBuffer == null) return;
         int n = m_undoNum;
         UNDO_CLASS slot;

@@ -19,13 +19,7 @@ public static class MemoFile
     {
         if (page == null) return Array.Empty<byte>();
         var bin = new byte[page.Length * BYTES_PER_PIXEL];
-        for (int k = 0, o = 0; k < page.Length; k++, o += 3)
-        {
-            var c = page[k];
-            bin[o] = ToByte(c.r);
-            bin[o + 1] = ToByte(c.g);
-            bin[o + 2] = ToByte(c.b);
-        }
+        MemoPixels.ToRgbBytes(page, bin);
         return bin;
     }
 

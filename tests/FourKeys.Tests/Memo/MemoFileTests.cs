@@ -91,4 +91,57 @@ public class MemoFileTests
         Assert.All(asked[4], b => Assert.Equal(255, b));
         Assert.NotEqual(before, f.Memo.GetBufferBytes(0));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(33)]     // not a whole number of vectors: the tail goes the slow way
+    [InlineData(4096 + 5)]
+    public void FastConversionsFollowTheComponentRule(int pixels)
+    {
+        var rnd = new Random(pixels);
+        var page = new Color[pixels];
+        float[] edges = { 0f, 1f, 0.5f, 0.25f, 0.6f, 127.5f / 255f, 1e-7f, 0.9999999f, -3f, 4f, 1f / 255f };
+        for (int k = 0; k < pixels; k++)
+        {
+            float F() => rnd.Next(4) == 0 ? edges[rnd.Next(edges.Length)] : (float)rnd.NextDouble();
+            page[k] = new Color(F(), F(), F(), F());
+        }
+        var bin = MemoFile.PageToBytes(page);
+        var px = new Color32[pixels];
+        MemoPixels.ToColor32(page, px);
+        for (int k = 0; k < pixels; k++)
+        {
+            var c = page[k];
+            Assert.Equal(new[] { MemoFile.ToByte(c.r), MemoFile.ToByte(c.g), MemoFile.ToByte(c.b) }, bin[(3 * k)..(3 * k + 3)]);
+            static byte R(float v) => (byte)Math.Clamp((int)Math.Floor(Math.Clamp(v, 0f, 1f) * 255f + 0.5f), 0, 255);
+            Assert.Equal(new Color32(R(c.r), R(c.g), R(c.b), R(c.a)), px[k]);
+        }
+    }
+
+    /// <summary>(what changes page 0 after its file form was taken): the next file form shows the change.</summary>
+    [Theory]
+    [InlineData("stroke")]
+    [InlineData("written through GetBuffer")]
+    [InlineData("file stored")]
+    [InlineData("cleared")]
+    [InlineData("undone")]
+    public void FileFormFollowsEveryChangeOfThePage(string change)
+    {
+        var f = new MemoFixture(16, 16);
+        f.Tap(3, 3);
+        var first = f.Memo.GetBufferBytes(0);
+        Assert.Same(first, f.Memo.GetBufferBytes(0));   // unchanged: not converted again
+        switch (change)
+        {
+            case "stroke": f.Tap(10, 10); break;
+            case "written through GetBuffer": f.Memo.GetBuffer(0)[200] = Color.red; break;
+            case "file stored": f.Memo.SetBufferBytes(0, new byte[16 * 16 * 3]); break;
+            case "cleared": f.Memo.OnButtonPush(2); f.Scene.Answer = 0; f.World.RunFrames(1); break;
+            case "undone": f.Memo.OnUndoButton(); break;
+        }
+        var now = f.Memo.GetBufferBytes(0);
+        Assert.NotEqual(first, now);
+        Assert.Equal(MemoFile.PageToBytes(f.Page), now);
+    }
 }
