@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine;
 
@@ -25,9 +26,13 @@ public static class MemoPixels
             int n = Math.Min(Chunk, src.Length - start);
             Convert(MemoryMarshal.Cast<Color, float>(src.Slice(start, n)), rgba[..(n * 4)], 0f);
             var o = dst.Slice(start * 3, n * 3);
-            for (int k = 0, i = 0, j = 0; k < n; k++, i += 4, j += 3)
+            ref byte from = ref MemoryMarshal.GetReference(rgba);
+            ref byte to = ref MemoryMarshal.GetReference(o);
+            for (int k = 0; k < n; k++)
             {
-                o[j] = rgba[i]; o[j + 1] = rgba[i + 1]; o[j + 2] = rgba[i + 2];
+                Unsafe.Add(ref to, 3 * k) = Unsafe.Add(ref from, 4 * k);
+                Unsafe.Add(ref to, 3 * k + 1) = Unsafe.Add(ref from, 4 * k + 1);
+                Unsafe.Add(ref to, 3 * k + 2) = Unsafe.Add(ref from, 4 * k + 2);
             }
         }
     }
