@@ -101,6 +101,8 @@ public class Memo : Component
     bool m_started;
     // the file form of each page, kept until the page changes
     byte[][] m_saveCache;
+    // the pages as they were when the pad last asked for a save, until the game scene has taken them
+    byte[][] m_saveBytes;
     long m_pressFrame = -1;
     readonly List<Vector2> m_samples = new();
     // the part of the page changed since the texture was last filled (x0, y0 inclusive; x1, y1 exclusive)
@@ -241,10 +243,10 @@ public class Memo : Component
             case 3:
                 CloseSelect();
                 m_scene?.KetteiSePlay();
-                m_scene?.StartMemoSave();
+                AskSave();
                 break;
             case 4:
-                m_scene?.StartMemoSave();
+                AskSave();
                 CloseSelect();
                 m_scene?.CancelSePlay();
                 GetComponent<Animator>()?.SetBool("Start", false);
@@ -258,6 +260,13 @@ public class Memo : Component
             case 7: OnUndoButton(); break;
             case 8: OnRedoButton(); break;
         }
+    }
+
+    /// <summary>The pages are turned into file bytes now, as they are when the save is asked for; the game scene then writes them one per frame.</summary>
+    void AskSave()
+    {
+        m_saveBytes = m_buffer != null ? GetSaveBytes() : null;
+        m_scene?.StartMemoSave();
     }
 
     void StartYNWindow(string text)
@@ -424,6 +433,22 @@ public class Memo : Component
         for (int i = 0; i < MEMO_MAX; i++) all[i] = GetBufferBytes(i);
         return all;
     }
+
+    /// <summary>
+    /// What the game scene writes as memo file <paramref name="no"/>: the page as it was when the pad
+    /// asked for the save (so drawing meanwhile does not reach the file), or as it is now when the save
+    /// was asked for elsewhere. Null when there is no such page. The snapshot is used up with page 9.
+    /// </summary>
+    public byte[] GetSaveBytes(int no)
+    {
+        if ((uint)no >= MEMO_MAX) return null;
+        var bin = m_saveBytes?[no] ?? GetBufferBytes(no);
+        if (no == MEMO_MAX - 1) m_saveBytes = null;
+        return bin;
+    }
+
+    /// <summary>Memo file bytes read by the game scene for page <paramref name="no"/> (see <see cref="SetBufferBytes"/>).</summary>
+    public bool SetLoadBytes(int no, byte[] data) => SetBufferBytes(no, data);
 
     /// <summary>
     /// Stores the bytes of a memo file into page <paramref name="no"/> (colours from the file, alpha

@@ -10,7 +10,7 @@ namespace FourKeys;
 /// </summary>
 public class MemoRenderCamera : Component, IAnimationStep
 {
-    /// <summary>The room container. When not set, the object named "QuizData" is used.</summary>
+    /// <summary>The room container. When not set, the object with the room navigation (class QuizData) is used.</summary>
     public GameObject m_target;
     /// <summary>Fills the parts of the texture the room does not cover.</summary>
     public Color backgroundColor = Color.white;
@@ -25,11 +25,20 @@ public class MemoRenderCamera : Component, IAnimationStep
     /// <summary>The room view that would be drawn, or null.</summary>
     public GameObject GetShownView()
     {
-        var container = m_target != null && !m_target.IsDestroyed ? m_target : World?.Find("QuizData");
+        var container = m_target != null && !m_target.IsDestroyed ? m_target : FindContainer();
         if (container == null) return null;
         if (container.ChildCount == 0) return container;
         foreach (var c in container.Children) if (c.ActiveInHierarchy) return c;
         return null;
+    }
+
+    GameObject FindContainer()
+    {
+        if (World == null) return null;
+        foreach (var o in World.AllObjects())
+            foreach (var c in o.Components)
+                if (TypeRegistry.IsOfClass(c.GetType(), "QuizData")) return m_target = o;
+        return m_target = World.Find("QuizData");
     }
 
     /// <summary>Draws the shown room view into the texture now; false when there is nothing to draw or nowhere to.</summary>

@@ -144,4 +144,32 @@ public class MemoFileTests
         Assert.NotEqual(first, now);
         Assert.Equal(MemoFile.PageToBytes(f.Page), now);
     }
+
+    /// <summary>(the pad button that asks for the save: 3 save, 4 close).</summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void PagesWrittenAfterTheAskHoldTheStateAtTheAsk(int button)
+    {
+        var f = new MemoFixture(16, 16);
+        f.Tap(3, 3);
+        var atAsk = MemoFile.PageToBytes(f.Page);
+        f.Memo.OnButtonPush(button);
+        Assert.Equal(1, f.Scene.SaveCount);
+        // the game scene writes a page a frame; the player draws in between
+        var written = new List<byte[]>();
+        for (int n = 0; n < FourKeys.Memo.MEMO_MAX; n++)
+        {
+            written.Add(f.Memo.GetSaveBytes(n));
+            f.Memo.OnSaveFileNo(n == 9 ? 0 : n + 1);
+            f.Tap(8, 8);
+        }
+        Assert.Equal(atAsk, written[0]);
+        Assert.All(written.Skip(1), b => Assert.All(b, x => Assert.Equal(255, x)));
+        // used up: a save asked for elsewhere writes the pages as they are then
+        Assert.Equal(MemoFile.PageToBytes(f.Memo.GetBuffer(1)), f.Memo.GetSaveBytes(1));
+        Assert.NotEqual(written[1], f.Memo.GetSaveBytes(1));
+        Assert.Null(f.Memo.GetSaveBytes(10));
+        Assert.Null(f.Memo.GetSaveBytes(-1));
+    }
 }
