@@ -19,6 +19,8 @@ public static class Program
         Log.Quiet = !args.Contains("--log");
         int look = Array.IndexOf(args, "--look");
         if (look >= 0) return Look(look + 1 < args.Length ? args[look + 1] : "memo-look");
+        int loop = Array.IndexOf(args, "--save-loop");
+        if (loop >= 0) return SaveLoop(loop + 1 < args.Length ? args[loop + 1] : "memo-save-loop");
         int win = Array.IndexOf(args, "--window");
         if (win >= 0)
         {
@@ -114,6 +116,34 @@ public static class Program
             RL.UnloadTexture(tex);
         }
         finally { RL.CloseWindow(); }
+    }
+
+    /// <summary>
+    /// Draws and saves the ten pages into DIR again and again, through the same file store the game
+    /// scene uses, until killed (kill-check.sh kills it at random moments and checks every file).
+    /// </summary>
+    static int SaveLoop(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        AppServices.DataFolder = Path.GetFullPath(dir);
+        var s = MemoStage.Build();
+        var m = s.Memo;
+        var rnd = new Random();
+        for (long round = 0; ; round++)
+        {
+            m.OnSaveFileNo((int)(round % FourKeys.Memo.MEMO_MAX));
+            m.m_setColor = new Color((float)rnd.NextDouble(), (float)rnd.NextDouble(), (float)rnd.NextDouble(), 1f);
+            m.m_setDot = 2;
+            m.SetColorLine(rnd.Next(500), rnd.Next(640), rnd.Next(500), rnd.Next(640));
+            m.OnButtonPush(3);
+            for (int n = 0; n < FourKeys.Memo.MEMO_MAX; n++)
+            {
+                var f = new BrioFile();
+                f.SaveFileData(MemoFile.GetFileName(n), m.GetSaveBytes(n));
+                while (!f.IsEnd()) Thread.Sleep(0);
+            }
+            if (round == 0) Console.WriteLine("saving");
+        }
     }
 
     /// <summary>The pad drawn headless at each step of a session, for a look at the layout and the copy.</summary>

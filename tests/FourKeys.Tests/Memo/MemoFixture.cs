@@ -34,7 +34,7 @@ public sealed class MemoFixture
     public readonly GameObject Root, Surface;
     public readonly int W, H;
 
-    public MemoFixture(int w = 64, int h = 48, bool withPicture = true, Action<FourKeys.Memo, GameObject, Scene> setUp = null)
+    public MemoFixture(int w = 64, int h = 48, bool withPicture = true, Action<FourKeys.Memo, GameObject, Scene> setUp = null, Color? blank = null)
     {
         W = w; H = h;
         World = new World(null, Backend);
@@ -48,7 +48,7 @@ public sealed class MemoFixture
         if (withPicture)
         {
             var tex = new Texture2D(w, h);
-            Array.Fill(tex.Pixels, (Color32)Blank);
+            Array.Fill(tex.Pixels, (Color32)(blank ?? Blank));
             image.texture = tex;
         }
         var ev = Surface.AddComponent<MemoEvent>();
