@@ -26,7 +26,30 @@ public interface IScriptTextView
 /// </summary>
 public partial class BrioScript : Component, BrioScript.IParseSink
 {
+    // ---------- registries ----------
+
+    public sealed class ScriptCharaData
+    {
+        public int id;
+        public GameObject obj;
+        public BrioScriptChara chara;
+        public bool resLoadFlag;
+        public GameObject parent;
+        /// <summary>The template could not be made; the story cannot show this character.</summary>
+        internal bool failed;
+    }
+
+    public sealed class ScriptBgData
+    {
+        public int id;
+        public GameObject obj;
+        public bool resLoadFlag;
+        public GameObject parent;
+        internal bool failed;
+    }
+
     public const int TEXT_SKIP_SE = 0;
+
     public const int BUTTON_SELECT_SE = 1;
     /// <summary>Commands run in one frame before the engine gives the frame back (a looping script never freezes the game).</summary>
     public const int MAX_COMMANDS_PER_FRAME = 100000;

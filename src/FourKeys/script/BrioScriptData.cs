@@ -90,26 +90,6 @@ public partial class BrioScript
 
     public sealed class BrioScriptFuncData { public int id; public BrioScriptFunc func; public object setData; }
 
-    public sealed class ScriptCharaData
-    {
-        public int id;
-        public GameObject obj;
-        public BrioScriptChara chara;
-        public bool resLoadFlag;
-        public GameObject parent;
-        /// <summary>The template could not be made; the story cannot show this character.</summary>
-        internal bool failed;
-    }
-
-    public sealed class ScriptBgData
-    {
-        public int id;
-        public GameObject obj;
-        public bool resLoadFlag;
-        public GameObject parent;
-        internal bool failed;
-    }
-
     public sealed class ConditonFuncData
     {
         public int f, c, n;
@@ -123,6 +103,8 @@ public partial class BrioScript
     {
         void LoadBg(int id);
         void LoadChara(int id);
+        /// <summary>The load-wait command: nothing to do for the engine (every load is waited for anyway).</summary>
+        void LoadWait() { }
     }
 
     /// <summary>Words a record needs in all (kind word included) for the fixed-size kinds; 0 for variable or unknown kinds.</summary>
@@ -141,9 +123,9 @@ public partial class BrioScript
     /// an unknown kind word is skipped as one word. A record that would run past the last word, or
     /// whose count is negative, ends the parse: the records before it are kept and a line is logged.
     /// </summary>
-    public static List<ADV_DATA_CLASS> ParseScriptData(byte[] data, IParseSink sink = null, string name = "script")
+    public static List<ADV_DATA_CLASS> ParseScriptData(byte[] data, IParseSink sink = null, string name = "script", List<ADV_DATA_CLASS> into = null)
     {
-        var list = new List<ADV_DATA_CLASS>();
+        var list = into ?? new List<ADV_DATA_CLASS>();
         if (data == null) return list;
         int words = data.Length / 4;
         int i = 0;
@@ -184,7 +166,7 @@ public partial class BrioScript
                 case 11: list.Add(new BrioScriptCheckFlag { id = W(1), jump = W(2) }); break;
                 case 12: sink?.LoadBg(W(1)); break;
                 case 13: sink?.LoadChara(W(1)); break;
-                case 14: break;
+                case 14: sink?.LoadWait(); break;
                 case 15:
                 {
                     if (left < 3) { Log.Warn($"{name}: function record at word {i} runs past the end; parse ends there"); return list; }
