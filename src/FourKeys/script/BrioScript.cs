@@ -54,13 +54,11 @@ public partial class BrioScript : Component, BrioScript.IParseSink
     /// <summary>Commands run in one frame before the engine gives the frame back (a looping script never freezes the game).</summary>
     public const int MAX_COMMANDS_PER_FRAME = 100000;
 
-    /// <summary>Language code whose column the script texts are read from ("EN", "JA", ...).</summary>
-    public static Func<string> LanguageName = () => "EN";
-
     // set in the scene or by the host
     public IBrioFade m_bwoiNode;
     public GameObject m_charaNode, m_bgNode;
-    /// <summary>The speaker-name line.</summary>
+    /// <summary>The speaker-name line (set in the scene), and the same as the engine writes it.</summary>
+    public Text m_nameText;
     public IScriptTextView m_nameLine;
     public BrioText m_windowText;
     public int m_selectButtonNo = -1;
@@ -100,6 +98,11 @@ public partial class BrioScript : Component, BrioScript.IParseSink
     bool m_loadFailed;
     bool m_runawayLogged;
     readonly HashSet<int> m_missingCharaLogged = new();
+
+    protected override void Awake()
+    {
+        if (m_nameLine == null && m_nameText != null) m_nameLine = new TextLineView(m_nameText);
+    }
 
     protected override void Start()
     {
@@ -337,7 +340,7 @@ public partial class BrioScript : Component, BrioScript.IParseSink
         {
             if (!m_stringDataFile.isDone) return;
             if (m_stringDataFile.Result == null) Log.Error($"story: text table '{m_textFileName}' is missing; the story shows no texts");
-            ConvertTextTable(m_stringDataFile.Result, LanguageName?.Invoke() ?? "EN", m_nameString, m_textString, m_textFileName);
+            ConvertTextTable(m_stringDataFile.Result, BrioLanguage.GetLanguageName(), m_nameString, m_textString, m_textFileName);
             m_stringDataFile = null;
         }
         // 2. the script data

@@ -15,7 +15,7 @@ public interface IScriptAnimator
 }
 
 /// <summary>Finds the animation controller of an object for the story (a component implementing <see cref="IScriptAnimator"/>, or an adapter over the engine's animator).</summary>
-public static partial class ScriptAnimators
+public static class ScriptAnimators
 {
     public static IScriptAnimator Find(GameObject go)
     {
@@ -27,7 +27,11 @@ public static partial class ScriptAnimators
         return adapted;
     }
 
-    static partial void Adapt(GameObject go, ref IScriptAnimator result);
+    static void Adapt(GameObject go, ref IScriptAnimator result)
+    {
+        var a = go.GetComponent<Animator>();
+        if (a != null) result = new AnimatorView(a);
+    }
 }
 
 /// <summary>
@@ -153,8 +157,10 @@ public class BrioScriptChara : Component
 }
 
 /// <summary>A story character whose pictures can fade their transparency.</summary>
-public partial class CeapChara : BrioScriptChara
+public class CeapChara : BrioScriptChara
 {
+    /// <summary>The pictures whose transparency the character controls (set in the template).</summary>
+    public Image[] m_image;
     public float m_alpha = 1f, m_cAlpha = 1f, m_alphaTime, m_alphaTimeMax;
 
     /// <summary>The alpha last given to the pictures.</summary>
@@ -202,8 +208,11 @@ public partial class CeapChara : BrioScriptChara
         ApplyAlphaToPictures(a);
     }
 
-    /// <summary>Gives the pictures the alpha (hooked up where the picture widgets are wired).</summary>
-    partial void ApplyAlphaToPictures(float a);
+    void ApplyAlphaToPictures(float a)
+    {
+        if (m_image == null) return;
+        foreach (var img in m_image) if (img != null) img.color = img.color.WithAlpha(a);
+    }
 }
 
 /// <summary>
@@ -211,8 +220,10 @@ public partial class CeapChara : BrioScriptChara
 /// the engine once its press animation has played. Its animator's int "Button" is the number of
 /// choices on offer, 0 after a press and -1 when idle.
 /// </summary>
-public partial class BrioScriptSelectButton : Component
+public class BrioScriptSelectButton : Component
 {
+    /// <summary>The label of each choice button, in button order (set in the scene).</summary>
+    public Text[] m_buttonText;
     public IScriptTextView[] m_buttonLabels = Array.Empty<IScriptTextView>();
     public BrioScript m_script;
     public int m_selectNo = -1;
@@ -221,7 +232,10 @@ public partial class BrioScriptSelectButton : Component
     /// <summary>How many choices the panel can show.</summary>
     public int ButtonCount { get { BindWidgets(); return m_buttonLabels.Length; } }
 
-    partial void BindWidgets();
+    void BindWidgets()
+    {
+        if (m_buttonLabels.Length == 0 && m_buttonText != null) m_buttonLabels = m_buttonText.Select(t => (IScriptTextView)new TextLineView(t)).ToArray();
+    }
 
     IScriptAnimator Anim => ScriptAnimators.Find(gameObject);
 

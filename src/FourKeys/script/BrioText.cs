@@ -9,7 +9,7 @@ namespace FourKeys;
 /// balanced on every line, types the text at <see cref="m_textTimer"/> seconds a character and
 /// scrolls a full window by one line per tap.
 /// </summary>
-public partial class BrioText : Component
+public class BrioText : Component
 {
     public sealed class RubyData
     {
@@ -18,7 +18,9 @@ public partial class BrioText : Component
         public float startX;
     }
 
-    /// <summary>The window lines, top to bottom, and the ruby line above each.</summary>
+    /// <summary>The window's text widgets, top to bottom, and the ruby line above each (set in the scene).</summary>
+    public Text[] m_mainText, m_rubyText;
+    /// <summary>The same lines as the renderer sees them (made from the widgets, or given by tests).</summary>
     public IBrioTextLine[] m_mainLines = Array.Empty<IBrioTextLine>();
     public IBrioTextLine[] m_rubyLines = Array.Empty<IBrioTextLine>();
 
@@ -63,8 +65,11 @@ public partial class BrioText : Component
         if (m_rubySpaceWidth <= 0) Log.Warn($"{gameObject?.Path}: the ruby font has no space width; readings start at the line's left edge");
     }
 
-    /// <summary>Hook for the scene's text widgets (filled in where the widgets are wired).</summary>
-    partial void BindWidgets();
+    void BindWidgets()
+    {
+        if (m_mainLines.Length == 0 && m_mainText != null) m_mainLines = m_mainText.Select(t => (IBrioTextLine)new TextLineView(t)).ToArray();
+        if (m_rubyLines.Length == 0 && m_rubyText != null) m_rubyLines = m_rubyText.Select(t => (IBrioTextLine)new TextLineView(t)).ToArray();
+    }
 
     public void SetTextTime(float t) { m_textTimer = t; }
 
