@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Engine;
 
 namespace FourKeys;
@@ -200,9 +199,7 @@ public partial class BrioScript
     {
         names.Clear(); texts.Clear();
         if (json == null) return;
-        List<string[]> rows;
-        try { rows = ReadTable(json); }
-        catch (Exception e) { Log.Error($"{fileName}: not a text table ({e.Message}); the story shows no texts"); return; }
+        var rows = BrioJsonFile.Parse(json, fileName);
         if (rows == null || rows.Count == 0) { Log.Error($"{fileName}: not a text table; the story shows no texts"); return; }
         var header = rows[0];
         int col = Array.IndexOf(header, lang ?? "", 1);
@@ -228,22 +225,6 @@ public partial class BrioScript
             string text = col >= 1 && col < row.Length ? row[col] ?? "" : "";
             target.Add(new StringIdData { id = no, text = text });
         }
-    }
-
-    /// <summary>JSON array of arrays of strings; non-string cells read as empty, non-array rows as empty rows.</summary>
-    public static List<string[]> ReadTable(string json)
-    {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        if (doc.RootElement.ValueKind != JsonValueKind.Array) return null;
-        var rows = new List<string[]>();
-        foreach (var row in doc.RootElement.EnumerateArray())
-        {
-            if (row.ValueKind != JsonValueKind.Array) { rows.Add(Array.Empty<string>()); continue; }
-            var cells = new List<string>();
-            foreach (var c in row.EnumerateArray()) cells.Add(c.ValueKind == JsonValueKind.String ? c.GetString() : "");
-            rows.Add(cells.ToArray());
-        }
-        return rows;
     }
 
     // ---------- the condition table ----------

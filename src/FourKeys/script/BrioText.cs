@@ -146,22 +146,12 @@ public class BrioText : Component
                 if (W > 0 && k > p && x[k] + w[k] - P > W)
                 {
                     if (k < line.Length && IsLineEndPunctuation(line[k])) k++;
+                    // a ruby over the punctuation kept on this line stays with it
+                    while (r < rubies.Count && rubies[r].line == j && rubies[r].start < k) PlaceRuby(rubies[r++], m_text.Count, p, P, x, n, W);
                     m_text.Add(line.Substring(p, k - p));
                     p = k; P = x[k];
                 }
-                // a ruby whose start was passed over (by the punctuation rule) is placed here too
-                while (r < rubies.Count && rubies[r].line == j && rubies[r].start <= k)
-                {
-                    var rb = rubies[r];
-                    rb.line = m_text.Count;
-                    rb.startX = x[k] - P;
-                    float B = x[Math.Clamp(rb.end, k, n)] - x[k];
-                    if (W > 0 && rb.startX + B > W) B = W - rb.startX;
-                    rb.start -= p; rb.end -= p;
-                    float R = RubyWidth(rb.text);
-                    rb.startX = rb.startX + B / 2 - R / 2;
-                    r++;
-                }
+                while (r < rubies.Count && rubies[r].line == j && rubies[r].start <= k) PlaceRuby(rubies[r++], m_text.Count, p, P, x, n, W);
             }
             m_text.Add(line.Substring(p));
             // rubies of this source line not placed (a layout shorter than the line) go to its last piece
@@ -197,6 +187,19 @@ public class BrioText : Component
         m_richText = new List<string>();
         m_drawRuby = m_writeLine = m_drawCount = m_drawLine = 0;
         m_timer = 0;
+    }
+
+    /// <summary>Places a ruby on text line <paramref name="lineIndex"/>, whose piece starts at character p, x = P: the reading centred over its base.</summary>
+    void PlaceRuby(RubyData rb, int lineIndex, int p, float P, float[] x, int n, float W)
+    {
+        int s0 = Math.Clamp(rb.start, 0, n);
+        rb.line = lineIndex;
+        rb.startX = x[s0] - P;
+        float B = x[Math.Clamp(rb.end, s0, n)] - x[s0];
+        if (W > 0 && rb.startX + B > W) B = W - rb.startX;
+        rb.start -= p; rb.end -= p;
+        float R = RubyWidth(rb.text);
+        rb.startX = rb.startX + B / 2 - R / 2;
     }
 
     /// <summary>Adds ruby <paramref name="no"/> to the ruby line above the current window line, padded with spaces to its place.</summary>

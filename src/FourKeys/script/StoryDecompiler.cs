@@ -26,7 +26,7 @@ public static class StoryDecompiler
         if (textJson != null)
         {
             List<string[]> rows = null;
-            try { rows = BrioScript.ReadTable(textJson); } catch { }
+            try { rows = BrioJsonFile.Parse(textJson, title ?? "text"); } catch { }
             if (rows != null && rows.Count > 0)
             {
                 var cols = StoryCompiler.Languages.Select(l => Array.IndexOf(rows[0], l, 1)).ToArray();
