@@ -54,7 +54,7 @@ sealed class FakeAnimator : Component, IScriptAnimator
 }
 
 /// <summary>
-/// A story engine in a live scene: a message window of a few lines measured 10 units a character,
+/// A story engine in a live scene: a message window of a few 30-character lines (10 units a character),
 /// a name line, a three-button choice panel, a character node and a background node. Assets are
 /// written into a fresh content folder per call of <see cref="AddAssets"/>.
 /// </summary>
@@ -74,7 +74,7 @@ sealed class StoryRig : IDisposable
     public readonly GameObject CharaNode, BgNode;
     int m_roots;
 
-    public StoryRig(int lines = 3, float width = 100, float dt = 1 / 60f)
+    public StoryRig(int lines = 3, float width = 300, float dt = 1 / 60f)
     {
         Directory.CreateDirectory(Dir);
         W = new World(null);
