@@ -714,7 +714,8 @@ public static class StoryCompiler
             }
             else
             {
-                if ((name == "color" || name == "size") && string.IsNullOrEmpty(value)) faults.Add($"<{name}> needs a value (<{name}=…>)");
+                if (name == "color" && !IsHexColour(value)) faults.Add($"<color={value}>: colours are written #rrggbb or #rrggbbaa");
+                if (name == "size" && !(float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float sz) && sz > 0 && sz < 1000)) faults.Add($"<size={value}>: sizes are numbers above 0");
                 if (name == "b" && value != null) faults.Add("<b> takes no value");
                 open.Add(name);
             }
@@ -723,6 +724,9 @@ public static class StoryCompiler
         if (rubyAt >= 0) faults.Add("a ruby without </ruby>");
         return faults;
     }
+
+    static bool IsHexColour(string v) =>
+        v != null && (v.Length == 7 || v.Length == 9) && v[0] == '#' && v.Skip(1).All(Uri.IsHexDigit);
 
     // ---------- the text table ----------
 
