@@ -50,7 +50,7 @@ public interface IScriptGameSceneHost : IScriptGameHost
 /// </summary>
 public sealed class BrioScriptFunctions
 {
-    public const int FLAG_ID_SCRIPT_SP_002 = 97;
+    static readonly int FLAG_ID_SCRIPT_SP_002 = (int)GlobalData.FLAG_ID.FLAG_ID_SCRIPT_SP_002;
     public const int CONDITION_VARIABLE_SCENE = 1000;
     /// <summary>The fast-forward button's look while pressed.</summary>
     public static readonly Color SkipPressedColor = new(207f / 255f, 1f, 247f / 255f);
