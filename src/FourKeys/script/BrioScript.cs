@@ -101,7 +101,7 @@ public partial class BrioScript : Component, BrioScript.IParseSink
 
     protected override void Awake()
     {
-        if (m_nameLine == null && m_nameText != null) m_nameLine = new TextLineView(m_nameText);
+        if (m_nameLine == null && m_nameText != null) m_nameLine = new TextLabelView(m_nameText);
     }
 
     protected override void Start()

@@ -234,7 +234,7 @@ public class BrioScriptSelectButton : Component
 
     void BindWidgets()
     {
-        if (m_buttonLabels.Length == 0 && m_buttonText != null) m_buttonLabels = m_buttonText.Select(t => (IScriptTextView)new TextLineView(t)).ToArray();
+        if (m_buttonLabels.Length == 0 && m_buttonText != null) m_buttonLabels = m_buttonText.Select(t => (IScriptTextView)new TextLabelView(t)).ToArray();
     }
 
     IScriptAnimator Anim => ScriptAnimators.Find(gameObject);

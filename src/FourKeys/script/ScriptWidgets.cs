@@ -38,6 +38,18 @@ public sealed class TextLineView : IBrioTextLine
     }
 }
 
+/// <summary>A text widget the story only writes into (the speaker's name, choice labels); its layout stays as set in the scene.</summary>
+public sealed class TextLabelView : IScriptTextView
+{
+    public readonly Text Widget;
+    public TextLabelView(Text widget) { Widget = widget; }
+    public string text
+    {
+        get => Widget?.text ?? "";
+        set { if (Widget != null) Widget.text = value ?? ""; }
+    }
+}
+
 /// <summary>The engine's animator seen through what the story needs.</summary>
 public sealed class AnimatorView : IScriptAnimator
 {
