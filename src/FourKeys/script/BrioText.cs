@@ -89,6 +89,9 @@ public class BrioText : Component
         return "</" + rich[1..];
     }
 
+    /// <summary>A letter of spaced writing (not a space, not a full-width character).</summary>
+    static bool IsWordCharacter(char c) => !char.IsWhiteSpace(c) && !FixedFontMetrics.IsWide(c);
+
     static bool IsLineEndPunctuation(char c) => c == '\u3002' || c == '\u3001' || c == '\uFF0C' || c == ',';
 
     float RubyWidth(string s)
@@ -133,6 +136,7 @@ public class BrioText : Component
         m_text = new List<string>();
         float W = m_width;
         int r = 0;
+        var starts = new List<int>();
         for (int j = 0; j < source.Length; j++)
         {
             string line = source[j];
@@ -140,22 +144,40 @@ public class BrioText : Component
             else { m_x.Clear(); m_w.Clear(); for (int k = 0; k <= line.Length; k++) { m_x.Add(0); m_w.Add(0); } }
             var x = m_x.ToArray(); var w = m_w.ToArray();
             int n = Math.Min(line.Length, x.Length - 1);
+
+            // where the pieces of this line start
+            starts.Clear();
+            starts.Add(0);
             int p = 0; float P = 0;
             for (int k = 0; k <= n; k++)
             {
-                if (W > 0 && k > p && x[k] + w[k] - P > W)
+                if (!(W > 0 && k > p && x[k] + w[k] - P > W)) continue;
+                int cut = k;
+                if (k < line.Length && IsLineEndPunctuation(line[k])) cut = k + 1;   // the punctuation stays at the end of the piece
+                else if (k < line.Length && IsWordCharacter(line[k]) && IsWordCharacter(line[k - 1]))
                 {
-                    if (k < line.Length && IsLineEndPunctuation(line[k])) k++;
-                    // a ruby over the punctuation kept on this line stays with it
-                    while (r < rubies.Count && rubies[r].line == j && rubies[r].start < k) PlaceRuby(rubies[r++], m_text.Count, p, P, x, n, W);
-                    m_text.Add(line.Substring(p, k - p));
-                    p = k; P = x[k];
+                    // a word of spaced writing moves whole to the next line when it can
+                    int sp = line.LastIndexOf(' ', k - 1, k - p);
+                    if (sp > p) cut = sp + 1;
                 }
-                while (r < rubies.Count && rubies[r].line == j && rubies[r].start <= k) PlaceRuby(rubies[r++], m_text.Count, p, P, x, n, W);
+                starts.Add(cut);
+                p = cut; P = x[cut];
+                k = Math.Max(k, cut) - 1;   // look at the first character past the cut again
             }
-            m_text.Add(line.Substring(p));
-            // rubies of this source line not placed (a layout shorter than the line) go to its last piece
-            while (r < rubies.Count && rubies[r].line == j) { var rb = rubies[r]; rb.line = m_text.Count - 1; rb.start -= p; rb.end -= p; r++; }
+
+            int first = m_text.Count;
+            for (int i = 0; i < starts.Count; i++)
+            {
+                int end = i + 1 < starts.Count ? starts[i + 1] : line.Length;
+                m_text.Add(line.Substring(starts[i], end - starts[i]));
+            }
+            // each ruby goes to the piece that holds the start of its base
+            for (; r < rubies.Count && rubies[r].line == j; r++)
+            {
+                int piece = starts.Count - 1;
+                while (piece > 0 && starts[piece] > rubies[r].start) piece--;
+                PlaceRuby(rubies[r], first + piece, starts[piece], x[Math.Min(starts[piece], n)], x, n, W);
+            }
         }
         m_rubyData = rubies;
 

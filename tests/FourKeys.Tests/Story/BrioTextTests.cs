@@ -29,6 +29,12 @@ public class BrioTextTests
     [InlineData("<color=#ff0000>abcdefghijk</color>l", "<color=#ff0000>abcdefghij</color>|<color=#ff0000>k</color>l")]
     [InlineData("<b>ab\ncd</b>", "<b>ab</b>|<b>cd</b>")]
     [InlineData("<ruby=よみ>漢字</ruby>ab", "漢字ab")]
+    // spaced writing breaks between words where it can
+    [InlineData("abc defghijk", "abc |defghijk")]
+    [InlineData("abcd efgh ijkl", "abcd efgh |ijkl")]
+    [InlineData("abcdefghijklmno pq", "abcdefghij|klmno pq")]
+    [InlineData("ab cdefghi。k", "ab cdefghi。|k")]
+    [InlineData("あいうえお かきくけこさ", "あいうえお かきくけ|こさ")]   // no word breaks in full-width writing
     public void MessagesBreakIntoLinesThatFit(string message, string expected)
     {
         var (t, _, _) = Window();
@@ -62,6 +68,16 @@ public class BrioTextTests
         Assert.Equal(new[] { 27.5f, 42.5f }, t.m_rubyData.Select(r => r.startX));
         t.OnClick(); t.Type(0.02f);
         Assert.Equal("     x  y", ruby[0].text);   // 27.5 → 5 spaces; then (42.5 − 30) / 5 → 2 more
+    }
+
+    [Fact]
+    public void RubyOnAWordMovedToTheNextLineGoesWithIt()
+    {
+        var (t, _, _) = Window();
+        t.SetText("abc de<ruby=r>fgh</ruby>ij");
+        Assert.Equal("abc |defghij", string.Join("|", t.m_text));
+        var rb = Assert.Single(t.m_rubyData);
+        Assert.Equal((1, 2, 5, 32.5f), (rb.line, rb.start, rb.end, rb.startX));
     }
 
     [Fact]
