@@ -659,16 +659,13 @@ public class Memo : Component
                 if (page != null && m_initBuffer != null) Array.Copy(m_initBuffer, page, page.Length);
                 SetBuffer();
             }
-            else
+            else if (m_buffer != null && m_renderCamera != null)
             {
                 SetNextUndoClass();
-                if (m_buffer != null && m_renderCamera != null)
-                {
-                    m_renderCamera.SetActive(true);
-                    m_renderMemo = 1;
-                }
-                else Log.Warn("memo: no pages or no room camera; nothing to copy");
+                m_renderCamera.SetActive(true);
+                m_renderMemo = 1;
             }
+            else Log.Warn("memo: no pages or no room camera; nothing to copy");
         }
         m_phase = 0;
     }
