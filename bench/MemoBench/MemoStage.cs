@@ -66,6 +66,7 @@ line 270 668 270 720 stroke=#3d2c10 width=4
         var be = backend ?? new HeadlessBackend();
         var world = new World(Assets.FindContentRoot(), be);
         var stringPath = Path.Combine(world.Assets.Roots[0], "strings", "string.json");
+        if (Environment.GetCommandLineArgs().Contains("--ja")) BrioLanguage.g_lang = (int)BrioLanguage.BRIO_LANGUAGE.BRIO_LANGUAGE_JA;
         if (File.Exists(stringPath)) GlobalData.SetStringTable(BrioJsonFile.FromText(File.ReadAllText(stringPath)));
         var scene = world.CreateScene("GameMainScene");
         var canvas = new GameObject("GameCanvas") { Size = new(540, 960) };
