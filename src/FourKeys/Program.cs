@@ -1,10 +1,196 @@
+using System.Buffers.Binary;
+using System.Reflection;
+using Engine;
+
 namespace FourKeys;
 
+/// <summary>The FourKeys executable: reads the command line, builds the world and runs it in a window or headless.</summary>
 public static class Program
 {
+    /// <summary>Name of the engine's demo scene (content/scenes/DemoScene.scene).</summary>
+    public const string DemoSceneName = "DemoScene";
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Four Keys");
-        return 0;
+        if (!GameOptions.Parse(args, out var error))
+        {
+            Console.Error.WriteLine($"FourKeys: {error}");
+            return 2;
+        }
+        if (GameOptions.Help) { Console.Out.Write(GameOptions.Usage); return 0; }
+        if (GameOptions.WriteStressPath != null) return WriteStress.Run(GameOptions.WriteStressPath);
+
+        if (!GameOptions.Headless && !HasDisplay())
+        {
+            Console.Error.WriteLine("FourKeys: no display found (DISPLAY is not set); run with --headless to play without a window");
+            return 1;
+        }
+
+        if (GameOptions.DataDir != null) AppServices.DataFolder = Path.GetFullPath(GameOptions.DataDir);
+        AppServices.StartLogFile();
+        if (GameOptions.EventLogFile != null && !EventLog.Open(GameOptions.EventLogFile))
+        {
+            Console.Error.WriteLine($"FourKeys: cannot write the event log {GameOptions.EventLogFile}");
+            return 1;
+        }
+
+        var content = GameOptions.ContentDir != null ? Path.GetFullPath(GameOptions.ContentDir) : Assets.FindContentRoot();
+        if (!Directory.Exists(content))
+        {
+            Console.Error.WriteLine($"FourKeys: content folder {content} not found (use --content DIR)");
+            return 1;
+        }
+        Log.Info($"Four Keys: content {content}, data {AppServices.DataFolder}, {(GameOptions.Headless ? "headless" : "windowed")}");
+
+        try { return GameOptions.Headless ? RunHeadless(content) : RunWindowed(content); }
+        finally
+        {
+            if (!AppServices.FlushWrites()) Log.Error("quit: some file writes did not finish in time");
+            EventLog.Close();
+        }
+    }
+
+    static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Builds the world on a backend, attaches the event log and autoplay, and starts the game.</summary>
+    static (World world, Autoplay driver, int error) Prepare(string content, IBackend backend)
+    {
+        var world = new World(content, backend) { ScreenWidth = GameOptions.Width, ScreenHeight = GameOptions.Height };
+        EventLog.Attach(world);
+        Autoplay driver = null;
+        if (GameOptions.AutoplayFile != null)
+        {
+            driver = Autoplay.Load(world, GameOptions.AutoplayFile);
+            if (driver == null) return (world, null, 1);
+            driver.Attach();
+        }
+        StartGame(world);
+        return (world, driver, 0);
+    }
+
+    /// <summary>Starts the game (or the demo): the game's own start-up when it is built in, else the demo scene.</summary>
+    public static void StartGame(World world)
+    {
+        if (!GameOptions.Demo)
+        {
+            var boot = typeof(Program).Assembly.GetType("FourKeys.GameStartup")
+                ?.GetMethod("Boot", BindingFlags.Public | BindingFlags.Static, new[] { typeof(World) });
+            if (boot != null)
+            {
+                try { boot.Invoke(null, new object[] { world }); return; }
+                catch (TargetInvocationException e) { Log.Error($"game start-up failed: {e.InnerException}"); }
+            }
+            else Log.Info("game start-up not built in yet; showing the demo scene");
+        }
+        world.LoadSceneAsync(DemoSceneName);
+    }
+
+    static int RunHeadless(string content)
+    {
+        var (world, driver, err) = Prepare(content, CreateHeadlessBackend());
+        if (err != 0) return err;
+        HeadlessRunner.Run(world, GameOptions.Frames);
+        return Finish(world, driver);
+    }
+
+    static int Finish(World world, Autoplay driver)
+    {
+        if (driver != null)
+        {
+            // --frames may stop a run early: that is the caller's choice, not a script failure
+            if (!driver.Finished && !(GameOptions.Frames > 0 && !world.QuitRequested)) driver.NoteWorldStopped();
+            return driver.ExitCode;
+        }
+        return world.QuitCode;
+    }
+
+    /// <summary>The headless backend of the media module when it is built in, else one that draws nothing.</summary>
+    static IBackend CreateHeadlessBackend()
+    {
+        var t = typeof(World).Assembly.GetType("Engine.HeadlessBackend");
+        if (t != null && typeof(IBackend).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
+            return (IBackend)Activator.CreateInstance(t);
+        return new NullBackend();
+    }
+
+    static int RunWindowed(string content)
+    {
+        var host = Type.GetType("Engine.RaylibBackend.RaylibHost, Engine.Raylib");
+        var run = host?.GetMethods(BindingFlags.Public | BindingFlags.Static).FirstOrDefault(m => m.Name == "Run" && m.GetParameters().Length == 2 && m.GetParameters()[0].ParameterType == typeof(World));
+        if (run == null)
+        {
+            Console.Error.WriteLine("FourKeys: the window backend is not built in yet; run with --headless");
+            return 1;
+        }
+        var (world, driver, err) = Prepare(content, null);
+        if (err != 0) return err;
+        var opts = Activator.CreateInstance(run.GetParameters()[1].ParameterType);
+        SetIfPresent(opts, "Width", GameOptions.Width);
+        SetIfPresent(opts, "Height", GameOptions.Height);
+        SetIfPresent(opts, "ScreenshotPath", GameOptions.ScreenshotPath);
+        SetIfPresent(opts, "Title", "Four Keys");
+        object result;
+        try { result = run.Invoke(null, new[] { world, opts }); }
+        catch (TargetInvocationException e) { Log.Error($"window: {e.InnerException}"); return 1; }
+        if (result is int code && code != 0 && driver == null) return code;
+        return Finish(world, driver);
+    }
+
+    static void SetIfPresent(object o, string name, object value)
+    {
+        if (value == null) return;
+        var t = o.GetType();
+        var f = t.GetField(name);
+        if (f != null && f.FieldType.IsInstanceOfType(value)) { f.SetValue(o, value); return; }
+        var p = t.GetProperty(name);
+        if (p != null && p.CanWrite && p.PropertyType.IsInstanceOfType(value)) p.SetValue(o, value);
+    }
+}
+
+/// <summary>
+/// The hidden --write-stress mode: rewrites one file for ever with numbered versions of varying
+/// length. The atomic-write test kills it at random moments and checks that the file is always
+/// one complete version.
+/// </summary>
+public static class WriteStress
+{
+    /// <summary>Version n: 8-byte header (version, body length), then the body, every byte (n × 31) mod 256.</summary>
+    public static byte[] Make(int version)
+    {
+        int len = 2048 + (int)((uint)version * 7919u % 120000u);
+        var b = new byte[8 + len];
+        BinaryPrimitives.WriteInt32LittleEndian(b, version);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(4), len);
+        b.AsSpan(8).Fill((byte)(version * 31));
+        return b;
+    }
+
+    /// <summary>The version a file holds, or -1 when it is not one complete version.</summary>
+    public static int Check(byte[] b)
+    {
+        if (b == null || b.Length < 8) return -1;
+        int v = BinaryPrimitives.ReadInt32LittleEndian(b);
+        int len = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(4));
+        if (v < 0 || len != b.Length - 8) return -1;
+        byte want = (byte)(v * 31);
+        foreach (var x in b.AsSpan(8)) if (x != want) return -1;
+        return v;
+    }
+
+    public static int Run(string path)
+    {
+        Log.Quiet = true;
+        int v = Math.Max(0, Check(AppServices.ReadAllBytes(path)) + 1);
+        bool announced = false;
+        while (true)
+        {
+            // a burst of queued writes, then wait for them: exercises both the queue and the rename
+            var last = Task.FromResult(true);
+            for (int i = 0; i < 4; i++) last = AppServices.WriteFileAsync(path, Make(v++));
+            if (!last.GetAwaiter().GetResult()) { Console.Error.WriteLine("write-stress: a write failed"); return 1; }
+            if (!announced) { Console.Out.WriteLine("ready"); Console.Out.Flush(); announced = true; }
+        }
     }
 }
