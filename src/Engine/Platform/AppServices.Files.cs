@@ -13,7 +13,11 @@ public static partial class AppServices
     /// <summary>Suffix of the temporary file a write goes through ("save.bin" → "save.bin.tmp").</summary>
     public const string TempSuffix = ".tmp";
 
-    static string Key(string path) => Path.GetFullPath(path);
+    static string Key(string path)
+    {
+        try { return Path.GetFullPath(path); }
+        catch (Exception e) { Log.Error($"file {path}: {e.Message}"); return null; }
+    }
 
     /// <summary>
     /// The whole file, or null when it does not exist (quietly) or cannot be read (with a log line).
@@ -22,8 +26,10 @@ public static partial class AppServices
     public static byte[] ReadAllBytes(string path)
     {
         if (string.IsNullOrEmpty(path)) { Log.Error("read: empty path"); return null; }
+        var key = Key(path);
+        if (key == null) return null;
         Task<bool> pending;
-        lock (s_writeLock) s_lastWrite.TryGetValue(Key(path), out pending);
+        lock (s_writeLock) s_lastWrite.TryGetValue(key, out pending);
         try { pending?.Wait(); } catch { /* a failed write was logged already */ }
         try { return File.ReadAllBytes(path); }
         catch (FileNotFoundException) { return null; }
@@ -41,6 +47,7 @@ public static partial class AppServices
         if (string.IsNullOrEmpty(path)) { Log.Error("write: empty path"); return Task.FromResult(false); }
         var copy = data == null ? Array.Empty<byte>() : (byte[])data.Clone();
         string key = Key(path);
+        if (key == null) return Task.FromResult(false);
         lock (s_writeLock)
         {
             s_lastWrite.TryGetValue(key, out var prev);

@@ -32,9 +32,6 @@ public class ProbeHandlerChild : ProbeHandler { }
 [Collection("AppServices")]
 public class AutoplayTests : IDisposable
 {
-    /// <summary>A stand-in text widget (any component of class Text with a "text" member counts); nested so it never shadows the real one.</summary>
-    public class Text : Component { public string text; }
-
     readonly StringWriter m_out = new();
 
     public void Dispose()
@@ -134,6 +131,11 @@ Panel size=540,960
     +ProbeButton onClick=ProbeHandlerChild.OnClick(1)
   Go pos=0,0 size=100,60
     +ProbeButton onClick=@Targets/Special:ProbeHandlerChild.Go()
+  Real pos=0,-150 size=100,60
+    +Image
+    +Button onClick=ProbeHandler.OnClick(7)
+  Spot pos=-200,-150 size=80,80
+    +TapArea onClick=ProbeHandler.OnClick(8)
   +ProbeHandler
 Targets
   Special
@@ -147,6 +149,9 @@ Targets
     [InlineData("button ProbeHandler.Go", "Special:go")]  // class matched through the bound target's base class
     [InlineData("button Go", "Special:go")]
     [InlineData("press Two", "Panel:2")]
+    [InlineData("button OnClick 7", "Panel:7")]            // the engine's own button, through the event system
+    [InlineData("button ProbeHandler.OnClick 8", "Panel:8")]  // and its invisible tap area
+    [InlineData("press Real", "Panel:7")]
     [InlineData("tap 370 780", "Panel:2")]
     public void ButtonsAreFoundByTheirBindingAndTappedLikeAPlayerWould(string command, string expected)
     {
@@ -169,7 +174,7 @@ Targets
     [InlineData("expect text \"New\"", false)]          // exactly, not a part
     public void BuiltInConditions(string line, bool holds)
     {
-        var world = MakeWorld(Buttons + "Label size=200,40\n  +AutoplayTests.Text text=\"New game\"\nBold size=200,40\n  +AutoplayTests.Text text=\"<b>Bold</b> words\"\nOff size=200,40 active=false\n  +AutoplayTests.Text text=Secret\n");
+        var world = MakeWorld(Buttons + "Label size=200,40\n  +Text text=\"New game\"\nBold size=200,40\n  +Text text=\"<b>Bold</b> words\"\nOff size=200,40 active=false\n  +Text text=Secret\n");
         var d = Run(world, line + "\n");
         Assert.Equal(holds ? 0 : 1, d.ExitCode);
         if (!holds) Assert.StartsWith("autoplay: line 1: " + line + ": ", m_out.ToString());
