@@ -69,7 +69,9 @@ if [ ${#scripts[@]} -gt 0 ]; then
     name=$(basename "$s" .txt)
     data="$work/autoplay-$name"
     mkdir -p "$data"
-    if timeout 600 dotnet "$game" --headless --autoplay "$s" --data-dir "$data" --log "$data/events.log" >"$data/out.txt" 2>&1; then
+    # a script may ask for more options in a line "# fourkeys-options: --demo"
+    read -r -a opts <<<"$(sed -n 's/^# fourkeys-options:[[:space:]]*//p' "$s" | head -n 1)" || true
+    if (cd "$data" && timeout 600 dotnet "$OLDPWD/$game" --headless ${opts[@]+"${opts[@]}"} --autoplay "$OLDPWD/$s" --data-dir "$data" --log "$data/events.log") >"$data/out.txt" 2>&1; then
       passed=$((passed + 1))
     else
       failed=1

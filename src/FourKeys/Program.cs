@@ -89,9 +89,15 @@ public static class Program
 
     static int RunHeadless(string content)
     {
-        var (world, driver, err) = Prepare(content, CreateHeadlessBackend());
+        Autoplay.ScreenshotHandler = HeadlessCapture.Capture;
+        var (world, driver, err) = Prepare(content, new HeadlessBackend());
         if (err != 0) return err;
         HeadlessRunner.Run(world, GameOptions.Frames);
+        if (GameOptions.ScreenshotPath != null)
+        {
+            var e = HeadlessCapture.Capture(world, GameOptions.ScreenshotPath);
+            if (e != null) { Console.Error.WriteLine($"FourKeys: screenshot: {e}"); return 1; }
+        }
         return Finish(world, driver);
     }
 
@@ -104,15 +110,6 @@ public static class Program
             return driver.ExitCode;
         }
         return world.QuitCode;
-    }
-
-    /// <summary>The headless backend of the media module when it is built in, else one that draws nothing.</summary>
-    static IBackend CreateHeadlessBackend()
-    {
-        var t = typeof(World).Assembly.GetType("Engine.HeadlessBackend");
-        if (t != null && typeof(IBackend).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
-            return (IBackend)Activator.CreateInstance(t);
-        return new NullBackend();
     }
 
     static int RunWindowed(string content)

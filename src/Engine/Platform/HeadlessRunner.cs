@@ -17,9 +17,29 @@ public static class HeadlessRunner
         while (!w.QuitRequested && (maxFrames <= 0 || n < maxFrames))
         {
             w.Frame(StepSeconds(w.Clock));
-            try { w.Backend.Audio?.Update(); } catch (Exception e) { Log.Error($"audio update: {e.Message}"); }
             n++;
         }
         return n;
+    }
+}
+
+/// <summary>Screenshots without a window: the frame is drawn by the software renderer of the headless backend.</summary>
+public static class HeadlessCapture
+{
+    /// <summary>Draws the world as it is now and writes a PNG; answers an error or null.</summary>
+    public static string Capture(World w, string path)
+    {
+        if (w.Backend is not HeadlessBackend hb) return "screenshots need a window or the headless backend";
+        try
+        {
+            int sw = Math.Max(1, w.ScreenWidth), sh = Math.Max(1, w.ScreenHeight);
+            var px = hb.RenderScreen(w, sw, sh);
+            var png = Png.Encode(sw, sh, px, bottomUp: true);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, png);
+            return null;
+        }
+        catch (Exception e) { return $"cannot write {path}: {e.Message}"; }
     }
 }
