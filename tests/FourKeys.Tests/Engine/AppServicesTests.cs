@@ -32,19 +32,19 @@ public class AppServicesTests : IDisposable
     }
 
     [Fact]
-    public void AFailedWriteAnswersFalseAndLeavesTheOldFile()
+    public async Task AFailedWriteAnswersFalseAndLeavesTheOldFile()
     {
         var path = Path.Combine(m_dir, "save.bin");
         Assert.True(AppServices.WriteFileSync(path, new byte[] { 1, 2, 3 }));
         // a folder where the temporary file would go makes the write fail
         Directory.CreateDirectory(path + AppServices.TempSuffix);
-        Assert.False(AppServices.WriteFileAsync(path, new byte[] { 9 }).Result);
+        Assert.False(await AppServices.WriteFileAsync(path, new byte[] { 9 }));
         Assert.Equal(new byte[] { 1, 2, 3 }, AppServices.ReadAllBytes(path));
         Assert.Contains(Log.Recent, l => l.Contains("write") && l.Contains("save.bin"));
     }
 
     [Fact]
-    public void QueuedWritesToOnePathLandInCallOrder()
+    public async Task QueuedWritesToOnePathLandInCallOrder()
     {
         var path = Path.Combine(m_dir, "order.bin");
         var finished = new ConcurrentQueue<int>();
@@ -52,31 +52,31 @@ public class AppServicesTests : IDisposable
         for (int i = 0; i < 60; i++)
         {
             int n = i;
-            // big early writes and small late ones: a pool without ordering would finish them out of order
+            // writes of very different sizes: without the queue the small ones would overtake the big ones
             var t = AppServices.WriteFileAsync(path, WriteStress.Make(n));
-            t.ContinueWith(_ => finished.Enqueue(n), TaskContinuationOptions.ExecuteSynchronously);
+            _ = t.ContinueWith(_ => finished.Enqueue(n), TaskContinuationOptions.ExecuteSynchronously);
             tasks.Add(t);
         }
-        Task.WaitAll(tasks.ToArray());
-        Assert.All(tasks, t => Assert.True(t.Result));
+        var results = await Task.WhenAll(tasks);
+        Assert.All(results, Assert.True);
         Assert.Equal(Enumerable.Range(0, 60), finished.ToArray());
         Assert.Equal(59, WriteStress.Check(AppServices.ReadAllBytes(path)));
         Assert.False(File.Exists(path + AppServices.TempSuffix));
     }
 
     [Fact]
-    public void WriteCopiesTheBytesAtCallTimeAndAReadWaitsForQueuedWrites()
+    public async Task WriteCopiesTheBytesAtCallTimeAndAReadWaitsForQueuedWrites()
     {
         var path = Path.Combine(m_dir, "copy.bin");
         var data = WriteStress.Make(7);
         var t = AppServices.WriteFileAsync(path, data);
         Array.Clear(data);
         Assert.Equal(7, WriteStress.Check(AppServices.ReadAllBytes(path)));
-        Assert.True(t.Result);
+        Assert.True(await t);
     }
 
     [Fact]
-    public void KillingAWriterAtRandomMomentsNeverLeavesATornFile()
+    public async Task KillingAWriterAtRandomMomentsNeverLeavesATornFile()
     {
         var path = Path.Combine(m_dir, "stress.bin");
         var dll = typeof(WriteStress).Assembly.Location;
@@ -87,10 +87,9 @@ public class AppServicesTests : IDisposable
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add(dll); psi.ArgumentList.Add("--write-stress"); psi.ArgumentList.Add(path);
             using var p = Process.Start(psi)!;
-            var ready = p.StandardOutput.ReadLineAsync();
-            Assert.True(ready.Wait(TimeSpan.FromSeconds(30)), "the writer did not start");
-            Assert.Equal("ready", ready.Result);
-            Thread.Sleep(rng.Next(5, 120));
+            var ready = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.Equal("ready", ready);
+            await Task.Delay(rng.Next(5, 120));
             p.Kill();                      // SIGKILL: no clean-up runs
             p.WaitForExit();
             int v = WriteStress.Check(File.ReadAllBytes(path));
