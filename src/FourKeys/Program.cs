@@ -62,6 +62,7 @@ public static class Program
         Autoplay driver = null;
         if (GameOptions.AutoplayFile != null)
         {
+            AutoplayGame.Register();
             driver = Autoplay.Load(world, GameOptions.AutoplayFile);
             if (driver == null) return (world, null, 1);
             driver.Attach();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FourKeys;
 using Engine;
 
 namespace FourKeys.Tests.Engine;
@@ -334,5 +335,42 @@ Targets
             Assert.Equal(lines.Length, File.ReadAllLines(path).Length);
         }
         finally { EventLog.Close(); File.Delete(path); }
+    }
+}
+
+[Collection("AppServices")]
+public class AutoplayGameTests
+{
+    [Theory]
+    [InlineData("expect flag FLAG_ID_BG018_CLEAR", 0)]
+    [InlineData("expect flag BG018_CLEAR", 0)]
+    [InlineData("expect flag 0", 0)]
+    [InlineData("expect noflag FLAG_ID_BG017_OPEN_LEFT", 0)]
+    [InlineData("expect noflag FLAG_ID_BG018_CLEAR", 1)]
+    [InlineData("expect flag 1", 1)]
+    [InlineData("expect flag FLAG_ID_MAX", 1)]
+    [InlineData("expect flag 98", 1)]
+    [InlineData("expect flag NOT_A_FLAG", 1)]
+    public void FlagConditionsReadTheGameState(string line, int code)
+    {
+        var saved = GlobalData.g_saveData;
+        try
+        {
+            GlobalData.g_saveData = new SaveData();
+            GlobalData.SetFlag(GlobalData.FLAG_ID.FLAG_ID_BG018_CLEAR);
+            AutoplayGame.Register();
+            var w = new World(null);
+            w.CreateScene("Host");
+            var d = new Autoplay(w, line, "t.txt") { Output = TextWriter.Null };
+            d.Attach();
+            for (int i = 0; i < 10 && !d.Finished; i++) w.Frame(1 / 60f);
+            Assert.Equal(code, d.ExitCode);
+        }
+        finally
+        {
+            GlobalData.g_saveData = saved;
+            Autoplay.UnregisterCondition("flag");
+            Autoplay.UnregisterCondition("noflag");
+        }
     }
 }
