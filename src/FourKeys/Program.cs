@@ -9,6 +9,8 @@ public static class Program
 {
     /// <summary>Name of the engine's demo scene (content/scenes/DemoScene.scene).</summary>
     public const string DemoSceneName = "DemoScene";
+    /// <summary>Frames run before a --screenshot picture when no script or frame count is given (1.5 s).</summary>
+    public const int StartupScreenshotFrames = 90;
 
     public static int Main(string[] args)
     {
@@ -18,6 +20,8 @@ public static class Program
             return 2;
         }
         if (GameOptions.Help) { Console.Out.Write(GameOptions.Usage); return 0; }
+        // a picture of the start-up: once the opening fades are over, then quit
+        if (GameOptions.ScreenshotPath != null && GameOptions.AutoplayFile == null && GameOptions.Frames == 0) GameOptions.Frames = StartupScreenshotFrames;
         if (GameOptions.WriteStressPath != null) return WriteStress.Run(GameOptions.WriteStressPath);
 
         if (!GameOptions.Headless && !HasDisplay())
@@ -90,7 +94,7 @@ public static class Program
 
     static int RunHeadless(string content)
     {
-        Autoplay.ScreenshotHandler = HeadlessCapture.Capture;
+        Autoplay.ScreenshotHandler = HeadlessCapture.Request;
         var (world, driver, err) = Prepare(content, new HeadlessBackend());
         if (err != 0) return err;
         HeadlessRunner.Run(world, GameOptions.Frames);

@@ -110,8 +110,14 @@ public sealed partial class Autoplay
                     return null;
                 }
                 var path = args[0];
-                // the handler captures what the last frame drew
-                AddStep(new ActionStep(() => { var e = h(m_world, path); if (e == null) EventLog.Write("screenshot", path); return e; }));
+                string result = null; bool done = false;
+                AddStep(new ActionStep(() =>
+                {
+                    h(m_world, path, e => { result = e; done = true; });
+                    return null;
+                }));
+                AddStep(new AwaitStep(() => (done, "the screenshot was not written"), 10));
+                AddStep(new ActionStep(() => { if (result == null) EventLog.Write("screenshot", path); return result; }));
                 return null;
             }
             case "quit":

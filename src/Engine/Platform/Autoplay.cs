@@ -66,10 +66,14 @@ public sealed partial class Autoplay
     public static void LogEvent(string kind, string detail) => EventLog.Write(kind, detail);
 
     /// <summary>
-    /// Captures the screen to a PNG file: (world, path) → error or null. Set by the window host;
-    /// headless runs without it skip "screenshot" lines with a note.
+    /// Captures the screen to a PNG file: (world, path, done) where done gets an error or null once
+    /// the file is written (a window writes it after the next frame is drawn; headless at once).
+    /// Set by the program for its backend; without it "screenshot" lines are skipped with a note.
     /// </summary>
-    public static Func<World, string, string> ScreenshotHandler;
+    public static Action<World, string, Action<string>> ScreenshotHandler;
+
+    /// <summary>Raised once when the script has ended, well or not (before the world is asked to quit).</summary>
+    public event Action<Autoplay> Ended;
 
     /// <summary>The driver of this run, if any.</summary>
     public static Autoplay Current { get; private set; }
@@ -176,8 +180,14 @@ public sealed partial class Autoplay
     {
         Finished = true;
         EventLog.Write("autoplay", "end");
-        if (QuitWhenDone && !m_world.QuitRequested) m_world.RequestQuit(0);
         Detach();
+        RaiseEnded();
+        if (QuitWhenDone && !m_world.QuitRequested) m_world.RequestQuit(0);
+    }
+
+    void RaiseEnded()
+    {
+        try { Ended?.Invoke(this); } catch (Exception e) { Log.Error($"autoplay end hook: {e}"); }
     }
 
     internal void Fail(ScriptLine line, string reason)
@@ -187,8 +197,9 @@ public sealed partial class Autoplay
         FailureMessage = $"autoplay: line {line?.Number ?? 0}: {line?.Text ?? ""}: {reason}";
         try { Output?.WriteLine(FailureMessage); Output?.Flush(); } catch { }
         EventLog.Write("fail", $"line {line?.Number ?? 0}: {reason}");
-        if (QuitWhenDone) m_world.RequestQuit(1);
         Detach();
+        RaiseEnded();
+        if (QuitWhenDone) m_world.RequestQuit(1);
     }
 
     internal void AddStep(Step s)

@@ -26,6 +26,9 @@ public static class HeadlessRunner
 /// <summary>Screenshots without a window: the frame is drawn by the software renderer of the headless backend.</summary>
 public static class HeadlessCapture
 {
+    /// <summary>The autoplay form: writes at once and reports.</summary>
+    public static void Request(World w, string path, Action<string> done) => done?.Invoke(Capture(w, path));
+
     /// <summary>Draws the world as it is now and writes a PNG; answers an error or null.</summary>
     public static string Capture(World w, string path)
     {

@@ -306,6 +306,28 @@ Targets
         Assert.Equal(new DateTime(2025, 3, 4, 12, 0, 10), world.Clock.Now, TimeSpan.FromSeconds(0.1));
     }
 
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData("disk full", 1)]
+    public void AScreenshotWaitsUntilTheBackendHasWrittenIt(string error, int code)
+    {
+        var world = MakeWorld(null);
+        var asked = new List<(string path, long frame)>();
+        long doneAt = 0;
+        var old = Autoplay.ScreenshotHandler;
+        // like a window: the picture is written after the next frame is drawn
+        Autoplay.ScreenshotHandler = (w, path, done) => { asked.Add((path, w.Clock.FrameCount)); w.Post(() => { doneAt = w.Clock.FrameCount; done(error); }); };
+        Autoplay.RegisterCommand("twostep", (ctx, a) => { Assert.True(doneAt > 0); return null; });
+        try
+        {
+            var d = Run(world, "frames 2\nscreenshot shots/a.png\ntwostep\n");
+            Assert.Equal(code, d.ExitCode);
+            Assert.Equal(new[] { ("shots/a.png", 3L) }, asked);
+            if (error != null) Assert.Contains("screenshot shots/a.png: disk full", m_out.ToString());
+        }
+        finally { Autoplay.ScreenshotHandler = old; }
+    }
+
     [Fact]
     public void QuitEndsTheScriptThereWithSuccess()
     {
