@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Reflection;
 using Engine;
+using Engine.RaylibBackend;
 
 namespace FourKeys;
 
@@ -24,9 +25,9 @@ public static class Program
         if (GameOptions.ScreenshotPath != null && GameOptions.AutoplayFile == null && GameOptions.Frames == 0) GameOptions.Frames = StartupScreenshotFrames;
         if (GameOptions.WriteStressPath != null) return WriteStress.Run(GameOptions.WriteStressPath);
 
-        if (!GameOptions.Headless && !HasDisplay())
+        if (!GameOptions.Headless && RaylibHost.DisplayProblem() is string problem)
         {
-            Console.Error.WriteLine("FourKeys: no display found (DISPLAY is not set); run with --headless to play without a window");
+            Console.Error.WriteLine($"FourKeys: no display to open a window on ({problem}); run with --headless to play without a window");
             return 1;
         }
 
@@ -53,10 +54,6 @@ public static class Program
             EventLog.Close();
         }
     }
-
-    static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>Builds the world on a backend, attaches the event log and autoplay, and starts the game.</summary>
     static (World world, Autoplay driver, int error) Prepare(string content, IBackend backend)
@@ -119,35 +116,34 @@ public static class Program
 
     static int RunWindowed(string content)
     {
-        var host = Type.GetType("Engine.RaylibBackend.RaylibHost, Engine.Raylib");
-        var run = host?.GetMethods(BindingFlags.Public | BindingFlags.Static).FirstOrDefault(m => m.Name == "Run" && m.GetParameters().Length == 2 && m.GetParameters()[0].ParameterType == typeof(World));
-        if (run == null)
-        {
-            Console.Error.WriteLine("FourKeys: the window backend is not built in yet; run with --headless");
-            return 1;
-        }
-        var (world, driver, err) = Prepare(content, null);
+        var backend = new RaylibBackend();
+        Autoplay.ScreenshotHandler = (w, path, done) => backend.RequestScreenshot(path, ok => done(ok ? null : $"could not write {path}"));
+        var (world, driver, err) = Prepare(content, backend);
         if (err != 0) return err;
-        var opts = Activator.CreateInstance(run.GetParameters()[1].ParameterType);
-        SetIfPresent(opts, "Width", GameOptions.Width);
-        SetIfPresent(opts, "Height", GameOptions.Height);
-        SetIfPresent(opts, "ScreenshotPath", GameOptions.ScreenshotPath);
-        SetIfPresent(opts, "Title", "Four Keys");
-        object result;
-        try { result = run.Invoke(null, new[] { world, opts }); }
-        catch (TargetInvocationException e) { Log.Error($"window: {e.InnerException}"); return 1; }
-        if (result is int code && code != 0 && driver == null) return code;
-        return Finish(world, driver);
-    }
-
-    static void SetIfPresent(object o, string name, object value)
-    {
-        if (value == null) return;
-        var t = o.GetType();
-        var f = t.GetField(name);
-        if (f != null && f.FieldType.IsInstanceOfType(value)) { f.SetValue(o, value); return; }
-        var p = t.GetProperty(name);
-        if (p != null && p.CanWrite && p.PropertyType.IsInstanceOfType(value)) p.SetValue(o, value);
+        var opts = new HostOptions { Width = GameOptions.Width, Height = GameOptions.Height, Title = "Four Keys" };
+        if (GameOptions.ScreenshotPath != null && driver == null)
+        {
+            // a picture after start-up, then quit
+            opts.ScreenshotPath = GameOptions.ScreenshotPath;
+            opts.ScreenshotFrame = Math.Max(1, GameOptions.Frames);
+            opts.QuitAfterScreenshot = true;
+        }
+        else if (GameOptions.Frames > 0) opts.MaxFrames = GameOptions.Frames;
+        int shotFailed = 0;
+        if (GameOptions.ScreenshotPath != null && driver != null)
+        {
+            // a picture of how the script left the game, then quit with its outcome
+            driver.QuitWhenDone = false;
+            driver.Ended += d => backend.RequestScreenshot(GameOptions.ScreenshotPath, ok =>
+            {
+                if (!ok) { shotFailed = 1; Console.Error.WriteLine($"FourKeys: could not write the screenshot {GameOptions.ScreenshotPath}"); }
+                world.RequestQuit(d.ExitCode);
+            });
+        }
+        int code = RaylibHost.Run(world, opts);
+        if (code is RaylibHost.ExitNoDisplay or RaylibHost.ExitNoWindow or RaylibHost.ExitWrongBackend) return 1;
+        if (driver != null) return Math.Max(Finish(world, driver), shotFailed);
+        return code;
     }
 }
 
