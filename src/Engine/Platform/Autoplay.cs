@@ -49,6 +49,10 @@ public sealed partial class Autoplay
         lock (s_regLock) s_conditions[name] = new CondEntry { Fn = fn, Arity = argCount };
     }
 
+    /// <summary>A condition that only answers yes or no; the failure reason names the condition and its arguments.</summary>
+    public static void RegisterCondition(string name, Func<string[], bool> fn, int argCount = -1) =>
+        RegisterCondition(name, a => fn(a) ? (true, (string)null) : (false, $"{name}{(a.Length > 0 ? " " + string.Join(" ", a) : "")} does not hold"), argCount);
+
     /// <summary>
     /// Adds (or replaces) a command. The function runs when the script reaches the line; it
     /// answers an error text, or null when it went well. To act over several frames it queues steps

@@ -216,6 +216,16 @@ Targets
     }
 
     [Fact]
+    public void AYesNoConditionFailsWithItsOwnName()
+    {
+        var world = MakeWorld(null);
+        Autoplay.RegisterCondition("flag", a => a[0] == "7");
+        Assert.Equal(0, Run(world, "expect flag 7\n").ExitCode);
+        Assert.Equal(1, Run(world, "await flag 8 0.1\n").ExitCode);
+        Assert.Contains("await flag 8 0.1: not reached after 0.1 s: flag 8 does not hold", m_out.ToString());
+    }
+
+    [Fact]
     public void WaitAndFramesAdvanceTheGameByExactlyThatMuch()
     {
         var world = MakeWorld(null);
