@@ -130,16 +130,35 @@ public static class ContentParser
             return doc;
         }
 
+        /// <summary>
+        /// A '#' starts a comment at the start of a line or after a space, except where a value is
+        /// expected: right after '=' (a colour such as "color = #c8c8c8"), inside brackets, or where
+        /// it begins a colour (a list's continuation line "  #00ff00]").
+        /// </summary>
         static string StripComment(string s)
         {
-            bool q = false;
+            bool q = false; int depth = 0; char prev = '\0';
             for (int i = 0; i < s.Length; i++)
             {
-                if (s[i] == '\\' && q) { i++; continue; }
-                if (s[i] == '"') q = !q;
-                else if (s[i] == '#' && !q && (s[..i].Trim().Length == 0 || (char.IsWhiteSpace(s[i - 1]) && (i + 1 == s.Length || char.IsWhiteSpace(s[i + 1]))))) return s[..i];
+                char c = s[i];
+                if (c == '\\' && q) { i++; continue; }
+                if (c == '"') q = !q;
+                else if (!q && (c == '[' || c == '{' || c == '(')) depth++;
+                else if (!q && (c == ']' || c == '}' || c == ')')) depth--;
+                else if (c == '#' && !q && depth <= 0 && (i == 0 || char.IsWhiteSpace(s[i - 1])) && prev != '=' && !IsColourAt(s, i)) return s[..i];
+                if (!char.IsWhiteSpace(c)) prev = c;
             }
             return s;
+        }
+
+        /// <summary>"#rgb", "#rgba", "#rrggbb" or "#rrggbbaa" at i, ending at a blank, a closing bracket or the end.</summary>
+        static bool IsColourAt(string s, int i)
+        {
+            int j = i + 1;
+            while (j < s.Length && Uri.IsHexDigit(s[j])) j++;
+            int n = j - i - 1;
+            if (n != 3 && n != 4 && n != 6 && n != 8) return false;
+            return j == s.Length || char.IsWhiteSpace(s[j]) || s[j] == ']' || s[j] == '}' || s[j] == ')' || s[j] == ',';
         }
 
         static int Depth(string s)

@@ -15,6 +15,7 @@ public class FieldProbe : Component
     public string label;
     public Vector2 point;
     public Color tint;
+    public Color[] tints;
     public ProbeMood mood;
     public int[] digits;
     public List<string> words;
@@ -58,9 +59,12 @@ Root pos=10,-20 size=200,100 pivot=0,1 scale=2 rot=45 sort=7 tag=top
     .mood = PROBE_MOOD_ANGRY
     .digits = [1 2
                3 4]
+    .tints = [#ff0000
+              #00ff00ff #00f]  # colours on a continuation line are values
+    .entries = [{id=1}
+                {id=2 text=b}]   # a list may run on over lines
     .words = [""two words"" one]
     .entry = {id=5 text=""five"" at=1,2}
-    .entries = [{id=1} {id=2 text=b}]
 ");
         var root = w.Find("Root");
         Assert.Equal(new Vector2(10, -20), root.LocalPosition);
@@ -79,6 +83,7 @@ Root pos=10,-20 size=200,100 pivot=0,1 scale=2 rot=45 sort=7 tag=top
         Assert.Equal(new Vector2(3.5f, -4), p.point);
         Assert.Equal("#ff800040", p.tint.ToString());
         Assert.Equal(ProbeMood.PROBE_MOOD_ANGRY, p.mood);
+        Assert.Equal(new[] { "#ff0000ff", "#00ff00ff", "#0000ffff" }, p.tints.Select(c => c.ToString()));
         Assert.Equal(new[] { 1, 2, 3, 4 }, p.digits);
         Assert.Equal(new[] { "two words", "one" }, p.words);
         Assert.Equal(5, p.entry.id); Assert.Equal("five", p.entry.text); Assert.Equal(new Vector2(1, 2), p.entry.at);
