@@ -66,8 +66,26 @@ public class CreditScene : ParentScene
     public void OnLinkClick(int no)
     {
         KetteiSePlay();
-        var url = GameSettings.CreditPage(no);
+        var url = CreditLinkPage(no);
         if (url != null) ExternalPage.Open(url);
+    }
+
+    /// <summary>Number of link ids: the maker's site, the maker's social page and 26 credited sources.</summary>
+    public const int CREDIT_LINK_COUNT = 28;
+    public const int CREDIT_LINK_VANTREX_ID = 0;
+    public const int CREDIT_LINK_VANTREX_TWITTER_ID = 1;
+
+    /// <summary>Setting keys of the credited sources, from link id 2 on; ids without a source use SOURCE_n.</summary>
+    static readonly string[] s_sourceKeys = { "FONT", "RAYLIB", "RAYLIB_CS", "DOTNET", "SOUND", "MUSIC", "ART" };
+
+    /// <summary>The page of link <paramref name="no"/>, or null outside 0..27.</summary>
+    public static string CreditLinkPage(int no)
+    {
+        if (no < 0 || no >= CREDIT_LINK_COUNT) return null;
+        if (no == CREDIT_LINK_VANTREX_ID) return GameSettings.MakerSite;
+        if (no == CREDIT_LINK_VANTREX_TWITTER_ID) return GameSettings.MakerSocial;
+        int i = no - 2;
+        return GameSettings.CreditSource(i < s_sourceKeys.Length ? s_sourceKeys[i] : "SOURCE_" + no);
     }
 
     public void OnBackClick()
@@ -81,7 +99,7 @@ public class CreditScene : ParentScene
 /// <summary>
 /// One entry of the credits list: a drag that begins on it scrolls the list, a tap opens its link.
 /// </summary>
-public class CreditListTouchEvent : Component
+public class CreditListTouchEvent : Component, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public int m_no;
     public ScrollView m_mainScroll;
@@ -91,6 +109,11 @@ public class CreditListTouchEvent : Component
     public void SetScrollRect(ScrollView scroll) => m_mainScroll = scroll;
     public void SetNo(int no) => m_no = no;
 
-    /// <summary>A release over the entry that was not a drag.</summary>
-    public void OnPointerClick() => m_scene?.OnLinkClick(m_no);
+    public void OnBeginDrag(PointerEventData e) => m_mainScroll?.OnBeginDrag(e);
+    public void OnDrag(PointerEventData e) => m_mainScroll?.OnDrag(e);
+    public void OnEndDrag(PointerEventData e) => m_mainScroll?.OnEndDrag(e);
+    public void OnScroll(PointerEventData e) => m_mainScroll?.OnScroll(e);
+
+    /// <summary>A release over the entry that did not become a drag.</summary>
+    public void OnPointerClick(PointerEventData e) => m_scene?.OnLinkClick(m_no);
 }

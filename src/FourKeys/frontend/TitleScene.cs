@@ -76,7 +76,7 @@ public class TitleScene : ParentScene
                 }
                 break;
             case TITLE_SCENE_LEAVING:
-                if (m_quitWait && IsFileEnd() && !BrioFile.AnyPending)
+                if (m_quitWait && IsFileEnd() && !SaveStore.SavesPending)
                 {
                     m_quitWait = false;
                     Log.Info("quitting from the title");
@@ -175,16 +175,24 @@ public class TitleScene : ParentScene
     public void OnBannerClick(int no)
     {
         KetteiSePlay();
-        ExternalPage.Open(GameSettings.OtherGamePage(no));
+        ExternalPage.Open(OtherGamePage(no));
     }
+
+    /// <summary>Store pages of the other-games panel: 5 is this game's own page; numbers not on the panel open the ninth game's.</summary>
+    public static string OtherGamePage(int no) => no switch
+    {
+        5 => GameSettings.StorePage,
+        1 or 2 or 3 or 4 or 201 or 202 or 203 => GameSettings.OtherGameStorePage(no),
+        _ => GameSettings.OtherGameStorePage(9),
+    };
 
     public void TwitterClick()
     {
         KetteiSePlay();
-        ExternalPage.Open(GameSettings.SocialPage);
+        ExternalPage.Open(GameSettings.MakerSocial);
     }
 
-    public void OnCampainClick() => ExternalPage.Open(GameSettings.SocialPage);
+    public void OnCampainClick() => ExternalPage.Open(GameSettings.MakerSocial);
 
     public void OnClearBtnClick() => ExternalPage.Open(GameSettings.WebForm);
 

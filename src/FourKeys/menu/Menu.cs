@@ -122,7 +122,7 @@ public class Menu : Component
                 break;
             case 3:
                 Se(GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO);
-                ExternalPage.Open(GameSettings.SocialPage);
+                ExternalPage.Open(GameSettings.MakerSocial);
                 break;
             case 4:
                 Se(GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO);

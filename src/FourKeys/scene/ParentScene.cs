@@ -18,7 +18,7 @@ public class ParentScene : Component
 
     public static BRIO_PLATFORM g_Platform = BRIO_PLATFORM.BRIO_PLATFORM_ANDROID;
     /// <summary>The application identifier handed to the banner.</summary>
-    public static string HTML_ID => GameSettings.AppId;
+    public static string HTML_ID => GameSettings.ApplicationId;
 
     static readonly string[] s_sceneNames = { "BootScene", "TitleScene", "GameMainScene", "RankingScene", "CreditScene", "HelpScene" };
 
@@ -31,9 +31,6 @@ public class ParentScene : Component
     public float m_scriptSeTimer;
     public bool m_scriptSkip;
     public int m_reviewCheck = -2;
-
-    BrioFile m_checkedFile;
-    int m_checkedResult;
 
     // ---------- start and per frame ----------
 
@@ -188,35 +185,13 @@ public class ParentScene : Component
 
     // ---------- the game record ----------
 
-    public void StartLoadData()
-    {
-        m_file = new BrioFile();
-        m_file.LoadFileData(GLOBAL_DATA_CONST.SAVE_DATA_FILE_NAME);
-    }
+    public void StartLoadData() => m_file = SaveStore.StartLoad();
 
-    public void StartSaveData()
-    {
-        m_file = new BrioFile();
-        m_file.SaveFileData(GLOBAL_DATA_CONST.SAVE_DATA_FILE_NAME, GlobalData.GetSaveBin());
-    }
+    /// <summary>Writes the current record (its bytes as they are now) in the background.</summary>
+    public void StartSaveData() => m_file = SaveStore.StartSave();
 
     /// <summary>0 while the read runs; 1 when the record is in place (or there was no file); -1 when the file was unusable.</summary>
-    public int CheckLoadData()
-    {
-        if (m_file == null) return 1;
-        if (!m_file.IsEnd()) return 0;
-        if (m_checkedFile == m_file) return m_checkedResult;
-        m_checkedFile = m_file;
-        var bytes = m_file.GetData();
-        if (bytes == null) m_checkedResult = 1;
-        else
-        {
-            var data = SaveData.SaveDataFromByte(bytes);
-            if (data == null) { Log.Warn($"save file unusable ({bytes.Length} bytes)"); m_checkedResult = -1; }
-            else { GlobalData.SetSaveData(data); m_checkedResult = 1; }
-        }
-        return m_checkedResult;
-    }
+    public int CheckLoadData() => SaveStore.CheckLoad(m_file);
 
     /// <summary>The last file operation of this scene has finished (or none was started).</summary>
     public bool IsFileEnd() => m_file == null || m_file.IsEnd();
