@@ -31,6 +31,10 @@ public class Menu : Component
     public GameObject m_answerBG;
     public GameObject[] m_info = Array.Empty<GameObject>();
     public Button m_answerButton, m_answerButton2, m_titleButton;
+    /// <summary>Shown only when the game scene opens the menu (answers, back to title).</summary>
+    public GameObject m_gameButtons;
+    /// <summary>Shown only when the title scene opens the menu.</summary>
+    public GameObject m_titleOnly;
     public Text m_storyText, m_fpsText;
     public Text[] m_infoText = Array.Empty<Text>();
     public Text[] m_changeText = Array.Empty<Text>();
@@ -57,6 +61,14 @@ public class Menu : Component
         SetInteractable(m_answerButton, game && !cleared);
         SetInteractable(m_answerButton2, game && cleared);
         SetInteractable(m_titleButton, game);
+        m_gameButtons?.SetActive(game);
+        m_titleOnly?.SetActive(!game);
+        // of the two answer buttons in one place, the one that can be pressed is shown
+        if (game && m_answerButton != null && m_answerButton2 != null)
+        {
+            m_answerButton.gameObject.SetActive(!cleared);
+            m_answerButton2.gameObject.SetActive(cleared);
+        }
 
         m_bgm = GlobalData.GetBGM();
         m_se = GlobalData.GetSE();

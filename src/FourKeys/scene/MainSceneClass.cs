@@ -10,6 +10,7 @@ namespace FourKeys;
 public class MainSceneClass : Component
 {
     public const string BGM_GROUP = "BGM";
+    public const string SE_GROUP = "SE";
     public const string BGM_VOLUME_PARAM = "BGMVolume";
     public const string SE_VOLUME_PARAM = "SEVolume";
     /// <summary><see cref="m_bgmNo"/> of a track that was given as a clip.</summary>
@@ -46,6 +47,14 @@ public class MainSceneClass : Component
     protected override void Start()
     {
         CameraAwake.SetScreenSize(SCREEN_WIDTH, SCREEN_HEIGHT);
+
+        // the world's mixer, with the two groups the volume settings drive (content may have declared them already)
+        m_mixer ??= AudioMixer.Of(World);
+        if (m_mixer != null)
+        {
+            if (!m_mixer.HasGroup(BGM_GROUP)) m_mixer.DefineGroup(BGM_GROUP, BGM_VOLUME_PARAM);
+            if (!m_mixer.HasGroup(SE_GROUP)) m_mixer.DefineGroup(SE_GROUP, SE_VOLUME_PARAM);
+        }
 
         m_bgm = null;
         var channels = new List<AudioSource>();
