@@ -75,8 +75,8 @@ public class CreditScene : ParentScene
     public const int CREDIT_LINK_VANTREX_ID = 0;
     public const int CREDIT_LINK_VANTREX_TWITTER_ID = 1;
 
-    /// <summary>Setting keys of the credited sources, from link id 2 on; ids without a source use SOURCE_n.</summary>
-    static readonly string[] s_sourceKeys = { "FONT", "RAYLIB", "RAYLIB_CS", "DOTNET", "SOUND", "MUSIC", "ART" };
+    /// <summary>Setting keys of the credited sources in list order, from link id 2 on; ids without a source use SOURCE_n.</summary>
+    static readonly string[] s_sourceKeys = { "ART", "FONT", "SOUND", "MUSIC", "RAYLIB", "RAYLIB_CS", "DOTNET" };
 
     /// <summary>The page of link <paramref name="no"/>, or null outside 0..27.</summary>
     public static string CreditLinkPage(int no)

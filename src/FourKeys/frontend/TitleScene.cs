@@ -143,6 +143,8 @@ public class TitleScene : ParentScene
         }
         ChangeSetLang();
         m_menu?.ChaneText();
+        // written at once, so the choice is there after a restart even if nothing else is saved first
+        StartSaveData();
         Autoplay.LogEvent("language", GlobalData.IsLangChange() ? "JA" : "device");
     }
 
