@@ -36,6 +36,7 @@ public class PurposeWindow : Component
 
     bool m_setup;
     float m_statusTime;
+    System.Numerics.Vector2 m_textPos;
 
     protected override void Awake() => Setup();
 
@@ -51,6 +52,7 @@ public class PurposeWindow : Component
             m_button2Text[i] ??= m_button2?.FindChild("Button2_" + i)?.FindChild("Button2Text" + i)?.GetComponent<Text>();
         m_anim ??= GetComponent<Animator>();
         if (m_text == null) Log.Warn("PurposeWindow: no Window/WindowText");
+        else m_textPos = m_text.gameObject.LocalPosition;
     }
 
     public void SetSePlay(PurposeWindowSePlay sePlay) => m_sePlay = sePlay;
@@ -68,7 +70,12 @@ public class PurposeWindow : Component
                 if (m_button2Text[i] != null) m_button2Text[i].text = buttonText != null && i < buttonText.Length ? buttonText[i] ?? "" : "";
         }
         else m_button2?.SetActive(false);
-        if (m_text != null) m_text.text = text ?? "";
+        if (m_text != null)
+        {
+            m_text.text = text ?? "";
+            // without buttons the message sits in the middle of the card
+            m_text.gameObject.LocalPosition = buttonNum == 2 ? m_textPos : new System.Numerics.Vector2(m_textPos.X, 0f);
+        }
         m_select = 0;
         SetStatus(PURPOSE_STATUS.PURPOSE_STATUS_START_ANIM);
         m_anim?.SetBool(START_PARAM, true);
