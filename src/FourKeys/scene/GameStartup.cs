@@ -35,8 +35,8 @@ public static class GameStartup
 
     static void RegisterAutoplay(World world)
     {
-        Autoplay.RegisterCondition("window", _ => FindWindow(world)?.IsOpen == true);
-        Autoplay.RegisterCondition("nowindow", _ => FindWindow(world)?.IsOpen != true);
+        Autoplay.RegisterCondition("window", _ => FindWindow(world)?.IsOpen == true, 0);
+        Autoplay.RegisterCondition("nowindow", _ => FindWindow(world)?.IsOpen != true, 0);
         MainSceneClass.SceneSwitching -= LogSwitch;
         MainSceneClass.SceneSwitching += LogSwitch;
     }

@@ -4,7 +4,7 @@ namespace Engine
 {
     public static class Autoplay
     {
-        public static void RegisterCondition(string name, Func<string, bool> test) { }
+        public static void RegisterCondition(string name, Func<string[], bool> fn, int argCount = -1) { }
         public static void LogEvent(string kind, string detail) { }
     }
 }
