@@ -6,9 +6,10 @@ namespace FourKeys;
 /// Base of every content scene's controller. When the scene starts it finds the host, the fade
 /// overlay, the message window and the banner in the host scene by name; every shortcut below works
 /// without them and then does nothing or gives a neutral answer. Derived controllers call
-/// <c>base.Start()</c> first in their Start and <c>base.Update()</c> first in their Update.
+/// <c>base.Start()</c> first in their Start and <c>base.Update()</c> first in their Update. Partial:
+/// the story functions every controller installs live in the story folder.
 /// </summary>
-public class ParentScene : Component
+public partial class ParentScene : Component
 {
     public enum BRIO_PLATFORM { BRIO_PLATFORM_UNKNOWN = 0, BRIO_PLATFORM_WINDOWS = 1, BRIO_PLATFORM_ANDROID = 2, BRIO_PLATFORM_IOS = 3 }
     public enum BGM_NO { BGM_TITLE = 0 }

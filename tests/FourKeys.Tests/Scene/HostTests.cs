@@ -103,6 +103,27 @@ public class HostTests
     }
 
     [Fact]
+    public void SoundListNumbersFollowTheHostsOwn()
+    {
+        using var g = new GameHarness();
+        g.Frame();
+        var host = g.Host;
+        int tracks = host.m_bgmData.Length, effects = host.m_seData.Length;
+        var extraTrack = AudioClip.Load(g.World, "bgm_game2");
+        var extraEffect = AudioClip.Load(g.World, "se_key");
+        Assert.Null(host.GetBgmClip(tracks));
+        var list = new GameObject("Extra").AddComponent<SoundList>();
+        list.m_bgmData = new[] { extraTrack };
+        list.m_seData = new[] { extraEffect };
+        host.SetSoundList(list);
+        Assert.Same(extraTrack, host.GetBgmClip(tracks));
+        Assert.Same(extraEffect, host.GetSeClip(effects));
+        Assert.Null(host.GetBgmClip(tracks + 1));
+        Assert.Null(host.GetSeClip(-1));
+        Assert.True(host.SEPlay(effects));
+    }
+
+    [Fact]
     public void FadePlayRisesFromSilence()
     {
         using var g = new GameHarness();
