@@ -25,7 +25,8 @@ public class CameraAwake : Component
     {
         m_camera = GetComponent<Camera>();
         if (m_camera == null) { Log.Warn($"CameraAwake on {gameObject.Path} without a Camera"); return; }
-        if (!IsAlive(m_mainCamera))
+        // a camera of another world (an earlier run in the same process) is not ours to copy
+        if (!IsAlive(m_mainCamera) || m_mainCamera.World != World)
         {
             m_mainCamera = m_camera;
             m_deviceSize = m_camera.orthographicSize;
