@@ -93,14 +93,22 @@ public static class ContentParser
             return doc;
         }
 
+        /// <summary>
+        /// A '#' starts a comment at the start of a line or after a space, except where a value is
+        /// expected: right after '=' (a colour such as "color = #c8c8c8") or inside brackets.
+        /// </summary>
         static string StripComment(string s)
         {
-            bool q = false;
+            bool q = false; int depth = 0; char prev = '\0';
             for (int i = 0; i < s.Length; i++)
             {
-                if (s[i] == '\\' && q) { i++; continue; }
-                if (s[i] == '"') q = !q;
-                else if (s[i] == '#' && !q && (i == 0 || char.IsWhiteSpace(s[i - 1]))) return s[..i];
+                char c = s[i];
+                if (c == '\\' && q) { i++; continue; }
+                if (c == '"') q = !q;
+                else if (!q && (c == '[' || c == '{' || c == '(')) depth++;
+                else if (!q && (c == ']' || c == '}' || c == ')')) depth--;
+                else if (c == '#' && !q && depth <= 0 && (i == 0 || char.IsWhiteSpace(s[i - 1])) && prev != '=') return s[..i];
+                if (!char.IsWhiteSpace(c)) prev = c;
             }
             return s;
         }
