@@ -90,7 +90,9 @@ public partial class ParentScene : Component
     }
 
     /// <summary>Story function 20: asks once per story scene for a review, then lets the story go on.</summary>
-    public int PleaseReview(int[] setData, object scliptData)
+    public int PleaseReview(object setData, object scliptData) => PleaseReview();
+
+    public int PleaseReview()
     {
         if (m_reviewCheck == -2)
         {
