@@ -106,8 +106,6 @@ public class TitleScene : ParentScene
         m_animStart = true;
     }
 
-    bool MenuBlocks => m_menu != null && (m_menu.IsOpen || m_menu.IsInfoOpen);
-
     public void ButtonClick(int buttonNo)
     {
         if (!IsBWOIEnd() || m_phase != (int)TITLE_SCENE_PHASE.TITLE_SCENE_BUTTON_WAIT_PHASE) return;
