@@ -15,5 +15,5 @@ public static class ExternalPage
         Opener?.Invoke(url);
     }
 
-    static void DefaultOpen(string url) => Log.Info($"open page {url}");
+    static void DefaultOpen(string url) => AppServices.OpenURL(url);
 }

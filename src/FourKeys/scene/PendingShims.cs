@@ -1,14 +1,4 @@
-// TEMPORARY: stand-ins for types that other branches are delivering (autoplay, banner).
-// Each block goes as soon as the real type lands on main.
-namespace Engine
-{
-    public static class Autoplay
-    {
-        public static void RegisterCondition(string name, Func<string[], bool> fn, int argCount = -1) { }
-        public static void LogEvent(string kind, string detail) { }
-    }
-}
-
+// TEMPORARY: stand-in for the banner, which its own branch delivers; it goes when MyBanner lands on main.
 namespace FourKeys
 {
     public class MyBanner : Engine.Component
