@@ -35,7 +35,8 @@ public static class GameStartup
 
     static void RegisterAutoplay(World world)
     {
-        Autoplay.RegisterCondition("window", _ => FindWindow(world)?.IsOpen == true, 0);
+        // "window": open and waiting for the player (taps work); "nowindow": closed, animations done
+        Autoplay.RegisterCondition("window", _ => FindWindow(world)?.m_status == (int)PurposeWindow.PURPOSE_STATUS.PURPOSE_STATUS_BUTTON_WAIT, 0);
         Autoplay.RegisterCondition("nowindow", _ => FindWindow(world)?.IsOpen != true, 0);
         MainSceneClass.SceneSwitching -= LogSwitch;
         MainSceneClass.SceneSwitching += LogSwitch;
