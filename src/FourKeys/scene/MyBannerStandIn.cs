@@ -1,4 +1,5 @@
-// TEMPORARY: stand-in for the banner, which its own branch delivers; it goes when MyBanner lands on main.
+// Stand-in for the promotion banner while it is not in the build: the project file leaves this
+// file out as soon as net/MyBanner.cs exists, so the two never meet. Delete it then.
 namespace FourKeys
 {
     public class MyBanner : Engine.Component
