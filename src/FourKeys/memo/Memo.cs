@@ -571,12 +571,7 @@ public class Memo : Component
     // ---------- strokes ----------
 
     /// <summary>Design-area position (origin lower left) of an object's pivot.</summary>
-    public static Vector2 ChangeGamePos(GameObject obj)
-    {
-        if (obj == null) return Vector2.Zero;
-        var p = obj.Position;
-        return new Vector2(p.X + (float)GLOBAL_DATA_DEFINE.STANDARD_WIDTH * 0.5f, p.Y + (float)GLOBAL_DATA_DEFINE.STANDARD_HEIGHT * 0.5f);
-    }
+    public static Vector2 ChangeGamePos(GameObject obj) => BrioTouch.ChangeGamePos(obj);
 
     /// <summary>Page pixel coordinates of a design-area position: one design unit is one page pixel, the surface's position is its centre.</summary>
     public Vector2 ChangeImagePos(Vector2 pos)
@@ -588,7 +583,8 @@ public class Memo : Component
     /// <summary>The page pixel under a world position, truncated toward zero (and held within a sane range).</summary>
     public Vector2 WorldToPixel(Vector2 world)
     {
-        var design = new Vector2(world.X + (float)GLOBAL_DATA_DEFINE.STANDARD_WIDTH * 0.5f, world.Y + (float)GLOBAL_DATA_DEFINE.STANDARD_HEIGHT * 0.5f);
+        // world to design area the way ChangeGamePos moves the surface, so the two offsets cancel
+        var design = new Vector2(world.X + BrioTouch.m_screenWidth * 0.5f, world.Y + BrioTouch.m_screenHeight * 0.5f);
         var p = ChangeImagePos(design);
         return new Vector2(Whole(p.X), Whole(p.Y));
     }
