@@ -44,8 +44,16 @@ public enum GLOBAL_SE_DEFINE
 
 public interface IMenuGameScene { void AnswerStart(); void ToTitle(); }
 
+public class LocalizedText : Component
+{
+    public string textId = "";
+    protected override void Start() { var t = GetComponent<Text>(); if (t != null) t.text = GlobalData.GetStringData(textId); }
+}
+
 public class Menu : Component
 {
+    public GameObject m_answerBG;
+    public void OnAnswerBack() => m_answerBG?.SetActive(false);
     public void MenuStart(ParentScene scene, bool game) { }
     public void InfoStart(ParentScene scene) { }
 }
