@@ -85,8 +85,8 @@ public partial class GameMainScene : ParentScene, IMenuGameScene
     public int[] m_hintBGNo = { 8, 12, 13, 14, 26, 27, 28, 29, 39, 42, 36, 49, 50, 51, 52, 53, 55, 56, 57, 58, 20 };
     public int m_scriptAnimTimer;
 
-    AssetOp<GameObject> m_answerLoad;
-    bool m_answerArrived;
+    bool m_answerArrived, m_answerLoading;
+    GameObject m_answerResult;
 
     static readonly string[] s_changeTextIds = { "ST_GAME002", "ST_MENU004", "ST_MENU022", "ST_MENU024" };
 
@@ -170,17 +170,28 @@ public partial class GameMainScene : ParentScene, IMenuGameScene
             m_answerArrived = true;
             return;
         }
-        m_answerLoad = world.InstantiateAsync(key, m_answer?.m_subParent ?? gameObject);
+        var parent = m_answer?.m_subParent ?? gameObject;
+        m_answerLoading = true;
+        // Built on a later frame like any asset load; whatever happens, the load ends, so the
+        // loading screen never waits for ever.
+        world.Post(() =>
+        {
+            try { m_answerResult = IsDestroyed(parent) ? null : world.Instantiate(key, parent); }
+            catch (Exception e) { Log.Error($"game scene: answer pages '{key}': {e.Message}"); m_answerResult = null; }
+            m_answerLoading = false;
+        });
     }
+
+    static bool IsDestroyed(GameObject o) => o == null || o.IsDestroyed;
 
     /// <summary>The answer pages have arrived, or failed to (both let the scene go on).</summary>
     bool AnswerArrived()
     {
         if (m_answerArrived) return true;
-        if (m_answerLoad == null || !m_answerLoad.isDone) return false;
+        if (m_answerLoading) return false;
         m_answerArrived = true;
-        var obj = m_answerLoad.Result;
-        m_answerLoad = null;
+        var obj = m_answerResult;
+        m_answerResult = null;
         if (obj == null) { Log.Error("game scene: the answer pages failed to load; the answer browser stays empty"); return true; }
         m_answerObject = obj;
         if (m_answer != null) m_answer.SetAnswerSub(obj);

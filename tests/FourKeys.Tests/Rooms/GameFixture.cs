@@ -45,11 +45,18 @@ public sealed class GameFixture : IDisposable
     /// <summary>Runs frames until the scene plays (phase 100) or the limit is reached.</summary>
     public void RunUntilPlay(int maxFrames = 200)
     {
-        for (int i = 0; i < maxFrames && Game.m_phase != 100; i++) World.Frame(Dt);
+        for (int i = 0; i < maxFrames && Game.m_phase != 100; i++) Frame(Dt);
         Assert.Equal(100, Game.m_phase);
     }
 
-    public void Frames(int n, float dt = Dt) { for (int i = 0; i < n; i++) World.Frame(dt); }
+    public void Frames(int n, float dt = Dt) { for (int i = 0; i < n; i++) Frame(dt); }
+
+    /// <summary>One frame; the scene's file operation then gets time to finish, so runs do not depend on thread timing.</summary>
+    public void Frame(float dt = Dt)
+    {
+        World.Frame(dt);
+        Game?.m_file?.m_thread?.Join(5000);
+    }
 
     public QuizData Quiz => Game.m_quiz;
     public ItemList Bar => Game.m_itemList;

@@ -209,3 +209,49 @@ public class GameSceneTests
         Assert.Equal("2", g.Game.m_cardNumText.text);
     }
 }
+
+[Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
+public class AnswerPagesTests
+{
+    [Theory]
+    [InlineData("")]                              // no objects at all
+    [InlineData("Answer1 size=10,10\n\tbroken")]  // not a template
+    public void Answer_pages_that_fail_to_build_count_as_arrived(string text)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fk-answer-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "Answer1.tmpl"), text);
+        try
+        {
+            using var f = new GameFixture(d => BrioMain.SetBitArray(d.flag, (int)FLAG_ID.FLAG_ID_SCRIPT_001), start: false);
+            f.World.Assets.AddRoot(dir);
+            f.Load();
+            f.RunUntilPlay();
+            Assert.Null(f.Game.m_answerObject);
+            f.Game.AnswerStart(); // an empty browser, no fault
+        }
+        finally { try { Directory.Delete(dir, true); } catch { } }
+    }
+
+    [Fact]
+    public void The_answer_browser_opens_on_the_page_for_the_progress_with_tab_0()
+    {
+        using var f = new GameFixture(d =>
+        {
+            foreach (var fl in new[] { FLAG_ID.FLAG_ID_SCRIPT_001, FLAG_ID.FLAG_ID_BG017_ITEM_LEFT, FLAG_ID.FLAG_ID_BG017_ITEM_CENTER_LEFT })
+                BrioMain.SetBitArray(d.flag, (int)fl);
+        });
+        f.RunUntilPlay();
+        var pages = f.Game.m_answerObject;
+        Assert.NotNull(pages);
+        Assert.Equal(16, pages.ChildCount);
+        f.Game.AnswerStart();
+        var page = pages.GetChild(2);
+        Assert.True(page.ActiveSelf);
+        Assert.Equal(new[] { true, false, false }, page.Children.Take(3).Select(c => c.ActiveSelf));
+        Assert.Equal(GetStringData("ST_ANSWER1_007"), page.GetChild(0).GetChild(0).GetComponent<Text>().text);
+        f.Game.m_answer.OnTagClikc(2);
+        Assert.Equal(new[] { false, false, true }, page.Children.Take(3).Select(c => c.ActiveSelf));
+        Assert.Single(pages.Children, c => c.ActiveSelf);
+    }
+}
