@@ -140,3 +140,41 @@ public class RoomPatternTests
         Assert.Equal(14, f.Game.GetDetailWindowItemId());
     }
 }
+
+[Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
+public class RoomContentCheckTests
+{
+    [Fact]
+    public void The_real_rooms_pass_the_content_check()
+    {
+        using var f = new GameFixture(d => BrioMain.SetBitArray(d.flag, (int)FLAG_ID.FLAG_ID_SCRIPT_001));
+        f.RunUntilPlay();
+        var problems = RoomContentCheck.Check(f.Quiz);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    sealed class AnimatedKeyhole : KeyholeRoom
+    {
+        protected override GameMainScene.ITEM_ID Key => GameMainScene.ITEM_ID.ITEM_ID_KEY1;
+        protected override FLAG_ID KeyholeFlag => FLAG_ID.FLAG_ID_BG008_SET_ITEM;
+        protected override int DoorRoom => 3;
+    }
+
+    [Fact]
+    public void A_room_firing_a_trigger_its_animator_lacks_is_reported_and_so_is_an_arrow_into_a_lock()
+    {
+        using var f = new GameFixture(d => BrioMain.SetBitArray(d.flag, (int)FLAG_ID.FLAG_ID_SCRIPT_001));
+        f.RunUntilPlay();
+        var go = f.Quiz.GetRoom(8).gameObject;
+        go.GetComponent<QuizBG>().DestroyComponent();
+        var keyhole = go.AddComponent<AnimatedKeyhole>();
+        f.Quiz.m_bgList[7] = keyhole;
+        var lockGo = f.Quiz.GetRoom(5).gameObject;
+        var lockRoom = lockGo.AddComponent<TestDigitLock>();
+        f.Quiz.m_bgList[4] = lockRoom;
+        f.Quiz.GetRoom(7).m_rightBg = 5;
+        var problems = RoomContentCheck.Check(f.Quiz);
+        Assert.Contains(problems, p => p.StartsWith("room 8") && p.Contains("no animator"));
+        Assert.Contains(problems, p => p.StartsWith("room 7") && p.Contains("lock room 5"));
+    }
+}
