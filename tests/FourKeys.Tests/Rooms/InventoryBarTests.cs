@@ -178,3 +178,51 @@ public class DetailWindowTests
         Assert.False(f.Window.IsOpen());
     }
 }
+
+/// <summary>Taps through the real input path (press one frame, release the next).</summary>
+[Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
+public class GameScreenInputTests
+{
+    static void Tap(GameFixture f, GameObject target)
+    {
+        var world = target.WorldMatrix.Apply(target.LocalRect.center);
+        var px = new System.Numerics.Vector2(world.X + 270, world.Y + 480); // no camera: the design area fills the 540 × 960 screen
+        f.World.Input.Enqueue(new PointerEvent { kind = PointerEvent.Kind.Down, button = 0, pixel = px });
+        f.Frame();
+        f.World.Input.Enqueue(new PointerEvent { kind = PointerEvent.Kind.Up, button = 0, pixel = px });
+        f.Frame();
+    }
+
+    [Fact]
+    public void The_tap_block_stops_arrows_and_the_bar_but_not_the_close_up_window()
+    {
+        using var f = new GameFixture(d => { BrioMain.SetBitArray(d.flag, (int)FLAG_ID.FLAG_ID_SCRIPT_001); d.bgNo = 1; });
+        f.RunUntilPlay();
+        f.Game.SetItemList(2);
+        var slot = f.Bar.m_listImage.GetChild(0);
+
+        Tap(f, f.Game.m_rightButton);
+        Assert.Equal(25, f.Quiz.GetBgNo());
+
+        f.Game.ClickNG(true);
+        Tap(f, f.Game.m_leftButton);
+        Tap(f, slot);
+        Assert.Equal(25, f.Quiz.GetBgNo());
+        Assert.Equal(-1, f.Game.GetSelectItem());
+
+        f.Game.StartDetailWindow(2); // windows lie above the block
+        f.Frames(6);
+        Tap(f, f.Window.m_window);
+        Assert.True(f.Window.IsCloseAnim() || !f.Window.IsOpen());
+
+        f.Game.ClickNG(false);
+        f.Frames(6);
+        Tap(f, slot);
+        Assert.Equal(2, f.Game.GetSelectItem());
+        Tap(f, slot);
+        Assert.Equal(2, f.Window.GetItemId());
+        f.Frames(6);
+        Tap(f, slot); // third tap: closes
+        Assert.True(f.Window.IsCloseAnim());
+    }
+}
