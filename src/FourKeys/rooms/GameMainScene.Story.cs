@@ -3,21 +3,27 @@ using static FourKeys.GlobalData;
 
 namespace FourKeys;
 
-/// <summary>The story scenes of the game scene: preparing, loading, running and their end effects.</summary>
-public partial class GameMainScene
+/// <summary>
+/// The story scenes of the game scene: phase 600 prepares scene <see cref="m_scriptNo"/> on the
+/// story layer (<see cref="StoryStage"/>: characters, backgrounds, the "adv"/"text" assets), 601 waits
+/// for the load, 602 runs it and applies its end effects when it stops. With the story-skip setting
+/// on nothing is loaded and the end effects apply at once. A scene whose assets are missing ends at
+/// once on the same path as any failed load (the story engine logs it).
+/// </summary>
+public partial class GameMainScene : IStoryGame
 {
-    /// <summary>The story layer's animation (bool "Start" shows the story window), on the story engine's object.</summary>
-    Animator StoryAnimator => m_script?.gameObject?.GetComponent<Animator>();
+    /// <summary>The story layer (its engine is <see cref="m_script"/>).</summary>
+    public StoryStage m_story;
 
-    /// <summary>Set-up of the story engine when the scene starts (script functions are installed by the story code).</summary>
     void StoryInit()
     {
-        if (m_script == null) Log.Warn("game scene: no story engine in the scene; story scenes will end at once");
-        InstallScriptFunctions();
+        if (m_story != null && m_script == null) m_script = m_story.m_script;
+        if (m_story == null) Log.Warn("game scene: no story layer in the scene; story scenes will end at once");
+        else m_story.SetGame(this, StoryFade());
     }
 
-    /// <summary>Hook for the story engine's functions of the game scene (numbers 19 and 21 to 28).</summary>
-    partial void InstallScriptFunctions();
+    /// <summary>The shared full-screen fade, when the host's fade can serve the story engine.</summary>
+    IBrioFade StoryFade() => FadeObject as IBrioFade;
 
     void ScriptPrepare()
     {
@@ -29,41 +35,26 @@ public partial class GameMainScene
         }
         m_reviewCheck = -2;
         m_scriptSkip = false;
-        m_scriptMaskBG?.SetActive(false);
-        if (m_scriptMask != null) m_scriptMask.enabled = false;
-        if (m_script == null)
+        if (m_story == null)
         {
-            Log.Error($"game scene: story scene {m_scriptNo} cannot play without a story engine; its end effects apply now");
+            Log.Error($"game scene: story scene {m_scriptNo} cannot play without a story layer; its end effects apply now");
             m_phase = 602;
             return;
         }
-        for (int i = m_chara.Length - 1; i >= 0; i--)
-            if (m_chara[i] != null) m_script.SetCharaData(i + 1, m_chara[i].gameObject);
-        for (int i = 0; i < m_scriptBg.Length; i++)
-            if (m_scriptBg[i] != null) m_script.SetBgNode(100 + i, m_scriptBg[i]);
-        if (m_chara.Length > 0) m_chara[0]?.gameObject.SetActive(false);
-        StoryAnimator?.SetBool("Start", true);
-        m_script.SetScript("adv" + m_scriptNo, "text" + m_scriptNo, null);
+        m_story.Play(m_scriptNo);
         m_phase = 601;
     }
 
     void ScriptLoadWait()
     {
-        if (m_script != null && !m_script.IsScriptLoad()) return;
+        if (m_story != null && m_story.m_phase == (int)StoryStage.STORY_STAGE_PHASE.STORY_STAGE_LOAD_PHASE) return;
         SetLoadingVisible(false);
-        m_script?.StartScript();
         m_phase = 602;
     }
 
     void ScriptRun()
     {
-        bool stopped = m_script == null || m_script.IsStop();
-        if (!stopped)
-        {
-            if (m_scriptSkip && m_reviewCheck != -1) m_script.TouchFunc();
-            return;
-        }
-        if (!IsScriptSkip()) StoryAnimator?.SetBool("Start", false);
+        if (m_story != null && m_story.IsPlaying) return;
         int no = m_scriptNo;
         m_phase = ApplyScriptEnd(no);
         m_saveGameData = true;
@@ -115,24 +106,30 @@ public partial class GameMainScene
     /// <summary>A story scene is being prepared or runs.</summary>
     public bool IsStoryRunning => m_phase >= 600 && m_phase <= 602;
 
-    // ---------- the fast-forward button of story scenes ----------
-
-    static readonly Color s_skipPressed = new(207f / 255f, 1f, 247f / 255f, 1f);
+    // ---------- the fast-forward button of story scenes (on the story layer) ----------
 
     public void OnScriptSkip()
     {
+        if (m_story != null) { m_story.OnScriptSkip(); m_scriptSkip = m_story.m_scriptSkip; return; }
         m_scriptSkip = !m_scriptSkip;
         SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO);
     }
 
-    public void OnScriptSkipDown() => SetSkipColor(s_skipPressed);
-    public void OnScriptSkipUp() => SetSkipColor(Color.white);
+    public void OnScriptSkipDown() => m_story?.OnScriptSkipDown();
+    public void OnScriptSkipUp() => m_story?.OnScriptSkipUp();
 
-    void SetSkipColor(Color c)
-    {
-        float alpha = m_changeText.Length > 0 && m_changeText[0] != null ? m_changeText[0].color.a : 1f;
-        c.a = alpha;
-        if (m_changeText.Length > 0 && m_changeText[0] != null) m_changeText[0].color = c;
-        foreach (var img in m_skipImg) if (img != null) img.color = c;
-    }
+    // ---------- what the story engine asks of the game ----------
+
+    void IScriptGameHost.BGMFadePlay(int no) => BGMFadePlay(no);
+    void IScriptGameHost.BGMFadeStop() => BGMFadeStop();
+    void IScriptGameHost.SEPlay(int no) => SEPlay(no);
+    void IScriptGameHost.ScheduleScriptSe(int no, float seconds) { m_scriptSeNo = no; m_scriptSeTimer = seconds; }
+    int IScriptGameHost.GetLang() => BrioLanguage.GetLang();
+    bool IScriptGameHost.IsFlag(int flagId) => IsFlag(flagId);
+    int IScriptGameHost.PleaseReview() => PleaseReview(null, null);
+    bool IScriptGameHost.IsScriptFastForward => m_story != null ? m_story.m_scriptSkip : m_scriptSkip;
+    void IScriptGameHost.PlayChoiceSe() => SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO);
+    void IScriptGameHost.PlayPageSe() => SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_PAGE_NO);
+    bool IScriptGameHost.IsGameScene => true;
+    bool IStoryGame.IsReviewWaiting => m_reviewCheck == -1;
 }

@@ -54,8 +54,12 @@ public partial class GameMainScene : ParentScene, IMenuGameScene
     public Answer m_answer;
     public QuizData m_quiz;
     public BrioScript m_script;
-    public BrioScriptChara[] m_chara = Array.Empty<BrioScriptChara>();
-    public GameObject[] m_scriptBg = Array.Empty<GameObject>();
+    /// <summary>The story characters, backgrounds and mask live on the story layer.</summary>
+    public BrioScriptChara[] m_chara => m_story?.m_chara ?? Array.Empty<BrioScriptChara>();
+    public GameObject[] m_scriptBg => m_story?.m_scriptBg ?? Array.Empty<GameObject>();
+    public GameObject m_scriptMaskBG => m_story?.m_scriptMaskBG;
+    public Image m_scriptMask => m_story?.m_scriptMask;
+    public Image[] m_skipImg => m_story?.m_skipImg ?? Array.Empty<Image>();
     public GameObject m_leftButton, m_rightButton, m_backButton;
     public Text[] m_changeText = Array.Empty<Text>();
     public GameObject m_clickNgObject;
@@ -64,9 +68,6 @@ public partial class GameMainScene : ParentScene, IMenuGameScene
     public Text m_cardNumText;
     public GameObject m_hintButton;
     public QuizBG m_resetBG2_1, m_resetBG2_2, m_resetBG3_1, m_resetBG3_2;
-    public GameObject m_scriptMaskBG;
-    public Image m_scriptMask;
-    public Image[] m_skipImg = Array.Empty<Image>();
     public GameObject m_warpBG;
     public GameObject[] m_warpButtonGroup = Array.Empty<GameObject>();
     public GameObject m_warpContent;

@@ -18,6 +18,10 @@ public class ParentScene : Component
     public void BlackOut(float timer) { }
     public void WhiteOut(float timer) { }
     public bool IsBWOIEnd() => true;
+    public object FadeObject => null;
+    public void BGMFadePlay(int no) { }
+    public void BGMFadeStop() { }
+    public int PleaseReview(int[] setData, object scliptData) => -2;
     public void StartWindow(string text, int buttonNum, string[] buttonText) { }
     public int GetWindowSelectButton() => 1;
     public void KetteiSePlay() => SEPlay(0);
@@ -58,19 +62,6 @@ public class Menu : Component
     public void InfoStart(ParentScene scene) { }
 }
 
-public class BrioScriptChara : Component { }
-
-public class BrioScript : Component
-{
-    bool m_stop = true;
-    public void SetCharaData(int id, GameObject o) { }
-    public void SetBgNode(int id, GameObject o) { }
-    public void SetScript(string a, string t, int[] f) { Log.Error($"story: no engine yet; {a} ends at once"); m_stop = true; }
-    public bool IsScriptLoad() => true;
-    public void StartScript() { }
-    public bool IsStop() => m_stop;
-    public void TouchFunc() { }
-}
 }
 
 namespace Engine

@@ -128,11 +128,11 @@ public class GameSceneTests
     {
         using var f = new GameFixture(d => { Played(d); d.scriptSkip = false; });
         f.RunUntilPlay();
-        f.Game.StartScript(8);
+        f.Game.StartScript(9); // no such scene: its assets are missing
         f.Frames(5);
-        Assert.True(IsFlag(FLAG_ID.FLAG_ID_SCRIPT_005));
         Assert.Equal(100, f.Game.m_phase);
-        Assert.Contains(f.Errors, e => e.Contains("adv8"));
+        Assert.Contains(f.Errors, e => e.Contains("adv9"));
+        Assert.True(f.Game.m_saveGameData || f.Game.m_file != null);
     }
 
     [Fact]
@@ -253,5 +253,25 @@ public class AnswerPagesTests
         f.Game.m_answer.OnTagClikc(2);
         Assert.Equal(new[] { false, false, true }, page.Children.Take(3).Select(c => c.ActiveSelf));
         Assert.Single(pages.Children, c => c.ActiveSelf);
+    }
+}
+
+[Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
+public class GameStoryTests
+{
+    [Fact]
+    public void Story_2_plays_on_the_story_layer_and_its_end_effects_follow()
+    {
+        using var f = new GameFixture(d => { BrioMain.SetBitArray(d.flag, (int)FLAG_ID.FLAG_ID_SCRIPT_001); d.bgNo = 3; });
+        f.RunUntilPlay();
+        f.Game.ChangeBG(33);
+        f.Frames(2);
+        Assert.True(f.Game.m_story.IsPlaying);
+        Assert.Equal(33, f.Quiz.GetBgNo());
+        f.Game.OnScriptSkip(); // fast-forward through the scene
+        for (int i = 0; i < 2000 && f.Game.m_phase != 100; i++) f.Frame(1f / 30);
+        Assert.Equal(100, f.Game.m_phase);
+        Assert.True(IsFlag(FLAG_ID.FLAG_ID_SCRIPT_002));
+        Assert.False(f.Game.m_story.IsPlaying);
     }
 }
