@@ -25,6 +25,7 @@ public sealed class GameFixture : IDisposable
         m_listener = l => { if (l.StartsWith("[error]")) lock (Errors) Errors.Add(l); };
         Log.LineWritten += m_listener;
         World = new World(Assets.FindContentRoot());
+        StoryAssets.AddGeneratedRoot(World);
         FourKeys.Tests.State.GlobalStateCollection.ResetState();
         SetStringTable(BrioJsonFile.FromText(World.Assets.ReadTextFile("string", AssetKind.Text, out _), "string"));
         var data = new SaveData();

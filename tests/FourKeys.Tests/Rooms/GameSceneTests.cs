@@ -273,5 +273,7 @@ public class GameStoryTests
         Assert.Equal(100, f.Game.m_phase);
         Assert.True(IsFlag(FLAG_ID.FLAG_ID_SCRIPT_002));
         Assert.False(f.Game.m_story.IsPlaying);
+        Assert.DoesNotContain(f.Errors, e => e.Contains("adv2"));
+        Assert.NotEmpty(f.Game.m_script.m_scriptData); // the scene really loaded and ran
     }
 }
