@@ -64,7 +64,3 @@ public class Menu : Component
 
 }
 
-namespace Engine
-{
-    public static class Autoplay { public static void LogEvent(string kind, string detail) { } }
-}
