@@ -12,7 +12,7 @@ namespace FourKeys;
 /// <c>item ID</c> (select an item in the bar, paging to it). Taps go through the normal input path,
 /// so the tap block and windows stop them as they would stop a player.
 /// </summary>
-static class GameAutoplay
+public static class GameAutoplay
 {
     [ModuleInitializer]
     internal static void Register()
