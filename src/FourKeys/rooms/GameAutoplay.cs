@@ -15,7 +15,7 @@ namespace FourKeys;
 public static class GameAutoplay
 {
     [ModuleInitializer]
-    internal static void Register()
+    public static void Register()
     {
         Autoplay.RegisterCondition("room", a => Need(a, 1, out var g, out var why) && int.TryParse(a[0], out var n)
             ? (g.m_quiz?.GetBgNo() == n, $"room is {g.m_quiz?.GetBgNo()}, not {n}") : (false, why ?? $"'{a[0]}' is not a room number"));

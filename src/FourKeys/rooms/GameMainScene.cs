@@ -105,6 +105,7 @@ public partial class GameMainScene : ParentScene, IMenuGameScene
     protected override void Start()
     {
         base.Start();
+        GameAutoplay.Register(); // the game's script words (also there from start-up; again here in case a test replaced them)
         foreach (var group in m_warpButtonGroup)
             if (group != null) foreach (var b in group.Children) b.GetComponent<WarpButtonEvent>()?.SetData(m_warpScroll);
         StoryInit();

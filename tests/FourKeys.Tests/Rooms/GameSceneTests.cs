@@ -215,7 +215,7 @@ public class AnswerPagesTests
 {
     [Theory]
     [InlineData("")]                              // no objects at all
-    [InlineData("Answer1 size=10,10\n\tbroken")]  // not a template
+    [InlineData("Answer1 size=[10,10")]            // not a template
     public void Answer_pages_that_fail_to_build_count_as_arrived(string text)
     {
         var dir = Path.Combine(Path.GetTempPath(), "fk-answer-" + Guid.NewGuid().ToString("N"));
