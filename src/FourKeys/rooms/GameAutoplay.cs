@@ -10,13 +10,16 @@ namespace FourKeys;
 /// <c>hotspot [N]</c> (tap the current room's hotspot N, or its only one), <c>arrow left|right|back</c>,
 /// <c>navigate N</c> (the shortest route by arrows), <c>slot K</c> (tap slot K of the bar),
 /// <c>item ID</c> (select an item in the bar, paging to it). Taps go through the normal input path,
-/// so the tap block and windows stop them as they would stop a player.
+/// so the tap block and windows stop them as they would stop a player. For crafted test states:
+/// <c>setflag F</c> (set a flag in the record) and <c>give ID</c> (the item counts as picked up: its
+/// flag is set and, in the game scene, it enters the bar).
 /// </summary>
 public static class GameAutoplay
 {
     [ModuleInitializer]
     public static void Register()
     {
+        AutoplayGame.Register(); // flag, noflag
         Autoplay.RegisterCondition("room", a => Need(a, 1, out var g, out var why) && int.TryParse(a[0], out var n)
             ? (g.m_quiz?.GetBgNo() == n, $"room is {g.m_quiz?.GetBgNo()}, not {n}") : (false, why ?? $"'{a[0]}' is not a room number"));
         Autoplay.RegisterCondition("item", a => ItemCond(a, true));
@@ -31,6 +34,8 @@ public static class GameAutoplay
         Autoplay.RegisterCommand("navigate", Navigate);
         Autoplay.RegisterCommand("slot", Slot);
         Autoplay.RegisterCommand("item", Item);
+        Autoplay.RegisterCommand("setflag", SetFlagCommand);
+        Autoplay.RegisterCommand("give", Give);
     }
 
     static bool Scene(out GameMainScene g, out string why)
@@ -144,6 +149,25 @@ public static class GameAutoplay
             });
             ctx.Await(() => (g.m_quiz.GetBgNo() == r, $"room is {g.m_quiz.GetBgNo()}, not {r} after the {d} arrow"), 5f);
         }
+        return null;
+    }
+
+    static string SetFlagCommand(AutoplayContext ctx, string[] a)
+    {
+        if (a.Length != 1) return "usage: setflag FLAG";
+        int no = AutoplayGame.ParseFlag(a[0]);
+        if (no < 0) return $"'{a[0]}' is not a flag";
+        GlobalData.SetFlag(no);
+        return null;
+    }
+
+    static string Give(AutoplayContext ctx, string[] a)
+    {
+        if (a.Length != 1 || !TryItem(a[0], out var id)) return "usage: give ITEM";
+        var flag = GameMainScene.TakenFlag(id);
+        if (flag == GlobalData.FLAG_ID.FLAG_ID_NON) return $"item {(GameMainScene.ITEM_ID)id} is not kept in the bar";
+        GlobalData.SetFlag(flag);
+        if (Scene(out var g, out _)) g.SetItemList(id);
         return null;
     }
 

@@ -546,6 +546,25 @@ public partial class GameMainScene : ParentScene, IMenuGameScene
         return items;
     }
 
+    /// <summary>The flag that marks item <paramref name="id"/> as picked up (none for the card).</summary>
+    public static FLAG_ID TakenFlag(int id) => (ITEM_ID)id switch
+    {
+        ITEM_ID.ITEM_ID_KEY1 => FLAG_ID.FLAG_ID_BG029_ITEM_LEFT,
+        ITEM_ID.ITEM_ID_KEY2 => FLAG_ID.FLAG_ID_BG029_ITEM_CENTER,
+        ITEM_ID.ITEM_ID_KEY3 => FLAG_ID.FLAG_ID_BG029_ITEM_RIGHT,
+        ITEM_ID.ITEM_ID_KEY4 => FLAG_ID.FLAG_ID_BG017_ITEM_RIGHT,
+        ITEM_ID.ITEM_ID_BALL1 => FLAG_ID.FLAG_ID_BG017_ITEM_LEFT,
+        ITEM_ID.ITEM_ID_BALL2 => FLAG_ID.FLAG_ID_BG017_ITEM_CENTER_LEFT,
+        ITEM_ID.ITEM_ID_RING => FLAG_ID.FLAG_ID_BG017_ITEM_CENTER_RIGHT,
+        ITEM_ID.ITEM_ID_SWITCH => FLAG_ID.FLAG_ID_BG004_ITEM_LEFT,
+        ITEM_ID.ITEM_ID_SPOON => FLAG_ID.FLAG_ID_BG048_ITEM_RIGHT,
+        ITEM_ID.ITEM_ID_MASHER => FLAG_ID.FLAG_ID_BG048_ITEM_LEFT,
+        ITEM_ID.ITEM_ID_HOOK => FLAG_ID.FLAG_ID_BG055_ITEM_RIGHT,
+        ITEM_ID.ITEM_ID_HASHIGO => FLAG_ID.FLAG_ID_BG055_ITEM_LEFT_DOWN,
+        ITEM_ID.ITEM_ID_TAORU => FLAG_ID.FLAG_ID_BG004_ITEM_RIGHT,
+        _ => FLAG_ID.FLAG_ID_NON,
+    };
+
     /// <summary>The number of cards found according to the flags.</summary>
     public static int CountCards(Func<FLAG_ID, bool> isFlag) => CardFlags.Count(isFlag);
 }

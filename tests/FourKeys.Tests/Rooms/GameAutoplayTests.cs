@@ -39,12 +39,18 @@ public class GameAutoplayTests
             item SWITCH
             expect cards 0
             slot 0
+            expect room 26
             navigate 1
+            give RING
+            setflag BG038_CLEAR
+            expect item RING
+            expect flag BG038_CLEAR
             """);
         Assert.True(ok, output);
         Assert.Equal(1, f.Quiz.GetBgNo());
-        Assert.Equal(8, f.Game.GetSelectItem()); // the switch, on the second page
-        Assert.Equal(1, f.Bar.m_page);
+        Assert.Equal(1, f.Bar.m_page); // the switch's page stays shown
+        Assert.Equal(-1, f.Game.GetSelectItem()); // the ring given last cleared the selection
+        Assert.Contains(7, f.Bar.m_listId);
     }
 
     [Theory]

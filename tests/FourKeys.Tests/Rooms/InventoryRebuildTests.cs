@@ -48,6 +48,17 @@ public class InventoryRebuildTests
     }
 
     [Fact]
+    public void Each_items_pick_up_flag_alone_holds_that_item()
+    {
+        for (int id = 1; id <= 13; id++)
+        {
+            var taken = GameMainScene.TakenFlag(id);
+            Assert.Equal(new[] { id }, GameMainScene.ItemsFromFlags(f => f == taken));
+        }
+        Assert.Equal(FLAG_ID.FLAG_ID_NON, GameMainScene.TakenFlag(14));
+    }
+
+    [Fact]
     public void Cards_are_the_eleven_card_flags()
     {
         var flags = new HashSet<FLAG_ID>(GameMainScene.CardFlags) { FLAG_ID.FLAG_ID_BG017_ITEM_RIGHT, FLAG_ID.FLAG_ID_CLEAR };
