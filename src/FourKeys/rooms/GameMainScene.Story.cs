@@ -22,8 +22,19 @@ public partial class GameMainScene : IStoryGame
         else m_story.SetGame(this, StoryFade());
     }
 
-    /// <summary>The shared full-screen fade, when the host's fade can serve the story engine.</summary>
-    IBrioFade StoryFade() => FadeObject as IBrioFade;
+    /// <summary>The host's full-screen fade for story fades, so that story and scene fades are one overlay; none without a host.</summary>
+    IBrioFade StoryFade() => FadeObject != null ? new HostFade(this) : null;
+
+    /// <summary>Story fade commands on the host's fade overlay.</summary>
+    sealed class HostFade : IBrioFade
+    {
+        readonly ParentScene m_scene;
+        public HostFade(ParentScene scene) { m_scene = scene; }
+        public void BlackOut(float seconds) => m_scene.BlackOut(seconds);
+        public void WhiteOut(float seconds) => m_scene.WhiteOut(seconds);
+        public void In(float seconds) => m_scene.BWIn(seconds);
+        public bool IsEnd() => m_scene.IsBWOIEnd();
+    }
 
     void ScriptPrepare()
     {
