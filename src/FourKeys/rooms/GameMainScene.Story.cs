@@ -23,7 +23,7 @@ public partial class GameMainScene : IStoryGame
     }
 
     /// <summary>The host's full-screen fade for story fades, so that story and scene fades are one overlay; none without a host.</summary>
-    IBrioFade StoryFade() => FadeObject != null ? new HostFade(this) : null;
+    IBrioFade StoryFade() => m_bo != null ? new HostFade(this) : null;
 
     /// <summary>Story fade commands on the host's fade overlay.</summary>
     sealed class HostFade : IBrioFade
