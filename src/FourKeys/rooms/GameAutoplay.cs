@@ -6,7 +6,8 @@ namespace FourKeys;
 /// <summary>
 /// What autoplay scripts can ask of the game scene (flags are the game state's, <see cref="AutoplayGame"/>).
 /// Conditions: <c>room N</c>, <c>item ID</c> / <c>noitem ID</c>
-/// (in the bar; a number or an item name), <c>cards N</c>, <c>story</c> / <c>nostory</c>. Commands:
+/// (in the bar; a number or an item name), <c>selected ID|none</c>, <c>closeup ID|none</c> (the close-up
+/// window stands open on it, or is closed), <c>cards N</c>, <c>story</c> / <c>nostory</c>. Commands:
 /// <c>hotspot [N]</c> (tap the current room's hotspot N, or its only one), <c>arrow left|right|back</c>,
 /// <c>navigate N</c> (the shortest route by arrows), <c>slot K</c> (tap slot K of the bar),
 /// <c>item ID</c> (select an item in the bar, paging to it). Taps go through the normal input path,
@@ -28,6 +29,9 @@ public static class GameAutoplay
             ? (g.GetCardNum() == n, $"{g.GetCardNum()} cards, not {n}") : (false, why ?? $"'{a[0]}' is not a number"));
         Autoplay.RegisterCondition("story", a => Scene(out var g, out var why) ? (g.IsStoryRunning, "no story scene runs") : (false, why));
         Autoplay.RegisterCondition("nostory", a => Scene(out var g, out var why) ? (!g.IsStoryRunning, $"story scene {g.m_scriptNo} runs") : (false, why));
+
+        Autoplay.RegisterCondition("selected", a => Selected(a), 1);
+        Autoplay.RegisterCondition("closeup", a => CloseUp(a), 1);
 
         Autoplay.RegisterCommand("hotspot", Hotspot);
         Autoplay.RegisterCommand("arrow", Arrow);
@@ -67,6 +71,26 @@ public static class GameAutoplay
         if (!TryItem(a[0], out var id)) return (false, $"'{a[0]}' is not an item");
         bool has = g.m_itemList != null && g.m_itemList.Has(id);
         return (has == held, $"item {(GameMainScene.ITEM_ID)id} is {(has ? "" : "not ")}in the bar");
+    }
+
+    static (bool, string) Selected(string[] a)
+    {
+        if (!Need(a, 1, out var g, out var why)) return (false, why);
+        int want = a[0] == "none" ? -1 : TryItem(a[0], out var id) ? id : -2;
+        if (want == -2) return (false, $"'{a[0]}' is not an item");
+        int sel = g.GetSelectItem();
+        return (sel == want, sel < 0 ? "nothing is selected" : $"item {(GameMainScene.ITEM_ID)sel} is selected");
+    }
+
+    /// <summary>The close-up window stands open on an item ("none": it is closed).</summary>
+    static (bool, string) CloseUp(string[] a)
+    {
+        if (!Need(a, 1, out var g, out var why)) return (false, why);
+        var w = g.m_detailWindow;
+        if (a[0] == "none") return (w == null || !w.IsOpen(), "the close-up window is open");
+        if (!TryItem(a[0], out var id)) return (false, $"'{a[0]}' is not an item");
+        bool ok = w != null && w.IsDraw() && w.GetItemId() == id;
+        return (ok, w == null || !w.IsOpen() ? "the close-up window is closed" : $"the close-up window shows item {w.GetItemId()} (status {w.m_status})");
     }
 
     // ---------- commands ----------
