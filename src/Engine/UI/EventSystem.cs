@@ -1,4 +1,41 @@
+using System.Numerics;
+
 namespace Engine;
+
+/// <summary>A component that can catch the pointer (images, tap areas, scroll views).</summary>
+public interface IRaycastTarget
+{
+    bool RaycastTarget { get; }
+    bool HitTest(Vector2 world);
+}
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
+public interface IDragHandler { void OnDrag(PointerEventData e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+public interface IScrollHandler { void OnScroll(PointerEventData e); }
+
+/// <summary>
+/// One pointer as the UI sees it. Positions are in world units. Mouse buttons are pointers -1, -2,
+/// -3 (primary first); touches use their finger id.
+/// </summary>
+public sealed class PointerEventData
+{
+    public int pointerId;
+    public Vector2 position;
+    public Vector2 pressPosition;
+    /// <summary>Movement since the previous event of this pointer.</summary>
+    public Vector2 delta;
+    public bool dragging;
+    /// <summary>The object that received the press (down or click handler).</summary>
+    public GameObject pointerPress;
+    /// <summary>The topmost raycast target under the pointer when the event was made.</summary>
+    public GameObject hit;
+    /// <summary>Wheel notches, positive away from the user (scroll up).</summary>
+    public float scrollDelta;
+}
 
 /// <summary>
 /// Delivers pointer events to UI components: topmost hit first in draw order; blocking images stop
@@ -7,10 +44,194 @@ namespace Engine;
 public sealed partial class EventSystem
 {
     readonly World m_world;
-    public EventSystem(World w) { m_world = w; }
+    public EventSystem(World w) { m_world = w; UiModule.Init(); }
     public World World => m_world;
     /// <summary>Called once per frame after input has been applied.</summary>
     public void Process() => ProcessImpl();
-    partial void ProcessImplPartial();
-    void ProcessImpl() => ProcessImplPartial();
+
+    /// <summary>Distance in design units a pressed pointer must move before it counts as a drag (and stops being a click).</summary>
+    public float dragThreshold = 10f;
+
+    /// <summary>Raised whenever a content-bound handler runs (owner object, binding) — for logs.</summary>
+    public event Action<GameObject, Binding> HandlerInvoked;
+
+    sealed class Pointer
+    {
+        public readonly PointerEventData data = new();
+        public GameObject downTarget, clickTarget, dragTarget;
+        public bool clickCancelled, blocked;
+    }
+
+    readonly Dictionary<int, Pointer> m_pressed = new();
+
+    /// <summary>Runs a content binding owned by <paramref name="owner"/> and reports it through <see cref="HandlerInvoked"/>.</summary>
+    public bool RunBinding(GameObject owner, Binding b)
+    {
+        if (b == null) return false;
+        try { HandlerInvoked?.Invoke(owner, b); } catch (Exception e) { Log.Error($"HandlerInvoked listener: {e.Message}"); }
+        return b.Invoke();
+    }
+
+    /// <summary>The pressed state of a pointer, or null when it is not pressed (tests, debug views).</summary>
+    public PointerEventData GetPressed(int pointerId) => m_pressed.TryGetValue(pointerId, out var p) ? p.data : null;
+
+    void ProcessImpl()
+    {
+        foreach (var e in m_world.Input.FrameEvents.ToArray())
+        {
+            int id = e.isTouch ? e.button : -1 - e.button;
+            var pos = ScreenToWorld(e.pixel);
+            switch (e.kind)
+            {
+                case PointerEvent.Kind.Down: Down(id, pos); break;
+                case PointerEvent.Kind.Move:
+                    if (e.isTouch) Move(id, pos);
+                    else for (int b = -1; b >= -3; b--) Move(b, pos);
+                    break;
+                case PointerEvent.Kind.Up: Up(id, pos); break;
+                case PointerEvent.Kind.Wheel: Scroll(pos, e.wheel); break;
+            }
+        }
+    }
+
+    /// <summary>Device pixel (bottom-left, y up) to world units through the main camera, or the default design view.</summary>
+    public Vector2 ScreenToWorld(Vector2 px)
+    {
+        var cam = m_world.MainCamera;
+        if (cam != null) return cam.ScreenToWorld(px, m_world.ScreenWidth, m_world.ScreenHeight);
+        return Renderer2D.DefaultView(m_world.ScreenWidth, m_world.ScreenHeight).Inverse().Apply(px);
+    }
+
+    void Down(int id, Vector2 pos)
+    {
+        if (m_pressed.ContainsKey(id)) Up(id, pos); // a lost release: finish the old press first
+        var p = new Pointer();
+        var d = p.data;
+        d.pointerId = id; d.position = d.pressPosition = pos; d.delta = Vector2.Zero; d.dragging = false;
+        var hit = TopHit(pos, out bool interactable);
+        d.hit = hit;
+        m_pressed[id] = p;
+        if (hit == null || !interactable) { p.blocked = true; return; }
+        p.downTarget = FindHandler<IPointerDownHandler>(hit);
+        p.clickTarget = FindHandler<IPointerClickHandler>(hit);
+        p.dragTarget = FindHandler<IDragHandler>(hit) ?? FindHandler<IBeginDragHandler>(hit);
+        d.pointerPress = p.downTarget ?? p.clickTarget;
+        Send<IPointerDownHandler>(p.downTarget, h => h.OnPointerDown(d));
+    }
+
+    void Move(int id, Vector2 pos)
+    {
+        if (!m_pressed.TryGetValue(id, out var p)) return;
+        var d = p.data;
+        d.delta = pos - d.position; d.position = pos;
+        if (p.blocked) return;
+        if (!d.dragging && Vector2.Distance(pos, d.pressPosition) > dragThreshold)
+        {
+            p.clickCancelled = true;
+            if (Live(p.dragTarget))
+            {
+                d.dragging = true;
+                Send<IBeginDragHandler>(p.dragTarget, h => h.OnBeginDrag(d));
+            }
+        }
+        if (d.dragging && Live(p.dragTarget)) Send<IDragHandler>(p.dragTarget, h => h.OnDrag(d));
+    }
+
+    void Up(int id, Vector2 pos)
+    {
+        if (!m_pressed.TryGetValue(id, out var p)) return;
+        m_pressed.Remove(id);
+        var d = p.data;
+        d.delta = pos - d.position; d.position = pos;
+        if (p.blocked) return;
+        if (!d.dragging && Vector2.Distance(pos, d.pressPosition) > dragThreshold) p.clickCancelled = true;
+        var hit = TopHit(pos, out bool interactable);
+        d.hit = hit;
+        Send<IPointerUpHandler>(p.downTarget, h => h.OnPointerUp(d));
+        if (!p.clickCancelled && p.clickTarget != null && hit != null && interactable && FindHandler<IPointerClickHandler>(hit) == p.clickTarget)
+            Send<IPointerClickHandler>(p.clickTarget, h => h.OnPointerClick(d));
+        if (d.dragging) Send<IEndDragHandler>(p.dragTarget, h => h.OnEndDrag(d));
+        d.dragging = false;
+    }
+
+    void Scroll(Vector2 pos, float wheel)
+    {
+        var hit = TopHit(pos, out bool interactable);
+        if (hit == null || !interactable) return;
+        var target = FindHandler<IScrollHandler>(hit);
+        var d = new PointerEventData { pointerId = -1, position = pos, pressPosition = pos, hit = hit, pointerPress = null, scrollDelta = wheel };
+        Send<IScrollHandler>(target, h => h.OnScroll(d));
+    }
+
+    static bool Live(GameObject go) => go != null && go.ActiveInHierarchy;
+
+    /// <summary>The nearest object from <paramref name="go"/> upwards with a live component implementing T.</summary>
+    static GameObject FindHandler<T>(GameObject go) where T : class
+    {
+        for (var o = go; o != null; o = o.Parent)
+            foreach (var c in o.Components)
+                if (c is T && c.isActiveAndEnabled) return o;
+        return null;
+    }
+
+    static void Send<T>(GameObject target, Action<T> call) where T : class
+    {
+        if (!Live(target)) return;
+        foreach (var c in target.Components.ToArray())
+            if (c is T h && c.isActiveAndEnabled)
+            {
+                try { call(h); } catch (Exception e) { Log.Error($"{c.GetType().Name} on {target.Path}: {e}"); }
+            }
+    }
+
+    GameObject TopHit(Vector2 pos, out bool interactable)
+    {
+        interactable = true;
+        var hits = RaycastAll(pos);
+        if (hits.Count == 0) return null;
+        var hit = hits[0];
+        for (var o = hit; o != null; o = o.Parent)
+        {
+            var g = o.GetComponent<AlphaGroup>();
+            if (g != null && g.enabled && !g.interactable) { interactable = false; break; }
+        }
+        return hit;
+    }
+
+    /// <summary>
+    /// Every object with a live raycast target under the world point, topmost (drawn last) first.
+    /// Subtrees under an AlphaGroup that does not block raycasts are skipped, and so are the parts of a
+    /// clipped subtree (scroll view content) outside its clip.
+    /// </summary>
+    public List<GameObject> RaycastAll(Vector2 world)
+    {
+        var hits = new List<GameObject>();
+        foreach (var root in m_world.RootsInDrawOrder()) Collect(root, world, hits);
+        hits.Reverse();
+        return hits;
+    }
+
+    static void Collect(GameObject go, Vector2 p, List<GameObject> hits)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var g = go.GetComponent<AlphaGroup>();
+        if (g != null && g.enabled && !g.blocksRaycasts) return;
+        bool clippedOut = false;
+        bool hit = false;
+        foreach (var c in go.Components)
+        {
+            if (!c.isActiveAndEnabled) continue;
+            if (!hit && c is IRaycastTarget t && t.RaycastTarget && t.HitTest(p)) hit = true;
+            if (c is IClipper cl && cl.TryGetClip(out var corners) && !InQuad(corners, p)) clippedOut = true;
+        }
+        if (hit) hits.Add(go);
+        if (clippedOut) return;
+        foreach (var ch in go.Children.ToArray()) Collect(ch, p, hits);
+    }
+
+    static bool InQuad(Vector2[] q, Vector2 p)
+    {
+        float x0 = q.Min(v => v.X), x1 = q.Max(v => v.X), y0 = q.Min(v => v.Y), y1 = q.Max(v => v.Y);
+        return p.X >= x0 && p.X < x1 && p.Y >= y0 && p.Y < y1;
+    }
 }

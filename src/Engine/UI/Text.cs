@@ -1,0 +1,269 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Engine;
+
+public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>Where one character of the raw text ended up. Tag characters have width 0 and are not drawn.</summary>
+public struct CharLayout
+{
+    /// <summary>Index into the raw text (tags included).</summary>
+    public int index;
+    public char ch;
+    /// <summary>Left end of the character on its baseline, in the object's local units (pivot at the origin).</summary>
+    public float x, y;
+    /// <summary>Advance width; 0 for tag characters and line breaks.</summary>
+    public float width;
+    public float size;
+    public Color color;
+    public bool bold;
+    /// <summary>False for tag characters and line breaks.</summary>
+    public bool visible;
+    public int line;
+}
+
+public struct LineLayout
+{
+    /// <summary>First raw index and one past the last raw index of the line.</summary>
+    public int start, end;
+    /// <summary>Baseline height and left x in local units; width without trailing spaces; height of the line box.</summary>
+    public float baseline, x, width, height;
+}
+
+/// <summary>The laid-out text: one entry per raw character, the lines, and the size of the whole block.</summary>
+public sealed class TextLayout
+{
+    public readonly List<CharLayout> chars = new();
+    public readonly List<LineLayout> lines = new();
+    /// <summary>Widest line and total height of all lines, in local units.</summary>
+    public float width, height;
+}
+
+/// <summary>
+/// A text widget. Rich tags <c>&lt;color=#rrggbb[aa]&gt;</c> or <c>&lt;color=red&gt;</c>, <c>&lt;b&gt;</c> and
+/// <c>&lt;size=N&gt;</c> with their closing tags style the text between them; a tag that is unknown or
+/// has no partner is drawn as plain text. Wraps at the rect width on spaces and between CJK characters.
+/// </summary>
+public sealed class Text : Component, IDrawable, IRaycastTarget
+{
+    public string text = "";
+    public float fontSize = 28;
+    public Color color = Color.black;
+    public TextAlign alignment = TextAlign.MiddleCenter;
+    public bool richText = true;
+    public bool wrap = true;
+    public float lineSpacing = 1f;
+    public bool bold;
+    public bool raycastTarget = false;
+
+    /// <summary>Line box height as a multiple of the largest font size on the line.</summary>
+    public const float LineHeightFactor = 1.2f;
+
+    TextLayout m_layout;
+    (string, float, Color, TextAlign, bool, bool, float, bool, Vector2, Vector2, IFontMetrics) m_key;
+    string m_noted;
+
+    public bool RaycastTarget => raycastTarget && isActiveAndEnabled;
+    public bool HitTest(Vector2 world) => gameObject.ContainsWorldPoint(world);
+
+    IFontMetrics Fonts => World?.Backend?.Fonts ?? s_fixed;
+    static readonly FixedFontMetrics s_fixed = new();
+
+    /// <summary>Width of the text on one line (no wrapping).</summary>
+    public float PreferredWidth => Layout(Fonts, float.PositiveInfinity).width;
+    /// <summary>Height of the text wrapped at the current rect width.</summary>
+    public float PreferredHeight => GetLayout().height;
+
+    /// <summary>The layout for the current text and rect (cached until something changes).</summary>
+    public TextLayout GetLayout()
+    {
+        var fonts = Fonts;
+        var key = (text ?? "", fontSize, color, alignment, richText, wrap, lineSpacing, bold, gameObject.Size, gameObject.Pivot, fonts);
+        if (m_layout != null && key.Equals(m_key)) return m_layout;
+        if (m_noted != key.Item1) { m_noted = key.Item1; fonts.NoteText(m_noted); }
+        m_key = key;
+        m_layout = Layout(fonts, wrap ? gameObject.Size.X : float.PositiveInfinity);
+        return m_layout;
+    }
+
+    protected override void OnEnable() { if (text != m_noted) { m_noted = text; Fonts.NoteText(text ?? ""); } }
+
+    public void Draw(DrawContext ctx)
+    {
+        var lay = GetLayout();
+        if (ctx.Renderer == null) return;
+        var m = ctx.Matrix;
+        float scale = m.ScaleFactor, rot = m.RotationDeg;
+        var chars = lay.chars;
+        int i = 0;
+        while (i < chars.Count)
+        {
+            if (!chars[i].visible) { i++; continue; }
+            // one run of characters sharing line and style
+            var first = chars[i];
+            var sb = new System.Text.StringBuilder();
+            int j = i;
+            while (j < chars.Count && (!chars[j].visible || (chars[j].line == first.line && chars[j].size == first.size && chars[j].bold == first.bold && chars[j].color.Equals(first.color))))
+            {
+                if (chars[j].visible) sb.Append(chars[j].ch);
+                else if (chars[j].ch == '\n' || chars[j].line != first.line) break;
+                j++;
+            }
+            var c = first.color; c.a *= ctx.Alpha;
+            var s = sb.ToString();
+            if (c.a > 0 && s.Trim().Length > 0)
+                ctx.Renderer.DrawText(s, m.Apply(new Vector2(first.x, first.y)), first.size * scale, rot, c, first.bold);
+            i = j;
+        }
+    }
+
+    // ---------- layout ----------
+
+    struct Tag { public int start, end; public string kind; public bool close; public string value; public bool matched; }
+
+    static readonly Dictionary<string, Color> s_named = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["white"] = Color.white, ["black"] = Color.black, ["red"] = Color.red, ["gray"] = Color.gray, ["grey"] = Color.gray,
+        ["green"] = new(0, 0.5f, 0), ["lime"] = new(0, 1, 0), ["blue"] = new(0, 0, 1), ["yellow"] = new(1, 0.92f, 0.016f),
+        ["orange"] = new(1, 0.65f, 0), ["cyan"] = new(0, 1, 1), ["magenta"] = new(1, 0, 1), ["purple"] = new(0.5f, 0, 0.5f),
+        ["brown"] = new(0.65f, 0.16f, 0.16f),
+    };
+
+    static bool TryTagColor(string v, out Color c) => Color.TryParse(v, out c) || s_named.TryGetValue(v ?? "", out c);
+
+    /// <summary>Finds the rich tags of a text and marks the ones with a partner (the others are plain text).</summary>
+    static List<Tag> FindTags(string s)
+    {
+        var tags = new List<Tag>();
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (s[i] != '<') continue;
+            int gt = s.IndexOf('>', i + 1);
+            if (gt < 0) break;
+            var body = s[(i + 1)..gt];
+            var t = new Tag { start = i, end = gt + 1 };
+            if (body == "b" || body == "/b" || body == "/color" || body == "/size") { t.close = body[0] == '/'; t.kind = body.TrimStart('/'); }
+            else if (body.StartsWith("color=") && TryTagColor(body[6..].Trim('"'), out _)) { t.kind = "color"; t.value = body[6..].Trim('"'); }
+            else if (body.StartsWith("size=") && float.TryParse(body[5..], NumberStyles.Float, CultureInfo.InvariantCulture, out var sz) && sz > 0 && sz < 1000) { t.kind = "size"; t.value = body[5..]; }
+            else continue;
+            tags.Add(t);
+            i = gt;
+        }
+        // pair closers with the nearest open tag of their kind; tags left open inside a pair and unpaired tags stay text
+        var open = new List<int>();
+        for (int k = 0; k < tags.Count; k++)
+        {
+            if (!tags[k].close) { open.Add(k); continue; }
+            int at = open.FindLastIndex(o => tags[o].kind == tags[k].kind);
+            if (at < 0) continue;
+            var o = tags[open[at]]; o.matched = true; tags[open[at]] = o;
+            var c = tags[k]; c.matched = true; tags[k] = c;
+            open.RemoveRange(at, open.Count - at);
+        }
+        tags.RemoveAll(t => !t.matched);
+        return tags;
+    }
+
+    static bool IsWide(char c) => FixedFontMetrics.IsWide(c);
+
+    TextLayout Layout(IFontMetrics fonts, float maxWidth)
+    {
+        var s = text ?? "";
+        var lay = new TextLayout();
+        var tags = richText ? FindTags(s) : new List<Tag>();
+
+        // 1. style every character
+        var colors = new Stack<Color>(); var sizes = new Stack<float>(); int boldDepth = 0;
+        int ti = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (ti < tags.Count && tags[ti].start == i)
+            {
+                var t = tags[ti++];
+                switch (t.kind)
+                {
+                    case "color": if (t.close) colors.TryPop(out _); else { TryTagColor(t.value, out var c); colors.Push(c); } break;
+                    case "size": if (t.close) sizes.TryPop(out _); else sizes.Push(float.Parse(t.value, CultureInfo.InvariantCulture)); break;
+                    case "b": boldDepth += t.close ? -1 : 1; break;
+                }
+                for (int k = t.start; k < t.end; k++) lay.chars.Add(new CharLayout { index = k, ch = s[k], size = sizes.Count > 0 ? sizes.Peek() : fontSize });
+                i = t.end - 1;
+                continue;
+            }
+            char ch = s[i];
+            float size = sizes.Count > 0 ? sizes.Peek() : fontSize;
+            bool b = bold || boldDepth > 0;
+            bool vis = ch != '\n' && ch != '\r';
+            float adv = vis ? fonts.Advance(char.IsSurrogate(ch) ? 0xFFFD : ch, size, b) : 0;
+            lay.chars.Add(new CharLayout { index = i, ch = ch, width = adv, size = size, bold = b, color = colors.Count > 0 ? colors.Peek() : color, visible = vis });
+        }
+
+        // 2. break into lines: x positions relative to the line start
+        var chars = lay.chars;
+        var lineStarts = new List<int> { 0 };
+        float x = 0; int lastBreak = -1; // index of the first char after a break opportunity
+        for (int i = 0; i < chars.Count; i++)
+        {
+            var c = chars[i];
+            if (c.ch == '\n') { c.x = x; chars[i] = c; lineStarts.Add(i + 1); x = 0; lastBreak = -1; continue; }
+            if (c.width > 0 && x + c.width > maxWidth + 0.01f && c.ch != ' ' && x > 0)
+            {
+                int brk = IsWide(c.ch) || (PrevVisible(chars, i) is char p && IsWide(p)) ? i : lastBreak;
+                if (brk > lineStarts[^1])
+                {
+                    lineStarts.Add(brk);
+                    x = 0;
+                    for (int k = brk; k < i; k++) { var q = chars[k]; q.x = x; chars[k] = q; x += q.width; }
+                    lastBreak = -1;
+                }
+            }
+            c.x = x; chars[i] = c;
+            x += c.width;
+            if (c.ch == ' ') lastBreak = i + 1;
+        }
+        lineStarts.Add(chars.Count);
+
+        // 3. lines: width, height, then alignment within the rect
+        var rect = gameObject.LocalRect;
+        float asc = fonts.AscentRatio;
+        float total = 0;
+        for (int l = 0; l + 1 < lineStarts.Count; l++)
+        {
+            int a = lineStarts[l], e = lineStarts[l + 1];
+            float maxSize = 0, w = 0;
+            for (int k = a; k < e; k++)
+            {
+                if (chars[k].visible || k == a) maxSize = Math.Max(maxSize, chars[k].size);
+                if (chars[k].visible && chars[k].ch != ' ') w = chars[k].x + chars[k].width;
+            }
+            if (maxSize <= 0) maxSize = fontSize;
+            float h = maxSize * LineHeightFactor * lineSpacing;
+            lay.lines.Add(new LineLayout { start = a < chars.Count ? chars[a].index : s.Length, end = e < chars.Count ? chars[e].index : s.Length, width = w, height = h, baseline = -(total + (h - maxSize) / 2 + maxSize * asc) });
+            total += h;
+            lay.width = Math.Max(lay.width, w);
+        }
+        lay.height = total;
+
+        int col = (int)alignment % 3, row = (int)alignment / 3;
+        float top = row switch { 0 => rect.yMax, 1 => rect.y + (rect.height + total) / 2, _ => rect.y + total };
+        for (int l = 0; l < lay.lines.Count; l++)
+        {
+            var ln = lay.lines[l];
+            ln.x = col switch { 0 => rect.x, 1 => rect.x + (rect.width - ln.width) / 2, _ => rect.xMax - ln.width };
+            ln.baseline += top;
+            lay.lines[l] = ln;
+            for (int k = lineStarts[l]; k < lineStarts[l + 1]; k++)
+            {
+                var c = chars[k]; c.line = l; c.x += ln.x; c.y = ln.baseline; chars[k] = c;
+            }
+        }
+        return lay;
+    }
+
+    static char? PrevVisible(List<CharLayout> chars, int i)
+    {
+        for (int k = i - 1; k >= 0; k--) if (chars[k].visible) return chars[k].ch;
+        return null;
+    }
+}

@@ -1,0 +1,116 @@
+using Engine;
+
+namespace FourKeys;
+
+/// <summary>
+/// One whole-file read or write on a background thread; the main thread polls <see cref="IsEnd"/>
+/// and then takes <see cref="GetData"/>. A new operation takes a new BrioFile.
+/// Writes copy their bytes when asked and reach the file in the order asked (per path), replacing
+/// it whole; failures are logged. A read of a missing file ends quietly with no data; other read
+/// errors are logged.
+/// </summary>
+public class BrioFile
+{
+    public Thread m_thread;
+    public string m_path;
+    /// <summary>The bytes to write, or the bytes read (null when the read failed).</summary>
+    public byte[] m_data;
+    /// <summary>Set last by the worker (volatile: the data is visible once this is seen true).</summary>
+    public volatile bool m_end;
+    /// <summary>The write reached the file, or the read found one.</summary>
+    public volatile bool m_success;
+    /// <summary>This operation is a read.</summary>
+    public bool m_isRead;
+
+    /// <summary>Set by <see cref="SaveStore.CheckLoad"/> once it has used this read (0 until then).</summary>
+    internal int m_loadResult;
+
+    public void SaveFileData(string fileName, byte[] data)
+    {
+        if (!IsPlainFileName(fileName)) { Fail($"save: '{fileName}' is not a plain file name"); return; }
+        StartWrite(Path.Combine(AppServices.DataFolder, fileName), data);
+    }
+
+    public void SaveAssetsFileData(string fileName, byte[] data)
+    {
+        if (!IsPlainFileName(fileName)) { Fail($"save: '{fileName}' is not a plain file name"); return; }
+        StartWrite(Path.Combine(AppServices.CacheFolder, fileName), data);
+    }
+
+    public void LoadFileData(string fileName)
+    {
+        if (!IsPlainFileName(fileName)) { Fail($"load: '{fileName}' is not a plain file name"); return; }
+        StartRead(Path.Combine(AppServices.DataFolder, fileName));
+    }
+
+    public void LoadFileData(string path, string fileName)
+    {
+        if (string.IsNullOrEmpty(path) || !IsPlainFileName(fileName)) { Fail($"load: bad path '{path}' / '{fileName}'"); return; }
+        StartRead(Path.Combine(path, fileName));
+    }
+
+    public void LoadAssetsFileData(string fileName)
+    {
+        if (!IsPlainFileName(fileName)) { Fail($"load: '{fileName}' is not a plain file name"); return; }
+        StartRead(Path.Combine(AppServices.CacheFolder, fileName));
+    }
+
+    public void LoadFullPathFileData(string fileName)
+    {
+        if (string.IsNullOrEmpty(fileName)) { Fail("load: empty path"); return; }
+        StartRead(fileName);
+    }
+
+    public bool IsEnd() => m_end;
+    public byte[] GetData() => m_data;
+
+    /// <summary>A single file name: no folders, no "..", not empty.</summary>
+    public static bool IsPlainFileName(string fileName)
+        => !string.IsNullOrEmpty(fileName) && fileName != "." && fileName != ".."
+           && fileName.IndexOfAny(new[] { '/', '\\', '\0' }) < 0;
+
+    void Fail(string message)
+    {
+        Log.Error(message);
+        m_data = null;
+        m_success = false;
+        m_end = true;
+    }
+
+    void StartWrite(string path, byte[] data)
+    {
+        m_isRead = false;
+        m_path = path;
+        m_data = data == null ? Array.Empty<byte>() : (byte[])data.Clone();
+        m_end = false;
+        // Queued here, on the asking thread, so that writes keep the order they were asked in.
+        var write = StateFiles.WriteFileAsync(path, m_data);
+        m_thread = new Thread(() =>
+        {
+            bool ok = false;
+            try { ok = write.GetAwaiter().GetResult(); }
+            catch (Exception e) { Log.Error($"write {path}: {e.Message}"); }
+            m_success = ok;
+            m_end = true;
+        }) { IsBackground = true, Name = "BrioFile write" };
+        m_thread.Start();
+    }
+
+    void StartRead(string path)
+    {
+        m_isRead = true;
+        m_path = path;
+        m_data = null;
+        m_end = false;
+        m_thread = new Thread(() =>
+        {
+            byte[] data = null;
+            try { data = StateFiles.ReadAllBytes(path); }
+            catch (Exception e) { Log.Error($"read {path}: {e.Message}"); }
+            m_data = data;
+            m_success = data != null;
+            m_end = true;
+        }) { IsBackground = true, Name = "BrioFile read" };
+        m_thread.Start();
+    }
+}

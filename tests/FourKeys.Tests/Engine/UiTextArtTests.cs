@@ -1,0 +1,114 @@
+using System.Numerics;
+using Engine;
+
+namespace FourKeys.Tests.Engine;
+
+public class UiTextArtTests
+{
+    static Text MakeText(string s, float width = 1000, bool rich = true)
+    {
+        var w = new World(null);
+        var go = new GameObject("T") { Size = new(width, 200) };
+        w.CreateScene("t").AddRoot(go);
+        var t = go.AddComponent<Text>();
+        t.text = s; t.fontSize = 20; t.richText = rich; t.alignment = TextAlign.UpperLeft;
+        return t;
+    }
+
+    // FixedFontMetrics: 0.55 em per Latin character, 1 em for CJK.
+    [Theory]
+    [InlineData("ab<b>cd</b>e", "abcde")]
+    [InlineData("<color=#ff0000>red</color> x", "red x")]
+    [InlineData("<color=red>a</color><size=40>b</size>", "ab")]
+    public void RichTagsTakeNoWidthAndAreNotDrawn(string raw, string visible)
+    {
+        var lay = MakeText(raw).GetLayout();
+        Assert.Equal(raw.Length, lay.chars.Count);
+        Assert.Equal(visible, string.Concat(lay.chars.Where(c => c.visible).Select(c => c.ch)));
+        Assert.All(lay.chars.Where(c => !c.visible), c => Assert.Equal(0f, c.width));
+        for (int i = 0; i < lay.chars.Count; i++) Assert.Equal(i, lay.chars[i].index);
+    }
+
+    [Fact]
+    public void TagsStyleTheirCharacters()
+    {
+        var lay = MakeText("a<color=#00ff00><b>b</b></color><size=40>c</size>").GetLayout();
+        var b = lay.chars.First(c => c.visible && c.ch == 'b');
+        var c = lay.chars.First(x => x.visible && x.ch == 'c');
+        Assert.True(b.bold);
+        Assert.Equal(new Color(0, 1, 0, 1), b.color);
+        Assert.Equal(40f, c.size);
+        Assert.Equal(0.55f * 20 * 2, c.x - lay.chars[0].x, 3); // after 'a' and 'b'
+    }
+
+    [Theory]
+    [InlineData("a</b>b")]            // closer without an opener
+    [InlineData("<b>ab")]             // opener never closed
+    [InlineData("<i>ab</i>")]         // unknown tag
+    [InlineData("<color=nope>ab</color>")]
+    [InlineData("<size=abc>x</size>")]
+    [InlineData("a < b > c <")]
+    public void UnknownOrUnbalancedTagsAreDrawnAsText(string raw)
+    {
+        var lay = MakeText(raw).GetLayout();
+        Assert.Equal(raw.Replace("\n", ""), string.Concat(lay.chars.Where(c => c.visible).Select(c => c.ch)));
+    }
+
+    [Fact]
+    public void RichTextOffShowsTagsLiterally()
+    {
+        var lay = MakeText("<b>x</b>", rich: false).GetLayout();
+        Assert.All(lay.chars, c => Assert.True(c.visible));
+    }
+
+    [Theory]
+    [InlineData("aaaa bbbb cccc", 90, new[] { "aaaa ", "bbbb ", "cccc" })]  // 11 units a char: two words (99) do not fit
+    [InlineData("ああああああ", 50, new[] { "ああ", "ああ", "ああ" })]                 // CJK breaks anywhere
+    [InlineData("ab\ncd", 1000, new[] { "ab\n", "cd" })]
+    public void WrapsAtTheRectWidth(string s, float width, string[] lines)
+    {
+        var t = MakeText(s, width);
+        var lay = t.GetLayout();
+        Assert.Equal(lines, lay.lines.Select(l => s[l.start..l.end]).ToArray());
+        Assert.All(lay.lines, l => Assert.True(l.width <= width + 0.01f));
+        Assert.Equal(lines.Length * 20 * Text.LineHeightFactor, t.PreferredHeight, 3);
+        // lines go downwards
+        for (int i = 1; i < lay.lines.Count; i++) Assert.True(lay.lines[i].baseline < lay.lines[i - 1].baseline);
+    }
+
+    [Fact]
+    public void ArtParseErrorIsLoggedWithFileAndLineAndOtherShapesSurvive()
+    {
+        const string src = "size 100 50\n" +
+                           "rect 0 0 100 50 fill=#ff0000 radius=8\n" +
+                           "circle 10 10 oops\n" +
+                           "poly 0,0 50,40 100,0 50,20 fill=grad(#000000,#ffffff,90)\n" +
+                           "blob 1 2 3\n" +
+                           "text 50 10 12 \"Hi\" fill=#ffffff align=center bold\n";
+        int before = Log.Recent.Count;
+        var art = ArtAsset.Parse(src, "test.art");
+        var lines = Log.Recent.Skip(before).ToList();
+        Assert.Contains(lines, l => l.Contains("test.art:3:"));
+        Assert.Contains(lines, l => l.Contains("test.art:5:") && l.Contains("blob"));
+        Assert.Equal(new[] { ArtAsset.ShapeKind.Fill, ArtAsset.ShapeKind.Fill, ArtAsset.ShapeKind.Label }, art.Shapes.Select(s => s.Kind));
+        Assert.Equal(new Vector2(100, 50), art.Size);
+    }
+
+    [Fact]
+    public void ConcavePolygonTriangulatesToItsArea()
+    {
+        // an arrow head: area = 100*40/2 - 100*20/2 = 1000
+        var poly = new List<Vector2> { new(0, 0), new(50, 40), new(100, 0), new(50, 20) };
+        foreach (var order in new[] { poly, Enumerable.Reverse(poly).ToList() })
+        {
+            var tris = ArtAsset.Triangulate(order);
+            float area = 0;
+            for (int i = 0; i < tris.Count; i += 3)
+            {
+                var (a, b, c) = (tris[i], tris[i + 1], tris[i + 2]);
+                area += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2;
+            }
+            Assert.Equal(1000f, area, 2);
+        }
+    }
+}
