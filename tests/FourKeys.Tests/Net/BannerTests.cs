@@ -174,6 +174,18 @@ public class BannerTests
     }
 
     [Fact]
+    public void AnImageAddressThatHoldsAQueryStillGetsQuestionMarkT()
+    {
+        m_server.Faults.BannerBody = "{\"banner\":\"img/ja.png?v=2\",\"google\":\"https://g.example.com/\",\"url\":\"https://u.example.com/\"}";
+        using var rig = Rig();
+        rig.Banner.BannerStart("fourkeys", true, false);
+        Assert.True(rig.RunUntil(() => rig.Banner.m_phase == 4 || rig.Banner.IsStop()));
+        var get = m_server.Requests.Single(r => r.Method == "GET");
+        Assert.Equal("/promo/img/ja.png", get.Path);
+        Assert.StartsWith("?v=2?t=-", get.RawQuery);
+    }
+
+    [Fact]
     public void WithGoogleOffATapOpensTheUrlEntry()
     {
         using var rig = Rig();
