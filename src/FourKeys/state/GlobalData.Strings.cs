@@ -27,11 +27,18 @@ public static partial class GlobalData
     /// <summary>Starts loading the "string" asset (boot). Poll <see cref="IsLoad"/> until true.</summary>
     public static void Init()
     {
+        ClearStringTables();
+        g_stringDataFile = new BrioJsonFile(STRING_ASSET_KEY);
+    }
+
+    /// <summary>Forgets the tables and any load in progress (before a fresh <see cref="Init"/>).</summary>
+    public static void ClearStringTables()
+    {
         s_tablesBuilt = false;
         g_stringData.Clear();
         g_helpStringData.Clear();
+        g_stringDataFile = null;
         g_stringDataFileTaihi = null;
-        g_stringDataFile = new BrioJsonFile(STRING_ASSET_KEY);
     }
 
     /// <summary>
