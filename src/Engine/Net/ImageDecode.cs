@@ -89,7 +89,7 @@ public static class ImageDecode
         if (w > limits.MaxWidth || h > limits.MaxHeight) { error = $"image of {w}×{h} is over the limit of {limits.MaxWidth}×{limits.MaxHeight}"; return false; }
         if (format == ImageFormat.Jpeg) { error = "JPEG images cannot be decoded here"; return false; }
 
-        if (!Png.TryDecode(bytes, out int pw, out int ph, out Color32[] pixels, out error)) { error = "PNG: " + error; return false; }
+        if (!Png.TryDecode(bytes, out int pw, out int ph, out Color32[] pixels, out error, Math.Max(limits.MaxWidth, limits.MaxHeight))) { error = "PNG: " + error; return false; }
         if (pw != w || ph != h || pixels == null || pixels.Length < pw * ph) { error = "PNG: decoded size does not match its header"; return false; }
         texture = new Texture2D(pw, ph);
         texture.SetPixels32(pixels);
