@@ -87,10 +87,13 @@ public static class ImageDecode
         if (format == ImageFormat.Unknown) { error = "not a PNG or JPEG image"; return false; }
         if (!TryReadSize(bytes, out int w, out int h)) { error = $"unreadable {format} header"; return false; }
         if (w > limits.MaxWidth || h > limits.MaxHeight) { error = $"image of {w}×{h} is over the limit of {limits.MaxWidth}×{limits.MaxHeight}"; return false; }
-        if (format == ImageFormat.Jpeg) { error = "JPEG images cannot be decoded here"; return false; }
-
-        if (!Png.TryDecode(bytes, out int pw, out int ph, out Color32[] pixels, out error, Math.Max(limits.MaxWidth, limits.MaxHeight))) { error = "PNG: " + error; return false; }
-        if (pw != w || ph != h || pixels == null || pixels.Length < pw * ph) { error = "PNG: decoded size does not match its header"; return false; }
+        int maxDim = Math.Max(limits.MaxWidth, limits.MaxHeight);
+        int pw, ph; Color32[] pixels;
+        bool ok = format == ImageFormat.Png
+            ? Png.TryDecode(bytes, out pw, out ph, out pixels, out error, maxDim)
+            : Jpeg.TryDecode(bytes, out pw, out ph, out pixels, out error, maxDim);
+        if (!ok) { error = $"{format}: {error}"; return false; }
+        if (pw != w || ph != h || pixels == null || pixels.Length < pw * ph) { error = $"{format}: decoded size does not match its header"; return false; }
         texture = new Texture2D(pw, ph);
         texture.SetPixels32(pixels);
         texture.Apply();

@@ -250,6 +250,75 @@ public class ImageDecodeTests
         Assert.Equal((BannerArt.Width, BannerArt.Height), (tex.width, tex.height));
     }
 
+    /// <summary>A test picture: a gradient with a red square in the top-left corner, rows top first.</summary>
+    static byte[] Picture(int w, int h)
+    {
+        var rgb = new byte[w * h * 3];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 3;
+                bool corner = x < 12 && y < 12;
+                rgb[i] = (byte)(corner ? 230 : 40 + x * 4);
+                rgb[i + 1] = (byte)(corner ? 20 : 60 + y * 5);
+                rgb[i + 2] = (byte)(corner ? 30 : 160);
+            }
+        return rgb;
+    }
+
+    [Theory]
+    [InlineData(false, false, 0)]
+    [InlineData(false, true, 0)]
+    [InlineData(false, true, 2)]
+    [InlineData(true, false, 0)]
+    [InlineData(true, false, 3)]
+    public void BaselineJpegDecodesCloseToTheOriginalRightSideUp(bool grey, bool subsample, int restartInterval)
+    {
+        const int w = 37, h = 29; // not whole blocks
+        var rgb = Picture(w, h);
+        var jpeg = JpegTestEncoder.Encode(w, h, rgb, grey, subsample, restartInterval);
+        Assert.True(ImageDecode.TryDecode(jpeg, null, out var tex, out var err), err);
+        Assert.Equal((w, h), (tex.width, tex.height));
+        double total = 0;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var p = tex.GetPixel(x, h - 1 - y);
+                int i = (y * w + x) * 3;
+                if (grey)
+                {
+                    float lum = 0.299f * rgb[i] + 0.587f * rgb[i + 1] + 0.114f * rgb[i + 2];
+                    total += Math.Abs(p.r - lum);
+                }
+                else total += (Math.Abs(p.r - rgb[i]) + Math.Abs(p.g - rgb[i + 1]) + Math.Abs(p.b - rgb[i + 2])) / 3.0;
+            }
+        Assert.True(total / (w * h) < 6, $"mean difference {total / (w * h):0.0}");
+        var corner = tex.GetPixel(4, h - 5);
+        if (!grey) Assert.True(corner.r > 180 && corner.g < 80, $"top-left stays red: {corner}");
+    }
+
+    [Theory]
+    [InlineData("progressive")]
+    [InlineData("truncated")]
+    [InlineData("no frame")]
+    [InlineData("twelve-bit")]
+    public void AJpegThatCannotBeDecodedGivesAReasonNotAnException(string fault)
+    {
+        var jpeg = JpegTestEncoder.Encode(16, 16, Picture(16, 16));
+        int sof = Enumerable.Range(0, jpeg.Length - 1).First(i => jpeg[i] == 0xFF && jpeg[i + 1] == 0xC0);
+        switch (fault)
+        {
+            case "progressive": jpeg[sof + 1] = 0xC2; break;
+            case "truncated": jpeg = jpeg[..(jpeg.Length * 2 / 3)]; break;
+            case "no frame": jpeg = jpeg[..sof].Concat(new byte[] { 0xFF, 0xD9 }).ToArray(); break;
+            case "twelve-bit": jpeg[sof + 4] = 12; break;
+        }
+        bool ok = Jpeg.TryDecode(jpeg, out _, out _, out var px, out var err);
+        if (fault == "truncated") { Assert.True(!ok || px != null); return; } // a cut scan may still give a (partly grey) picture
+        Assert.False(ok);
+        Assert.False(string.IsNullOrEmpty(err));
+    }
+
     [Theory]
     [InlineData(new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0, 4, 0, 0, 0xFF, 0xC0, 0, 11, 8, 0, 50, 0, 80, 1, 1, 0x11, 0 }, ImageFormat.Jpeg, 80, 50)]
     [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52, 0, 0, 1, 0, 0, 0, 0, 64 }, ImageFormat.Png, 256, 64)]
