@@ -57,16 +57,17 @@ public sealed class BannerRig : IDisposable
 
     public BannerRig(string serverUrl, int screenW = 540, int screenH = 960)
     {
+        m_logHook = line => { lock (LogLines) LogLines.Add(line); };
+        Log.LineWritten += m_logHook;
         World = new World(Assets.FindContentRoot()) { ScreenWidth = screenW, ScreenHeight = screenH };
         var host = World.CreateScene("MainScene");
         Canvas = World.Instantiate("MyBanner", null, host);
+        Assert.False(Logged("MyBanner.tmpl"), "the template loads without faults");
         Assert.NotNull(Canvas);
         Banner = Canvas.GetComponent<MyBanner>();
         Assert.NotNull(Banner);
         Banner.serverUrl = serverUrl;
         Banner.urlOpener = u => { lock (Opened) Opened.Add(u); return true; };
-        m_logHook = line => { lock (LogLines) LogLines.Add(line); };
-        Log.LineWritten += m_logHook;
         World.Frame(1f / 60); // wake up
     }
 
