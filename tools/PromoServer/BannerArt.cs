@@ -4,7 +4,7 @@ namespace PromoServer;
 
 /// <summary>
 /// The banner pictures, drawn when the server starts: one per language group, all 540 × 100,
-/// advertising the studio's next escape game, "Lantern House".
+/// advertising the studio's escape game "Lantern Cellar".
 /// </summary>
 public static class BannerArt
 {
@@ -40,7 +40,7 @@ public static class BannerArt
             case "ja":
                 c.DrawText("ナゾトキ", 100, 22, 4.2f, Amber, Shadow);
                 c.DrawText("NEW!", 290, 30, 3.4f, Cream, Shadow);
-                c.DrawText("LANTERN HOUSE", 100, 70, 2f, Cream);
+                c.DrawText("LANTERN CELLAR", 100, 70, 2f, Cream);
                 break;
             case "intl":
                 // pictures only: no words for the many scripts the font does not know
@@ -50,7 +50,7 @@ public static class BannerArt
                 c.DrawText("NEW!", 310, 34, 4f, Amber, Shadow);
                 break;
             default:
-                c.DrawText("LANTERN HOUSE", 100, 20, 4f, Amber, Shadow);
+                c.DrawText("LANTERN CELLAR", 100, 21, 3.6f, Amber, Shadow);
                 c.DrawText("A NEW ESCAPE GAME", 102, 62, 2.4f, Cream);
                 break;
         }

@@ -145,8 +145,8 @@ public sealed class PromoServerApp : IAsyncDisposable
                 body = JsonSerializer.Serialize(new Dictionary<string, string>
                 {
                     ["banner"] = $"img/{group}.png",
-                    ["google"] = "https://play.example.com/store/apps/details?id=com.example.lanternhouse",
-                    ["url"] = "https://www.example.com/games/lantern-house/",
+                    ["google"] = "https://play.example.com/store/apps/details?id=com.example.lanterncellar",
+                    ["url"] = "https://www.example.com/games/lantern-cellar/",
                 }, PromoJson.Default.DictionaryStringString);
                 note = $"lang='{lang}' banner={group}";
             }

@@ -25,7 +25,7 @@ public class BannerTests
         return rig;
     }
 
-    const string Google = "https://play.example.com/store/apps/details?id=com.example.lanternhouse";
+    const string Google = "https://play.example.com/store/apps/details?id=com.example.lanterncellar";
 
     [Fact]
     public void HappyPathShowsTheServersBannerAndATapOpensTheStorePage()
@@ -207,7 +207,7 @@ public class BannerTests
         rig.Banner.BannerStart("fourkeys", false, false);
         Assert.True(rig.RunUntil(() => rig.Banner.m_phase == 4 || rig.Banner.IsStop()));
         rig.Banner.OnClick();
-        Assert.Equal(new[] { "https://www.example.com/games/lantern-house/" }, rig.Opened);
+        Assert.Equal(new[] { "https://www.example.com/games/lantern-cellar/" }, rig.Opened);
     }
 
     [Fact]
