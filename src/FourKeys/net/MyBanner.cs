@@ -60,7 +60,7 @@ public sealed class MyBanner : Component
     {
         get
         {
-            foreach (var (what, value) in new[] { ("--promo-url", OptionUrl), (PromoUrlEnv, Environment.GetEnvironmentVariable(PromoUrlEnv)) })
+            foreach (var (what, value) in new[] { ("--promo-url", GameOptions.PromoUrl), (PromoUrlEnv, Environment.GetEnvironmentVariable(PromoUrlEnv)) })
             {
                 if (string.IsNullOrWhiteSpace(value)) continue;
                 if (Http.IsWebAddress(value.Trim())) return WithSlash(value.Trim());
@@ -69,9 +69,6 @@ public sealed class MyBanner : Component
             return WithSlash(GameSettings.PromoServerBaseUrl);
         }
     }
-
-    /// <summary>The address given on the command line, when the app passes one.</summary>
-    public static string OptionUrl;
 
     static string WithSlash(string s) => string.IsNullOrEmpty(s) || s.EndsWith('/') ? s : s + "/";
 
