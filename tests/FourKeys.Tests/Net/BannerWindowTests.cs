@@ -6,23 +6,18 @@ namespace FourKeys.Tests.Net;
 
 /// <summary>
 /// The whole game in a real window, pointed at the stand-in server: the title's banner must sit
-/// flush with the top edge of a tall phone-shaped window.
+/// flush with the top edge of a tall phone-shaped window. It runs with the other window tests, one
+/// after another (a second window on the display would disturb their clicks), with a server of its own.
 /// </summary>
 [Trait("Category", "Window")]
-[Collection("promo server")]
+[Collection("raylib")]
 public class BannerWindowTests
 {
-    readonly PromoServerFixture m_server;
-
-    public BannerWindowTests(PromoServerFixture server)
-    {
-        m_server = server;
-        m_server.Reset();
-    }
-
     [WindowFact]
-    public void TheTitleShowsTheBannerFlushWithTheTopOfATallWindow()
+    public async Task TheTitleShowsTheBannerFlushWithTheTopOfATallWindow()
     {
+        await using var server = PromoServer.PromoServerApp.Create(new[] { "--urls", "http://127.0.0.1:0" }, output: TextWriter.Null);
+        await server.StartAsync();
         var dir = Directory.CreateTempSubdirectory("fourkeys-banner-window-");
         try
         {
@@ -31,7 +26,7 @@ public class BannerWindowTests
             File.WriteAllLines(script, new[]
             {
                 "await scene TitleScene 30",
-                "await visible MyBanner.OnClick 15",
+                "await visible MyBanner.OnClick",
                 "wait 0.5",
                 $"screenshot {shot}",
                 "quit",
@@ -39,7 +34,7 @@ public class BannerWindowTests
             string game = Path.Combine(AppContext.BaseDirectory, "FourKeys.dll");
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { game, "--size", "1080x2340", "--autoplay", script, "--data-dir", Path.Combine(dir.FullName, "data"),
-                                      "--content", Assets.FindContentRoot(), "--promo-url", m_server.BaseUrl })
+                                      "--content", Assets.FindContentRoot(), "--promo-url", server.BaseUrl })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             var stderr = p.StandardError.ReadToEndAsync();
@@ -47,8 +42,8 @@ public class BannerWindowTests
             if (!p.WaitForExit(90_000)) { p.Kill(true); Assert.Fail("the game did not finish"); }
             Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
 
-            Assert.Contains(m_server.Requests, r => r.Method == "POST");
-            Assert.Contains(m_server.Requests, r => r.Method == "GET" && r.Status == 200);
+            Assert.Contains(server.Requests, r => r.Method == "POST");
+            Assert.Contains(server.Requests, r => r.Method == "GET" && r.Status == 200);
             Assert.True(Png.TryDecode(File.ReadAllBytes(shot), out int w, out int h, out var px, out var err), err);
             Assert.Equal((1080, 2340), (w, h));
             Color32 At(int x, int yFromTop) => px[(h - 1 - yFromTop) * w + x];
