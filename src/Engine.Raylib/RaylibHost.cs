@@ -61,11 +61,11 @@ public static class RaylibHost
             ReleaseDisplayProbe();
             try
             {
-                for (int attempt = 0; attempt < 10; attempt++)
+                for (int attempt = 0; attempt < 6; attempt++)
                 {
                     var d = XOpenDisplay(x);
                     if (d != IntPtr.Zero) { probe = d; probeName = x; return null; }
-                    Thread.Sleep(50);
+                    Thread.Sleep(30);
                 }
                 return $"cannot open X display {x}";
             }
