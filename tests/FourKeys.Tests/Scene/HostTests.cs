@@ -123,13 +123,19 @@ public class HostTests
         Assert.True(host.SEPlay(effects));
     }
 
+    /// <summary>The host at the title with the title's music stopped (the boot no longer runs).</summary>
+    static MainSceneClass QuietTitle(GameHarness g)
+    {
+        g.RunToTitle();
+        g.Host.BGMStop();
+        return g.Host;
+    }
+
     [Fact]
     public void FadePlayRisesFromSilence()
     {
         using var g = new GameHarness();
-        g.RunToTitle(); // the title has started its music; the boot no longer runs
-        g.Host.BGMStop();
-        var host = g.Host;
+        var host = QuietTitle(g);
         host.BGMFadePlay(0, 0.5f);
         Assert.Equal(0f, host.m_bgm.volume);
         g.Frames(15);
@@ -143,9 +149,7 @@ public class HostTests
     public void FinishedFadeOutStopsTheMusicSoTheNextRequestStartsIt()
     {
         using var g = new GameHarness();
-        g.RunToTitle(); // the title has started its music; the boot no longer runs
-        g.Host.BGMStop();
-        var host = g.Host;
+        var host = QuietTitle(g);
         host.BGMPlay(1);
         host.BGMFadeStop(0.5f);
         Assert.Equal(-1, host.GetBgmNo());
@@ -164,9 +168,7 @@ public class HostTests
     public void NewTrackCancelsAFadeOutStillRunning()
     {
         using var g = new GameHarness();
-        g.RunToTitle(); // the title has started its music; the boot no longer runs
-        g.Host.BGMStop();
-        var host = g.Host;
+        var host = QuietTitle(g);
         host.BGMPlay(1);
         host.BGMFadeStop(0.5f);
         g.Frames(10);
