@@ -17,7 +17,7 @@ public sealed class GameHarness : IDisposable
     readonly string m_oldData;
     readonly bool m_ownDir;
 
-    public GameHarness(byte[] saveFile = null, int width = 540, int height = 960, bool boot = true, TempDir dir = null)
+    public GameHarness(byte[] saveFile = null, int width = 540, int height = 960, bool boot = true, TempDir dir = null, string content = null)
     {
         if (dir == null) { GlobalStateCollection.ResetState(); Dir = new TempDir(); m_ownDir = true; }
         else Dir = dir;
@@ -26,7 +26,7 @@ public sealed class GameHarness : IDisposable
         if (saveFile != null) File.WriteAllBytes(SavePath, saveFile);
         CameraAwake.m_mainCamera = null;
         ExternalPage.Opener = Opened.Add;
-        World = new World(Assets.FindContentRoot(), Backend) { ScreenWidth = width, ScreenHeight = height };
+        World = new World(content ?? Assets.FindContentRoot(), Backend) { ScreenWidth = width, ScreenHeight = height };
         if (boot) GameStartup.Boot(World);
     }
 
