@@ -77,6 +77,8 @@ public class WarpButtonEvent : Component, IBeginDragHandler, IDragHandler, IEndD
     public Vector2 m_pos;
     // Mouse buttons other than the primary one have ids -2 and -3, so "watching" is kept apart from the id.
     bool m_watching;
+    // the drag handed to the list, to be ended if the panel closes under the finger (a warp does that)
+    PointerEventData m_drag;
 
     public void SetData(ScrollView scroll) => m_mainScroll = scroll;
 
@@ -97,6 +99,7 @@ public class WarpButtonEvent : Component, IBeginDragHandler, IDragHandler, IEndD
     public void OnBeginDrag(PointerEventData e)
     {
         Scroll?.OnBeginDrag(e);
+        m_drag = e;
         m_pointerId = e.pointerId;
         m_watching = true;
         // the drag is measured from the point where the finger went down, not from where the
@@ -119,6 +122,16 @@ public class WarpButtonEvent : Component, IBeginDragHandler, IDragHandler, IEndD
     public void OnEndDrag(PointerEventData e)
     {
         Scroll?.OnEndDrag(e);
+        m_drag = null;
+        m_pointerId = POINTER_NONE;
+        m_watching = false;
+    }
+
+    /// <summary>Hidden in mid-drag (the warp closed the panel): the list's drag ends here, as the release would have ended it.</summary>
+    protected override void OnDisable()
+    {
+        if (m_drag != null) Scroll?.OnEndDrag(m_drag);
+        m_drag = null;
         m_pointerId = POINTER_NONE;
         m_watching = false;
     }
