@@ -26,6 +26,12 @@ public abstract class Component
     public bool isActiveAndEnabled => m_enabled && !m_destroyed && m_gameObject != null && m_gameObject.ActiveInHierarchy;
     public bool StartCalled => m_startCalled;
 
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_hasUpdate = new();
+    bool? m_hasUpdate;
+    /// <summary>Whether the concrete type overrides Update (components without one cost nothing per frame).</summary>
+    internal bool HasUpdate => m_hasUpdate ??= s_hasUpdate.GetOrAdd(GetType(), t =>
+        t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component));
+
     // Unity-like conveniences so game code reads naturally.
     public Vector2 LocalPosition { get => m_gameObject.LocalPosition; set => m_gameObject.LocalPosition = value; }
     public T GetComponent<T>() where T : class => m_gameObject.GetComponent<T>();

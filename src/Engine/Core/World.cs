@@ -231,15 +231,21 @@ public sealed class World
         RunStarts();
 
         // 5. update
-        foreach (var s in m_scenes.ToArray())
-            foreach (var r in s.m_roots.ToArray()) UpdateTree(r);
+        for (int si = 0; si < m_scenes.Count; si++)
+        {
+            var roots = m_scenes[si].m_roots;
+            for (int i = 0; i < roots.Count; i++) UpdateTree(roots[i]);
+        }
 
         // 6. animation
-        foreach (var s in m_scenes.ToArray())
-            foreach (var r in s.m_roots.ToArray()) AnimateTree(r, dt);
-        foreach (var sys in m_lateSystems.ToArray())
+        for (int si = 0; si < m_scenes.Count; si++)
         {
-            try { sys(dt); } catch (Exception e) { Log.Error($"late system: {e}"); }
+            var roots = m_scenes[si].m_roots;
+            for (int i = 0; i < roots.Count; i++) AnimateTree(roots[i], dt);
+        }
+        for (int i = 0; i < m_lateSystems.Count; i++)
+        {
+            try { m_lateSystems[i](dt); } catch (Exception e) { Log.Error($"late system: {e}"); }
         }
 
         // 7. destroys
@@ -256,6 +262,7 @@ public sealed class World
 
     void RunStarts()
     {
+        if (m_startPending.Count == 0) return;
         // components enabled during a Start run in the same step
         for (int guard = 0; guard < 8 && m_startPending.Count > 0; guard++)
         {
@@ -268,27 +275,37 @@ public sealed class World
     }
     readonly List<Component> m_deferredStart = new();
 
+    // Index loops instead of snapshots keep the frame free of garbage; lists changed by a hook
+    // (a component added, a child re-parented) are re-read at every step, never enumerated stale.
     static void UpdateTree(GameObject go)
     {
         if (!go.ActiveInHierarchy) return;
-        foreach (var c in go.m_components.ToArray())
-            if (c.m_startCalled && c.isActiveAndEnabled) c.InternalUpdate();
-        foreach (var ch in go.m_children.ToArray()) UpdateTree(ch);
+        var comps = go.m_components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.m_startCalled && c.isActiveAndEnabled && c.HasUpdate) c.InternalUpdate();
+        }
+        var kids = go.m_children;
+        for (int i = 0; i < kids.Count; i++) UpdateTree(kids[i]);
     }
 
     static void AnimateTree(GameObject go, float dt)
     {
         if (!go.ActiveInHierarchy) return;
-        foreach (var c in go.m_components.ToArray())
-            if (c is IAnimationStep a && c.isActiveAndEnabled)
+        var comps = go.m_components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IAnimationStep a && comps[i].isActiveAndEnabled)
             {
-                try { a.AnimationStep(dt); } catch (Exception e) { Log.Error($"{c.GetType().Name} animation on {go.Path}: {e}"); }
+                try { a.AnimationStep(dt); } catch (Exception e) { Log.Error($"{comps[i].GetType().Name} animation on {go.Path}: {e}"); }
             }
-        foreach (var ch in go.m_children.ToArray()) AnimateTree(ch, dt);
+        var kids = go.m_children;
+        for (int i = 0; i < kids.Count; i++) AnimateTree(kids[i], dt);
     }
 
     void ApplyDestroys()
     {
+        if (m_destroyComponentQueue.Count == 0 && m_destroyQueue.Count == 0 && m_unloadQueue.Count == 0) return;
         foreach (var c in m_destroyComponentQueue.ToArray())
         {
             bool live = c.m_isLive;

@@ -98,7 +98,8 @@ public static class Renderer2D
                 clips++;
             }
         }
-        foreach (var ch in go.m_children.ToArray()) DrawTree(ch, ctx, alpha);
+        var kids = go.m_children;
+        for (int i = 0; i < kids.Count; i++) DrawTree(kids[i], ctx, alpha);
         for (int i = 0; i < clips; i++) ctx.Renderer.PopClip();
     }
 }

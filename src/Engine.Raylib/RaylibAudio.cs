@@ -1,0 +1,189 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// Sound through raylib. Clips are 16-bit PCM wrapped in an in-memory WAV; each clip keeps a pool of
+/// raylib sounds (the loaded one plus aliases sharing its samples) so it can play on several voices at
+/// once. Without a sound device everything goes to <see cref="SilentAudio"/>, which still reports a
+/// voice as playing for the clip's length.
+/// </summary>
+public sealed class RaylibAudio : IAudioDevice
+{
+    sealed class Clip
+    {
+        public Sound sound;
+        public readonly List<Sound> aliases = new();
+        public readonly List<Sound> busy = new();
+        public object silent;     // the silent clip, used when the device is missing
+    }
+    sealed class Voice { public Clip clip; public Sound sound; public bool loop, paused; }
+
+    readonly SilentAudio m_silent = new();
+    readonly Dictionary<int, Voice> m_voices = new();
+    readonly List<Clip> m_clips = new();
+    int m_next = 1;
+    bool m_opened, m_ready;
+
+    public bool Available => m_ready;
+
+    /// <summary>Opens the device; false (and silent from then on) when there is none.</summary>
+    public bool Open()
+    {
+        if (m_opened) return m_ready;
+        m_opened = true;
+        try
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            QuietAlsa();
+            RL.InitAudioDevice();
+            m_ready = RL.IsAudioDeviceReady();
+        }
+        catch (Exception e) { Log.Warn($"audio: {e.Message}"); m_ready = false; }
+        if (!m_ready) Log.Info("audio: no sound device, running silent");
+        return m_ready;
+    }
+
+    /// <summary>
+    /// On a machine without a sound card libasound prints some thirty "ALSA lib ... cannot find card"
+    /// lines while the device is probed; the one line we log says the same. Its error handler is
+    /// process-wide, so this is done once, before the first probe.
+    /// </summary>
+    static unsafe void QuietAlsa()
+    {
+        if (s_alsaQuiet) return;
+        s_alsaQuiet = true;
+        try { snd_lib_error_set_handler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void>)&IgnoreAlsaError); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // no ALSA: nothing to quiet
+    }
+    static bool s_alsaQuiet;
+
+    // the C handler is variadic; a callee that ignores the arguments is fine with the x86-64 and arm64 calling conventions
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void IgnoreAlsaError(IntPtr file, int line, IntPtr function, int err, IntPtr fmt) { }
+
+    [DllImport("libasound.so.2")] static extern int snd_lib_error_set_handler(IntPtr handler);
+
+    public object CreateClip(short[] pcm, int channels, int sampleRate)
+    {
+        if (pcm == null || channels <= 0 || sampleRate <= 0) return null;
+        var c = new Clip { silent = m_silent.CreateClip(pcm, channels, sampleRate) };
+        if (m_ready)
+        {
+            var wav = Wav(pcm, channels, sampleRate);
+            var wave = RL.LoadWaveFromMemory(".wav", wav);
+            if (RL.IsWaveValid(wave))
+            {
+                c.sound = RL.LoadSoundFromWave(wave);
+                RL.UnloadWave(wave);
+            }
+            if (!RL.IsSoundValid(c.sound)) Log.Warn($"audio: a clip of {pcm.Length} samples could not be loaded; it plays silent");
+        }
+        m_clips.Add(c);
+        return c;
+    }
+
+    /// <summary>A RIFF/WAVE file image of 16-bit PCM.</summary>
+    public static byte[] Wav(short[] pcm, int channels, int sampleRate)
+    {
+        int dataLen = pcm.Length * 2;
+        var b = new byte[44 + dataLen];
+        void S(int p, string s) { for (int i = 0; i < 4; i++) b[p + i] = (byte)s[i]; }
+        void I(int p, int v) => BitConverter.TryWriteBytes(b.AsSpan(p, 4), v);
+        void H(int p, short v) => BitConverter.TryWriteBytes(b.AsSpan(p, 2), v);
+        S(0, "RIFF"); I(4, 36 + dataLen); S(8, "WAVE");
+        S(12, "fmt "); I(16, 16); H(20, 1); H(22, (short)channels); I(24, sampleRate);
+        I(28, sampleRate * channels * 2); H(32, (short)(channels * 2)); H(34, 16);
+        S(36, "data"); I(40, dataLen);
+        Buffer.BlockCopy(pcm, 0, b, 44, dataLen); // little-endian machine, like the file format
+        return b;
+    }
+
+    bool Real(Clip c) => m_ready && RL.IsSoundValid(c.sound);
+
+    public int Play(object clip, float volume, bool loop)
+    {
+        if (clip is not Clip c) return 0;
+        if (!Real(c)) return m_silent.Play(c.silent, volume, loop);
+        var s = FreeSound(c);
+        c.busy.Add(s);
+        RL.SetSoundVolume(s, Math.Clamp(volume, 0f, 1f));
+        RL.PlaySound(s);
+        int id = -(m_next++); // negative ids: real voices; positive: the silent mixer's
+        m_voices[id] = new Voice { clip = c, sound = s, loop = loop };
+        return id;
+    }
+
+    /// <summary>The clip's sound if idle, else an idle alias, else a new alias (only ever of a valid sound).</summary>
+    static Sound FreeSound(Clip c)
+    {
+        if (!c.busy.Contains(c.sound)) return c.sound;
+        foreach (var a in c.aliases) if (!c.busy.Contains(a)) return a;
+        var alias = RL.LoadSoundAlias(c.sound);
+        c.aliases.Add(alias);
+        return alias;
+    }
+
+    public void Stop(int voice)
+    {
+        if (voice > 0) { m_silent.Stop(voice); return; }
+        if (!m_voices.Remove(voice, out var v)) return;
+        RL.StopSound(v.sound);
+        v.clip.busy.Remove(v.sound);
+    }
+
+    public void Pause(int voice)
+    {
+        if (voice > 0) { m_silent.Pause(voice); return; }
+        if (m_voices.TryGetValue(voice, out var v) && !v.paused) { v.paused = true; RL.PauseSound(v.sound); }
+    }
+
+    public void Resume(int voice)
+    {
+        if (voice > 0) { m_silent.Resume(voice); return; }
+        if (m_voices.TryGetValue(voice, out var v) && v.paused) { v.paused = false; RL.ResumeSound(v.sound); }
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (voice > 0) { m_silent.SetVolume(voice, volume); return; }
+        if (m_voices.TryGetValue(voice, out var v)) RL.SetSoundVolume(v.sound, Math.Clamp(volume, 0f, 1f));
+    }
+
+    public bool IsPlaying(int voice)
+    {
+        if (voice > 0) return m_silent.IsPlaying(voice);
+        // a looping voice between its end and the restart in Update still counts as playing
+        return m_voices.TryGetValue(voice, out var v) && !v.paused && (v.loop || RL.IsSoundPlaying(v.sound));
+    }
+
+    public void Update()
+    {
+        m_silent.Update();
+        List<int> done = null;
+        foreach (var (id, v) in m_voices)
+        {
+            if (v.paused || RL.IsSoundPlaying(v.sound)) continue;
+            if (v.loop) RL.PlaySound(v.sound);
+            else (done ??= new()).Add(id);
+        }
+        if (done != null) foreach (var id in done) { var v = m_voices[id]; m_voices.Remove(id); v.clip.busy.Remove(v.sound); }
+    }
+
+    public void Close()
+    {
+        foreach (var v in m_voices.Values) RL.StopSound(v.sound);
+        m_voices.Clear();
+        foreach (var c in m_clips)
+        {
+            foreach (var a in c.aliases) RL.UnloadSoundAlias(a);
+            if (RL.IsSoundValid(c.sound)) RL.UnloadSound(c.sound);
+        }
+        m_clips.Clear();
+        if (m_opened && m_ready) RL.CloseAudioDevice();
+        m_opened = m_ready = false;
+    }
+}

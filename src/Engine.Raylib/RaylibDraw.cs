@@ -1,0 +1,357 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// Draws the engine's primitives with raylib, to the window or into render textures. The engine hands
+/// world geometry and a world → pixel transform with y up; raylib's pixels run y down, so the view
+/// transform is composed with a flip once in <see cref="BeginView"/> and every point goes through it.
+/// </summary>
+public sealed class RaylibDraw : IRenderer
+{
+    readonly RaylibFonts m_fonts;
+    readonly GpuTextures m_gpu;
+    readonly Stack<(int x, int y, int w, int h)> m_clips = new();
+    Affine m_view;          // world → raylib pixels (y down)
+    float m_scale = 1f;     // pixels per world unit
+    int m_viewH;
+    bool m_inView, m_toTarget;
+
+    public RaylibDraw(RaylibFonts fonts, GpuTextures gpu) { m_fonts = fonts; m_gpu = gpu; }
+
+    /// <summary>Pixels per world unit of the current view.</summary>
+    public float PixelScale => m_scale;
+
+    public void BeginView(RenderTexture target, Affine worldToPixel, Color clearColor)
+    {
+        if (m_inView) EndView();
+        if (target != null)
+        {
+            var rt = m_gpu.TargetOf(target);
+            RL.BeginTextureMode(rt);
+            // alpha accumulates coverage (src·a + dst·(1−a) on all four channels would square it)
+            Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+            RL.BeginBlendMode(BlendMode.CustomSeparate);
+            m_toTarget = true;
+            m_viewH = target.height;
+        }
+        else
+        {
+            m_toTarget = false;
+            m_viewH = RL.GetScreenHeight();
+        }
+        m_inView = true;
+        // the engine may hand mirrored transforms; raylib culls clockwise triangles otherwise
+        Rlgl.DisableBackfaceCulling();
+        var flip = new Affine { a = 1, d = -1, ty = m_viewH };
+        m_view = flip * worldToPixel;
+        m_scale = worldToPixel.ScaleFactor;
+        m_clips.Clear();
+        RL.ClearBackground(ToRl(clearColor));
+    }
+
+    public void EndView()
+    {
+        if (!m_inView) return;
+        if (m_clips.Count > 0) { RL.EndScissorMode(); m_clips.Clear(); }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        if (m_toTarget) { RL.EndBlendMode(); RL.EndTextureMode(); }
+        m_inView = false;
+        m_toTarget = false;
+    }
+
+    public void FillTriangles(ReadOnlySpan<Vector2> pts, ReadOnlySpan<Color> colors)
+    {
+        int n = pts.Length - pts.Length % 3;
+        if (n == 0) return;
+        EnsureScratch(n);
+        for (int i = 0; i < n; i++)
+        {
+            m_px[i] = m_view.Apply(pts[i]);
+            m_col[i] = i < colors.Length ? colors[i] : colors.Length > 0 ? colors[^1] : Color.white;
+        }
+        DrawPixelTriangles(n);
+    }
+
+    /// <summary>Smooth edges without relying on multisampling (which render targets and many drivers lack).</summary>
+    public bool AntiAlias = true;
+    const float Feather = 1f; // pixels
+
+    Vector2[] m_px = new Vector2[64];
+    Color32[] m_col = new Color32[64];
+    readonly Dictionary<(Vector2, Vector2), int> m_edgeCount = new();
+
+    void EnsureScratch(int n)
+    {
+        if (m_px.Length < n) { Array.Resize(ref m_px, Math.Max(n, m_px.Length * 2)); Array.Resize(ref m_col, m_px.Length); }
+    }
+
+    /// <summary>
+    /// Draws m_px/m_col as triangles, then a one-pixel fringe fading to transparent along every edge not
+    /// shared with another triangle of the same batch (outlines only: inner seams stay closed).
+    /// </summary>
+    void DrawPixelTriangles(int n)
+    {
+        // everything goes out as triangles: a change of primitive mode costs a separate GL draw call
+        Rlgl.CheckRenderBatchLimit(AntiAlias ? n * 7 : n);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < n; i++) { var c = m_col[i]; Rlgl.Color4ub(c.r, c.g, c.b, c.a); Rlgl.Vertex2f(m_px[i].X, m_px[i].Y); }
+        if (!AntiAlias) { Rlgl.End(); return; }
+
+        bool small = n <= 48;
+        if (!small)
+        {
+            m_edgeCount.Clear();
+            for (int i = 0; i < n; i++) { var k = Key(i, i % 3 == 2 ? i - 2 : i + 1); m_edgeCount[k] = m_edgeCount.GetValueOrDefault(k) + 1; }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int j = i % 3 == 2 ? i - 2 : i + 1, o = i % 3 == 0 ? i + 2 : i - 1; // edge i→j, opposite vertex o
+            var a = m_px[i]; var b = m_px[j];
+            if (a == b) continue;
+            bool shared = false;
+            if (small)
+            {
+                for (int e = 0; e < n && !shared; e++)
+                {
+                    if (e == i) continue;
+                    int f = e % 3 == 2 ? e - 2 : e + 1;
+                    shared = (m_px[e] == a && m_px[f] == b) || (m_px[e] == b && m_px[f] == a);
+                }
+            }
+            else shared = m_edgeCount[Key(i, j)] > 1;
+            if (shared) continue;
+            var d = b - a;
+            var nrm = Vector2.Normalize(new Vector2(-d.Y, d.X));
+            float side = Vector2.Dot(nrm, m_px[o] - a);
+            if (MathF.Abs(side) < 1e-4f) continue; // degenerate triangle
+            if (side > 0) nrm = -nrm;
+            nrm *= Feather;
+            var ca = m_col[i]; var cb = m_col[j];
+            Vector2 ao = a + nrm, bo = b + nrm;
+            Rlgl.Color4ub(ca.r, ca.g, ca.b, ca.a); Rlgl.Vertex2f(a.X, a.Y);
+            Rlgl.Color4ub(ca.r, ca.g, ca.b, 0); Rlgl.Vertex2f(ao.X, ao.Y);
+            Rlgl.Color4ub(cb.r, cb.g, cb.b, 0); Rlgl.Vertex2f(bo.X, bo.Y);
+            Rlgl.Color4ub(ca.r, ca.g, ca.b, ca.a); Rlgl.Vertex2f(a.X, a.Y);
+            Rlgl.Color4ub(cb.r, cb.g, cb.b, 0); Rlgl.Vertex2f(bo.X, bo.Y);
+            Rlgl.Color4ub(cb.r, cb.g, cb.b, cb.a); Rlgl.Vertex2f(b.X, b.Y);
+        }
+        Rlgl.End();
+    }
+
+    (Vector2, Vector2) Key(int i, int j)
+    {
+        var a = m_px[i]; var b = m_px[j];
+        return a.X < b.X || (a.X == b.X && a.Y <= b.Y) ? (a, b) : (b, a);
+    }
+
+    public void StrokePolyline(ReadOnlySpan<Vector2> pts, bool closed, float width, Color color)
+    {
+        int n = pts.Length;
+        if (n < 2 || color.a <= 0) return;
+        float half = MathF.Max(1f, width * m_scale) * 0.5f;
+        Span<Vector2> p = n <= 256 ? stackalloc Vector2[n] : new Vector2[n];
+        for (int i = 0; i < n; i++) p[i] = m_view.Apply(pts[i]);
+        if (closed && Vector2.DistanceSquared(p[0], p[n - 1]) < 1e-6f) n--;
+        // one offset pair per vertex, mitred, so translucent strokes do not double up at the joints
+        Span<Vector2> l = n <= 256 ? stackalloc Vector2[n] : new Vector2[n];
+        Span<Vector2> r = n <= 256 ? stackalloc Vector2[n] : new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            bool hasPrev = closed || i > 0, hasNext = closed || i < n - 1;
+            var prev = p[(i - 1 + n) % n]; var cur = p[i]; var next = p[(i + 1) % n];
+            Vector2 dIn = hasPrev ? Norm(cur - prev) : Norm(next - cur);
+            Vector2 dOut = hasNext ? Norm(next - cur) : dIn;
+            var nIn = new Vector2(-dIn.Y, dIn.X); var nOut = new Vector2(-dOut.Y, dOut.X);
+            var m = Norm(nIn + nOut);
+            float cos = Vector2.Dot(m, nOut);
+            if (m == Vector2.Zero || cos < 0.25f) { m = nOut; cos = 1f; } // hairpin: no mitre spike
+            var off = m * (half / cos);
+            l[i] = cur + off; r[i] = cur - off;
+        }
+        int segs = closed ? n : n - 1;
+        EnsureScratch(segs * 6);
+        int k = 0;
+        Color32 col = color;
+        for (int i = 0; i < segs; i++)
+        {
+            int j = (i + 1) % n;
+            m_px[k++] = l[i]; m_px[k++] = r[i]; m_px[k++] = r[j];
+            m_px[k++] = l[i]; m_px[k++] = r[j]; m_px[k++] = l[j];
+        }
+        m_col.AsSpan(0, k).Fill(col);
+        DrawPixelTriangles(k);
+    }
+
+    static Vector2 Norm(Vector2 v) { float len = v.Length(); return len > 1e-6f ? v / len : Vector2.Zero; }
+
+    public void DrawTexture(Engine.Texture2D tex, Vector2[] corners, Rect uv, Color tint)
+    {
+        if (tex == null || corners == null || corners.Length < 4) return;
+        var t = m_gpu.Upload(tex);
+        if (t.Id == 0) return;
+        // pixel rows are uploaded bottom first, so texture v runs up like the engine's uv
+        Rlgl.SetTexture(t.Id);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
+        Q(corners[0], uv.x, uv.y);
+        Q(corners[1], uv.x, uv.yMax);
+        Q(corners[2], uv.xMax, uv.yMax);
+        Q(corners[3], uv.xMax, uv.y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void Q(Vector2 w, float u, float v)
+    {
+        var p = m_view.Apply(w);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    public void DrawText(string text, Vector2 baselineLeft, float size, float rotationDeg, Color color, bool bold)
+    {
+        if (string.IsNullOrEmpty(text) || color.a <= 0 || size <= 0) return;
+        // the baseline direction in raylib pixels gives the on-screen angle (clockwise positive, y down)
+        float rad = rotationDeg * MathF.PI / 180f;
+        var dir = m_view.ApplyVector(new Vector2(MathF.Cos(rad), MathF.Sin(rad)));
+        float angle = MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI;
+        var origin = m_view.Apply(baselineLeft);
+        m_fonts.DrawRun(text, origin, size * m_scale, angle, ToRl(color), bold);
+    }
+
+    public void PushClip(Rect world)
+    {
+        var a = m_view.Apply(new Vector2(world.x, world.y));
+        var b = m_view.Apply(new Vector2(world.xMax, world.yMax));
+        int x0 = (int)MathF.Floor(MathF.Min(a.X, b.X)), x1 = (int)MathF.Ceiling(MathF.Max(a.X, b.X));
+        int y0 = (int)MathF.Floor(MathF.Min(a.Y, b.Y)), y1 = (int)MathF.Ceiling(MathF.Max(a.Y, b.Y));
+        if (m_clips.Count > 0)
+        {
+            var o = m_clips.Peek();
+            x0 = Math.Max(x0, o.x); y0 = Math.Max(y0, o.y);
+            x1 = Math.Min(x1, o.x + o.w); y1 = Math.Min(y1, o.y + o.h);
+        }
+        var c = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        m_clips.Push(c);
+        RL.BeginScissorMode(c.Item1, c.Item2, c.Item3, c.Item4);
+    }
+
+    public void PopClip()
+    {
+        if (m_clips.Count == 0) return;
+        m_clips.Pop();
+        if (m_clips.Count == 0) RL.EndScissorMode();
+        else { var c = m_clips.Peek(); RL.BeginScissorMode(c.x, c.y, c.w, c.h); }
+    }
+
+    /// <summary>The render texture's pixels, bottom row first (raylib reads GL textures bottom up already), straight alpha.</summary>
+    public unsafe Color32[] ReadPixels(RenderTexture rt)
+    {
+        if (rt?.Native is not Raylib_cs.RenderTexture2D t || t.Id == 0) return new Color32[(rt?.width ?? 1) * (rt?.height ?? 1)];
+        if (m_inView) Rlgl.DrawRenderBatchActive();
+        var img = RL.LoadImageFromTexture(t.Texture);
+        try
+        {
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var outp = new Color32[img.Width * img.Height];
+            fixed (Color32* dst = outp) Buffer.MemoryCopy(img.Data, dst, outp.Length * 4L, outp.Length * 4L);
+            // blending over a transparent clear leaves colours multiplied by coverage; hand back straight alpha
+            for (int i = 0; i < outp.Length; i++)
+            {
+                ref var c = ref outp[i];
+                if (c.a == 255 || c.a == 0) continue;
+                c.r = (byte)Math.Min(255, (c.r * 255 + c.a / 2) / c.a);
+                c.g = (byte)Math.Min(255, (c.g * 255 + c.a / 2) / c.a);
+                c.b = (byte)Math.Min(255, (c.b * 255 + c.a / 2) / c.a);
+            }
+            return outp;
+        }
+        finally { RL.UnloadImage(img); }
+    }
+
+    public static RColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+}
+
+/// <summary>GPU copies of the engine's CPU textures and the render targets, shared by the screen and off-screen renderers.</summary>
+public sealed class GpuTextures
+{
+    readonly ConditionalWeakTable<Engine.Texture2D, Uploaded> m_textures = new();
+    readonly List<Uploaded> m_uploads = new();
+    readonly List<Raylib_cs.RenderTexture2D> m_targets = new();
+
+    sealed class Uploaded { public Raylib_cs.Texture2D tex; public int version = -1; }
+
+    /// <summary>The raylib target behind a render texture, made on first use (and again if the size changed).</summary>
+    public Raylib_cs.RenderTexture2D TargetOf(RenderTexture target)
+    {
+        if (target.Native is Raylib_cs.RenderTexture2D rt && m_targets.Contains(rt))
+        {
+            if (rt.Texture.Width == target.width && rt.Texture.Height == target.height) return rt;
+            RL.UnloadRenderTexture(rt);
+            m_targets.Remove(rt);
+        }
+        rt = RL.LoadRenderTexture(target.width, target.height);
+        RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        target.Native = rt;
+        m_targets.Add(rt);
+        return rt;
+    }
+
+    /// <summary>The GPU copy of a CPU texture, uploaded the first time and again whenever its version changes.</summary>
+    public unsafe Raylib_cs.Texture2D Upload(Engine.Texture2D tex)
+    {
+        var u = m_textures.GetValue(tex, _ => { var x = new Uploaded(); lock (m_uploads) m_uploads.Add(x); return x; });
+        if (u.version == tex.Version && u.tex.Id != 0) return u.tex;
+        fixed (Color32* px = tex.Pixels)
+        {
+            if (u.tex.Id == 0 || u.tex.Width != tex.width || u.tex.Height != tex.height)
+            {
+                if (u.tex.Id != 0) RL.UnloadTexture(u.tex);
+                var img = new Raylib_cs.Image { Data = px, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                u.tex = RL.LoadTextureFromImage(img);
+                RL.SetTextureFilter(u.tex, TextureFilter.Bilinear);
+                RL.SetTextureWrap(u.tex, TextureWrap.Clamp);
+            }
+            else RL.UpdateTexture(u.tex, px);
+        }
+        u.version = tex.Version;
+        return u.tex;
+    }
+
+    /// <summary>Frees GPU copies of textures the game no longer holds (call now and then, on the main thread).</summary>
+    public void CollectTextures()
+    {
+        // ConditionalWeakTable drops entries with their keys; our list keeps the handles so they can be freed
+        lock (m_uploads)
+        {
+            var live = new HashSet<Uploaded>(ReferenceEqualityComparer.Instance);
+            foreach (var kv in m_textures) live.Add(kv.Value);
+            for (int i = m_uploads.Count - 1; i >= 0; i--)
+                if (!live.Contains(m_uploads[i]))
+                {
+                    if (m_uploads[i].tex.Id != 0) RL.UnloadTexture(m_uploads[i].tex);
+                    m_uploads.RemoveAt(i);
+                }
+        }
+    }
+
+    /// <summary>Frees every GPU resource; called before the window closes.</summary>
+    public void Unload()
+    {
+        lock (m_uploads)
+        {
+            foreach (var u in m_uploads) if (u.tex.Id != 0) RL.UnloadTexture(u.tex);
+            m_uploads.Clear();
+        }
+        m_textures.Clear();
+        foreach (var t in m_targets) RL.UnloadRenderTexture(t);
+        m_targets.Clear();
+    }
+}

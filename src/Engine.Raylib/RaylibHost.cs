@@ -1,0 +1,166 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>How the window is opened and run.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Window size in pixels (the design area is fitted into it by the camera).</summary>
+    public int Width = 540, Height = 960;
+    public string Title = "Four Keys";
+    /// <summary>Never shows the window (tests, benchmarks); drawing and screenshots still work.</summary>
+    public bool HiddenWindow;
+    /// <summary>
+    /// 4× multisampling. Off by default: vector edges are already smoothed by the renderer's edge fringe,
+    /// which also works in render targets and screenshots (Mesa reads back unresolved samples), and
+    /// multisampling doubles the frame cost of the software GL used under Xvfb.
+    /// </summary>
+    public bool Msaa;
+    /// <summary>When set, the frame numbered <see cref="ScreenshotFrame"/> (1 = first) is saved there as PNG.</summary>
+    public string ScreenshotPath;
+    public int ScreenshotFrame = 30;
+    /// <summary>Quit once that screenshot is written.</summary>
+    public bool QuitAfterScreenshot;
+    /// <summary>Stop after this many frames (0: run until the window closes or the game quits).</summary>
+    public long MaxFrames;
+    /// <summary>Called after each frame is shown, with the frame number (benchmarks time frames with it).</summary>
+    public Action<long> AfterFrame;
+    /// <summary>Called once the window and GL context exist, before the first frame.</summary>
+    public Action WindowOpened;
+}
+
+/// <summary>Opens the window and runs the world's frames in it until it closes or the game quits.</summary>
+public static class RaylibHost
+{
+    public const int ExitNoDisplay = 2, ExitNoWindow = 3, ExitWrongBackend = 4;
+
+    /// <summary>
+    /// True when an X display can be opened. raylib crashes natively when its window system fails to
+    /// start, and the raylib build we ship speaks X11 only (Wayland desktops provide it through
+    /// XWayland), so a named display that cannot be reached counts as none.
+    /// </summary>
+    public static bool HasDisplay() => DisplayProblem() == null;
+
+    /// <summary>Why no window can be opened, or null when one can.</summary>
+    public static string DisplayProblem()
+    {
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(x))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "no DISPLAY" : "Wayland without XWayland (no DISPLAY)";
+        try
+        {
+            var d = XOpenDisplay(x);
+            if (d == IntPtr.Zero) return $"cannot open X display {x}";
+            XCloseDisplay(d);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "the X11 client library (libX11.so.6) is missing";
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string name);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr d);
+
+    /// <summary>Runs until the window closes or <see cref="World.RequestQuit"/>; returns the quit code or an Exit* code.</summary>
+    public static int Run(World world, HostOptions opt = null)
+    {
+        opt ??= new HostOptions();
+        if (world.Backend is not RaylibBackend backend)
+        {
+            Log.Error("window: the world was not built with a RaylibBackend");
+            return ExitWrongBackend;
+        }
+        // checked first: raylib's InitWindow crashes the process natively when there is no display
+        var problem = DisplayProblem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine($"no display: run with --headless ({problem})");
+            return ExitNoDisplay;
+        }
+
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (opt.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (opt.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(1, opt.Width), Math.Max(1, opt.Height), opt.Title ?? "Four Keys");
+        if (!RL.IsWindowReady())
+        {
+            Console.Error.WriteLine("window: could not open a window (no OpenGL?); run with --headless");
+            return ExitNoWindow;
+        }
+        RL.SetWindowMinSize(120, 200);
+        RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to raylib
+        backend.OnWindowOpened();
+        using var input = new RaylibInput();
+        try { opt.WindowOpened?.Invoke(); } catch (Exception e) { Log.Error($"window opened hook: {e}"); }
+
+        int fps = -1;
+        long frame = 0;
+        try
+        {
+            while (!RL.WindowShouldClose() && !world.QuitRequested)
+            {
+                int want = TargetFps(world.Clock);
+                if (want != fps) { fps = want; RL.SetTargetFPS(fps); }
+                world.ScreenWidth = Math.Max(1, RL.GetScreenWidth());
+                world.ScreenHeight = Math.Max(1, RL.GetScreenHeight());
+                float dt = frame == 0 ? world.Clock.NominalFrameSeconds : Math.Clamp(RL.GetFrameTime(), 0f, 0.1f);
+
+                input.Poll(world.Input);
+                RL.BeginDrawing();
+                world.Frame(dt);
+                try { backend.AudioDevice.Update(); } catch (Exception e) { Log.Error($"audio update: {e.Message}"); }
+                frame++;
+                var shots = backend.TakeScreenshotRequests();
+                if (opt.ScreenshotPath != null && frame == opt.ScreenshotFrame)
+                {
+                    (shots ??= new()).Add((opt.ScreenshotPath, ok => { if (opt.QuitAfterScreenshot) world.RequestQuit(ok ? 0 : 1); }));
+                }
+                if (shots != null) SaveScreen(shots);
+                RL.EndDrawing();
+                try { opt.AfterFrame?.Invoke(frame); } catch (Exception e) { Log.Error($"after-frame hook: {e}"); }
+                if (opt.MaxFrames > 0 && frame >= opt.MaxFrames) break;
+                if (frame % 600 == 0) backend.CollectTextures();
+            }
+        }
+        finally
+        {
+            backend.OnWindowClosing();
+            RL.CloseWindow();
+        }
+        return world.QuitCode;
+    }
+
+    /// <summary>60 Hz divided by the clock's divisor; with divisor 0 the target frame rate, else uncapped.</summary>
+    public static int TargetFps(GameClock clock) =>
+        clock.VSyncCount > 0 ? Math.Max(1, 60 / clock.VSyncCount) : clock.TargetFrameRate > 0 ? clock.TargetFrameRate : 0;
+
+    /// <summary>Reads back the frame just drawn (before it is swapped away) and writes each requested PNG.</summary>
+    static void SaveScreen(List<(string path, Action<bool> done)> shots)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = RL.LoadImageFromScreen();
+        try
+        {
+            foreach (var (path, done) in shots)
+            {
+                bool ok = false;
+                try
+                {
+                    var full = Path.GetFullPath(path);
+                    var dir = Path.GetDirectoryName(full);
+                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                    ok = RL.ExportImage(img, full) && File.Exists(full);
+                    if (ok) Log.Info($"screenshot: {full}"); else Log.Error($"screenshot: could not write {full}");
+                }
+                catch (Exception e) { Log.Error($"screenshot {path}: {e.Message}"); }
+                try { done?.Invoke(ok); } catch (Exception e) { Log.Error($"screenshot callback: {e}"); }
+            }
+        }
+        finally { RL.UnloadImage(img); }
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// Turns the window's mouse into the engine's pointer events (device pixels, origin bottom-left, y up).
+/// raylib only keeps the button state as of its last event poll, so a click whose press and release
+/// both arrive within one poll (a quick tap, `xdotool click`) vanishes. On X11 the buttons therefore
+/// come from XInput2 raw events on a second display connection, which queue every press and release;
+/// the position still comes from raylib. Without XInput2 the raylib state is sampled once per frame.
+/// </summary>
+public sealed class RaylibInput : IDisposable
+{
+    readonly bool[] m_held = new bool[3];
+    Vector2 m_last = new(float.NaN, float.NaN);
+    XRawButtons m_raw;
+
+    /// <summary>True when button events come from XInput2 (quick clicks are never lost).</summary>
+    public bool UsesRawButtons => m_raw != null;
+
+    public RaylibInput()
+    {
+        m_raw = XRawButtons.TryOpen();
+        if (m_raw == null) Log.Info("input: no XInput2; clicks are sampled once per frame");
+    }
+
+    /// <summary>Queues this frame's pointer events (call after raylib polled, before the world frame).</summary>
+    public void Poll(InputState input)
+    {
+        int h = RL.GetScreenHeight();
+        var m = RL.GetMousePosition();
+        var p = new Vector2(m.X, h - m.Y);
+        bool inside = RL.IsCursorOnScreen();
+        bool anyHeld = m_held[0] || m_held[1] || m_held[2];
+        if (p != m_last && (inside || anyHeld))
+        {
+            m_last = p;
+            input.Enqueue(new PointerEvent { kind = PointerEvent.Kind.Move, pixel = p });
+        }
+
+        if (m_raw != null)
+        {
+            m_raw.Drain((xButton, down) =>
+            {
+                if (xButton is 4 or 5) { if (down && inside) input.Enqueue(new PointerEvent { kind = PointerEvent.Kind.Wheel, pixel = p, wheel = xButton == 4 ? 1 : -1 }); return; }
+                int b = xButton switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
+                if (b < 0) return;
+                if (down && !m_held[b] && inside) { m_held[b] = true; input.Enqueue(new PointerEvent { kind = PointerEvent.Kind.Down, button = b, pixel = p }); }
+                else if (!down && m_held[b]) { m_held[b] = false; input.Enqueue(new PointerEvent { kind = PointerEvent.Kind.Up, button = b, pixel = p }); }
+            });
+            return;
+        }
+
+        for (int b = 0; b < 3; b++)
+        {
+            var mb = (MouseButton)b; // raylib: 0 left, 1 right, 2 middle, like the engine
+            bool down = RL.IsMouseButtonDown(mb);
+            if (down && !m_held[b] && inside) { m_held[b] = true; input.Enqueue(new PointerEvent { kind = PointerEvent.Kind.Down, button = b, pixel = p }); }
+            else if (!down && m_held[b]) { m_held[b] = false; input.Enqueue(new PointerEvent { kind = PointerEvent.Kind.Up, button = b, pixel = p }); }
+        }
+        float wheel = RL.GetMouseWheelMove();
+        if (wheel != 0 && inside) input.Enqueue(new PointerEvent { kind = PointerEvent.Kind.Wheel, pixel = p, wheel = wheel });
+    }
+
+    public void Dispose() { m_raw?.Dispose(); m_raw = null; }
+}
+
+/// <summary>
+/// XInput2 raw button events from the root window. Raw events reach every client that asks, unlike
+/// core button events (one client per window), and carry no position: the caller pairs them with the
+/// pointer position it already has and ignores presses while the pointer is outside the window.
+/// </summary>
+sealed unsafe class XRawButtons : IDisposable
+{
+    const int GenericEvent = 35, XI_RawButtonPress = 15, XI_RawButtonRelease = 16, XIAllMasterDevices = 1;
+    IntPtr m_dpy;
+    readonly int m_opcode;
+
+    XRawButtons(IntPtr dpy, int opcode) { m_dpy = dpy; m_opcode = opcode; }
+
+    public static XRawButtons TryOpen()
+    {
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return null;
+        try
+        {
+            var dpy = XOpenDisplay(name);
+            if (dpy == IntPtr.Zero) return null;
+            int major = 2, minor = 2; // 2.1+ delivers raw events during grabs too
+            if (XQueryExtension(dpy, "XInputExtension", out int opcode, out _, out _) == 0 || XIQueryVersion(dpy, ref major, ref minor) != 0)
+            {
+                XCloseDisplay(dpy);
+                return null;
+            }
+            byte* mask = stackalloc byte[4];
+            for (int i = 0; i < 4; i++) mask[i] = 0;
+            mask[XI_RawButtonPress >> 3] |= (byte)(1 << (XI_RawButtonPress & 7));
+            mask[XI_RawButtonRelease >> 3] |= (byte)(1 << (XI_RawButtonRelease & 7));
+            var em = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = mask };
+            XISelectEvents(dpy, XDefaultRootWindow(dpy), &em, 1);
+            XFlush(dpy);
+            return new XRawButtons(dpy, opcode);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Hands every queued raw press/release to the callback (X button number, pressed?).</summary>
+    public void Drain(Action<int, bool> onButton)
+    {
+        if (m_dpy == IntPtr.Zero) return;
+        byte* ev = stackalloc byte[192]; // sizeof(XEvent)
+        while (XPending(m_dpy) > 0)
+        {
+            XNextEvent(m_dpy, ev);
+            // XGenericEventCookie: type @0, extension @32, evtype @36, data @48 (LP64)
+            if (*(int*)ev != GenericEvent || *(int*)(ev + 32) != m_opcode) continue;
+            if (XGetEventData(m_dpy, ev) == 0) continue;
+            int evtype = *(int*)(ev + 36);
+            byte* data = *(byte**)(ev + 48);
+            // XIRawEvent: detail (the button) @56
+            if (data != null && (evtype == XI_RawButtonPress || evtype == XI_RawButtonRelease))
+                onButton(*(int*)(data + 56), evtype == XI_RawButtonPress);
+            XFreeEventData(m_dpy, ev);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (m_dpy != IntPtr.Zero) XCloseDisplay(m_dpy);
+        m_dpy = IntPtr.Zero;
+    }
+
+    [StructLayout(LayoutKind.Sequential)] struct XIEventMask { public int deviceid; public int mask_len; public byte* mask; }
+
+    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string name);
+    [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr d);
+    [DllImport("libX11.so.6")] static extern IntPtr XDefaultRootWindow(IntPtr d);
+    [DllImport("libX11.so.6")] static extern int XQueryExtension(IntPtr d, string name, out int opcode, out int firstEvent, out int firstError);
+    [DllImport("libX11.so.6")] static extern int XPending(IntPtr d);
+    [DllImport("libX11.so.6")] static extern int XNextEvent(IntPtr d, byte* ev);
+    [DllImport("libX11.so.6")] static extern int XGetEventData(IntPtr d, byte* cookie);
+    [DllImport("libX11.so.6")] static extern void XFreeEventData(IntPtr d, byte* cookie);
+    [DllImport("libX11.so.6")] static extern int XFlush(IntPtr d);
+    [DllImport("libXi.so.6")] static extern int XIQueryVersion(IntPtr d, ref int major, ref int minor);
+    [DllImport("libXi.so.6")] static extern int XISelectEvents(IntPtr d, IntPtr win, XIEventMask* masks, int n);
+}

@@ -1,0 +1,74 @@
+using Engine;
+using Engine.RaylibBackend;
+
+namespace FourKeys.Tests.Engine;
+
+/// <summary>
+/// The raylib sound device with whatever this machine has: a real or ALSA null device, or none. Either
+/// way voices must behave (and an invalid sound must never reach raylib's alias call, which crashes).
+/// Shares raylib's global state with the window tests, so runs in their collection.
+/// </summary>
+[Collection("raylib")]
+public class RaylibAudioTests
+{
+    static short[] Tone(double seconds, int rate = 22050) =>
+        Enumerable.Range(0, (int)(seconds * rate)).Select(i => (short)(Math.Sin(i * 0.1) * 8000)).ToArray();
+
+    [Fact]
+    public void Voices_play_loop_and_stop_with_or_without_a_device()
+    {
+        var world = new World(Path.GetTempPath());
+        var audio = new RaylibAudio();
+        audio.Open();
+        try
+        {
+            var clip = audio.CreateClip(Tone(0.2), 1, 22050);
+            Assert.NotNull(clip);
+            int once = audio.Play(clip, 0.5f, loop: false);
+            int loop = audio.Play(clip, 0.5f, loop: true);
+            int second = audio.Play(clip, 1f, loop: true); // same clip on another voice at once
+            Assert.NotEqual(0, once);
+            Assert.Equal(3, new[] { once, loop, second }.Distinct().Count());
+
+            // half a second of frames: the one-shot ends, the loops keep going
+            for (int i = 0; i < 30; i++) { world.Frame(1 / 60f); audio.Update(); Thread.Sleep(17); }
+            Assert.False(audio.IsPlaying(once), "a 0.2 s clip has finished after 0.5 s");
+            Assert.True(audio.IsPlaying(loop));
+            Assert.True(audio.IsPlaying(second));
+
+            audio.Pause(loop);
+            Assert.False(audio.IsPlaying(loop));
+            audio.Resume(loop);
+            Assert.True(audio.IsPlaying(loop));
+            audio.SetVolume(loop, 0.1f);
+
+            audio.Stop(loop);
+            Assert.False(audio.IsPlaying(loop));
+            Assert.True(audio.IsPlaying(second), "stopping one voice leaves the other voice of the clip playing");
+            audio.Stop(second);
+
+            // a voice freed by Stop is reused without trouble
+            int again = audio.Play(clip, 1f, loop: true);
+            audio.Update();
+            Assert.True(audio.IsPlaying(again));
+            audio.Stop(again);
+        }
+        finally { audio.Close(); }
+    }
+
+    [Theory]
+    [InlineData(1, 22050, 100)]
+    [InlineData(2, 44100, 3)]
+    public void Wav_header_describes_the_pcm(int channels, int rate, int samples)
+    {
+        var pcm = Enumerable.Range(0, samples * channels).Select(i => (short)(i * 37 - 500)).ToArray();
+        var wav = RaylibAudio.Wav(pcm, channels, rate);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal(wav.Length - 8, BitConverter.ToInt32(wav, 4));
+        Assert.Equal(channels, BitConverter.ToInt16(wav, 22));
+        Assert.Equal(rate, BitConverter.ToInt32(wav, 24));
+        Assert.Equal(rate * channels * 2, BitConverter.ToInt32(wav, 28));
+        Assert.Equal(pcm.Length * 2, BitConverter.ToInt32(wav, 40));
+        Assert.Equal(pcm[^1], BitConverter.ToInt16(wav, wav.Length - 2));
+    }
+}

@@ -1,0 +1,47 @@
+using Engine.RaylibBackend;
+
+namespace FourKeys.Tests.Engine;
+
+/// <summary>Font metrics come from the installed font on the CPU, so they work before any window exists.</summary>
+[Collection("raylib")]
+public class RaylibFontTests
+{
+    [Fact]
+    public void Advances_follow_the_font_and_missing_glyphs_measure_as_the_fallback()
+    {
+        var fonts = new RaylibFonts();
+        fonts.NoteText("Wi日?");
+        if (fonts.FontPath == null)
+        {
+            Console.WriteLine("no font file installed: metrics are the built-in font's");
+            return;
+        }
+        float w = fonts.Advance('W', 100, false), i = fonts.Advance('i', 100, false), q = fonts.Advance('?', 100, false);
+        Assert.True(w > i, $"a proportional font: W ({w}) wider than i ({i})");
+        Assert.Equal(2 * w, fonts.Advance('W', 200, false), 3);                 // linear in size
+        Assert.Equal(q, fonts.Advance(0xE123, 100, false), 3);                   // private-use: not in the font
+        Assert.True(fonts.AscentRatio is > 0.4f and < 1f, $"cap height ratio {fonts.AscentRatio}");
+        if (fonts.HasJapanese)
+        {
+            float ja = fonts.Advance(0x65E5, 100, false);
+            Assert.True(ja > w * 0.9f && ja < 110f, $"a kanji is about one em wide, got {ja}");
+        }
+    }
+
+    [Fact]
+    public void A_font_without_japanese_says_so_and_draws_kanji_as_the_fallback()
+    {
+        const string latin = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+        if (!File.Exists(latin)) { Console.WriteLine($"{latin} not installed: skipped"); return; }
+        var saved = Environment.GetEnvironmentVariable("FOURKEYS_FONT");
+        try
+        {
+            Environment.SetEnvironmentVariable("FOURKEYS_FONT", latin);
+            var fonts = new RaylibFonts();
+            Assert.Equal(latin, fonts.FontPath);
+            Assert.False(fonts.HasJapanese);
+            Assert.Equal(fonts.Advance('?', 50, false), fonts.Advance(0x65E5, 50, false), 3);
+        }
+        finally { Environment.SetEnvironmentVariable("FOURKEYS_FONT", saved); }
+    }
+}

@@ -1,0 +1,255 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Engine.RaylibBackend;
+using RL = Raylib_cs.Raylib;
+
+namespace FourKeys.Tests.Engine;
+
+/// <summary>A test that needs an X display (run under Xvfb); skipped with a note when there is none.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!RaylibHost.HasDisplay()) Skip = "no DISPLAY: window tests need an X server (e.g. Xvfb :99 & DISPLAY=:99)";
+    }
+}
+
+/// <summary>
+/// Opens real (hidden or shown) raylib windows through the engine. Window tests share raylib's global
+/// state, so they live in one class and run one after another.
+/// </summary>
+[Trait("Category", "Window")]
+[Collection("raylib")]
+public class RaylibWindowTests
+{
+    static readonly Color Background = new(0.1f, 0.15f, 0.3f);
+
+    sealed class Fill : Component, IDrawable
+    {
+        public Color color;
+        public void Draw(DrawContext ctx) => ctx.FillRect(gameObject.LocalRect, color);
+    }
+
+    sealed class Label : Component, IDrawable
+    {
+        public string text;
+        public float size = 40;
+        public void Draw(DrawContext ctx)
+        {
+            ctx.Fonts.NoteText(text);
+            ctx.Renderer.DrawText(text, ctx.Matrix.Apply(Vector2.Zero), size, 0, Color.white, false);
+        }
+    }
+
+    /// <summary>Records the frames where the left button went down and up, with the pointer position.</summary>
+    sealed class ClickRecorder : Component
+    {
+        public readonly List<(long frame, bool down, Vector2 pos)> events = new();
+        public override void Update()
+        {
+            if (Input.GetMouseButtonDown(0)) events.Add((Time.frameCount, true, Input.mousePosition));
+            if (Input.GetMouseButtonUp(0)) events.Add((Time.frameCount, false, Input.mousePosition));
+        }
+    }
+
+    static (World world, RaylibBackend backend, Scene host) NewWorld()
+    {
+        var backend = new RaylibBackend();
+        var world = new World(Path.Combine(Path.GetTempPath(), "fourkeys-window-test-content"), backend);
+        var host = world.CreateScene("Host");
+        var cam = new GameObject("Camera");
+        host.AddRoot(cam);
+        cam.AddComponent<Camera>().backgroundColor = Background;
+        return (world, backend, host);
+    }
+
+    static GameObject Rect(Scene s, Vector2 pos, Vector2 size, Color c)
+    {
+        var g = new GameObject("rect") { LocalPosition = pos, Size = size };
+        s.AddRoot(g);
+        g.AddComponent<Fill>().color = c;
+        return g;
+    }
+
+    static void Text(Scene s, Vector2 baselineLeft, string text)
+    {
+        var g = new GameObject("text") { LocalPosition = baselineLeft };
+        s.AddRoot(g);
+        g.AddComponent<Label>().text = text;
+    }
+
+    /// <summary>Pixel at a point given in window pixels with origin bottom-left (the image rows run top down).</summary>
+    static Color32 At(Raylib_cs.Image img, int x, int yUp)
+    {
+        var c = RL.GetImageColor(img, x, img.Height - 1 - yUp);
+        return new Color32(c.R, c.G, c.B, c.A);
+    }
+
+    static bool Near(Color32 a, Color32 b, int tol = 6) =>
+        Math.Abs(a.r - b.r) <= tol && Math.Abs(a.g - b.g) <= tol && Math.Abs(a.b - b.b) <= tol;
+
+    static string TempPath(string name) => Path.Combine(Path.GetTempPath(), "fourkeys-tests", Guid.NewGuid().ToString("N"), "nested", name);
+
+    [WindowFact]
+    public void Screenshot_shows_the_scene_the_right_way_up_with_japanese_text()
+    {
+        var (world, backend, host) = NewWorld();
+        // 540 × 960 window, camera at the origin: world (x, y) is pixel (x + 270, y + 480) from the bottom-left
+        Rect(host, new(-170, 330), new(100, 100), new Color(1, 0, 0));     // red, top-left
+        Rect(host, new(170, -330), new(100, 100), new Color(0, 0.8f, 0));  // green, bottom-right
+        Text(host, new(-200, 40), "日本語の鍵");
+        Text(host, new(-200, -60), "?????");
+        var shot = TempPath("shot.png");
+
+        int rc = RaylibHost.Run(world, new HostOptions { HiddenWindow = true, ScreenshotPath = shot, ScreenshotFrame = 3, QuitAfterScreenshot = true, MaxFrames = 60 });
+
+        Assert.Equal(0, rc);
+        Assert.True(File.Exists(shot), "screenshot written into a directory that did not exist");
+        var img = RL.LoadImage(shot);
+        try
+        {
+            Assert.Equal((540, 960), (img.Width, img.Height));
+            Color32 bg = Background;
+            Assert.True(Near(At(img, 100, 810), new Color32(255, 0, 0, 255)), $"red square at top-left, got {At(img, 100, 810)}");
+            Assert.True(Near(At(img, 440, 150), new Color32(0, 204, 0, 255)), $"green square at bottom-right, got {At(img, 440, 150)}");
+            Assert.True(Near(At(img, 270, 900), bg), $"background elsewhere, got {At(img, 270, 900)}");
+            Assert.True(Near(At(img, 100, 150), bg), $"background elsewhere, got {At(img, 100, 150)}");
+
+            // the text rows: ink present, and the Japanese line is not drawn as the '?' fallback
+            var ja = Ink(img, 70, 520, 200, 40, bg);
+            var q = Ink(img, 70, 420, 200, 40, bg);
+            Assert.True(ja.Count > 150, $"Japanese text has ink ({ja.Count} pixels)");
+            Assert.True(q.Count > 50, $"'?' text has ink ({q.Count} pixels)");
+            if (backend.FontSystem.HasJapanese)
+                Assert.NotEqual(q.OrderBy(p => p).ToList(), ja.OrderBy(p => p).ToList());
+            else
+                Console.WriteLine("no Japanese font installed: Japanese text falls back to '?' (install fonts-ipafont-gothic)");
+        }
+        finally { RL.UnloadImage(img); }
+    }
+
+    static List<int> Ink(Raylib_cs.Image img, int x0, int y0Up, int w, int h, Color32 bg)
+    {
+        var pts = new List<int>();
+        for (int y = y0Up; y < y0Up + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+                if (!Near(At(img, x, y), bg, 40)) pts.Add((y - y0Up) * w + (x - x0));
+        return pts;
+    }
+
+    [WindowFact]
+    public void Render_target_reads_back_bottom_row_first_with_straight_alpha()
+    {
+        var (world, backend, _) = NewWorld();
+        Color32[] px = null;
+        var rt = new RenderTexture(8, 4);
+        int rc = RaylibHost.Run(world, new HostOptions
+        {
+            HiddenWindow = true,
+            MaxFrames = 2,
+            AfterFrame = f =>
+            {
+                if (f != 1) return;
+                var r = backend.OffscreenRenderer;
+                r.BeginView(rt, Affine.Identity, Color.clear);
+                // one opaque pixel bottom-left, one half-transparent pixel top-right
+                var red = new Color(1, 0, 0);
+                var blue = new Color(0, 0, 1, 0.5f);
+                r.FillTriangles(new Vector2[] { new(0, 0), new(0, 1), new(1, 1), new(0, 0), new(1, 1), new(1, 0) }, new[] { red, red, red, red, red, red });
+                r.FillTriangles(new Vector2[] { new(7, 3), new(7, 4), new(8, 4), new(7, 3), new(8, 4), new(8, 3) }, new[] { blue, blue, blue, blue, blue, blue });
+                r.EndView();
+                px = r.ReadPixels(rt);
+            },
+        });
+
+        Assert.Equal(0, rc);
+        Assert.NotNull(px);
+        Assert.Equal(32, px.Length);
+        Assert.Equal(new Color32(255, 0, 0, 255), px[0]);
+        var tr = px[3 * 8 + 7];
+        Assert.True(tr.b > 200 && tr.r == 0 && Math.Abs(tr.a - 128) <= 2, $"top-right pixel keeps its colour with alpha 0.5, got {tr}");
+        Assert.Equal(0, px[3 * 8 + 0].a);
+    }
+
+    [WindowFact]
+    public void A_quick_click_arrives_as_a_press_then_a_release_and_a_resize_reaches_the_world()
+    {
+        if (!ToolExists("xdotool")) { Console.WriteLine("xdotool not installed: click test skipped"); return; }
+        var (world, backend, host) = NewWorld();
+        Rect(host, Vector2.Zero, new(540, 960), new Color(0.3f, 0.3f, 0.3f));
+        var rec = new GameObject("recorder");
+        host.AddRoot(rec);
+        var clicks = rec.AddComponent<ClickRecorder>();
+        string title = "FourKeys click test " + Guid.NewGuid().ToString("N")[..8];
+        Process xdo = null, resize = null;
+        long doneAt = 0;
+        var sizes = new List<(int, int)>();
+
+        int rc = RaylibHost.Run(world, new HostOptions
+        {
+            Title = title,
+            MaxFrames = 600,
+            AfterFrame = f =>
+            {
+                if (f == 10)
+                {
+                    // one `click`: press and release back to back, well inside one frame
+                    xdo = Process.Start(new ProcessStartInfo("xdotool", new[] { "search", "--sync", "--onlyvisible", "--name", title, "mousemove", "--window", "%1", "100", "200", "click", "1" }) { UseShellExecute = false });
+                }
+                if (doneAt == 0 && clicks.events.Count >= 2)
+                {
+                    doneAt = f;
+                    resize = Process.Start(new ProcessStartInfo("xdotool", new[] { "search", "--onlyvisible", "--name", title, "windowsize", "%1", "600", "800" }) { UseShellExecute = false });
+                }
+                sizes.Add((world.ScreenWidth, world.ScreenHeight));
+                if (doneAt > 0 && world.ScreenWidth == 600 && world.ScreenHeight == 800) world.RequestQuit();
+            },
+        });
+        xdo?.WaitForExit(5000);
+        resize?.WaitForExit(5000);
+
+        Assert.Equal(0, rc);
+        Assert.True(clicks.events.Count == 2, $"one press and one release, got {string.Join(", ", clicks.events)}");
+        var (fDown, down, pDown) = clicks.events[0];
+        var (fUp, up, pUp) = clicks.events[1];
+        Assert.True(down && !up);
+        Assert.Equal(fDown + 1, fUp); // the engine splits a press and release that came in one frame
+        Assert.Equal(new Vector2(100, 960 - 200), pDown); // y up from the bottom edge
+        Assert.Equal(pDown, pUp);
+        Assert.Equal((540, 960), sizes[0]);
+        Assert.Equal((600, 800), sizes[^1]);
+        _ = backend;
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(":97", null)]          // named but nobody listening: raylib would crash on it
+    [InlineData(null, "wayland-0")]    // raylib here is X11 only
+    public void Without_a_usable_display_run_refuses_before_touching_raylib(string display, string wayland)
+    {
+        // the display variables are changed for the moment; tests in this collection run one at a time
+        var saved = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+            var world = new World(Path.GetTempPath(), new RaylibBackend());
+            var err = new StringWriter();
+            var old = Console.Error;
+            Console.SetError(err);
+            int rc;
+            try { rc = RaylibHost.Run(world, new HostOptions()); } finally { Console.SetError(old); }
+            Assert.Equal(RaylibHost.ExitNoDisplay, rc);
+            Assert.Contains("no display: run with --headless", err.ToString());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", saved.Item1);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", saved.Item2);
+        }
+    }
+
+    static bool ToolExists(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, name)));
+}
