@@ -1,5 +1,91 @@
 #!/usr/bin/env bash
-# Runs every test. Installs what the tests need when it is missing.
+# Runs every test: the unit and window tests of the solution, then the autoplay scripts in
+# tests/autoplay/*.txt (headless). Installs what the tests need when it is missing.
 set -euo pipefail
 cd "$(dirname "$0")"
-dotnet test FourKeys.sln -c Release
+. scripts/common.sh
+
+# ---- what the tests need ----------------------------------------------------------------------
+need=()
+command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+command -v import >/dev/null 2>&1 || need+=(imagemagick)
+fk_have_cjk_font || need+=(fontconfig fonts-ipafont-gothic)
+fk_have_lib libGL.so.1 || need+=(libgl1 libgl1-mesa-dri)
+fk_have_lib libX11.so.6 || need+=(libx11-6)
+for lib in libXrandr.so.2:libxrandr2 libXinerama.so.1:libxinerama1 libXcursor.so.1:libxcursor1 libXi.so.6:libxi6; do
+  fk_have_lib "${lib%%:*}" || need+=("${lib##*:}")
+done
+if ! fk_have_lib libasound.so.2; then
+  # the package was renamed on newer releases
+  if apt-cache show libasound2t64 >/dev/null 2>&1; then need+=(libasound2t64); else need+=(libasound2); fi
+fi
+if [ ${#need[@]} -gt 0 ]; then
+  fk_apt_install "${need[@]}" || echo "test.sh: could not install ${need[*]}; tests that need them will fail" >&2
+fi
+
+work=$(mktemp -d "${TMPDIR:-/tmp}/fourkeys-test.XXXXXX")
+xvfb_pid=""
+cleanup() {
+  if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null || true; wait "$xvfb_pid" 2>/dev/null || true; fi
+  rm -rf "$work"
+}
+trap cleanup EXIT
+
+# An ALSA device that swallows sound, so that audio start-up can be tested on machines without a card.
+export ALSA_CONFIG_PATH="$work/alsa-null.conf"
+
+# A virtual display on a free number for the window tests.
+if command -v Xvfb >/dev/null 2>&1; then
+  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$work/display" 2>"$work/xvfb.log" &
+  xvfb_pid=$!
+  for _ in $(seq 1 100); do [ -s "$work/display" ] && break; sleep 0.1; done
+  if [ -s "$work/display" ]; then
+    export DISPLAY=":$(head -n 1 "$work/display")"
+    echo "test.sh: Xvfb on $DISPLAY"
+  else
+    echo "test.sh: Xvfb did not start; window tests will fail" >&2
+    cat "$work/xvfb.log" >&2 || true
+  fi
+else
+  echo "test.sh: no Xvfb; window tests will fail" >&2
+fi
+
+failed=0
+
+# ---- unit and window tests ----------------------------------------------------------------------
+if ! dotnet test FourKeys.sln -c Release -nologo; then
+  failed=1
+fi
+
+# ---- autoplay scripts (headless) ----------------------------------------------------------------
+game=src/FourKeys/bin/Release/net10.0/FourKeys.dll
+shopt -s nullglob
+scripts=(tests/autoplay/*.txt)
+if [ ${#scripts[@]} -gt 0 ]; then
+  [ -f "$game" ] || dotnet build src/FourKeys/FourKeys.csproj -c Release -nologo -v quiet
+  passed=0
+  for s in "${scripts[@]}"; do
+    name=$(basename "$s" .txt)
+    data="$work/autoplay-$name"
+    mkdir -p "$data"
+    # a script may ask for more options in a line "# fourkeys-options: --demo"
+    read -r -a opts <<<"$(sed -n 's/^# fourkeys-options:[[:space:]]*//p' "$s" | head -n 1)" || true
+    if (cd "$data" && timeout 600 dotnet "$OLDPWD/$game" --headless ${opts[@]+"${opts[@]}"} --autoplay "$OLDPWD/$s" --data-dir "$data" --log "$data/events.log") >"$data/out.txt" 2>&1; then
+      passed=$((passed + 1))
+    else
+      failed=1
+      echo "autoplay $name FAILED:" >&2
+      grep '^autoplay:' "$data/out.txt" >&2 || tail -n 20 "$data/out.txt" >&2
+      echo "  events: $(wc -l < "$data/events.log" 2>/dev/null || echo 0) lines; last ones:" >&2
+      tail -n 5 "$data/events.log" >&2 2>/dev/null || true
+    fi
+  done
+  echo "test.sh: autoplay scripts: $passed of ${#scripts[@]} passed"
+fi
+
+if [ $failed -ne 0 ]; then
+  echo "test.sh: FAILED" >&2
+  exit 1
+fi
+echo "test.sh: all tests passed"

@@ -1,10 +1,194 @@
+using System.Buffers.Binary;
+using System.Reflection;
+using Engine;
+using Engine.RaylibBackend;
+
 namespace FourKeys;
 
+/// <summary>The FourKeys executable: reads the command line, builds the world and runs it in a window or headless.</summary>
 public static class Program
 {
+    /// <summary>Name of the engine's demo scene (content/scenes/DemoScene.scene).</summary>
+    public const string DemoSceneName = "DemoScene";
+    /// <summary>Frames run before a --screenshot picture when no script or frame count is given (1.5 s).</summary>
+    public const int StartupScreenshotFrames = 90;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Four Keys");
-        return 0;
+        if (!GameOptions.Parse(args, out var error))
+        {
+            Console.Error.WriteLine($"FourKeys: {error}");
+            return 2;
+        }
+        if (GameOptions.Help) { Console.Out.Write(GameOptions.Usage); return 0; }
+        // a picture of the start-up: once the opening fades are over, then quit
+        if (GameOptions.ScreenshotPath != null && GameOptions.AutoplayFile == null && GameOptions.Frames == 0) GameOptions.Frames = StartupScreenshotFrames;
+        if (GameOptions.WriteStressPath != null) return WriteStress.Run(GameOptions.WriteStressPath);
+
+        if (!GameOptions.Headless && RaylibHost.DisplayProblem() is string problem)
+        {
+            Console.Error.WriteLine($"FourKeys: no display to open a window on ({problem}); run with --headless to play without a window");
+            return 1;
+        }
+
+        if (GameOptions.DataDir != null) AppServices.DataFolder = Path.GetFullPath(GameOptions.DataDir);
+        AppServices.StartLogFile();
+        if (GameOptions.EventLogFile != null && !EventLog.Open(GameOptions.EventLogFile))
+        {
+            Console.Error.WriteLine($"FourKeys: cannot write the event log {GameOptions.EventLogFile}");
+            return 1;
+        }
+
+        var content = GameOptions.ContentDir != null ? Path.GetFullPath(GameOptions.ContentDir) : Assets.FindContentRoot();
+        if (!Directory.Exists(content))
+        {
+            Console.Error.WriteLine($"FourKeys: content folder {content} not found (use --content DIR)");
+            return 1;
+        }
+        Log.Info($"Four Keys: content {content}, data {AppServices.DataFolder}, {(GameOptions.Headless ? "headless" : "windowed")}");
+
+        try { return GameOptions.Headless ? RunHeadless(content) : RunWindowed(content); }
+        finally
+        {
+            if (!AppServices.FlushWrites()) Log.Error("quit: some file writes did not finish in time");
+            EventLog.Close();
+        }
+    }
+
+    /// <summary>Builds the world on a backend, attaches the event log and autoplay, and starts the game.</summary>
+    static (World world, Autoplay driver, int error) Prepare(string content, IBackend backend)
+    {
+        var world = new World(content, backend) { ScreenWidth = GameOptions.Width, ScreenHeight = GameOptions.Height };
+        EventLog.Attach(world);
+        Autoplay driver = null;
+        if (GameOptions.AutoplayFile != null)
+        {
+            AutoplayGame.Register();
+            driver = Autoplay.Load(world, GameOptions.AutoplayFile);
+            if (driver == null) return (world, null, 1);
+            driver.Attach();
+        }
+        StartGame(world);
+        return (world, driver, 0);
+    }
+
+    /// <summary>Starts the game (or the demo): the game's own start-up when it is built in, else the demo scene.</summary>
+    public static void StartGame(World world)
+    {
+        if (!GameOptions.Demo)
+        {
+            var boot = typeof(Program).Assembly.GetType("FourKeys.GameStartup")
+                ?.GetMethod("Boot", BindingFlags.Public | BindingFlags.Static, new[] { typeof(World) });
+            if (boot != null)
+            {
+                try { boot.Invoke(null, new object[] { world }); return; }
+                catch (TargetInvocationException e) { Log.Error($"game start-up failed: {e.InnerException}"); }
+            }
+            else Log.Info("game start-up not built in yet; showing the demo scene");
+        }
+        world.LoadSceneAsync(DemoSceneName);
+    }
+
+    static int RunHeadless(string content)
+    {
+        Autoplay.ScreenshotHandler = HeadlessCapture.Request;
+        var (world, driver, err) = Prepare(content, new HeadlessBackend());
+        if (err != 0) return err;
+        HeadlessRunner.Run(world, GameOptions.Frames);
+        if (GameOptions.ScreenshotPath != null)
+        {
+            var e = HeadlessCapture.Capture(world, GameOptions.ScreenshotPath);
+            if (e != null) { Console.Error.WriteLine($"FourKeys: screenshot: {e}"); return 1; }
+        }
+        return Finish(world, driver);
+    }
+
+    static int Finish(World world, Autoplay driver)
+    {
+        if (driver != null)
+        {
+            // --frames may stop a run early: that is the caller's choice, not a script failure
+            if (!driver.Finished && !(GameOptions.Frames > 0 && !world.QuitRequested)) driver.NoteWorldStopped();
+            return driver.ExitCode;
+        }
+        return world.QuitCode;
+    }
+
+    static int RunWindowed(string content)
+    {
+        var backend = new RaylibBackend();
+        Autoplay.ScreenshotHandler = (w, path, done) => backend.RequestScreenshot(path, ok => done(ok ? null : $"could not write {path}"));
+        var (world, driver, err) = Prepare(content, backend);
+        if (err != 0) return err;
+        var opts = new HostOptions { Width = GameOptions.Width, Height = GameOptions.Height, Title = "Four Keys" };
+        if (GameOptions.ScreenshotPath != null && driver == null)
+        {
+            // a picture after start-up, then quit
+            opts.ScreenshotPath = GameOptions.ScreenshotPath;
+            opts.ScreenshotFrame = Math.Max(1, GameOptions.Frames);
+            opts.QuitAfterScreenshot = true;
+        }
+        else if (GameOptions.Frames > 0) opts.MaxFrames = GameOptions.Frames;
+        int shotFailed = 0;
+        if (GameOptions.ScreenshotPath != null && driver != null)
+        {
+            // a picture of how the script left the game, then quit with its outcome
+            driver.QuitWhenDone = false;
+            driver.Ended += d => backend.RequestScreenshot(GameOptions.ScreenshotPath, ok =>
+            {
+                if (!ok) { shotFailed = 1; Console.Error.WriteLine($"FourKeys: could not write the screenshot {GameOptions.ScreenshotPath}"); }
+                world.RequestQuit(d.ExitCode);
+            });
+        }
+        int code = RaylibHost.Run(world, opts);
+        if (code is RaylibHost.ExitNoDisplay or RaylibHost.ExitNoWindow or RaylibHost.ExitWrongBackend) return 1;
+        if (driver != null) return Math.Max(Finish(world, driver), shotFailed);
+        return code;
+    }
+}
+
+/// <summary>
+/// The hidden --write-stress mode: rewrites one file for ever with numbered versions of varying
+/// length. The atomic-write test kills it at random moments and checks that the file is always
+/// one complete version.
+/// </summary>
+public static class WriteStress
+{
+    /// <summary>Version n: 8-byte header (version, body length), then the body, every byte (n × 31) mod 256.</summary>
+    public static byte[] Make(int version)
+    {
+        int len = 2048 + (int)((uint)version * 7919u % 120000u);
+        var b = new byte[8 + len];
+        BinaryPrimitives.WriteInt32LittleEndian(b, version);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(4), len);
+        b.AsSpan(8).Fill((byte)(version * 31));
+        return b;
+    }
+
+    /// <summary>The version a file holds, or -1 when it is not one complete version.</summary>
+    public static int Check(byte[] b)
+    {
+        if (b == null || b.Length < 8) return -1;
+        int v = BinaryPrimitives.ReadInt32LittleEndian(b);
+        int len = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(4));
+        if (v < 0 || len != b.Length - 8) return -1;
+        byte want = (byte)(v * 31);
+        foreach (var x in b.AsSpan(8)) if (x != want) return -1;
+        return v;
+    }
+
+    public static int Run(string path)
+    {
+        Log.Quiet = true;
+        int v = Math.Max(0, Check(AppServices.ReadAllBytes(path)) + 1);
+        bool announced = false;
+        while (true)
+        {
+            // a burst of queued writes, then wait for them: exercises both the queue and the rename
+            var last = Task.FromResult(true);
+            for (int i = 0; i < 4; i++) last = AppServices.WriteFileAsync(path, Make(v++));
+            if (!last.GetAwaiter().GetResult()) { Console.Error.WriteLine("write-stress: a write failed"); return 1; }
+            if (!announced) { Console.Out.WriteLine("ready"); Console.Out.Flush(); announced = true; }
+        }
     }
 }

@@ -62,6 +62,8 @@ public sealed class Binding
     public string Arg;
     public bool HasArg;
     public GameObject Owner;
+    /// <summary>The template instances the binding was written in (its @Path may name the template's root).</summary>
+    public ContentBuilder.TemplateScope Scope;
 
     public static Binding Parse(string s, GameObject owner)
     {
@@ -94,7 +96,7 @@ public sealed class Binding
         if (Owner == null) return null;
         if (TargetPath != null)
         {
-            var o = ContentBuilder.ResolvePath(TargetPath, Owner, Owner.Scene, Owner.World);
+            var o = ContentBuilder.ResolvePath(TargetPath, Owner, Owner.Scene, Owner.World, null, Scope);
             return o == null ? null : FindOn(o);
         }
         for (var p = Owner; p != null; p = p.Parent) { var c = FindOn(p); if (c != null) return c; }
@@ -141,6 +143,17 @@ public static class ContentBuilder
     {
         public World World; public Scene Scene; public GameObject Owner; public string File; public int Line;
         public List<GameObject> DocRoots;
+        /// <summary>The template instances the owner's fields were written in, innermost first.</summary>
+        public TemplateScope Scope;
+    }
+
+    /// <summary>
+    /// A template instance being built: inside the template, its root's name (as written in the
+    /// template) names the instance, whatever the use renamed it to.
+    /// </summary>
+    public sealed class TemplateScope
+    {
+        public string Name; public GameObject Root; public TemplateScope Outer;
     }
 
     static readonly Dictionary<Type, Func<ContentValue, Ctx, object>> s_converters = new();
@@ -150,9 +163,9 @@ public static class ContentBuilder
     /// <summary>Builds the document's roots into a scene (as roots, or under parent) and returns them.</summary>
     public static List<GameObject> Build(World world, ContentDoc doc, Scene scene, GameObject parent, bool activate = false, int depth = 0)
     {
-        var pending = new List<(Component comp, ContentComponent data, GameObject owner)>();
+        var pending = new List<(Component comp, ContentComponent data, GameObject owner, TemplateScope scope)>();
         var roots = new List<GameObject>();
-        foreach (var n in doc.Roots) { var go = MakeNode(world, doc, n, pending, depth); if (go != null) roots.Add(go); }
+        foreach (var n in doc.Roots) { var go = MakeNode(world, doc, n, pending, depth, null); if (go != null) roots.Add(go); }
         var ctx = new Ctx { World = world, Scene = scene, File = doc.File, DocRoots = roots };
         // place first so references can reach the whole scene, then set fields, then wake up
         foreach (var r in roots)
@@ -160,9 +173,9 @@ public static class ContentBuilder
             if (parent != null) { r.m_parent = parent; parent.m_children.Add(r); r.SetSceneRecursive(parent.Scene); }
             else { r.SetSceneRecursive(scene); scene.m_roots.Add(r); }
         }
-        foreach (var (comp, data, owner) in pending)
+        foreach (var (comp, data, owner, scope) in pending)
         {
-            ctx.Owner = owner;
+            ctx.Owner = owner; ctx.Scope = scope;
             foreach (var f in data.Fields) { ctx.Line = f.Line; SetMember(comp, f.Name, f.Value, ctx); }
         }
         bool live = parent != null ? parent.Scene != null && parent.Scene.IsLoaded : scene.IsLoaded;
@@ -171,7 +184,7 @@ public static class ContentBuilder
         return roots;
     }
 
-    static GameObject MakeNode(World world, ContentDoc doc, ContentNode n, List<(Component, ContentComponent, GameObject)> pending, int depth)
+    static GameObject MakeNode(World world, ContentDoc doc, ContentNode n, List<(Component, ContentComponent, GameObject, TemplateScope)> pending, int depth, TemplateScope scope)
     {
         GameObject go;
         if (n.TemplateKey != null)
@@ -181,10 +194,12 @@ public static class ContentBuilder
             if (t == null || t.Roots.Count == 0) { Log.Error($"{doc.File}:{n.Line}: template '{n.TemplateKey}' missing or empty"); go = new GameObject(n.Name); }
             else
             {
-                var sub = new List<(Component, ContentComponent, GameObject)>();
-                go = MakeNode(world, t, t.Roots[0], sub, depth + 1);
+                var sub = new List<(Component, ContentComponent, GameObject, TemplateScope)>();
+                var inner = new TemplateScope { Name = t.Roots[0].Name, Outer = scope };
+                go = MakeNode(world, t, t.Roots[0], sub, depth + 1, inner);
+                inner.Root = go;
                 // the template's own references resolve inside the template instance
-                foreach (var (c, d, o) in sub) pending.Add((c, d, o));
+                pending.AddRange(sub);
                 go.Name = n.Name;
             }
         }
@@ -197,11 +212,11 @@ public static class ContentBuilder
             if (t == null || !typeof(Component).IsAssignableFrom(t) || t.IsAbstract) { Log.Error($"{doc.File}:{c.Line}: {n.Name}: unknown component type '{c.Type}'"); continue; }
             var existing = n.TemplateKey != null ? go.GetComponent(t) : null;
             var comp = existing ?? go.AddComponent(t);
-            if (comp != null) pending.Add((comp, c, go));
+            if (comp != null) pending.Add((comp, c, go, scope));
         }
         foreach (var ch in n.Children)
         {
-            var cgo = MakeNode(world, doc, ch, pending, depth);
+            var cgo = MakeNode(world, doc, ch, pending, depth, scope);
             if (cgo == null) continue;
             cgo.m_parent = go; go.m_children.Add(cgo);
         }
@@ -274,13 +289,14 @@ public static class ContentBuilder
         if (t == typeof(Binding))
         {
             var b = Binding.Parse(v.Kind == ValueKind.Ref ? "@" + v.Text : v.Text, ctx.Owner);
+            if (b != null) b.Scope = ctx.Scope;
             ok = b != null; return b;
         }
         if (v.Kind == ValueKind.Ref || ((t == typeof(GameObject) || typeof(Component).IsAssignableFrom(t)) && v.Kind == ValueKind.Scalar))
         {
             if (v.Kind == ValueKind.Scalar && (v.Text == "null" || v.Text == "")) return null;
             if (v.Kind != ValueKind.Ref) { ok = false; return null; }
-            var go = ResolvePath(v.Text, ctx.Owner, ctx.Scene, ctx.World, ctx.DocRoots);
+            var go = ResolvePath(v.Text, ctx.Owner, ctx.Scene, ctx.World, ctx.DocRoots, ctx.Scope);
             if (go == null) { Log.Error($"{ctx.File}:{ctx.Line}: reference @{v.Text} does not resolve"); return null; }
             if (t == typeof(GameObject)) return go;
             if (typeof(Component).IsAssignableFrom(t))
@@ -356,7 +372,7 @@ public static class ContentBuilder
     /// Resolves "A/B/C": "./x" and "../x" are relative to the owner; otherwise the first name is a
     /// root of the document being built, then of the owner's scene, then of any loaded scene.
     /// </summary>
-    public static GameObject ResolvePath(string path, GameObject owner, Scene scene, World world, List<GameObject> docRoots = null)
+    public static GameObject ResolvePath(string path, GameObject owner, Scene scene, World world, List<GameObject> docRoots = null, TemplateScope scope = null)
     {
         if (string.IsNullOrEmpty(path)) return null;
         if (path == "." ) return owner;
@@ -364,6 +380,8 @@ public static class ContentBuilder
         int slash = path.IndexOf('/');
         string first = slash < 0 ? path : path[..slash];
         string rest = slash < 0 ? "" : path[(slash + 1)..];
+        for (var sc = scope; sc != null; sc = sc.Outer)
+            if (sc.Name == first && sc.Root != null) { var f = sc.Root.Find(rest); if (f != null) return f; }
         if (docRoots != null) foreach (var r in docRoots) if (r.Name == first) { var f = r.Find(rest); if (f != null) return f; }
         // the owner's own root (templates resolve inside their instance)
         if (owner != null)
@@ -424,11 +442,18 @@ public static class ContentBuilder
         dst.OnAttached();
     }
 
+    static TemplateScope RemapScope(TemplateScope s, Dictionary<object, object> map)
+    {
+        if (s == null) return null;
+        var root = s.Root != null && map.TryGetValue(s.Root, out var r) ? (GameObject)r : s.Root;
+        return new TemplateScope { Name = s.Name, Root = root, Outer = RemapScope(s.Outer, map) };
+    }
+
     static object Remap(object v, Dictionary<object, object> map)
     {
         if (v == null) return null;
         if (map.TryGetValue(v, out var m)) return m;
-        if (v is Binding b) return new Binding { TargetPath = b.TargetPath, ClassName = b.ClassName, Method = b.Method, Arg = b.Arg, HasArg = b.HasArg, Owner = b.Owner != null && map.TryGetValue(b.Owner, out var no) ? (GameObject)no : b.Owner };
+        if (v is Binding b) return new Binding { TargetPath = b.TargetPath, ClassName = b.ClassName, Method = b.Method, Arg = b.Arg, HasArg = b.HasArg, Owner = b.Owner != null && map.TryGetValue(b.Owner, out var no) ? (GameObject)no : b.Owner, Scope = RemapScope(b.Scope, map) };
         if (v is Array a && !a.GetType().GetElementType()!.IsPrimitive)
         {
             var c = (Array)a.Clone();

@@ -20,89 +20,145 @@ namespace Engine;
 /// </summary>
 public static class ContentParser
 {
+    /// <summary>
+    /// Parses leniently: a faulty line is logged as file:line and skipped together with the lines
+    /// that belong to it (an object's subtree, a component's field lines); the rest of the file loads.
+    /// </summary>
     public static ContentDoc Parse(string text, string file)
     {
-        try { return new P(text, file).Run(); }
+        try { return new P(text, file, strict: false).Run(); }
         catch (ContentException e) { Log.Error(e.Message); return null; }
     }
 
     /// <summary>Parses and throws <see cref="ContentException"/> with file:line on the first fault.</summary>
-    public static ContentDoc ParseOrThrow(string text, string file) => new P(text, file).Run();
+    public static ContentDoc ParseOrThrow(string text, string file) => new P(text, file, strict: true).Run();
 
     sealed class P
     {
-        readonly string[] m_lines; readonly string m_file;
-        public P(string text, string file) { m_lines = text.Replace("\r\n", "\n").Split('\n'); m_file = file ?? "<text>"; }
+        readonly string[] m_lines; readonly string m_file; readonly bool m_strict;
+        public P(string text, string file, bool strict) { m_lines = text.Replace("\r\n", "\n").Split('\n'); m_file = file ?? "<text>"; m_strict = strict; }
 
         ContentException Err(int line, string msg) => new($"{m_file}:{line}: {msg}");
+
+        static int IndentOf(string raw) => raw.Length - raw.TrimStart(' ', '\t').Length;
 
         public ContentDoc Run()
         {
             var doc = new ContentDoc { File = m_file };
             var stack = new List<(int indent, ContentNode node)>();
             ContentComponent lastComp = null; int lastCompIndent = -1;
+            int skipDeeperThan = -1;   // after a faulty line: its own deeper lines are skipped too
             for (int i = 0; i < m_lines.Length; i++)
             {
                 int lineNo = i + 1;
                 string raw = m_lines[i];
-                if (raw.Contains('\t')) throw Err(lineNo, "tab in indentation; use spaces");
-                string body = StripComment(raw).TrimEnd();
-                if (body.Trim().Length == 0) continue;
-                // join continuation lines while brackets are open
-                while (Depth(body) > 0 && i + 1 < m_lines.Length) { i++; body += " " + StripComment(m_lines[i]).Trim(); }
-                if (Depth(body) != 0) throw Err(lineNo, "unbalanced brackets");
-                int indent = body.Length - body.TrimStart().Length;
-                string line = body.Trim();
+                if (StripComment(raw).Trim().Length == 0) continue;
+                int rawIndent = IndentOf(raw);
+                if (skipDeeperThan >= 0)
+                {
+                    if (rawIndent > skipDeeperThan) continue;
+                    skipDeeperThan = -1;
+                }
+                try
+                {
+                    if (raw[..rawIndent].Contains('\t')) throw Err(lineNo, "tab in indentation; use spaces");
+                    string body = StripComment(raw).TrimEnd();
+                    // a value runs on over the following lines while a bracket is open; those lines
+                    // are indented deeper, or start by closing the bracket
+                    int first = i;
+                    while (Depth(body) > 0 && i + 1 < m_lines.Length)
+                    {
+                        var next = StripComment(m_lines[i + 1]);
+                        var t = next.Trim();
+                        if (t.Length > 0 && IndentOf(next) <= rawIndent && t[0] != ']' && t[0] != '}' && t[0] != ')') break;
+                        i++;
+                        body += " " + t;
+                    }
+                    if (Depth(body) != 0) throw Err(lineNo, Depth(body) > 0 ? "bracket not closed" : "unbalanced brackets");
+                    int indent = rawIndent;
+                    string line = body.Trim();
 
-                if (line.StartsWith('.'))
-                {
-                    if (lastComp == null || indent <= lastCompIndent) throw Err(lineNo, "field line not under a component");
-                    int eq = line.IndexOf('=');
-                    if (eq < 0) throw Err(lineNo, "expected .field = value");
-                    var name = line[1..eq].Trim();
-                    var vtext = line[(eq + 1)..].Trim();
-                    lastComp.Fields.Add(new ContentField(name, ParseValue(vtext, lineNo), lineNo));
-                    continue;
+                    if (line.StartsWith('.'))
+                    {
+                        if (lastComp == null || indent <= lastCompIndent) throw Err(lineNo, "field line not under a component");
+                        int eq = line.IndexOf('=');
+                        if (eq < 0) throw Err(lineNo, "expected .field = value");
+                        var name = line[1..eq].Trim();
+                        var vtext = line[(eq + 1)..].Trim();
+                        lastComp.Fields.Add(new ContentField(name, ParseValue(vtext, lineNo), lineNo));
+                        continue;
+                    }
+                    while (stack.Count > 0 && stack[^1].indent >= indent) stack.RemoveAt(stack.Count - 1);
+                    var parent = stack.Count > 0 ? stack[^1].node : null;
+                    if (line.StartsWith('+'))
+                    {
+                        lastComp = null;
+                        if (parent == null) throw Err(lineNo, "component line outside an object");
+                        var toks = Tokenize(line[1..], lineNo);
+                        if (toks.Count == 0) throw Err(lineNo, "component type missing");
+                        var comp = new ContentComponent { Type = toks[0], Line = lineNo };
+                        foreach (var t in toks.Skip(1)) comp.Fields.Add(KeyValue(t, lineNo));
+                        parent.Components.Add(comp);
+                        lastComp = comp; lastCompIndent = indent;
+                        continue;
+                    }
+                    lastComp = null;
+                    var tk = Tokenize(line, lineNo);
+                    var node = new ContentNode { Name = Unquote(tk[0]), Line = lineNo };
+                    int k = 1;
+                    if (tk.Count > 1 && tk[1] == "<")
+                    {
+                        if (tk.Count < 3) throw Err(lineNo, "template key missing after '<'");
+                        node.TemplateKey = tk[2]; k = 3;
+                    }
+                    for (; k < tk.Count; k++)
+                    {
+                        var (key, val, _) = KeyValue(tk[k], lineNo);
+                        node.Props[key] = val;
+                    }
+                    if (parent == null) doc.Roots.Add(node); else parent.Children.Add(node);
+                    stack.Add((indent, node));
                 }
-                while (stack.Count > 0 && stack[^1].indent >= indent) stack.RemoveAt(stack.Count - 1);
-                var parent = stack.Count > 0 ? stack[^1].node : null;
-                if (line.StartsWith('+'))
+                catch (ContentException e)
                 {
-                    if (parent == null) throw Err(lineNo, "component line outside an object");
-                    var toks = Tokenize(line[1..], lineNo);
-                    if (toks.Count == 0) throw Err(lineNo, "component type missing");
-                    var comp = new ContentComponent { Type = toks[0], Line = lineNo };
-                    foreach (var t in toks.Skip(1)) comp.Fields.Add(KeyValue(t, lineNo));
-                    parent.Components.Add(comp);
-                    lastComp = comp; lastCompIndent = indent;
-                    continue;
+                    if (m_strict) throw;
+                    Log.Error(e.Message);
+                    // the faulty line's own deeper lines go with it
+                    if (!raw.TrimStart().StartsWith('.')) { skipDeeperThan = rawIndent; lastComp = null; }
                 }
-                lastComp = null;
-                var tk = Tokenize(line, lineNo);
-                var node = new ContentNode { Name = Unquote(tk[0]), Line = lineNo };
-                int k = 1;
-                if (tk.Count > 2 && tk[1] == "<") { node.TemplateKey = tk[2]; k = 3; }
-                for (; k < tk.Count; k++)
-                {
-                    var (key, val, _) = KeyValue(tk[k], lineNo);
-                    node.Props[key] = val;
-                }
-                if (parent == null) doc.Roots.Add(node); else parent.Children.Add(node);
-                stack.Add((indent, node));
             }
             return doc;
         }
 
+        /// <summary>
+        /// A '#' starts a comment at the start of a line or after a space, except where a value is
+        /// expected: right after '=' (a colour such as "color = #c8c8c8"), inside brackets, or where
+        /// it begins a colour (a list's continuation line "  #00ff00]").
+        /// </summary>
         static string StripComment(string s)
         {
-            bool q = false;
+            bool q = false; int depth = 0; char prev = '\0';
             for (int i = 0; i < s.Length; i++)
             {
-                if (s[i] == '\\' && q) { i++; continue; }
-                if (s[i] == '"') q = !q;
-                else if (s[i] == '#' && !q && (i == 0 || char.IsWhiteSpace(s[i - 1]))) return s[..i];
+                char c = s[i];
+                if (c == '\\' && q) { i++; continue; }
+                if (c == '"') q = !q;
+                else if (!q && (c == '[' || c == '{' || c == '(')) depth++;
+                else if (!q && (c == ']' || c == '}' || c == ')')) depth--;
+                else if (c == '#' && !q && depth <= 0 && (i == 0 || char.IsWhiteSpace(s[i - 1])) && prev != '=' && !IsColourAt(s, i)) return s[..i];
+                if (!char.IsWhiteSpace(c)) prev = c;
             }
             return s;
+        }
+
+        /// <summary>"#rgb", "#rgba", "#rrggbb" or "#rrggbbaa" at i, ending at a blank, a closing bracket or the end.</summary>
+        static bool IsColourAt(string s, int i)
+        {
+            int j = i + 1;
+            while (j < s.Length && Uri.IsHexDigit(s[j])) j++;
+            int n = j - i - 1;
+            if (n != 3 && n != 4 && n != 6 && n != 8) return false;
+            return j == s.Length || char.IsWhiteSpace(s[j]) || s[j] == ']' || s[j] == '}' || s[j] == ')' || s[j] == ',';
         }
 
         static int Depth(string s)

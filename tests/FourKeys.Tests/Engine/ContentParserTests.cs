@@ -15,3 +15,24 @@ public class ContentParserTests
         Assert.Equal("Child", root.Children[0].Name);
     }
 }
+
+public class ContentCommentTests
+{
+    [Theory]
+    [InlineData("    .backgroundColor = #c8c8c8", "#c8c8c8")]
+    [InlineData("    .backgroundColor = #c8c8c8  # grey", "#c8c8c8")]
+    [InlineData("    .backgroundColor=#102030ff", "#102030ff")]
+    public void ColourAfterEqualsIsAValueNotAComment(string fieldLine, string expected)
+    {
+        var doc = ContentParser.ParseOrThrow("Root\n  +Camera\n" + fieldLine + "\n", "t.scene");
+        Assert.Equal(expected, doc.Roots[0].Components[0].Fields[0].Value.Text);
+    }
+
+    [Fact]
+    public void CommentsAfterObjectsAndInsideListsBehave()
+    {
+        var doc = ContentParser.ParseOrThrow("# heading\nRoot pos=1,2 # where it sits\n  +Camera\n    .backgroundColor = #000000\n", "t.scene");
+        Assert.Equal("1,2", doc.Roots[0].Props["pos"].Text);
+        Assert.Single(doc.Roots[0].Props);
+    }
+}

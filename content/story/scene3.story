@@ -1,0 +1,48 @@
+# Story scene 3: behind door 2 (room 54), the first time through.
+# Carries the clue of the eight-picture drawer lock (room 51): its first four pictures are in the
+# room where the player woke up (room 2, off room 1), its last four in the alcove off this room
+# (room 65). The lock listens only after this scene, and its dials start again from the first picture.
+
+character sora 1 en "Sora" ja "ソラ"
+character tock 2 en "Tock" ja "トック"
+
+load chara 1
+load chara 2
+load bg 103
+
+bg 103
+show sora normal at -110, -40
+fade in black 500
+sound 5
+sora en "A kitchen? It smells like cinnamon in here." ja "台所？ シナモンの<ruby=にお>匂</ruby>いがする。"
+face sora troubled
+sora en "That chest of drawers, though. One drawer has eight little picture dials, and it ignores everything I try." ja "でも、あの引き出し。小さな絵のダイヤルが八つ並んでるのに、何をしても<ruby=はんのう>反応</ruby>しないの。"
+
+show tock normal at 150, -40
+anim tock 1
+tock en "Ah, that one. Its spring was never wound. One moment." ja "ああ、あれでございますか。<ruby=ぜんまい>発条</ruby>が巻かれていなかったのです。少々お待ちを。"
+anim tock 2
+sound 13 after 400
+sound 13 after 800
+wait anim tock 2
+face tock smile
+tock en "There. The drawer will listen to you now." ja "これでよし。今度は引き出しが応えてくれますよ。"
+face sora glare
+sora en "Great. But what's the answer?" ja "ありがとう。で、答えは？"
+face tock normal
+tock en "The master hung it on the walls. <color=#ffd166>The first four pictures</color> are in the room where you woke up." ja "ご主人様は答えを壁に<ruby=かざ>飾</ruby>りました。<color=#ffd166>最初の四つの絵</color>は、あなた方が目を覚ました部屋に。"
+tock en "<color=#ffd166>The last four</color> are in the little alcove just off this kitchen. Read them from left to right." ja "<color=#ffd166>残りの四つ</color>は、この台所のすぐ先にある小部屋に。左から順にお読みください。"
+face sora surprised
+sora en "Eight pictures, in order: four back there, four over here. Got it!" ja "八つの絵を順番に。あっちで四つ、こっちで四つ。わかった！"
+face tock smile
+tock en "The drawer will have forgotten anything you tried before, so start again from the first picture." ja "それまでに回したダイヤルは元に戻っておりますので、最初の絵からやり直してくださいね。"
+hide tock
+face sora smile
+sora en "Let's write them down on the memo pad before we forget." ja "忘れないうちに、メモ帳に書いておこう。"
+fade out black 500
+hide sora
+hide tock
+bg 0
+clear
+# the game carries on in the room behind the door: fade back in to it
+fade in black 500

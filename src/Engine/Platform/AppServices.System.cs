@@ -1,0 +1,141 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+/// <summary>Opening web addresses, quitting, the system language and the debug log file.</summary>
+public static partial class AppServices
+{
+    /// <summary>
+    /// Tests (and the autoplay driver) put a function here to see what would be opened instead of
+    /// starting a browser. It gets the checked, absolute address and answers whether it "opened".
+    /// </summary>
+    public static Func<string, bool> UrlOpenerOverride;
+
+    /// <summary>Addresses opened (or handed to the override) in this run, in order.</summary>
+    public static readonly List<string> OpenedUrls = new();
+
+    /// <summary>
+    /// The address as it would be opened, or null when it may not be: only absolute http and https
+    /// addresses with a host are allowed.
+    /// </summary>
+    public static string CheckUrl(string url)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return null;
+        url = url.Trim();
+        foreach (char c in url) if (char.IsControl(c) || c == ' ') return null;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var u)) return null;
+        if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) return null;
+        if (string.IsNullOrEmpty(u.Host)) return null;
+        return u.AbsoluteUri;
+    }
+
+    /// <summary>
+    /// Opens an absolute http or https address in the system's browser through xdg-open, with the
+    /// address as its one argument (no shell is involved). Anything else is logged and refused.
+    /// </summary>
+    public static bool OpenURL(string url)
+    {
+        var ok = CheckUrl(url);
+        if (ok == null) { Log.Warn($"open url: refused '{url}' (only absolute http or https addresses are opened)"); return false; }
+        lock (OpenedUrls) OpenedUrls.Add(ok);
+        var hook = UrlOpenerOverride;
+        if (hook != null) return hook(ok);
+        try
+        {
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardOutput = false, RedirectStandardError = false };
+            psi.ArgumentList.Add(ok);
+            using var p = Process.Start(psi);
+            Log.Info($"open url: {ok}");
+            return p != null;
+        }
+        catch (Exception e) { Log.Error($"open url {ok}: {e.Message}"); return false; }
+    }
+
+    /// <summary>Asks the running game to end after this frame (pending saves are finished first by the host).</summary>
+    public static void Quit()
+    {
+        var w = World.Current;
+        if (w == null) { Log.Warn("quit: no running world"); return; }
+        w.RequestQuit();
+    }
+
+    /// <summary>Environment reader (tests replace it).</summary>
+    public static Func<string, string> GetEnv = Environment.GetEnvironmentVariable;
+
+    /// <summary>
+    /// The system locale as "ll" or "ll_CC" (encoding and modifier dropped), from LC_ALL, else
+    /// LC_MESSAGES, else LANG; "" when unset or "C"/"POSIX".
+    /// </summary>
+    public static string SystemLocale
+    {
+        get
+        {
+            foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+            {
+                var v = GetEnv(name);
+                if (string.IsNullOrWhiteSpace(v)) continue;
+                return NormaliseLocale(v);
+            }
+            return "";
+        }
+    }
+
+    /// <summary>The system language as a lower-case ISO 639 code ("ja_JP.UTF-8" → "ja"); "" when unknown.</summary>
+    public static string SystemLanguage
+    {
+        get
+        {
+            var l = SystemLocale;
+            int us = l.IndexOf('_');
+            return us < 0 ? l : l[..us];
+        }
+    }
+
+    /// <summary>The locale's modifier ("sr_RS@latin" → "latin"), "" when none.</summary>
+    public static string SystemLocaleModifier
+    {
+        get
+        {
+            foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+            {
+                var v = GetEnv(name);
+                if (string.IsNullOrWhiteSpace(v)) continue;
+                int at = v.IndexOf('@');
+                return at < 0 ? "" : v[(at + 1)..].Trim();
+            }
+            return "";
+        }
+    }
+
+    internal static string NormaliseLocale(string v)
+    {
+        v = v.Trim();
+        int cut = v.IndexOfAny(new[] { '.', '@' });
+        if (cut >= 0) v = v[..cut];
+        if (v == "C" || v == "POSIX" || v.Length < 2) return "";
+        v = v.Replace('-', '_');
+        int us = v.IndexOf('_');
+        var lang = (us < 0 ? v : v[..us]).ToLowerInvariant();
+        if (!lang.All(char.IsAsciiLetterLower)) return "";
+        return us < 0 ? lang : lang + "_" + v[(us + 1)..].ToUpperInvariant();
+    }
+
+    /// <summary>Name of the debug log file in the data folder.</summary>
+    public const string LogFileName = "debug.log";
+
+    /// <summary>
+    /// Starts the debug log file in the data folder (stderr gets every line as well). The previous
+    /// run's log is kept as debug.log.1.
+    /// </summary>
+    public static string StartLogFile()
+    {
+        var path = Path.Combine(DataFolder, LogFileName);
+        try
+        {
+            if (File.Exists(path) && new FileInfo(path).Length > 0) File.Move(path, path + ".1", overwrite: true);
+        }
+        catch (Exception e) { Log.Warn($"log: cannot rotate {path}: {e.Message}"); }
+        Log.SetFile(path);
+        return path;
+    }
+}

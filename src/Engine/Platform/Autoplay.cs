@@ -1,0 +1,285 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace Engine;
+
+/// <summary>
+/// Drives a running game from a script, through the normal input path: a tap is a press and a
+/// release at device pixels, queued like the window's own mouse events. One command per line,
+/// "#" starts a comment. The driver runs after each frame's updates (<see cref="World.AfterUpdate"/>),
+/// so conditions see the state of the frame just finished and queued input is applied at the
+/// input step of the next frame.
+///
+/// Built-in commands: frames N, wait S, tap X Y [quick], drag X1 Y1 X2 Y2 [S], press NAME,
+/// button [CLASS.]HANDLER [ARG], clickthrough [CLASS.]HANDLER [ARG], clock YYYY-MM-DD HH:MM:SS,
+/// expect COND, await COND [S], screenshot PATH, quit. Built-in conditions: scene NAME,
+/// visible [CLASS.]HANDLER [ARG], text "...". The game adds its own commands and conditions with
+/// <see cref="RegisterCommand"/> and <see cref="RegisterCondition"/>.
+///
+/// Design points have their origin at the lower-left corner of the 540 × 960 design area, y up.
+/// </summary>
+public sealed partial class Autoplay
+{
+    // ---------------- registry (filled by the game at start-up) ----------------
+
+    sealed class CondEntry { public Func<string[], (bool ok, string reason)> Fn; public int Arity; }
+    static readonly Dictionary<string, CondEntry> s_conditions = new();
+    static readonly Dictionary<string, Func<AutoplayContext, string[], string>> s_commands = new();
+    static readonly object s_regLock = new();
+
+    /// <summary>Game commands the script language knows of; until the game registers them they fail as "not available yet".</summary>
+    public static readonly string[] GameCommandNames = { "hotspot", "arrow", "navigate", "slot", "item" };
+    /// <summary>Game conditions the script language knows of, with their argument counts.</summary>
+    static readonly Dictionary<string, int> s_gameConditionArity = new()
+    {
+        ["room"] = 1, ["flag"] = 1, ["noflag"] = 1, ["item"] = 1, ["noitem"] = 1, ["cards"] = 1,
+        ["window"] = 0, ["nowindow"] = 0, ["story"] = 0, ["nostory"] = 0,
+    };
+
+    /// <summary>
+    /// Adds (or replaces) a condition: the function gets the arguments after the name and answers
+    /// whether it holds, with a reason when it does not ("room is 4, not 5"). argCount: how many
+    /// arguments it takes, so "await NAME ARGS S" can tell the timeout apart; -1 uses the known
+    /// count for the game's conditions (room, flag, ...) and 1 for others.
+    /// </summary>
+    public static void RegisterCondition(string name, Func<string[], (bool ok, string reason)> fn, int argCount = -1)
+    {
+        if (argCount < 0) argCount = s_gameConditionArity.TryGetValue(name, out var a) ? a : 1;
+        lock (s_regLock) s_conditions[name] = new CondEntry { Fn = fn, Arity = argCount };
+    }
+
+    /// <summary>A condition that only answers yes or no; the failure reason names the condition and its arguments.</summary>
+    public static void RegisterCondition(string name, Func<string[], bool> fn, int argCount = -1) =>
+        RegisterCondition(name, a => fn(a) ? (true, (string)null) : (false, $"{name}{(a.Length > 0 ? " " + string.Join(" ", a) : "")} does not hold"), argCount);
+
+    /// <summary>
+    /// Adds (or replaces) a command. The function runs when the script reaches the line; it
+    /// answers an error text, or null when it went well. To act over several frames it queues steps
+    /// on the context (taps, waits, awaits, further actions); they run before the next line.
+    /// </summary>
+    public static void RegisterCommand(string name, Func<AutoplayContext, string[], string> fn)
+    {
+        lock (s_regLock) s_commands[name] = fn;
+    }
+
+    public static void UnregisterCondition(string name) { lock (s_regLock) s_conditions.Remove(name); }
+    public static void UnregisterCommand(string name) { lock (s_regLock) s_commands.Remove(name); }
+
+    /// <summary>Writes one line to the event log of the run (--log); does nothing without one.</summary>
+    public static void LogEvent(string kind, string detail) => EventLog.Write(kind, detail);
+
+    /// <summary>
+    /// Captures the screen to a PNG file: (world, path, done) where done gets an error or null once
+    /// the file is written (a window writes it after the next frame is drawn; headless at once).
+    /// Set by the program for its backend; without it "screenshot" lines are skipped with a note.
+    /// </summary>
+    public static Action<World, string, Action<string>> ScreenshotHandler;
+
+    /// <summary>Raised once when the script has ended, well or not (before the world is asked to quit).</summary>
+    public event Action<Autoplay> Ended;
+
+    /// <summary>The driver of this run, if any.</summary>
+    public static Autoplay Current { get; private set; }
+
+    // ---------------- the driver ----------------
+
+    internal readonly World m_world;
+    readonly List<ScriptLine> m_lines;
+    readonly LinkedList<Step> m_steps = new();
+    List<Step> m_adding;
+    bool m_started, m_attached;
+
+    public string FileName { get; }
+    public bool Finished { get; private set; }
+    public bool Failed { get; private set; }
+    /// <summary>The failure line as printed ("autoplay: line 3: tap 1 2: ..."), or null.</summary>
+    public string FailureMessage { get; private set; }
+    /// <summary>0 when the script ran to its end (or "quit"), 1 after a failure.</summary>
+    public int ExitCode => Failed ? 1 : 0;
+    /// <summary>Where failures are printed (stderr by default; tests capture it).</summary>
+    public TextWriter Output = Console.Error;
+    /// <summary>Ask the world to quit when the script ends or fails (the game's runs); tests may turn it off.</summary>
+    public bool QuitWhenDone = true;
+
+    internal sealed record ScriptLine(int Number, string Text, string[] Tokens);
+
+    public Autoplay(World world, string scriptText, string fileName = "<script>")
+    {
+        m_world = world;
+        FileName = fileName;
+        m_lines = ParseScript(scriptText ?? "");
+        foreach (var l in m_lines) m_steps.AddLast(new CommandStep(l));
+    }
+
+    /// <summary>Reads a script file; null with a printed line when it cannot be read.</summary>
+    public static Autoplay Load(World world, string path)
+    {
+        try { return new Autoplay(world, File.ReadAllText(path, Encoding.UTF8), path); }
+        catch (Exception e) { Console.Error.WriteLine($"autoplay: cannot read {path}: {e.Message}"); return null; }
+    }
+
+    /// <summary>Hooks the driver into the world: it runs after the updates of every frame.</summary>
+    public void Attach()
+    {
+        if (m_attached) return;
+        m_attached = true;
+        Current = this;
+        m_world.AfterUpdate += Tick;
+    }
+
+    public void Detach()
+    {
+        if (!m_attached) return;
+        m_attached = false;
+        m_world.AfterUpdate -= Tick;
+        if (Current == this) Current = null;
+    }
+
+    /// <summary>Called when the world stops before the script ended (the game quit by itself).</summary>
+    public void NoteWorldStopped()
+    {
+        if (Finished) return;
+        var head = m_steps.First?.Value;
+        Fail(head?.Line ?? (m_lines.Count > 0 ? m_lines[^1] : new ScriptLine(0, "", Array.Empty<string>())), "the game quit before the script ended");
+    }
+
+    /// <summary>One driver step: runs steps until one has to wait for frames.</summary>
+    public void Tick()
+    {
+        if (Finished) return;
+        if (!m_started)
+        {
+            m_started = true;
+            var bad = Validate();
+            if (bad != null) { Fail(bad.Value.line, bad.Value.reason); return; }
+        }
+        int guard = 0;
+        while (!Finished && m_steps.First != null)
+        {
+            var node = m_steps.First;
+            var step = node.Value;
+            m_adding = new List<Step>();
+            bool done;
+            string error;
+            try { done = step.Run(this, out error); }
+            catch (Exception e) { done = true; error = "internal error: " + e.Message; Log.Error($"autoplay: {e}"); }
+            var added = m_adding; m_adding = null;
+            if (error != null) { Fail(step.Line, error); return; }
+            if (done && node.List == m_steps) m_steps.Remove(node);
+            // steps a command queued run next, before the following lines
+            var at = done ? null : node;
+            foreach (var s in added)
+            {
+                s.Line ??= step.Line;
+                if (at == null) at = m_steps.AddFirst(s); else at = m_steps.AddAfter(at, s);
+            }
+            if (!done) return;   // waits for the next frame
+            if (++guard > 10000) { Fail(step.Line, "too many steps in one frame"); return; }
+        }
+        if (!Finished && m_steps.First == null) Finish();
+    }
+
+    void Finish()
+    {
+        Finished = true;
+        EventLog.Write("autoplay", "end");
+        Detach();
+        RaiseEnded();
+        if (QuitWhenDone && !m_world.QuitRequested) m_world.RequestQuit(0);
+    }
+
+    void RaiseEnded()
+    {
+        try { Ended?.Invoke(this); } catch (Exception e) { Log.Error($"autoplay end hook: {e}"); }
+    }
+
+    internal void Fail(ScriptLine line, string reason)
+    {
+        if (Finished) return;
+        Finished = true; Failed = true;
+        FailureMessage = $"autoplay: line {line?.Number ?? 0}: {line?.Text ?? ""}: {reason}";
+        try { Output?.WriteLine(FailureMessage); Output?.Flush(); } catch { }
+        EventLog.Write("fail", $"line {line?.Number ?? 0}: {reason}");
+        Detach();
+        RaiseEnded();
+        if (QuitWhenDone) m_world.RequestQuit(1);
+    }
+
+    internal void AddStep(Step s)
+    {
+        if (m_adding == null) throw new InvalidOperationException("autoplay steps can only be queued while a command runs");
+        m_adding.Add(s);
+    }
+
+    /// <summary>Every line's command must be one the driver knows (built in, registered or announced game commands).</summary>
+    (ScriptLine line, string reason)? Validate()
+    {
+        foreach (var l in m_lines)
+        {
+            var cmd = l.Tokens[0];
+            if (s_builtinCommands.Contains(cmd)) continue;
+            lock (s_regLock) if (s_commands.ContainsKey(cmd)) continue;
+            if (Array.IndexOf(GameCommandNames, cmd) >= 0) continue;
+            return (l, $"unknown command '{cmd}'");
+        }
+        return null;
+    }
+
+    // ---------------- script text ----------------
+
+    static readonly HashSet<string> s_builtinCommands = new()
+    {
+        "frames", "wait", "tap", "drag", "press", "button", "clickthrough", "clock", "expect", "await", "screenshot", "quit",
+    };
+
+    internal static List<ScriptLine> ParseScript(string text)
+    {
+        var r = new List<ScriptLine>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var toks = Tokenize(lines[i], out var shown);
+            if (toks.Length == 0) continue;
+            r.Add(new ScriptLine(i + 1, shown, toks));
+        }
+        return r;
+    }
+
+    /// <summary>Splits on blanks outside double quotes; a "#" that starts a word outside quotes starts a comment.</summary>
+    internal static string[] Tokenize(string line, out string shown)
+    {
+        var toks = new List<string>();
+        var sb = new StringBuilder();
+        bool inQ = false, have = false;
+        int end = line.Length;
+        for (int i = 0; i < line.Length; i++)
+        {
+            char c = line[i];
+            if (inQ)
+            {
+                if (c == '\\' && i + 1 < line.Length) { sb.Append(line[++i]); continue; }
+                if (c == '"') { inQ = false; continue; }
+                sb.Append(c);
+                continue;
+            }
+            if (c == '"') { inQ = true; have = true; continue; }
+            if (char.IsWhiteSpace(c)) { if (have) { toks.Add(sb.ToString()); sb.Clear(); have = false; } continue; }
+            if (c == '#' && !have) { end = i; break; }
+            sb.Append(c); have = true;
+        }
+        if (have) toks.Add(sb.ToString());
+        shown = line[..end].Trim();
+        return toks.ToArray();
+    }
+
+    internal static bool TryFloat(string s, out float f) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && float.IsFinite(f);
+
+    /// <summary>A timeout token: "10", "2.5" or "10s".</summary>
+    internal static bool TryTimeout(string s, out float seconds)
+    {
+        if (s.EndsWith('s')) s = s[..^1];
+        return TryFloat(s, out seconds) && seconds >= 0;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Globalization;
+
+namespace FourKeys;
+
+/// <summary>
+/// The command line of the game, read once at start. Other parts of the game read these
+/// (the banner reads <see cref="PromoUrl"/>, the autoplay glue reads <see cref="AutoplayFile"/>).
+/// </summary>
+public static class GameOptions
+{
+    /// <summary>Run with no window and no sound device, at a fixed step, as fast as the machine goes.</summary>
+    public static bool Headless;
+    /// <summary>An autoplay script to drive the game with, or null.</summary>
+    public static string AutoplayFile;
+    /// <summary>Persistent data folder given with --data-dir, or null for the default.</summary>
+    public static string DataDir;
+    /// <summary>Event log file given with --log, or null.</summary>
+    public static string EventLogFile;
+    /// <summary>Windowed: a picture of the window is written here after start-up (or at the end of an autoplay run).</summary>
+    public static string ScreenshotPath;
+    /// <summary>Window (or headless screen) size in pixels.</summary>
+    public static int Width = 540, Height = 960;
+    /// <summary>Content folder given with --content, or null to find it next to the program.</summary>
+    public static string ContentDir;
+    /// <summary>Base address of the promotion server: --promo-url, else $FOURKEYS_PROMO_URL, else null (the built-in setting applies).</summary>
+    public static string PromoUrl;
+    /// <summary>Headless: stop after this many frames (0 = run until the game quits).</summary>
+    public static int Frames;
+    /// <summary>Show the demo scene instead of the game.</summary>
+    public static bool Demo;
+    /// <summary>Print the usage and exit.</summary>
+    public static bool Help;
+    /// <summary>Hidden: rewrite a file for ever (the atomic-write test kills this process at random).</summary>
+    public static string WriteStressPath;
+
+    public const string PromoUrlEnv = "FOURKEYS_PROMO_URL";
+
+    public const string Usage =
+@"Four Keys - an escape-room puzzle game
+
+usage: FourKeys [options]
+
+  --headless          run with no window and no sound (fixed 1/60 s steps, deterministic)
+  --autoplay FILE     drive the game with the commands in FILE; exit 0 when it ends, 1 on failure
+  --data-dir DIR      keep saves, memo pages and the debug log in DIR
+  --log FILE          write one line per game event (scene, room, flag, item, save, story) to FILE
+  --screenshot PATH   windowed: save a PNG of the window after start-up (or when the autoplay ends)
+  --size WxH          window size in pixels (default 540x960)
+  --content DIR       read game content from DIR instead of the bundled content folder
+  --promo-url URL     base address of the promotion server (overrides $FOURKEYS_PROMO_URL)
+  --frames N          headless: run N frames, then quit
+  --demo              show the engine demo scene instead of the game
+  --help              print this text
+";
+
+    /// <summary>Puts every option back to its default (tests).</summary>
+    public static void Reset()
+    {
+        Headless = false; AutoplayFile = null; DataDir = null; EventLogFile = null; ScreenshotPath = null;
+        Width = 540; Height = 960; ContentDir = null; PromoUrl = null; Frames = 0; Demo = false; Help = false;
+        WriteStressPath = null;
+    }
+
+    /// <summary>Reads the command line. False with a one-line reason on a bad option.</summary>
+    public static bool Parse(string[] args, out string error, Func<string, string> env = null)
+    {
+        Reset();
+        error = null;
+        env ??= Environment.GetEnvironmentVariable;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--")) return null;
+                return args[++i];
+            }
+            string v;
+            switch (a)
+            {
+                case "--headless": Headless = true; break;
+                case "--demo": Demo = true; break;
+                case "--help": case "-h": Help = true; break;
+                case "--autoplay":
+                    if ((v = Value()) == null) { error = "--autoplay needs a file"; return false; }
+                    AutoplayFile = v; break;
+                case "--data-dir":
+                    if ((v = Value()) == null) { error = "--data-dir needs a folder"; return false; }
+                    DataDir = v; break;
+                case "--log":
+                    if ((v = Value()) == null) { error = "--log needs a file"; return false; }
+                    EventLogFile = v; break;
+                case "--screenshot":
+                    if ((v = Value()) == null) { error = "--screenshot needs a file"; return false; }
+                    ScreenshotPath = v; break;
+                case "--content":
+                    if ((v = Value()) == null) { error = "--content needs a folder"; return false; }
+                    ContentDir = v; break;
+                case "--promo-url":
+                    if ((v = Value()) == null) { error = "--promo-url needs an address"; return false; }
+                    PromoUrl = v; break;
+                case "--write-stress":
+                    if ((v = Value()) == null) { error = "--write-stress needs a file"; return false; }
+                    WriteStressPath = v; break;
+                case "--size":
+                    if ((v = Value()) == null || !TryParseSize(v, out Width, out Height)) { error = "--size needs WIDTHxHEIGHT, for example 540x960"; return false; }
+                    break;
+                case "--frames":
+                    if ((v = Value()) == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out Frames) || Frames <= 0)
+                    { error = "--frames needs a positive number"; return false; }
+                    break;
+                default:
+                    error = $"unknown option '{a}' (try --help)";
+                    return false;
+            }
+        }
+        if (PromoUrl == null)
+        {
+            var e = env(PromoUrlEnv);
+            if (!string.IsNullOrWhiteSpace(e)) PromoUrl = e.Trim();
+        }
+        return true;
+    }
+
+    /// <summary>"540x960" → 540, 960; sizes from 64 to 8192.</summary>
+    public static bool TryParseSize(string s, out int w, out int h)
+    {
+        w = 540; h = 960;
+        var parts = s.ToLowerInvariant().Split('x');
+        if (parts.Length != 2) return false;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var pw)) return false;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var ph)) return false;
+        if (pw < 64 || ph < 64 || pw > 8192 || ph > 8192) return false;
+        w = pw; h = ph;
+        return true;
+    }
+}

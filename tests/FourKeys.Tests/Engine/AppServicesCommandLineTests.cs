@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using FourKeys;
+
+namespace FourKeys.Tests.Engine;
+
+[Collection("AppServices")]
+public class AppServicesCommandLineTests
+{
+    [Theory]
+    [InlineData("--headless --frames 5 --size 1080x1920", true, "")]
+    [InlineData("--size 540", false, "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size 10x10", false, "--size needs WIDTHxHEIGHT")]
+    [InlineData("--frames -3", false, "--frames needs a positive number")]
+    [InlineData("--frames 0", false, "--frames needs a positive number")]
+    [InlineData("--autoplay", false, "--autoplay needs a file")]
+    [InlineData("--autoplay --headless", false, "--autoplay needs a file")]
+    [InlineData("--fullscreen", false, "unknown option '--fullscreen'")]
+    public void TheCommandLineIsCheckedWithOneClearReason(string args, bool ok, string error)
+    {
+        Assert.Equal(ok, GameOptions.Parse(args.Split(' '), out var e, _ => null));
+        Assert.StartsWith(error, e ?? "");
+        if (ok) Assert.Equal((1080, 1920, 5, true), (GameOptions.Width, GameOptions.Height, GameOptions.Frames, GameOptions.Headless));
+        GameOptions.Reset();
+    }
+
+    [Theory]
+    [InlineData(null, null, null)]
+    [InlineData(null, "http://127.0.0.1:5000/promo", "http://127.0.0.1:5000/promo")]
+    [InlineData("http://localhost:1/x", "http://127.0.0.1:5000/promo", "http://localhost:1/x")]
+    public void ThePromotionAddressComesFromTheOptionElseTheEnvironment(string option, string env, string expected)
+    {
+        var args = option == null ? Array.Empty<string>() : new[] { "--promo-url", option };
+        Assert.True(GameOptions.Parse(args, out _, k => k == GameOptions.PromoUrlEnv ? env : null));
+        Assert.Equal(expected, GameOptions.PromoUrl);
+        GameOptions.Reset();
+    }
+
+    static (int code, string stdout, string stderr) RunGame(string dir, Dictionary<string, string> env, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = dir };
+        psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in env) { if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v; }
+        using var p = Process.Start(psi)!;
+        var o = p.StandardOutput.ReadToEndAsync();
+        var e = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60000), "the game did not exit");
+        return (p.ExitCode, o.Result, e.Result);
+    }
+
+    [Fact]
+    public void TheGameExitsWithTheScriptsOutcomeAndSaysWhyOnFailure()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fk-cli-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var env = new Dictionary<string, string> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+            File.WriteAllText(Path.Combine(dir, "bad.txt"), "frames 3\n# the next line cannot hold\nexpect scene NoSuchScene\n");
+            var bad = RunGame(dir, env, "--headless", "--demo", "--data-dir", dir, "--autoplay", "bad.txt", "--log", "events.log");
+            Assert.Equal(1, bad.code);
+            Assert.Contains("autoplay: line 3: expect scene NoSuchScene: scene NoSuchScene is not loaded", bad.stderr);
+            Assert.Contains(File.ReadAllLines(Path.Combine(dir, "events.log")), l => l.EndsWith("scene+ DemoScene"));
+            Assert.True(File.Exists(Path.Combine(dir, "debug.log")));
+
+            File.WriteAllText(Path.Combine(dir, "good.txt"), "await scene DemoScene\nframes 2\n");
+            Assert.Equal(0, RunGame(dir, env, "--headless", "--demo", "--data-dir", dir, "--autoplay", "good.txt").code);
+            Assert.Equal(0, RunGame(dir, env, "--headless", "--demo", "--data-dir", dir, "--frames", "3").code);
+
+            var windowed = RunGame(dir, env, "--data-dir", dir);
+            Assert.Equal(1, windowed.code);
+            Assert.Contains("--headless", windowed.stderr);
+            Assert.Single(windowed.stderr.Trim().Split('\n'));
+        }
+        finally { try { Directory.Delete(dir, true); } catch { } }
+    }
+}
