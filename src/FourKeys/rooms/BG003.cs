@@ -7,22 +7,22 @@ using static FourKeys.RoomPatterns;
 namespace FourKeys;
 
 /// <summary>Room 3, the second wall: the door of key 1 (keyhole room 8, then room 33) and the small chest (room 4).</summary>
-public class BG003 : QuizBG, IRoomHotspots
+public class BG003 : DoorRoom, IRoomHotspots
 {
-    public GameObject m_door;
     public GameObject m_endItem;
 
     static readonly Zoom s_chest = Zoom.Pass(0, 4, main: new[] { F.FLAG_ID_BG004_ITEM_RIGHT },
         bonus: new[] { F.FLAG_ID_BG004_ITEM_LEFT2, F.FLAG_ID_BG004_ITEM_RIGHT2 });
 
+    protected override FLAG_ID DoorFlag => F.FLAG_ID_BG003_CLEAR;
+    protected override FLAG_ID KeyholeFlag => F.FLAG_ID_BG008_SET_ITEM;
+
     public IEnumerable<int> Hotspots() => new[] { 0, 1 };
-    public override IEnumerable<string> AnimTriggers() => new[] { "Start" };
 
     public override void StartDraw()
     {
         base.StartDraw();
         EndItem(m_endItem);
-        DoorStartDraw(this, m_door, F.FLAG_ID_BG003_CLEAR, F.FLAG_ID_BG008_SET_ITEM, "Start");
     }
 
     public void OnClick(int no)

@@ -10,16 +10,14 @@ namespace FourKeys;
 /// Room 21, the note lock of room 17's right drawer: the last ten keys mi fa mi mi re re fa mi re re
 /// (keys 0-6 are do to ti), once the towel has wiped the piano.
 /// </summary>
-public class BG021 : SequenceLockBG
+public class BG021 : NoteLockRoom, IRoomHotspots
 {
-    static readonly int[] s_answer = Pressed(2, 3, 2, 2, 1, 1, 3, 2, 1, 1);
+    public const int KEYS = 7;
 
-    protected override int Length => 10;
-    public override int ButtonCount => 7;
-    protected override bool IsNoteLock => true;
+    /// <summary>The keys newest first: the player plays 2, 3, 2, 2, 1, 1, 3, 2, 1, 1.</summary>
+    protected override int[] Answer => new[] { 1, 1, 2, 3, 1, 1, 2, 2, 3, 2 };
     protected override FLAG_ID SolveFlag => F.FLAG_ID_BG021_CLEAR;
     protected override int ReturnRoom => 17;
-    protected override FLAG_ID[] Preconditions => new[] { F.FLAG_ID_BG009_SET_ITEM };
-    public override int[] Answer() => s_answer;
-    public override void NumberReset() => ResetWidget();
+    protected override bool Precondition => IsFlag(F.FLAG_ID_BG009_SET_ITEM);
+    public IEnumerable<int> Hotspots() => Range(KEYS);
 }

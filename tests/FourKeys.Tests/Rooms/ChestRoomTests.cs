@@ -58,7 +58,7 @@ public class ChestRoomTests
         Assert.Equal(0, k.Saves);
         k.Tap(drawer);
         Assert.Equal(room, k.Room);
-        if (room == chest) Assert.False(k.View<DrawerChestBG>(chest).m_hikidashi[drawer].ActiveSelf);
+        if (room == chest) Assert.False(k.View<ChestRoom>(chest).m_hikidashi[drawer].ActiveSelf);
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public class ContentCheckTests
         new object[] { "a zoom hotspot removed", (Action<QuizData>)(q => Hotspot(q, 4, 2).DestroyImmediate()), "room 4: BG004 answers hotspot 2" },
         new object[] { "an arrow into a lock", (Action<QuizData>)(q => q.GetRoom(1).m_rightBg = 5), "arrow leads into lock room 5" },
         new object[] { "the note lock backing out to the piano", (Action<QuizData>)(q => q.GetRoom(21).m_backBg = 9), "room 21: back arrow to room 9 crosses a door" },
-        new object[] { "a trigger the animator lacks", (Action<QuizData>)(q => q.GetRoom(23).gameObject.GetComponent<Animator>().controller = "room003"), "fires \"Start1\"" },
+        new object[] { "a trigger the animator lacks", (Action<QuizData>)(q => q.GetRoom(23).gameObject.GetComponent<Animator>().controller = "room003"), "fires trigger 'Start1'" },
         new object[] { "a dial with an extra face", (Action<QuizData>)(q => AddFace(((BG019)q.GetRoom(19)).m_img[2])), "faces; all dials of a lock need the same" },
         new object[] { "too few faces for the answer", (Action<QuizData>)(q => { foreach (var d in ((BG019)q.GetRoom(19)).m_img) d.GetChild(1).DestroyImmediate(); }), "dial 0 has 1 faces, too few to show 1" },
         new object[] { "a sixth ornament", (Action<QuizData>)(q => { var r = (BG016)q.GetRoom(16); r.m_okimono = r.m_okimono.Append(r.m_tana[5]).ToArray(); }), "6 shelves for 6 ornaments" },

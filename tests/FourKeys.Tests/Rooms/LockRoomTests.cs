@@ -96,7 +96,7 @@ public class LockRoomTests
         k.Wait(1.5f);
         Assert.Equal(lockRoom, k.Room);
         Assert.False(k.Blocked);
-        Assert.Equal(answer.Reverse(), k.View<SequenceLockBG>(lockRoom).m_qsData.m_num);
+        Assert.Equal(answer.Reverse(), k.View<SequenceLockRoom>(lockRoom).m_qsData.m_num);
 
         k.Give(item);
         k.Go(itemRoom);
@@ -105,7 +105,7 @@ public class LockRoomTests
         k.Wait(4f);
         Assert.False(k.Blocked);
         Assert.False(k.Has(item));
-        Assert.All(k.View<SequenceLockBG>(lockRoom).m_qsData.m_num, n => Assert.Equal(-1, n));
+        Assert.All(k.View<SequenceLockRoom>(lockRoom).m_qsData.m_num, n => Assert.Equal(-1, n));
 
         k.Go(lockRoom);
         k.Press(answer);

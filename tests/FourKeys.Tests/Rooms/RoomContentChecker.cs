@@ -1,13 +1,15 @@
+using System.Reflection;
 using Engine;
 
 namespace FourKeys.Tests.Rooms;
 
 /// <summary>
-/// Reads the room views of a loaded game scene and lists what would break play: a trigger a room
-/// class fires that its animator lacks, a hotspot number a class answers that its content lacks (or
-/// content bound to a number the class does not answer), picture dials of one lock with different
-/// face counts or too few faces for the answer, the shelf room without one shelf more than
-/// ornaments, an arrow into a lock room, and an arrow that crosses a door before it is open.
+/// The room content check of the tests: the game's own <see cref="RoomContentCheck"/> (links inside
+/// the catalogue and never into a lock room, animator triggers, item objects) and, on top, what
+/// rooms 1-26 rely on: every hotspot number a class answers is in its content and nothing else is,
+/// all picture dials of a lock have the same number of faces and enough for the answer, the shelf
+/// room has one shelf more than ornaments, no arrow leads into a lock room of a later part (still a
+/// placeholder), and no arrow crosses a door before it is open.
 /// </summary>
 public static class RoomContentChecker
 {
@@ -43,31 +45,19 @@ public static class RoomContentChecker
 
     public static List<string> Check(QuizData quiz)
     {
-        var faults = new List<string>();
+        var faults = RoomContentCheck.Check(quiz);
         int count = quiz.Count;
         for (int no = 1; no <= count; no++)
         {
             var room = quiz.GetRoom(no);
-            if (room == null) { faults.Add($"room {no}: no room view"); continue; }
-            CheckTriggers(no, room, faults);
+            if (room == null) continue;
             CheckHotspots(no, room, faults);
-            CheckDials(no, room, faults);
-            CheckArrows(no, room, count, faults);
+            CheckDials(quiz, no, room, faults);
+            CheckArrows(quiz, no, room, count, faults);
             if (room is BG016 shelves && shelves.m_tana.Length != shelves.m_okimono.Length + 1)
                 faults.Add($"room {no}: {shelves.m_tana.Length} shelves for {shelves.m_okimono.Length} ornaments (one shelf more than ornaments)");
         }
         return faults;
-    }
-
-    static void CheckTriggers(int no, QuizBG room, List<string> faults)
-    {
-        var wanted = room.AnimTriggers().ToList();
-        if (wanted.Count == 0) return;
-        var anim = room.gameObject.GetComponent<Animator>();
-        var ctrl = anim?.Controller;
-        foreach (var t in wanted)
-            if (ctrl == null || !ctrl.Params.TryGetValue(t, out var p) || p.Type != AnimParamType.Trigger)
-                faults.Add($"room {no}: {room.GetType().Name} fires \"{t}\", which its animator does not have");
     }
 
     /// <summary>The hotspot numbers of the room's content bound to the room's own OnClick.</summary>
@@ -101,18 +91,28 @@ public static class RoomContentChecker
 
     static string Name(int n) => n == RoomPatterns.NoNumber ? "OnClick()" : n.ToString();
 
-    static void CheckDials(int no, QuizBG room, List<string> faults)
+    const BindingFlags Inside = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+
+    /// <summary>The answer of a lock room; the time lock is read at 11:59, where its values are highest.</summary>
+    static int[] AnswerOf(QuizData quiz, LockRoom room)
     {
-        if (room is not DialLockBG dials) return;
-        dials.Hotspots();  // builds the widget from the content
-        var data = dials.m_qsData;
-        // the time lock's answer changes with the clock: its highest values are at 11:59
-        int[] answer = room is BG005 ? BG005.TimeAnswer(new DateTime(2000, 1, 1, 11, 59, 0)) : dials.Answer();
+        var prop = room.GetType().GetProperty("Answer", Inside);
+        if (room is not BG005) return (int[])prop.GetValue(room);
+        quiz.World.Clock.SetNow(new DateTime(2000, 1, 1, 11, 59, 0));
+        try { return (int[])prop.GetValue(room); }
+        finally { quiz.World.Clock.ClearNow(); }
+    }
+
+    static void CheckDials(QuizData quiz, int no, QuizBG room, List<string> faults)
+    {
+        if (room is not DialLockRoom dials) return;
+        var data = dials.m_qsData ?? (QuizBG.QuizSelectData)room.GetType().GetMethod("MakeDials", Inside).Invoke(room, null);
+        var answer = AnswerOf(quiz, dials);
         if (answer.Length != data.DialCount)
             faults.Add($"room {no}: {data.DialCount} dials for an answer of {answer.Length}");
-        if (room is PictureLockBG pictures)
+        if (data.m_form == QuizBG.QuizSelectData.Form.Pictures)
         {
-            var counts = pictures.m_img.Select(d => d?.ChildCount ?? 0).ToList();
+            var counts = dials.m_img.Select(d => d?.ChildCount ?? 0).ToList();
             if (counts.Distinct().Count() > 1)
                 faults.Add($"room {no}: its picture dials have {string.Join(", ", counts)} faces; all dials of a lock need the same");
         }
@@ -121,13 +121,12 @@ public static class RoomContentChecker
                 faults.Add($"room {no}: dial {i} has {data.ChoiceCount(i)} faces, too few to show {answer[i]}");
     }
 
-    static void CheckArrows(int no, QuizBG room, int count, List<string> faults)
+    static void CheckArrows(QuizData quiz, int no, QuizBG room, int count, List<string> faults)
     {
         foreach (var (dir, to) in new[] { ("left", room.m_leftBg), ("right", room.m_rightBg), ("back", room.m_backBg) })
         {
-            if (to <= 0) continue;
-            if (to > count) { faults.Add($"room {no}: {dir} arrow to room {to}, which does not exist"); continue; }
-            if (LockRooms.Contains(to)) faults.Add($"room {no}: {dir} arrow leads into lock room {to}");
+            if (to <= 0 || to > count) continue;   // the game's check reports those
+            if (LockRooms.Contains(to) && quiz.GetRoom(to) is not LockRoom) faults.Add($"room {no}: {dir} arrow leads into lock room {to}");
             if (!ArrowAllowed(Part(no), Part(to))) faults.Add($"room {no}: {dir} arrow to room {to} crosses a door that may still be shut");
         }
     }

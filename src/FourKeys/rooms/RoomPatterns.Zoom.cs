@@ -14,10 +14,10 @@ public interface IRoomHotspots
 }
 
 /// <summary>
-/// Helpers the room classes share: the pass they are in, zoom hotspots written as tables, objects
-/// shown in one pass only, and the look-up of other rooms.
+/// Helpers the room classes share besides the patterns of the room-view base: zoom hotspots
+/// written as tables, objects shown in one pass only, and the look-up of other rooms.
 /// </summary>
-public static partial class RoomPatterns
+public static class RoomPatterns
 {
     /// <summary>The hotspot number that stands for a hotspot bound to <c>OnClick()</c> without a number.</summary>
     public const int NoNumber = -1;
@@ -66,13 +66,12 @@ public static partial class RoomPatterns
     /// <summary>Shows <paramref name="mainOnly"/> in the main game and <paramref name="bonusOnly"/> in the bonus game.</summary>
     public static void ShowByPass(GameObject mainOnly, GameObject bonusOnly)
     {
-        bool bonus = QuizBG.IsBonus;
-        mainOnly?.SetActive(!bonus);
-        bonusOnly?.SetActive(bonus);
+        PassPictures.ShowMainOnly(mainOnly);
+        PassPictures.ShowEndItem(bonusOnly);
     }
 
     /// <summary>An end item: shown exactly in the bonus game.</summary>
-    public static void EndItem(GameObject endItem) => endItem?.SetActive(QuizBG.IsBonus);
+    public static void EndItem(GameObject endItem) => PassPictures.ShowEndItem(endItem);
 
     /// <summary>
     /// Room <paramref name="no"/> of the room container as class <typeparamref name="T"/>, for the
@@ -86,5 +85,6 @@ public static partial class RoomPatterns
         return r;
     }
 
-    public static void SetActive(GameObject o, bool on) => o?.SetActive(on);
+    /// <summary>Hotspots 0 to n - 1 (one per dial, button or key of a lock).</summary>
+    public static IEnumerable<int> Range(int n) => Enumerable.Range(0, Math.Max(0, n));
 }
