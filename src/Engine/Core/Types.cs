@@ -105,8 +105,9 @@ public static class Log
     static readonly object s_lock = new();
     static StreamWriter s_file;
     public static bool Quiet;
-    /// <summary>Lines seen by tests (last 2000).</summary>
-    public static readonly List<string> Recent = new();
+    static readonly List<string> s_recent = new();
+    /// <summary>A copy of the last lines written (up to 2000), safe to read while other threads log.</summary>
+    public static IReadOnlyList<string> Recent { get { lock (s_lock) return s_recent.ToArray(); } }
     public static event Action<string> LineWritten;
 
     public static void SetFile(string path)
@@ -132,8 +133,8 @@ public static class Log
         string line = $"[{level}] {msg}";
         lock (s_lock)
         {
-            Recent.Add(line);
-            if (Recent.Count > 2000) Recent.RemoveRange(0, 500);
+            s_recent.Add(line);
+            if (s_recent.Count > 2000) s_recent.RemoveRange(0, 500);
             if (!Quiet) Console.Error.WriteLine(line);
             try { s_file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {line}"); } catch { }
         }

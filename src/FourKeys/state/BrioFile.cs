@@ -84,13 +84,14 @@ public class BrioFile
         m_data = data == null ? Array.Empty<byte>() : (byte[])data.Clone();
         m_end = false;
         // Queued here, on the asking thread, so that writes keep the order they were asked in.
-        var write = StateFiles.WriteFileAsync(path, m_data);
+        var write = AppServices.WriteFileAsync(path, m_data);
         m_thread = new Thread(() =>
         {
             bool ok = false;
             try { ok = write.GetAwaiter().GetResult(); }
             catch (Exception e) { Log.Error($"write {path}: {e.Message}"); }
             m_success = ok;
+            if (ok) Autoplay.LogEvent("save", Path.GetFileName(path));
             m_end = true;
         }) { IsBackground = true, Name = "BrioFile write" };
         m_thread.Start();
@@ -105,7 +106,7 @@ public class BrioFile
         m_thread = new Thread(() =>
         {
             byte[] data = null;
-            try { data = StateFiles.ReadAllBytes(path); }
+            try { data = AppServices.ReadAllBytes(path); }
             catch (Exception e) { Log.Error($"read {path}: {e.Message}"); }
             m_data = data;
             m_success = data != null;

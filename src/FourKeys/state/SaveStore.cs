@@ -56,8 +56,8 @@ public static class SaveStore
     }
 
     /// <summary>Whether any file write is still queued or running (quit waits for it).</summary>
-    public static bool SavesPending => StateFiles.WritesPending;
+    public static bool SavesPending => AppServices.WritesPending;
 
     /// <summary>Waits until every queued write has finished; false if the time ran out.</summary>
-    public static bool FlushSaves(int timeoutMs = 10000) => StateFiles.FlushWrites(timeoutMs);
+    public static bool FlushSaves(int timeoutMs = 10000) => AppServices.FlushWrites(timeoutMs);
 }

@@ -1,0 +1,19 @@
+using Engine;
+
+namespace FourKeys;
+
+/// <summary>Opens web and store pages through the platform's safe opener (the address is one argument, never a command).</summary>
+public static class ExternalPage
+{
+    /// <summary>Replaced by tests to see which page would open.</summary>
+    public static Action<string> Opener = DefaultOpen;
+
+    public static void Open(string url)
+    {
+        if (string.IsNullOrWhiteSpace(url)) { Log.Warn("no address to open"); return; }
+        Autoplay.LogEvent("open", url);
+        Opener?.Invoke(url);
+    }
+
+    static void DefaultOpen(string url) => AppServices.OpenURL(url);
+}

@@ -1,0 +1,206 @@
+using Engine;
+
+namespace FourKeys;
+
+/// <summary>
+/// Base of every content scene's controller. When the scene starts it finds the host, the fade
+/// overlay, the message window and the banner in the host scene by name; every shortcut below works
+/// without them and then does nothing or gives a neutral answer. Derived controllers call
+/// <c>base.Start()</c> first in their Start and <c>base.Update()</c> first in their Update. Partial:
+/// the story functions every controller installs live in the story folder.
+/// </summary>
+public partial class ParentScene : Component
+{
+    public enum BRIO_PLATFORM { BRIO_PLATFORM_UNKNOWN = 0, BRIO_PLATFORM_WINDOWS = 1, BRIO_PLATFORM_ANDROID = 2, BRIO_PLATFORM_IOS = 3 }
+    public enum BGM_NO { BGM_TITLE = 0 }
+
+    public const int ADV_FUNCTION_RETURN_STOP = -1;
+    public const int ADV_FUNCTION_RETURN_CONTINUE = -2;
+
+    public static BRIO_PLATFORM g_Platform = BRIO_PLATFORM.BRIO_PLATFORM_ANDROID;
+    /// <summary>The application identifier handed to the banner.</summary>
+    public static string HTML_ID => GameSettings.ApplicationId;
+
+    static readonly string[] s_sceneNames = { "BootScene", "TitleScene", "GameMainScene", "RankingScene", "CreditScene", "HelpScene" };
+
+    public MainSceneClass m_main_scene;
+    public BOMatScript m_bo;
+    public PurposeWindow m_purposeWindow;
+    public MyBanner m_myBanner;
+    public BrioFile m_file;
+    public int m_scriptSeNo = -1;
+    public float m_scriptSeTimer;
+    public bool m_scriptSkip;
+    public int m_reviewCheck = -2;
+
+    // ---------- start and per frame ----------
+
+    protected override void Start() => ParentSceneLookups();
+
+    /// <summary>The start-up look-ups of every controller.</summary>
+    protected void ParentSceneLookups()
+    {
+        m_main_scene = null; m_bo = null; m_purposeWindow = null; m_myBanner = null;
+        var world = World;
+        if (world == null) return;
+
+        var banner = world.Find("MyBannerCanvas", includeInactive: true);
+        if (banner == null) { Log.Warn($"{GetType().Name}: no MyBannerCanvas; running without host"); return; }
+        m_myBanner = banner.GetComponent<MyBanner>();
+        m_myBanner?.InitPos((float)GLOBAL_DATA_DEFINE.STANDARD_WIDTH, (float)GLOBAL_DATA_DEFINE.STANDARD_HEIGHT);
+
+        var bo = world.Find("BOMat", includeInactive: true)?.GetComponent<BOMatScript>();
+        var host = world.Find("MainSceneCamera", includeInactive: true)?.GetComponent<MainSceneClass>();
+        var window = world.Find("PurposeWindow", includeInactive: true)?.GetComponent<PurposeWindow>();
+        if (bo == null || host == null || window == null)
+        {
+            Log.Warn($"{GetType().Name}: host objects missing (BOMat {bo != null}, MainSceneCamera {host != null}, PurposeWindow {window != null}); running without host");
+            return;
+        }
+        m_bo = bo;
+        m_main_scene = host;
+        m_purposeWindow = window;
+        m_purposeWindow.SetSePlay(PurposeWindowSePlay);
+    }
+
+    public override void Update() => ParentSceneUpdate();
+
+    /// <summary>The two per-frame duties: the delayed story sound and the review prompt.</summary>
+    protected void ParentSceneUpdate()
+    {
+        if (m_scriptSeNo >= 0)
+        {
+            m_scriptSeTimer -= Time.deltaTime;
+            if (m_scriptSeTimer < 0f)
+            {
+                SEPlay(m_scriptSeNo);
+                m_scriptSeNo = -1;
+            }
+        }
+        if (m_reviewCheck == -1)
+        {
+            int answer = GetWindowSelectButton();
+            if (answer == 1) m_reviewCheck = 1;
+            else if (answer == 0)
+            {
+                ExternalPage.Open(GLOBAL_DATA_CONST.REVIEW_SITE);
+                m_reviewCheck = 0;
+            }
+        }
+    }
+
+    /// <summary>Story function 20: asks once per story scene for a review, then lets the story go on.</summary>
+    public int PleaseReview(object setData, object scliptData) => PleaseReview();
+
+    public int PleaseReview()
+    {
+        if (m_reviewCheck == -2)
+        {
+            m_reviewCheck = -1;
+            StartYNWindow(GlobalData.GetStringData("ST_GAME001"));
+            return ADV_FUNCTION_RETURN_STOP;
+        }
+        return m_reviewCheck < 0 ? ADV_FUNCTION_RETURN_STOP : ADV_FUNCTION_RETURN_CONTINUE;
+    }
+
+    // ---------- fades and windows ----------
+
+    public void BWIn(float timer) => m_bo?.In(timer);
+    public void BlackOut(float timer) => m_bo?.BlackOut(timer);
+    public void WhiteOut(float timer) => m_bo?.WhiteOut(timer);
+    public bool IsBWOIEnd() => m_bo == null || m_bo.IsEnd();
+
+    public void StartWindow(string text, int buttonNum, string[] buttonText) => m_purposeWindow?.StartWindow(text, buttonNum, buttonText);
+
+    public void StartYNWindow(string text) =>
+        StartWindow(text, 2, new[] { GlobalData.GetStringData("ST_YES"), GlobalData.GetStringData("ST_NO") });
+
+    public int GetWindowSelectButton() => m_purposeWindow == null ? 1 : m_purposeWindow.GetWindowSelectButton();
+
+    /// <summary>The window's button sound: OK for the first button or a tap, cancel for the second.</summary>
+    public void PurposeWindowSePlay(int no) => SEPlay(no == 0 ? (int)GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO : (int)GLOBAL_SE_DEFINE.GLOBAL_SE_CANCEL_NO);
+
+    // ---------- sounds and music ----------
+
+    public void KetteiSePlay() => SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO);
+    public void CancelSePlay() => SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_CANCEL_NO);
+    public void CursorSePlay() => SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_CURSOR_NO);
+    public void ClearSePlay() => SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_CLEAR_NO);
+
+    /// <summary>Fades track <paramref name="no"/> in, unless it is the track already asked for.</summary>
+    public void BGMFadePlay(int no)
+    {
+        if (m_main_scene == null || m_main_scene.GetBgmNo() == no) return;
+        m_main_scene.BGMFadePlay(no, 0.5f);
+    }
+    public void BGMFadePlay(BGM_NO no) => BGMFadePlay((int)no);
+    public void BGMFadeStop() => m_main_scene?.BGMFadeStop(0.5f);
+
+    public bool IsBGMPlay() => m_main_scene != null && m_main_scene.IsBGMPlay();
+    public void BGMPlay(int no) => m_main_scene?.BGMPlay(no);
+    public void BGMPlay(AudioClip clip) => m_main_scene?.BGMPlay(clip);
+    public void BGMStop() => m_main_scene?.BGMStop();
+    public void BGMPause(bool pause) => m_main_scene?.BGMPause(pause);
+    public void SetBGMVolume(float vol) => m_main_scene?.SetBGMVolume(vol);
+    public void SetSEVolume(float vol) => m_main_scene?.SetSEVolume(vol);
+    public bool IsSePlay(int no) => m_main_scene != null && m_main_scene.IsSePlay(no);
+    public bool IsAllSePlay() => m_main_scene != null && m_main_scene.IsAllSePlay();
+    public void SEPlay(int no, AudioClip clip) => m_main_scene?.SEPlay(no, clip);
+    public void SEPlay(int no, int seNo) => m_main_scene?.SEPlay(no, seNo);
+    public void SEPlay(int no, GLOBAL_SE_DEFINE seNo) => m_main_scene?.SEPlay(no, (int)seNo);
+    public bool SEPlay(AudioClip clip) => m_main_scene != null && m_main_scene.SEPlay(clip);
+    public bool SEPlay(int seNo) => m_main_scene != null && m_main_scene.SEPlay(seNo);
+    public bool SEPlay(GLOBAL_SE_DEFINE seNo) => SEPlay((int)seNo);
+    public bool SEPlay(int seNo, bool loop) => m_main_scene != null && m_main_scene.SEPlay(seNo, loop);
+    public bool SEPlay(GLOBAL_SE_DEFINE seNo, bool loop) => SEPlay((int)seNo, loop);
+    public int GetSeNo() => m_main_scene?.GetSeNo() ?? -1;
+    public void SeAllLoopStop() => m_main_scene?.SeAllLoopStop();
+    public void SetLoadingVisible(bool visible) => m_main_scene?.SetLoadingVisible(visible);
+    public void SetDebugText(string text) => m_main_scene?.SetDebugText(text);
+
+    // ---------- scenes, settings and texts ----------
+
+    public static string GetSceneString(int scene) => scene >= 0 && scene < s_sceneNames.Length ? s_sceneNames[scene] : "";
+    public static string GetSceneString(SCENE_NO scene) => GetSceneString((int)scene);
+
+    public void NextScene(int scene) { if (m_main_scene != null) m_main_scene.m_nextScene = GetSceneString(scene); }
+    public void NextScene(SCENE_NO scene) => NextScene((int)scene);
+
+    /// <summary>Frame-rate setting 0..3 (clamped): the display runs at every (setting + 1)-th refresh.</summary>
+    public void SetFps(int fps)
+    {
+        fps = Math.Clamp(fps, 0, 3);
+        GlobalData.SetFps(fps);
+        var world = World ?? World.Current;
+        if (world != null) world.Clock.VSyncCount = fps + 1;
+    }
+
+    public static void SetText(string nodeName, string textId)
+    {
+        var text = World.Current?.Find(nodeName, includeInactive: true)?.GetComponent<Text>();
+        if (text != null) SetText(text, textId);
+    }
+
+    public static void SetText(Text text, string textId)
+    {
+        if (text != null) text.text = GlobalData.GetStringData(textId);
+    }
+
+    // ---------- the game record ----------
+
+    public void StartLoadData() => m_file = SaveStore.StartLoad();
+
+    /// <summary>Writes the current record (its bytes as they are now) in the background.</summary>
+    public void StartSaveData() => m_file = SaveStore.StartSave();
+
+    /// <summary>0 while the read runs; 1 when the record is in place (or there was no file); -1 when the file was unusable.</summary>
+    public int CheckLoadData() => SaveStore.CheckLoad(m_file);
+
+    /// <summary>The last file operation of this scene has finished (or none was started).</summary>
+    public bool IsFileEnd() => m_file == null || m_file.IsEnd();
+
+    // ---------- banner ----------
+
+    public void MyBannerStart() => m_myBanner?.BannerStart(HTML_ID, 1, 0);
+    public void MyBannerStop() => m_myBanner?.BannerStop();
+}

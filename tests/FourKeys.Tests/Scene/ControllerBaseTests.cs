@@ -1,0 +1,111 @@
+using Engine;
+using FourKeys.Tests.State;
+
+namespace FourKeys.Tests.Spine;
+
+[Collection(GlobalStateCollection.Name)]
+public class ControllerBaseTests
+{
+    /// <summary>A controller in a scene of its own, without the host scene.</summary>
+    static (World, ParentScene) Alone()
+    {
+        GlobalStateCollection.ResetState();
+        var w = new World(null);
+        var go = new GameObject("Controller");
+        var c = go.AddComponent<ParentScene>();
+        w.CreateScene("Lonely").AddRoot(go);
+        w.Frame(1f / 60);
+        return (w, c);
+    }
+
+    [Fact]
+    public void WithoutTheHostEveryShortcutGivesItsNeutralAnswer()
+    {
+        var (w, c) = Alone();
+        Assert.Null(c.m_main_scene); Assert.Null(c.m_bo); Assert.Null(c.m_purposeWindow);
+        Assert.True(c.IsBWOIEnd());
+        Assert.Equal(1, c.GetWindowSelectButton());
+        Assert.False(c.IsBGMPlay());
+        Assert.False(c.IsSePlay(0));
+        Assert.False(c.IsAllSePlay());
+        Assert.False(c.SEPlay(0));
+        Assert.False(c.SEPlay(0, true));
+        Assert.False(c.SEPlay((AudioClip)null));
+        Assert.Equal(-1, c.GetSeNo());
+        // the rest do nothing, and do not throw
+        c.BWIn(0.5f); c.BlackOut(0.5f); c.WhiteOut(0.5f);
+        c.StartWindow("x", 0, null); c.StartYNWindow("x");
+        c.KetteiSePlay(); c.CancelSePlay(); c.CursorSePlay(); c.ClearSePlay();
+        c.BGMPlay(0); c.BGMFadePlay(0); c.BGMFadeStop(); c.BGMStop(); c.BGMPause(true);
+        c.SetBGMVolume(1); c.SetSEVolume(1); c.SEPlay(0, 1); c.SeAllLoopStop();
+        c.SetLoadingVisible(true); c.SetDebugText("x"); c.NextScene(SCENE_NO.TITLE_SCENE_ID);
+        c.MyBannerStart(); c.MyBannerStop();
+        ParentScene.SetText("NoSuchNode", "ST_YES");
+        w.Frame(1f / 60);
+    }
+
+    [Theory]
+    [InlineData(7, 3, 4)]
+    [InlineData(-1, 0, 1)]
+    [InlineData(0, 0, 1)]
+    [InlineData(2, 2, 3)]
+    public void FrameRateSettingIsClampedAndSetsTheDivisor(int asked, int stored, int divisor)
+    {
+        var (w, c) = Alone();
+        c.SetFps(asked);
+        Assert.Equal(stored, GlobalData.GetFps());
+        Assert.Equal(divisor, w.Clock.VSyncCount);
+    }
+
+    [Fact]
+    public void SameTrackAskedAgainKeepsPlaying()
+    {
+        using var g = new GameHarness();
+        var title = g.RunToTitle();
+        var host = g.Host;
+        Assert.Equal(0, host.GetBgmNo());
+        host.m_bgm.volume = 0.7f;                 // a fade restart would reset this
+        title.BGMFadePlay(0);
+        Assert.Equal(0.7f, host.m_bgm.volume);
+        title.BGMFadeStop();
+        title.BGMFadePlay(0);
+        Assert.Equal(0f, host.m_bgm.volume);      // started again, from silence
+        Assert.Equal(0, host.GetBgmNo());
+    }
+
+    [Theory]
+    [InlineData(0.25f, 16)]  // 15 frames take 0.25 s; it plays once more than that has gone
+    [InlineData(0f, 1)]
+    public void DelayedStorySoundPlaysAfterItsTime(float delay, int framesUntilHeard)
+    {
+        using var g = new GameHarness();
+        var title = g.RunToTitle();
+        g.Host.SeAllLoopStop();
+        foreach (var s in g.Host.m_se) s.Stop();
+        title.m_scriptSeNo = (int)GLOBAL_SE_DEFINE.GLOBAL_SE_KEY_NO;
+        title.m_scriptSeTimer = delay;
+        g.Frames(framesUntilHeard - 1);
+        Assert.False(g.SePlaying(GLOBAL_SE_DEFINE.GLOBAL_SE_KEY_NO));
+        g.Frame();
+        Assert.True(g.SePlaying(GLOBAL_SE_DEFINE.GLOBAL_SE_KEY_NO));
+        Assert.Equal(-1, title.m_scriptSeNo);
+    }
+
+    [Theory]
+    [InlineData(0, true)]    // yes opens the store page
+    [InlineData(1, false)]
+    public void ReviewPromptAsksOncePerStoryAndGoesOnWhateverTheAnswer(int button, bool opens)
+    {
+        using var g = new GameHarness();
+        var title = g.RunToTitle();
+        Assert.Equal(ParentScene.ADV_FUNCTION_RETURN_STOP, title.PleaseReview(null, null));
+        Assert.Equal(GlobalData.GetStringData("ST_GAME001"), g.Window.m_text.text);
+        Assert.Equal(ParentScene.ADV_FUNCTION_RETURN_STOP, title.PleaseReview(null, null));
+        Assert.True(g.RunUntil(() => g.Window.m_status == 2));
+        g.Window.OnClickButton(button + 1);
+        Assert.True(g.RunUntil(() => title.m_reviewCheck >= 0));
+        Assert.Equal(button, title.m_reviewCheck);
+        Assert.Equal(ParentScene.ADV_FUNCTION_RETURN_CONTINUE, title.PleaseReview(null, null));
+        Assert.Equal(opens, g.Opened.Contains(GLOBAL_DATA_CONST.REVIEW_SITE));
+    }
+}

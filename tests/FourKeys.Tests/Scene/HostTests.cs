@@ -1,0 +1,216 @@
+using Engine;
+using FourKeys.Tests.State;
+
+namespace FourKeys.Tests.Spine;
+
+[Collection(GlobalStateCollection.Name)]
+public class HostTests
+{
+    [Theory]
+    [InlineData(1f, 0f, -2f)]
+    [InlineData(0f, -80f, -80f)]
+    [InlineData(0.5f, -40f, -41f)]
+    public void VolumesBecomeMixerDecibels(float vol, float seDb, float bgmDb)
+    {
+        using var g = new GameHarness();
+        g.Frame();
+        g.Host.SetSEVolume(vol);
+        g.Host.SetBGMVolume(vol);
+        Assert.Equal(seDb, g.MixerDb("SEVolume"), 3);
+        Assert.Equal(bgmDb, g.MixerDb("BGMVolume"), 3);
+    }
+
+    [Fact]
+    public void HostSceneHasMusicChannelEffectPoolAndAllSharedSounds()
+    {
+        using var g = new GameHarness();
+        g.Frame();
+        var host = g.Host;
+        Assert.NotNull(host.m_bgm);
+        Assert.Equal("BGM", host.m_bgm.outputAudioMixerGroup);
+        Assert.True(host.m_se.Length >= 4);
+        Assert.All(host.m_se, s => Assert.Equal("SE", s.outputAudioMixerGroup));
+        Assert.Equal(23, host.m_seData.Length);
+        Assert.All(host.m_seData, c => Assert.True(c != null && c.seconds > 0.01f && c.seconds < 3f));
+        Assert.True(host.GetBgmClip((int)ParentScene.BGM_NO.BGM_TITLE) is { IsMusic: true, LoopHint: true });
+        Assert.NotNull(g.World.Find("LoadingAnim", true));
+        Assert.NotNull(g.World.Find("DebugText", true));
+        Assert.NotNull(g.World.Find("MyBannerCanvas", true));
+    }
+
+    [Fact]
+    public void TheSevenNotesRiseAlongAMajorScale()
+    {
+        using var g = new GameHarness();
+        g.Frame();
+        var freqs = Enumerable.Range(0, 7)
+            .Select(n => DominantFrequency(g.Host.GetSeClip((int)GLOBAL_SE_DEFINE.GLOBAL_SE_DOREMI1_NO + n)))
+            .ToArray();
+        double[] steps = { 2, 2, 1, 2, 2, 2 }; // whole, whole, half, whole, whole, whole
+        for (int i = 0; i < 6; i++)
+            Assert.Equal(steps[i], 12 * Math.Log2(freqs[i + 1] / freqs[i]), 0);
+    }
+
+    /// <summary>Frequency from the zero crossings of the clip's first tenth of a second.</summary>
+    static double DominantFrequency(AudioClip clip)
+    {
+        int n = clip.rate / 10, crossings = 0;
+        for (int i = 1; i < n; i++) if (clip.Samples[i - 1] < 0 && clip.Samples[i] >= 0) crossings++;
+        return crossings / 0.1;
+    }
+
+    [Fact]
+    public void AllChannelsBusyDropsTheEffectAndCutsNothing()
+    {
+        using var g = new GameHarness();
+        g.Frame();
+        var host = g.Host;
+        var loop = host.GetSeClip((int)GLOBAL_SE_DEFINE.GLOBAL_SE_WIPE_NO);
+        for (int i = 0; i < host.m_se.Length; i++) host.SEPlay(i, loop, true);
+        Assert.Equal(-1, host.GetSeNo());
+        Assert.False(host.SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO));
+        Assert.All(host.m_se, s => { Assert.True(s.isPlaying); Assert.Same(loop, s.clip); });
+
+        host.SeAllLoopStop();
+        Assert.False(host.IsAllSePlay());
+        Assert.True(host.SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO));
+        Assert.Equal(1, host.m_se.Count(s => s.isPlaying));
+    }
+
+    [Fact]
+    public void LoopStopLeavesOneShotsToFinish()
+    {
+        using var g = new GameHarness();
+        g.Frame();
+        var host = g.Host;
+        host.SEPlay(0, (int)GLOBAL_SE_DEFINE.GLOBAL_SE_WIPE_NO, true);
+        host.SEPlay(1, (int)GLOBAL_SE_DEFINE.GLOBAL_SE_CLEAR_NO);
+        host.SeAllLoopStop();
+        Assert.False(host.IsSePlay(0));
+        Assert.True(host.IsSePlay(1));
+    }
+
+    [Theory]
+    [InlineData(-1, -1)]   // a negative number does nothing
+    [InlineData(99, 99)]   // no such track: nothing plays, the number is kept
+    public void UnknownTracksPlayNothing(int no, int bgmNo)
+    {
+        using var g = new GameHarness();
+        g.Frame();
+        g.Host.BGMPlay(no);
+        Assert.Equal(bgmNo, g.Host.GetBgmNo());
+        Assert.False(g.Host.IsBGMPlay());
+    }
+
+    [Fact]
+    public void SoundListNumbersFollowTheHostsOwn()
+    {
+        using var g = new GameHarness();
+        g.Frame();
+        var host = g.Host;
+        int tracks = host.m_bgmData.Length, effects = host.m_seData.Length;
+        var extraTrack = AudioClip.Load(g.World, "bgm_game2");
+        var extraEffect = AudioClip.Load(g.World, "se_key");
+        Assert.Null(host.GetBgmClip(tracks));
+        var list = new GameObject("Extra").AddComponent<SoundList>();
+        list.m_bgmData = new[] { extraTrack };
+        list.m_seData = new[] { extraEffect };
+        host.SetSoundList(list);
+        Assert.Same(extraTrack, host.GetBgmClip(tracks));
+        Assert.Same(extraEffect, host.GetSeClip(effects));
+        Assert.Null(host.GetBgmClip(tracks + 1));
+        Assert.Null(host.GetSeClip(-1));
+        Assert.True(host.SEPlay(effects));
+    }
+
+    [Fact]
+    public void FadePlayRisesFromSilence()
+    {
+        using var g = new GameHarness();
+        g.RunToTitle(); // the title has started its music; the boot no longer runs
+        g.Host.BGMStop();
+        var host = g.Host;
+        host.BGMFadePlay(0, 0.5f);
+        Assert.Equal(0f, host.m_bgm.volume);
+        g.Frames(15);
+        Assert.InRange(host.m_bgm.volume, 0.4f, 0.6f);
+        g.Frames(20);
+        Assert.Equal(1f, host.m_bgm.volume);
+        Assert.True(host.IsBGMPlay());
+    }
+
+    [Fact]
+    public void FinishedFadeOutStopsTheMusicSoTheNextRequestStartsIt()
+    {
+        using var g = new GameHarness();
+        g.RunToTitle(); // the title has started its music; the boot no longer runs
+        g.Host.BGMStop();
+        var host = g.Host;
+        host.BGMPlay(1);
+        host.BGMFadeStop(0.5f);
+        Assert.Equal(-1, host.GetBgmNo());
+        g.Frames(10);
+        Assert.True(host.m_bgm.isPlaying);           // still sounding, fading
+        Assert.InRange(host.m_bgm.volume, 0.01f, 0.99f);
+        g.Frames(30);
+        Assert.False(host.m_bgm.isPlaying);          // silent and stopped
+        Assert.False(host.IsBGMPlay());
+        host.BGMPlay(0);
+        Assert.True(host.IsBGMPlay());
+        Assert.Equal(1f, host.m_bgm.volume);
+    }
+
+    [Fact]
+    public void NewTrackCancelsAFadeOutStillRunning()
+    {
+        using var g = new GameHarness();
+        g.RunToTitle(); // the title has started its music; the boot no longer runs
+        g.Host.BGMStop();
+        var host = g.Host;
+        host.BGMPlay(1);
+        host.BGMFadeStop(0.5f);
+        g.Frames(10);
+        host.BGMPlay(0);
+        g.Frames(60);
+        Assert.True(host.IsBGMPlay());
+        Assert.Equal(1f, host.m_bgm.volume);
+        Assert.Equal(0, host.GetBgmNo());
+    }
+
+    [Theory]
+    [InlineData(0, "BootScene")]
+    [InlineData(1, "TitleScene")]
+    [InlineData(2, "GameMainScene")]
+    [InlineData(3, "RankingScene")]
+    [InlineData(4, "CreditScene")]
+    [InlineData(5, "HelpScene")]
+    [InlineData(6, "")]
+    [InlineData(-1, "")]
+    public void SceneNumbersName(int no, string name) => Assert.Equal(name, ParentScene.GetSceneString(no));
+
+    [Fact]
+    public void SceneSwitchShowsLoadingAndClearsTheOldSceneBeforeTheNewOneLooks()
+    {
+        using var g = new GameHarness();
+        var title = g.RunToTitle();
+        bool titleGoneWhenCreditsLoaded = false, creditsStartedWithLoading = false;
+        g.World.SceneChanged += (name, loaded) =>
+        {
+            if (name == "CreditScene" && loaded)
+            {
+                titleGoneWhenCreditsLoaded = g.World.GetScene("TitleScene") == null && g.World.Find("TitleCanvas", true) == null && title.gameObject.IsDestroyed;
+                creditsStartedWithLoading = g.World.Find("LoadingAnim") != null;
+            }
+        };
+        title.NextScene(SCENE_NO.CREDIT_SCENE_ID);
+        g.Frame();
+        Assert.NotNull(g.World.Find("LoadingAnim"));            // shown in the host's frame
+        Assert.Null(g.World.GetScene("TitleScene"));             // unloaded at the end of that frame
+        Assert.True(g.RunUntil(() => g.Find<CreditScene>() != null, 10));
+        Assert.True(titleGoneWhenCreditsLoaded);
+        Assert.True(creditsStartedWithLoading);
+        g.Frame();
+        Assert.Null(g.World.Find("LoadingAnim"));                // the credits hid it when they started
+        Assert.NotNull(g.Find<CreditScene>().m_main_scene);
+    }
+}
