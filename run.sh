@@ -20,9 +20,17 @@ fi
 
 GAME_ARGS=()
 # --- promotion server stand-in -------------------------------------------------------------
-# (the banner adds here: start tools/PromoServer on a free loopback port, stop it on exit, and
-#  point the game at it with GAME_ARGS+=(--promo-url "http://127.0.0.1:PORT/...") unless the
-#  caller set FOURKEYS_PROMO_URL or passed --promo-url)
+# The title's banner asks a promotion server; a local stand-in answers on a free loopback port
+# for this run and stops with the game. A server named by FOURKEYS_PROMO_URL or --promo-url wins.
+. tools/PromoServer/promo.sh
+promo_wanted=1
+if [ -n "${FOURKEYS_PROMO_URL:-}" ]; then promo_wanted=0; fi
+for a in "$@"; do case "$a" in --promo-url|--promo-url=*|--help|-h) promo_wanted=0 ;; esac; done
+if [ "$promo_wanted" = 1 ]; then
+  trap promo_stop EXIT
+  promo_start Release
+  if [ -n "${FOURKEYS_PROMO_URL:-}" ]; then GAME_ARGS+=(--promo-url "$FOURKEYS_PROMO_URL"); fi
+fi
 # --- end of promotion server stand-in ------------------------------------------------------
 
 set +e

@@ -34,6 +34,8 @@ trap cleanup EXIT
 
 # An ALSA device that swallows sound, so that audio start-up can be tested on machines without a card.
 export ALSA_CONFIG_PATH="$work/alsa-null.conf"
+# Keep test runs off the network: the banner asks a closed loopback port unless a test starts its own stand-in.
+export FOURKEYS_PROMO_URL="${FOURKEYS_PROMO_URL:-http://127.0.0.1:9/promo/}"
 
 # A virtual display on a free number for the window tests.
 if command -v Xvfb >/dev/null 2>&1; then

@@ -183,7 +183,7 @@ Targets
 
     [Theory]
     [InlineData("frames 2\nbogus 1 2\n", "autoplay: line 2: bogus 1 2: unknown command 'bogus'")]
-    [InlineData("# a comment\n\nhotspot 3\n", "autoplay: line 3: hotspot 3: 'hotspot' is not available yet")]
+    [InlineData("# a comment\n\nhotspot 3\n", "autoplay: line 3: hotspot 3: the game scene is not loaded")]
     [InlineData("expect flag FLAG_ID_X\n", "autoplay: line 1: expect flag FLAG_ID_X: condition 'flag' is not available yet")]
     [InlineData("await nothing\n", "autoplay: line 1: await nothing: unknown condition 'nothing'")]
     [InlineData("await scene Title 0.5\n", "autoplay: line 1: await scene Title 0.5: not reached after 0.5 s: scene Title is not loaded")]

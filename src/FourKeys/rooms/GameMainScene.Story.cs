@@ -1,0 +1,146 @@
+using Engine;
+using static FourKeys.GlobalData;
+
+namespace FourKeys;
+
+/// <summary>
+/// The story scenes of the game scene: phase 600 prepares scene <see cref="m_scriptNo"/> on the
+/// story layer (<see cref="StoryStage"/>: characters, backgrounds, the "adv"/"text" assets), 601 waits
+/// for the load, 602 runs it and applies its end effects when it stops. With the story-skip setting
+/// on nothing is loaded and the end effects apply at once. A scene whose assets are missing ends at
+/// once on the same path as any failed load (the story engine logs it).
+/// </summary>
+public partial class GameMainScene : IStoryGame
+{
+    /// <summary>The story layer (its engine is <see cref="m_script"/>).</summary>
+    public StoryStage m_story;
+
+    void StoryInit()
+    {
+        if (m_story != null && m_script == null) m_script = m_story.m_script;
+        if (m_story == null) Log.Warn("game scene: no story layer in the scene; story scenes will end at once");
+        else m_story.SetGame(this, StoryFade());
+    }
+
+    /// <summary>The host's full-screen fade for story fades, so that story and scene fades are one overlay; none without a host.</summary>
+    IBrioFade StoryFade() => m_bo != null ? new HostFade(this) : null;
+
+    /// <summary>Story fade commands on the host's fade overlay.</summary>
+    sealed class HostFade : IBrioFade
+    {
+        readonly ParentScene m_scene;
+        public HostFade(ParentScene scene) { m_scene = scene; }
+        public void BlackOut(float seconds) => m_scene.BlackOut(seconds);
+        public void WhiteOut(float seconds) => m_scene.WhiteOut(seconds);
+        public void In(float seconds) => m_scene.BWIn(seconds);
+        public bool IsEnd() => m_scene.IsBWOIEnd();
+    }
+
+    void ScriptPrepare()
+    {
+        if (IsScriptSkip())
+        {
+            // Story skip: nothing is loaded or shown; the end effects apply at once.
+            m_phase = 602;
+            return;
+        }
+        m_reviewCheck = -2;
+        m_scriptSkip = false;
+        if (m_story == null)
+        {
+            Log.Error($"game scene: story scene {m_scriptNo} cannot play without a story layer; its end effects apply now");
+            m_phase = 602;
+            return;
+        }
+        m_story.Play(m_scriptNo);
+        m_phase = 601;
+    }
+
+    void ScriptLoadWait()
+    {
+        if (m_story != null && m_story.m_phase == (int)StoryStage.STORY_STAGE_PHASE.STORY_STAGE_LOAD_PHASE) return;
+        SetLoadingVisible(false);
+        m_phase = 602;
+    }
+
+    void ScriptRun()
+    {
+        if (m_story != null && m_story.IsPlaying) return;
+        int no = m_scriptNo;
+        m_phase = ApplyScriptEnd(no);
+        m_saveGameData = true;
+        Autoplay.LogEvent("story", "end " + no);
+    }
+
+    /// <summary>The end effects of story scene <paramref name="no"/>; answers the phase to go on with.</summary>
+    int ApplyScriptEnd(int no)
+    {
+        switch (no)
+        {
+            case 1:
+                SetFlag(FLAG_ID.FLAG_ID_SCRIPT_001);
+                m_menu?.InfoStart(this);
+                BWIn(0.5f);
+                return 100;
+            case 2:
+                SetFlag(FLAG_ID.FLAG_ID_SCRIPT_002);
+                return 100;
+            case 3:
+                SetFlag(FLAG_ID.FLAG_ID_SCRIPT_003);
+                m_resetBG2_1?.NumberReset();
+                m_resetBG2_2?.NumberReset();
+                return 100;
+            case 4:
+                SetFlag(FLAG_ID.FLAG_ID_SCRIPT_004);
+                m_resetBG3_1?.NumberReset();
+                m_resetBG3_2?.NumberReset();
+                return 100;
+            case 5:
+                if (IsScriptSkip()) BlackOut(0.5f);
+                SetFlag(FLAG_ID.FLAG_ID_CLEAR);
+                return 300;
+            case 6:
+                SetFlag(FLAG_ID.FLAG_ID_SCRIPT_SP_001);
+                BWIn(0.5f);
+                return 100;
+            case 7:
+                SetFlag(FLAG_ID.FLAG_ID_SCRIPT_SP_002);
+                return 100;
+            case 8:
+                SetFlag(FLAG_ID.FLAG_ID_SCRIPT_005);
+                return 100;
+            default:
+                return 100;
+        }
+    }
+
+    /// <summary>A story scene is being prepared or runs.</summary>
+    public bool IsStoryRunning => m_phase >= 600 && m_phase <= 602;
+
+    // ---------- the fast-forward button of story scenes (on the story layer) ----------
+
+    public void OnScriptSkip()
+    {
+        if (m_story != null) { m_story.OnScriptSkip(); m_scriptSkip = m_story.m_scriptSkip; return; }
+        m_scriptSkip = !m_scriptSkip;
+        SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO);
+    }
+
+    public void OnScriptSkipDown() => m_story?.OnScriptSkipDown();
+    public void OnScriptSkipUp() => m_story?.OnScriptSkipUp();
+
+    // ---------- what the story engine asks of the game ----------
+
+    void IScriptGameHost.BGMFadePlay(int no) => BGMFadePlay(no);
+    void IScriptGameHost.BGMFadeStop() => BGMFadeStop();
+    void IScriptGameHost.SEPlay(int no) => SEPlay(no);
+    void IScriptGameHost.ScheduleScriptSe(int no, float seconds) { m_scriptSeNo = no; m_scriptSeTimer = seconds; }
+    int IScriptGameHost.GetLang() => BrioLanguage.GetLang();
+    bool IScriptGameHost.IsFlag(int flagId) => IsFlag(flagId);
+    int IScriptGameHost.PleaseReview() => PleaseReview(null, null);
+    bool IScriptGameHost.IsScriptFastForward => m_story != null ? m_story.m_scriptSkip : m_scriptSkip;
+    void IScriptGameHost.PlayChoiceSe() => SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO);
+    void IScriptGameHost.PlayPageSe() => SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_PAGE_NO);
+    bool IScriptGameHost.IsGameScene => true;
+    bool IStoryGame.IsReviewWaiting => m_reviewCheck == -1;
+}

@@ -1,0 +1,570 @@
+using Engine;
+using static FourKeys.GlobalData;
+
+namespace FourKeys;
+
+/// <summary>
+/// Controller of the game scene. It wires the parts of the game screen together when the scene
+/// starts, rebuilds the inventory and the card count from the flags, loads the memo pages, shows the
+/// saved room and starts the opening story where one is due. During play it runs the info line and
+/// the save queue (one file operation at a time, the game record before memo pages), starts story
+/// scenes on arrival in rooms 33, 54 and 68 and on the eleventh card, applies each story scene's end
+/// effects and leads back to the title. Rooms reach the rest of the game only through the
+/// operations below.
+/// </summary>
+public partial class GameMainScene : ParentScene, IMenuGameScene
+{
+    public enum GAME_PARENT_SCENE_PHASE
+    {
+        GAME_PARENT_SCENE_INIT_PHASE = 0,
+        GAME_PARENT_SCENE_BI_WAIT_PHASE = 10,
+        GAME_PARENT_SCENE_MEMO_LOAD_PHASE = 50,
+        GAME_PARENT_SCENE_WAIT_PHASE = 100,
+        GAME_PARENT_SCENE_END_BO_WAIT_PHASE = 300,
+        GAME_PARENT_SCENE_SCRIPT_WAIT_PHASE = 600,
+    }
+
+    public enum ITEM_ID
+    {
+        ITEM_ID_KEY1 = 1,
+        ITEM_ID_KEY2 = 2,
+        ITEM_ID_KEY3 = 3,
+        ITEM_ID_KEY4 = 4,
+        ITEM_ID_BALL1 = 5,
+        ITEM_ID_BALL2 = 6,
+        ITEM_ID_RING = 7,
+        ITEM_ID_SWITCH = 8,
+        ITEM_ID_SPOON = 9,
+        ITEM_ID_MASHER = 10,
+        ITEM_ID_HOOK = 11,
+        ITEM_ID_HASHIGO = 12,
+        ITEM_ID_TAORU = 13,
+        ITEM_ID_CARD = 14,
+    }
+
+    public const int MEMO_PAGE_COUNT = 10;
+    public const int CARD_MAX = 11;
+
+    // ---------- scene references ----------
+
+    public DetailWindow m_detailWindow;
+    public ItemList m_itemList;
+    public Menu m_menu;
+    public Memo m_memo;
+    public Answer m_answer;
+    public QuizData m_quiz;
+    public BrioScript m_script;
+    /// <summary>The story characters, backgrounds and mask live on the story layer.</summary>
+    public BrioScriptChara[] m_chara => m_story?.m_chara ?? Array.Empty<BrioScriptChara>();
+    public GameObject[] m_scriptBg => m_story?.m_scriptBg ?? Array.Empty<GameObject>();
+    public GameObject m_scriptMaskBG => m_story?.m_scriptMaskBG;
+    public Image m_scriptMask => m_story?.m_scriptMask;
+    public Image[] m_skipImg => m_story?.m_skipImg ?? Array.Empty<Image>();
+    public GameObject m_leftButton, m_rightButton, m_backButton;
+    public Text[] m_changeText = Array.Empty<Text>();
+    public GameObject m_clickNgObject;
+    public Text m_infoText;
+    public GameObject m_card;
+    public Text m_cardNumText;
+    public GameObject m_hintButton;
+    public QuizBG m_resetBG2_1, m_resetBG2_2, m_resetBG3_1, m_resetBG3_2;
+    public GameObject m_warpBG;
+    public GameObject[] m_warpButtonGroup = Array.Empty<GameObject>();
+    public GameObject m_warpContent;
+    public ScrollView m_warpScroll;
+
+    // ---------- run-time state ----------
+
+    public int m_phase;
+    public int m_scriptNo = -1;
+    public int m_cardNum;
+    public bool m_saveGameData;
+    public bool m_saveMemoData;
+    public int m_memoSaveNo;
+    public float m_infoTimer, m_infoMaxTime;
+    public GameObject m_answerObject;
+    public int[] m_hintBGNo = { 8, 12, 13, 14, 26, 27, 28, 29, 39, 42, 36, 49, 50, 51, 52, 53, 55, 56, 57, 58, 20 };
+    public int m_scriptAnimTimer;
+
+    bool m_answerArrived, m_answerLoading;
+    GameObject m_answerResult;
+
+    static readonly string[] s_changeTextIds = { "ST_GAME002", "ST_MENU004", "ST_MENU022", "ST_MENU024" };
+
+    /// <summary>The eleven flags that each stand for one card of the bonus game.</summary>
+    public static readonly FLAG_ID[] CardFlags =
+    {
+        FLAG_ID.FLAG_ID_BG004_ITEM_LEFT2, FLAG_ID.FLAG_ID_BG004_ITEM_RIGHT2, FLAG_ID.FLAG_ID_BG017_ITEM_CENTER_RIGHT2,
+        FLAG_ID.FLAG_ID_BG017_ITEM_RIGHT2, FLAG_ID.FLAG_ID_BG029_ITEM_CENTER2, FLAG_ID.FLAG_ID_BG041_ITEM,
+        FLAG_ID.FLAG_ID_BG048_ITEM_RIGHT2, FLAG_ID.FLAG_ID_BG055_ITEM_LEFT_DOWN2, FLAG_ID.FLAG_ID_BG055_ITEM_RIGHT2,
+        FLAG_ID.FLAG_ID_BG038_ITEM, FLAG_ID.FLAG_ID_BG065_ITEM,
+    };
+
+    // ---------- start and per frame ----------
+
+    protected override void Start()
+    {
+        base.Start();
+        GameAutoplay.Register(); // the game's script words (also there from start-up; again here in case a test replaced them)
+        foreach (var group in m_warpButtonGroup)
+            if (group != null) foreach (var b in group.Children) b.GetComponent<WarpButtonEvent>()?.SetData(m_warpScroll);
+        StoryInit();
+        for (int i = 0; i < m_changeText.Length && i < s_changeTextIds.Length; i++) SetText(m_changeText[i], s_changeTextIds[i]);
+        m_warpBG?.SetActive(false);
+        m_hintButton?.SetActive(false);
+        m_detailWindow?.SetCloseSePlayFunc(CancelSePlay);
+        m_phase = (int)GAME_PARENT_SCENE_PHASE.GAME_PARENT_SCENE_INIT_PHASE;
+    }
+
+    public override void Update()
+    {
+        base.Update();
+        SaveQueueStep();
+        switch (m_phase)
+        {
+            case 0: InitPhase(); break;
+            case 50: MemoLoadStart(); break;
+            case 51: MemoLoadWait(); break;
+            case 52: ShowSavedRoom(); break;
+            case 10: if (IsBWOIEnd()) m_phase = 100; break;
+            case 100: PlayPhase(); break;
+            case 300: LeaveStart(); break;
+            case 310: NextScene(SCENE_NO.TITLE_SCENE_ID); m_phase = 311; break;
+            case 311: break;
+            case 600: ScriptPrepare(); break;
+            case 601: ScriptLoadWait(); break;
+            case 602: ScriptRun(); break;
+        }
+    }
+
+    void InitPhase()
+    {
+        m_quiz?.SetScene(this);
+        m_itemList?.SetScene(this);
+        m_detailWindow?.SetScene(this);
+        m_answer?.SetScene(this);
+        if (m_memo != null) m_memo.m_scene = this;
+
+        StartAnswerLoad();
+
+        m_itemList?.Reset();
+        foreach (int id in ItemsFromFlags(IsFlag)) SetItemList(id);
+
+        m_cardNum = CountCards(IsFlag);
+        m_card?.SetActive(IsFlag(FLAG_ID.FLAG_ID_CLEAR));
+        if (m_cardNumText != null) m_cardNumText.text = m_cardNum.ToString();
+
+        m_memoSaveNo = 0;
+        m_phase = (int)GAME_PARENT_SCENE_PHASE.GAME_PARENT_SCENE_MEMO_LOAD_PHASE;
+    }
+
+    // ---------- the answer pages ----------
+
+    void StartAnswerLoad()
+    {
+        string key = IsFlag(FLAG_ID.FLAG_ID_CLEAR) ? "Answer2" : "Answer1";
+        m_answerArrived = false;
+        var world = World;
+        if (world == null || !world.Assets.Exists(key, AssetKind.Template))
+        {
+            // A missing page set counts as arrived: the game goes on without answers.
+            Log.Error($"game scene: answer pages '{key}' are missing; the answer browser stays empty");
+            m_answerArrived = true;
+            return;
+        }
+        var parent = m_answer?.m_subParent ?? gameObject;
+        m_answerLoading = true;
+        // Built on a later frame like any asset load; whatever happens, the load ends, so the
+        // loading screen never waits for ever.
+        world.Post(() =>
+        {
+            try { m_answerResult = IsDestroyed(parent) ? null : world.Instantiate(key, parent); }
+            catch (Exception e) { Log.Error($"game scene: answer pages '{key}': {e.Message}"); m_answerResult = null; }
+            m_answerLoading = false;
+        });
+    }
+
+    static bool IsDestroyed(GameObject o) => o == null || o.IsDestroyed;
+
+    /// <summary>The answer pages have arrived, or failed to (both let the scene go on).</summary>
+    bool AnswerArrived()
+    {
+        if (m_answerArrived) return true;
+        if (m_answerLoading) return false;
+        m_answerArrived = true;
+        var obj = m_answerResult;
+        m_answerResult = null;
+        if (obj == null) { Log.Error("game scene: the answer pages failed to load; the answer browser stays empty"); return true; }
+        m_answerObject = obj;
+        if (m_answer != null) m_answer.SetAnswerSub(obj);
+        else obj.SetActive(false);
+        return true;
+    }
+
+    // ---------- memo pages ----------
+
+    public static string MemoFileName(int no) => "memo" + no + ".bin";
+
+    void MemoLoadStart()
+    {
+        m_file = new BrioFile();
+        m_file.LoadFileData(MemoFileName(m_memoSaveNo));
+        m_phase = 51;
+    }
+
+    void MemoLoadWait()
+    {
+        bool read = m_file == null || m_file.IsEnd();
+        if (!AnswerArrived() || !read) return;
+        var data = m_file?.GetData();
+        if (data != null) m_memo?.SetLoadBytes(m_memoSaveNo, data);
+        if (m_memoSaveNo >= MEMO_PAGE_COUNT - 1)
+        {
+            m_memo?.SetBuffer();
+            m_phase = 52;
+        }
+        else
+        {
+            m_memoSaveNo++;
+            m_phase = 50;
+        }
+    }
+
+    void SaveQueueStep()
+    {
+        if (m_file != null && !m_file.IsEnd()) return;
+        if (m_saveGameData)
+        {
+            StartSaveData();
+            m_saveGameData = false;
+            Autoplay.LogEvent("save", "game");
+        }
+        else if (m_saveMemoData)
+        {
+            int page = m_memoSaveNo;
+            var bytes = m_memo?.GetSaveBytes(page);
+            if (bytes != null)
+            {
+                m_file = new BrioFile();
+                m_file.SaveFileData(MemoFileName(page), bytes);
+                Autoplay.LogEvent("save", "memo" + page);
+            }
+            m_memoSaveNo++;
+            if (page >= MEMO_PAGE_COUNT - 1) m_saveMemoData = false;
+        }
+    }
+
+    // ---------- showing the saved room ----------
+
+    void ShowSavedRoom()
+    {
+        SetLoadingVisible(false);
+        ClickNG(false);
+        int no = GetBgNo();
+        if (m_quiz != null && !m_quiz.IsValidRoom(no))
+        {
+            // The number comes from the save file: anything outside the catalogue starts in room 1.
+            Log.Warn($"game scene: saved room {no} does not exist; showing room 1");
+            no = 1;
+        }
+        m_quiz?.ChangeBG(no);
+        if (!IsFlag(FLAG_ID.FLAG_ID_SCRIPT_001)) StartScript(1);
+        else if (IsFlag(FLAG_ID.FLAG_ID_CLEAR) && !IsFlag(FLAG_ID.FLAG_ID_SCRIPT_SP_001)) StartScript(6);
+        else
+        {
+            BWIn(0.5f);
+            m_phase = (int)GAME_PARENT_SCENE_PHASE.GAME_PARENT_SCENE_BI_WAIT_PHASE;
+        }
+    }
+
+    void PlayPhase()
+    {
+        if (m_cardNum > CARD_MAX - 1 && !IsDetailWindowOpen() && !IsFlag(FLAG_ID.FLAG_ID_SCRIPT_SP_002))
+        {
+            StartScript(7);
+            return;
+        }
+        if (m_infoMaxTime > 0f)
+        {
+            m_infoTimer += Time.deltaTime;
+            if (m_infoTimer >= m_infoMaxTime) SetInfoText(0, 0);
+        }
+    }
+
+    // ---------- leaving ----------
+
+    public void ToTitle()
+    {
+        if (m_phase != (int)GAME_PARENT_SCENE_PHASE.GAME_PARENT_SCENE_WAIT_PHASE) return;
+        SeAllLoopStop();
+        SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO);
+        BlackOut(0.5f);
+        m_phase = (int)GAME_PARENT_SCENE_PHASE.GAME_PARENT_SCENE_END_BO_WAIT_PHASE;
+    }
+
+    void LeaveStart()
+    {
+        if (!IsBWOIEnd()) return;
+        if (m_answerObject != null)
+        {
+            m_answerObject.Destroy();
+            m_answerObject = null;
+        }
+        SetLoadingVisible(true);
+        m_phase = 310;
+    }
+
+    // ---------- operations for rooms and widgets ----------
+
+    /// <summary>Change of room with the story triggers of rooms 33, 54 and 68.</summary>
+    public void ChangeBG(int no)
+    {
+        m_quiz?.ChangeBG(no);
+        if (no == 33 && !IsFlag(FLAG_ID.FLAG_ID_SCRIPT_002)) StartScript(2);
+        else if (no == 54 && !IsFlag(FLAG_ID.FLAG_ID_SCRIPT_003)) StartScript(3);
+        else if (no == 68 && !IsFlag(FLAG_ID.FLAG_ID_SCRIPT_004)) StartScript(4);
+    }
+
+    public bool IsValidRoom(int no) => m_quiz != null && m_quiz.IsValidRoom(no);
+
+    public void StartScript(int no)
+    {
+        m_scriptNo = no;
+        m_phase = (int)GAME_PARENT_SCENE_PHASE.GAME_PARENT_SCENE_SCRIPT_WAIT_PHASE;
+        Autoplay.LogEvent("story", "start " + no);
+    }
+
+    public void ClickNG(bool ng) => m_clickNgObject?.SetActive(ng);
+
+    public bool IsClickNG => m_clickNgObject != null && m_clickNgObject.ActiveSelf;
+
+    public void SetItemList(int itemId)
+    {
+        if (m_itemList == null || m_itemList.Has(itemId)) return;
+        m_itemList.AddItemList(itemId);
+        Autoplay.LogEvent("item", "in " + itemId);
+    }
+    public void SetItemList(ITEM_ID itemId) => SetItemList((int)itemId);
+
+    public void UnsetItemList(int itemId)
+    {
+        if (m_itemList == null) return;
+        bool had = m_itemList.Has(itemId);
+        m_itemList.DeleteItemList(itemId);
+        if (had) Autoplay.LogEvent("item", "out " + itemId);
+    }
+    public void UnsetItemList(ITEM_ID itemId) => UnsetItemList((int)itemId);
+
+    public int GetSelectItem() => m_itemList?.m_selectId ?? -1;
+
+    public ItemListObject GetItemListObject(int itemId) => m_itemList?.GetItemListObject(itemId);
+
+    public void AddCardNum()
+    {
+        m_cardNum++;
+        if (m_cardNumText != null) m_cardNumText.text = m_cardNum.ToString();
+        Autoplay.LogEvent("card", m_cardNum.ToString());
+    }
+
+    public int GetCardNum() => m_cardNum;
+
+    public bool StartDetailWindow(int itemId)
+    {
+        if (m_detailWindow == null) return false;
+        if (m_detailWindow.m_status > 9) return false;
+        SetInfoText(itemId, 0);
+        m_detailWindow.StartWindow(itemId);
+        return true;
+    }
+    public bool StartDetailWindow(ITEM_ID itemId) => StartDetailWindow((int)itemId);
+
+    /// <summary>Clears the info line and closes the close-up window (bound to the window's own close control too).</summary>
+    public void CloseDetailWindow(bool se)
+    {
+        SetInfoText(0, 0);
+        m_detailWindow?.EndWindow(se);
+    }
+
+    public int GetDetailWindowItemId() => m_detailWindow?.GetItemId() ?? -1;
+    public bool IsDetailWindow() => m_detailWindow != null && m_detailWindow.IsDraw();
+    public bool IsDetailWindowOpen() => m_detailWindow != null && m_detailWindow.IsOpen();
+
+    /// <summary>The info line shows "ST_INFO_" + three digits of <paramref name="no"/> (0 empties it) for <paramref name="maxTime"/> seconds (0: until replaced).</summary>
+    public void SetInfoText(int no, float maxTime)
+    {
+        m_infoMaxTime = maxTime;
+        m_infoTimer = 0f;
+        if (m_infoText != null) m_infoText.text = no == 0 ? "" : GetStringData(InfoTextId(no));
+    }
+
+    public static string InfoTextId(int no) => "ST_INFO_" + BrioMain.BrioNumberString(no, 3, 10);
+
+    /// <summary>Asks for a save of the game record as soon as no file operation of the scene runs.</summary>
+    public void StartGameSave() => m_saveGameData = true;
+
+    /// <summary>Starts writing the ten memo pages, one per free frame, from page 0.</summary>
+    public void StartMemoSave()
+    {
+        m_memoSaveNo = 0;
+        m_saveMemoData = true;
+    }
+
+    public void StartWhiteOut(float timer) => WhiteOut(timer);
+    public void StartBlackOut(float timer) => BlackOut(timer);
+    public void StartBWIn(float timer) => BWIn(timer);
+    public bool CheckBWOIEnd() => IsBWOIEnd();
+
+    public void SetLeftButtonActive(bool active) => m_leftButton?.SetActive(active);
+    public void SetRightButtonActive(bool active) => m_rightButton?.SetActive(active);
+    public void SetBackButtonActive(bool active) => m_backButton?.SetActive(active);
+
+    /// <summary>Hides the hint button, whatever the room.</summary>
+    public void SetHintBtn(int no) => m_hintButton?.SetActive(false);
+
+    // ---------- handlers bound in the scene ----------
+
+    public void OnLRButtonClick(bool left) => m_quiz?.OnLRButtonClick(left);
+    public void OnBackButtonClick() => m_quiz?.OnBackButtonClick();
+
+    public void MenuButtonClick()
+    {
+        KetteiSePlay();
+        m_menu?.MenuStart(this, true);
+    }
+
+    public void MemoButtonClick()
+    {
+        KetteiSePlay();
+        m_memo?.MemoStart(m_quiz?.m_bgNo ?? 0);
+    }
+
+    public void OnClickHintButton()
+    {
+        KetteiSePlay();
+        int room = m_quiz?.m_bgNo ?? 0;
+        for (int i = 0; i < m_hintBGNo.Length; i++)
+            if (m_hintBGNo[i] == room) StartWindow(GetStringData("ST_HINT_" + BrioMain.BrioNumberString(i + 1, 3, 10)), 0, null);
+    }
+
+    /// <summary>Opens the answer browser on the page that fits the progress.</summary>
+    public void AnswerStart() => m_answer?.DrawStart(AnswerPage(IsFlag));
+
+    static readonly FLAG_ID[] s_answerMain =
+    {
+        FLAG_ID.FLAG_ID_BG017_ITEM_LEFT, FLAG_ID.FLAG_ID_BG017_ITEM_CENTER_LEFT, FLAG_ID.FLAG_ID_BG017_ITEM_CENTER_RIGHT,
+        FLAG_ID.FLAG_ID_SCRIPT_002, FLAG_ID.FLAG_ID_BG038_SET_LIGHT, FLAG_ID.FLAG_ID_BG004_ITEM_LEFT, FLAG_ID.FLAG_ID_SCRIPT_003,
+        FLAG_ID.FLAG_ID_BG048_ITEM_LEFT, FLAG_ID.FLAG_ID_BG048_ITEM_RIGHT, FLAG_ID.FLAG_ID_BG022_CLEAR, FLAG_ID.FLAG_ID_SCRIPT_004,
+        FLAG_ID.FLAG_ID_BG055_OPEN_LEFT_UP, FLAG_ID.FLAG_ID_BG055_ITEM_RIGHT, FLAG_ID.FLAG_ID_BG055_OPEN_LEFT_DOWN,
+        FLAG_ID.FLAG_ID_BG004_ITEM_RIGHT,
+    };
+
+    static readonly FLAG_ID[] s_answerBonus =
+    {
+        FLAG_ID.FLAG_ID_BG017_ITEM_CENTER_RIGHT2, FLAG_ID.FLAG_ID_BG017_ITEM_RIGHT2, FLAG_ID.FLAG_ID_BG029_ITEM_CENTER2,
+        FLAG_ID.FLAG_ID_BG004_ITEM_LEFT2, FLAG_ID.FLAG_ID_BG004_ITEM_RIGHT2, FLAG_ID.FLAG_ID_BG048_ITEM_RIGHT2,
+        FLAG_ID.FLAG_ID_BG055_ITEM_LEFT_DOWN2, FLAG_ID.FLAG_ID_BG055_ITEM_RIGHT2, FLAG_ID.FLAG_ID_BG041_ITEM,
+    };
+
+    /// <summary>The answer page for the progress: the position of the first unset flag of the pass's list (its length when all are set).</summary>
+    public static int AnswerPage(Func<FLAG_ID, bool> isFlag)
+    {
+        var list = isFlag(FLAG_ID.FLAG_ID_CLEAR) ? s_answerBonus : s_answerMain;
+        for (int i = 0; i < list.Length; i++) if (!isFlag(list[i])) return i;
+        return list.Length;
+    }
+
+    // ---------- fast travel ----------
+
+    public void OnWarpButton()
+    {
+        KetteiSePlay();
+        for (int i = 1; i < m_warpButtonGroup.Length; i++) m_warpButtonGroup[i]?.SetActive(false);
+        float height = 340f;
+        if (IsFlag(FLAG_ID.FLAG_ID_SCRIPT_002)) { ShowWarpGroup(1); height = 680f; }
+        if (IsFlag(FLAG_ID.FLAG_ID_SCRIPT_003)) { ShowWarpGroup(2); height = 680f; }
+        if (IsFlag(FLAG_ID.FLAG_ID_SCRIPT_004))
+        {
+            ShowWarpGroup(3); height = 850f;
+            if (IsFlag(FLAG_ID.FLAG_ID_BG045_SET_ITEM2)) ShowWarpGroup(4);
+        }
+        if (m_warpContent != null) m_warpContent.Size = new System.Numerics.Vector2(m_warpContent.Size.X, height);
+        m_warpBG?.SetActive(true);
+    }
+
+    void ShowWarpGroup(int i) { if (i < m_warpButtonGroup.Length) m_warpButtonGroup[i]?.SetActive(true); }
+
+    public void OnWarpOffButton()
+    {
+        CancelSePlay();
+        m_warpBG?.SetActive(false);
+    }
+
+    public void OnWarp(int no)
+    {
+        KetteiSePlay();
+        ChangeBG(no);
+        m_warpBG?.SetActive(false);
+    }
+
+    // ---------- the inventory and cards from the flags ----------
+
+    /// <summary>
+    /// The items held according to the flags, in the order the bar adds them: an item is held when
+    /// the flag of taking it is set and the flag of using it is not; the two balls follow the order
+    /// in which they were found and placed.
+    /// </summary>
+    public static List<int> ItemsFromFlags(Func<FLAG_ID, bool> isFlag)
+    {
+        var items = new List<int>();
+        void Held(ITEM_ID id, FLAG_ID taken, FLAG_ID used) { if (isFlag(taken) && !isFlag(used)) items.Add((int)id); }
+
+        Held(ITEM_ID.ITEM_ID_KEY1, FLAG_ID.FLAG_ID_BG029_ITEM_LEFT, FLAG_ID.FLAG_ID_BG008_SET_ITEM);
+        Held(ITEM_ID.ITEM_ID_KEY2, FLAG_ID.FLAG_ID_BG029_ITEM_CENTER, FLAG_ID.FLAG_ID_BG053_SET_ITEM);
+        Held(ITEM_ID.ITEM_ID_KEY3, FLAG_ID.FLAG_ID_BG029_ITEM_RIGHT, FLAG_ID.FLAG_ID_BG047_SET_ITEM);
+        Held(ITEM_ID.ITEM_ID_KEY4, FLAG_ID.FLAG_ID_BG017_ITEM_RIGHT, FLAG_ID.FLAG_ID_BG037_SET_ITEM);
+
+        bool left = isFlag(FLAG_ID.FLAG_ID_BG017_ITEM_LEFT), centreLeft = isFlag(FLAG_ID.FLAG_ID_BG017_ITEM_CENTER_LEFT);
+        bool placed1 = isFlag(FLAG_ID.FLAG_ID_BG023_ITEM1), placed2 = isFlag(FLAG_ID.FLAG_ID_BG023_ITEM2);
+        if (left && centreLeft)
+        {
+            if (!placed2)
+            {
+                items.Add((int)ITEM_ID.ITEM_ID_BALL1);
+                if (!placed1) items.Add((int)ITEM_ID.ITEM_ID_BALL2);
+            }
+        }
+        else if ((left || centreLeft) && !placed1)
+            items.Add((int)(left ? ITEM_ID.ITEM_ID_BALL1 : ITEM_ID.ITEM_ID_BALL2));
+
+        Held(ITEM_ID.ITEM_ID_RING, FLAG_ID.FLAG_ID_BG017_ITEM_CENTER_RIGHT, FLAG_ID.FLAG_ID_BG028_SET_ITEM);
+        Held(ITEM_ID.ITEM_ID_SWITCH, FLAG_ID.FLAG_ID_BG004_ITEM_LEFT, FLAG_ID.FLAG_ID_BG014_SET_ITEM);
+        Held(ITEM_ID.ITEM_ID_TAORU, FLAG_ID.FLAG_ID_BG004_ITEM_RIGHT, FLAG_ID.FLAG_ID_BG009_SET_ITEM);
+        Held(ITEM_ID.ITEM_ID_SPOON, FLAG_ID.FLAG_ID_BG048_ITEM_RIGHT, FLAG_ID.FLAG_ID_BG022_SET_ITEM1);
+        Held(ITEM_ID.ITEM_ID_MASHER, FLAG_ID.FLAG_ID_BG048_ITEM_LEFT, FLAG_ID.FLAG_ID_BG022_SET_ITEM2);
+        Held(ITEM_ID.ITEM_ID_HOOK, FLAG_ID.FLAG_ID_BG055_ITEM_RIGHT, FLAG_ID.FLAG_ID_BG045_SET_ITEM1);
+        Held(ITEM_ID.ITEM_ID_HASHIGO, FLAG_ID.FLAG_ID_BG055_ITEM_LEFT_DOWN, FLAG_ID.FLAG_ID_BG045_SET_ITEM2);
+        return items;
+    }
+
+    /// <summary>The flag that marks item <paramref name="id"/> as picked up (none for the card).</summary>
+    public static FLAG_ID TakenFlag(int id) => (ITEM_ID)id switch
+    {
+        ITEM_ID.ITEM_ID_KEY1 => FLAG_ID.FLAG_ID_BG029_ITEM_LEFT,
+        ITEM_ID.ITEM_ID_KEY2 => FLAG_ID.FLAG_ID_BG029_ITEM_CENTER,
+        ITEM_ID.ITEM_ID_KEY3 => FLAG_ID.FLAG_ID_BG029_ITEM_RIGHT,
+        ITEM_ID.ITEM_ID_KEY4 => FLAG_ID.FLAG_ID_BG017_ITEM_RIGHT,
+        ITEM_ID.ITEM_ID_BALL1 => FLAG_ID.FLAG_ID_BG017_ITEM_LEFT,
+        ITEM_ID.ITEM_ID_BALL2 => FLAG_ID.FLAG_ID_BG017_ITEM_CENTER_LEFT,
+        ITEM_ID.ITEM_ID_RING => FLAG_ID.FLAG_ID_BG017_ITEM_CENTER_RIGHT,
+        ITEM_ID.ITEM_ID_SWITCH => FLAG_ID.FLAG_ID_BG004_ITEM_LEFT,
+        ITEM_ID.ITEM_ID_SPOON => FLAG_ID.FLAG_ID_BG048_ITEM_RIGHT,
+        ITEM_ID.ITEM_ID_MASHER => FLAG_ID.FLAG_ID_BG048_ITEM_LEFT,
+        ITEM_ID.ITEM_ID_HOOK => FLAG_ID.FLAG_ID_BG055_ITEM_RIGHT,
+        ITEM_ID.ITEM_ID_HASHIGO => FLAG_ID.FLAG_ID_BG055_ITEM_LEFT_DOWN,
+        ITEM_ID.ITEM_ID_TAORU => FLAG_ID.FLAG_ID_BG004_ITEM_RIGHT,
+        _ => FLAG_ID.FLAG_ID_NON,
+    };
+
+    /// <summary>The number of cards found according to the flags.</summary>
+    public static int CountCards(Func<FLAG_ID, bool> isFlag) => CardFlags.Count(isFlag);
+}

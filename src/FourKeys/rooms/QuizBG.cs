@@ -1,0 +1,298 @@
+using Engine;
+using static FourKeys.GlobalData;
+
+namespace FourKeys;
+
+/// <summary>
+/// Base of every room view (the children of the room container, room n being child n - 1).
+///
+/// <para><b>Writing a room class.</b> A room <c>BGnnn : QuizBG</c> sits on the room's object in its
+/// template (content/rooms/roomNNN.tmpl). The template sets <see cref="m_leftBg"/>,
+/// <see cref="m_rightBg"/>, <see cref="m_backBg"/> (0 = no arrow) and the room's own scene
+/// references. The room then overrides, in this slot order:</para>
+/// <list type="number">
+/// <item><see cref="StartDraw"/>: set the room up from the flags while it is still hidden. Call
+/// <c>base.StartDraw()</c> first (it draws the room's item pick-ups). Create widgets here on first
+/// use and keep them (<c>m_qsData ??= QuizSelectData.Digits(m_txt)</c>).</item>
+/// <item><see cref="ActiveAfterDraw"/>: work that needs the object active (start an animation).</item>
+/// <item><see cref="UseItemEndFunc"/>: called when an item-use sequence ends; return whether to save.</item>
+/// <item><see cref="NumberReset"/>: put the lock widgets back to their start values.</item>
+/// </list>
+/// <para>Hotspots are <c>TapArea</c>s (or buttons) in the template bound to the room's own handler,
+/// <c>onClick=BG017.OnClick(2)</c> (or <c>OnClick()</c> for a room with one hotspot). A room with
+/// per-frame work overrides <see cref="Update"/> and calls <c>base.Update()</c> first, which runs the
+/// item-use sequence.</para>
+/// <para><b>Zoom hotspots</b>: <c>if (ZoomTo(22, IsBonus ? AllSet(F.FLAG_ID_BG083_CLEAR, F.FLAG_ID_BG085_CLEAR) : IsFlag(F.FLAG_ID_BG022_CLEAR))) return;</c>
+/// changes room with the story triggers and the OK sound unless the done condition holds (then
+/// nothing happens, no sound).</para>
+/// <para><b>Locks</b>: build one widget (<see cref="QuizSelectData"/> in its four forms,
+/// <see cref="QuizRenzokuData"/>), step it in <c>OnClick</c>, compare with <c>m_qsData.Matches(...)</c>;
+/// on a match <c>ClearSePlay()</c>, <c>ClickNG(true)</c> and a one-second wait in <c>Update</c>, then set
+/// the solve flag and <c>ChangeBG</c> to the return room (the tap block stays up: the return room lifts it).</para>
+/// <para><b>Drawers and boxes</b>: keep one <see cref="HikidashiData"/> per drawer (or a
+/// <see cref="BoxData"/>), arm them in <c>StartDraw</c> with <c>SetAutoOpen</c>, run their
+/// <c>Update(scene, openObject, setFlag, se)</c> from the room's <c>Update</c>, and call
+/// <c>Hikidashi(...)</c> from the drawer's hotspot. A pick-up outside a drawer is
+/// <see cref="HikidashiData.GetItem"/>.</para>
+/// <para><b>Item uses</b>: <c>if (TryUseItem(ITEM_ID.ITEM_ID_TAORU, 100, () => new UseItem("Start", ITEM_ID.ITEM_ID_TAORU, F.FLAG_ID_BG009_SET_ITEM, 0, m_bg, 0.5f, true))) ...</c>
+/// puts up the tap block and starts the sequence when the item is selected, or shows refusal text
+/// 100; both end with the OK sound. A sequence fires a trigger of the room's <see cref="Animator"/>
+/// (on the room object), waits for its state to play through, waits the end time, then sets the
+/// flag, changes room, resets a lock, calls <see cref="UseItemEndFunc"/> and (when asked) lifts the
+/// tap block and saves. Declare every trigger the class fires in <see cref="AnimTriggers"/> so the
+/// content check can tell a room whose animator lacks one.</para>
+/// </summary>
+public partial class QuizBG : Component
+{
+    public int m_leftBg, m_rightBg, m_backBg;
+    public ItemMainObject[] m_itemData;
+    public GameMainScene m_scene;
+    public int m_animTime;
+    public UseItem m_useItem;
+    /// <summary>The room's animation component; the Animator on the room object when not set.</summary>
+    public Animator m_anim;
+
+    // ---------- set-up ----------
+
+    public virtual void SetScene(GameMainScene scene)
+    {
+        m_scene = scene;
+        SetItemData();
+        foreach (var item in m_itemData) item?.SetScene(scene);
+    }
+
+    /// <summary>Collects the item pick-ups under the child "Item" once.</summary>
+    public void SetItemData()
+    {
+        if (m_itemData != null || gameObject == null) return;
+        var list = new List<ItemMainObject>();
+        var parent = gameObject.FindChild("Item");
+        if (parent != null)
+            foreach (var child in parent.Children)
+            {
+                var item = child.GetComponent<ItemMainObject>();
+                if (item != null) list.Add(item);
+            }
+        m_itemData = list.ToArray();
+        if (m_scene != null) foreach (var item in m_itemData) item.SetScene(m_scene);
+    }
+
+    protected override void Awake() => SetItemData();
+
+    // ---------- the four slots ----------
+
+    /// <summary>Sets the room up from the flags before it is shown. Overrides call this first.</summary>
+    public virtual void StartDraw()
+    {
+        SetItemData();
+        foreach (var item in m_itemData) item?.StartDraw();
+    }
+
+    /// <summary>Runs right after the room's object has become active.</summary>
+    public virtual void ActiveAfterDraw() { }
+
+    /// <summary>Called at the end of an item-use sequence; true asks for a save (when the sequence lifts the tap block).</summary>
+    public virtual bool UseItemEndFunc() => true;
+
+    /// <summary>Puts the room's lock widgets back to their start values.</summary>
+    public virtual void NumberReset() { }
+
+    /// <summary>The animation triggers this room class fires (for the content check). Override in rooms that fire any.</summary>
+    public virtual IEnumerable<string> AnimTriggers() => Array.Empty<string>();
+
+    // ---------- per frame ----------
+
+    /// <summary>The base per-frame step: the item-use sequence. Rooms with their own step call this first.</summary>
+    public override void Update() => UseItemStep();
+
+    void UseItemStep()
+    {
+        var u = m_useItem;
+        if (u == null) return;
+        if (u.m_phase == 0)
+        {
+            if (u.m_itemId != 0) m_scene?.UnsetItemList(u.m_itemId);
+            if (!string.IsNullOrEmpty(u.m_animName))
+            {
+                if (StartAnimTrigger(u.m_animName)) u.m_phase = 1;
+                else
+                {
+                    // No animation to wait for: the sequence goes on as if it had played, so the tap block comes down.
+                    Log.Error($"room {RoomLabel}: item use needs the animation trigger '{u.m_animName}', which the room does not have; going on without it");
+                    u.m_phase = 2;
+                }
+            }
+            else u.m_phase = 2;
+            if (u.m_phase == 1) return;
+        }
+        if (u.m_phase == 1)
+        {
+            var anim = RoomAnimator;
+            if (anim == null || anim.GetCurrentAnimatorStateInfo(0).normalizedTime >= 1f) u.m_phase = 2;
+            else return;
+        }
+        if (u.m_phase == 2)
+        {
+            u.m_timer += Time.deltaTime;
+            if (u.m_timer <= u.m_endTime) return;
+            if (u.m_flag != (int)FLAG_ID.FLAG_ID_NON) SetFlag(u.m_flag);
+            if (u.m_bg != 0) m_scene?.ChangeBG(u.m_bg);
+            u.m_numberReset?.NumberReset();
+            bool save = UseItemEndFunc();
+            if (u.m_endClickNgFalse)
+            {
+                m_scene?.ClickNG(false);
+                if (save) StartSaveData();
+            }
+            // UseItemEndFunc may have started the room's next sequence; only this one ends here.
+            if (m_useItem == u) m_useItem = null;
+        }
+    }
+
+    // ---------- operations for the rooms ----------
+
+    public void StartUseItem(UseItem item) => m_useItem = item;
+
+    /// <summary>The room's animation component, if it has one.</summary>
+    public Animator RoomAnimator => m_anim ??= gameObject?.GetComponent<Animator>();
+
+    /// <summary>
+    /// Fires an animation trigger of the room and restarts the completion test. False (and nothing
+    /// fired) when the room has no animator or its animator has no such trigger.
+    /// </summary>
+    public bool StartAnimTrigger(string trig)
+    {
+        m_animTime = 0;
+        var anim = RoomAnimator;
+        if (anim == null || string.IsNullOrEmpty(trig) || !anim.HasParameter(trig)) return false;
+        anim.SetTrigger(trig);
+        return true;
+    }
+
+    /// <summary>
+    /// True while the animation started by <see cref="StartAnimTrigger"/> runs on layer <paramref name="no"/>.
+    /// The first call after the trigger answers true without looking (the animator has not moved yet).
+    /// </summary>
+    public bool IsAnim(int no)
+    {
+        if (m_animTime == 0) { m_animTime = 1; return true; }
+        var anim = RoomAnimator;
+        if (anim == null) return false;
+        return anim.GetCurrentAnimatorStateInfo(no).normalizedTime < 1f;
+    }
+
+    public int GetLeftBgNo() => m_leftBg;
+    public int GetRightBgNo() => m_rightBg;
+    public int GetBackBgNo() => m_backBg;
+
+    /// <summary>Shows an object in its final state: active and, if it has an image, fully opaque (colour kept).</summary>
+    public static void SetDrawObject(GameObject obj)
+    {
+        if (obj == null) return;
+        obj.SetActive(true);
+        var img = obj.GetComponent<Image>();
+        if (img != null) { var c = img.color; c.a = 1f; img.color = c; }
+    }
+
+    /// <summary>Asks the game scene to save the record on its next frame.</summary>
+    public void StartSaveData() => m_scene?.StartGameSave();
+
+    /// <summary>Shows text "ST_INFO_" + three digits of <paramref name="no"/> in the info line for two seconds.</summary>
+    public void SetInfoText(int no) => m_scene?.SetInfoText(no, 2f);
+
+    // ---------- small helpers the room classes share ----------
+
+    /// <summary>The bonus game is on (the main game has been cleared).</summary>
+    public static bool IsBonus => IsFlag(FLAG_ID.FLAG_ID_CLEAR);
+
+    /// <summary>Every flag given is set (the done condition of a zoom that lists several flags).</summary>
+    public static bool AllSet(params FLAG_ID[] flags)
+    {
+        foreach (var f in flags) if (!IsFlag(f)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// A zoom hotspot: unless <paramref name="done"/> holds, changes to room <paramref name="room"/>
+    /// (with the story triggers) and plays the OK sound. Answers whether it acted.
+    /// </summary>
+    public bool ZoomTo(int room, bool done = false)
+    {
+        if (done || m_scene == null) return false;
+        m_scene.ChangeBG(room);
+        m_scene.KetteiSePlay();
+        return true;
+    }
+
+    /// <summary>
+    /// A hotspot that takes an item: with <paramref name="wanted"/> selected, puts up the tap block and
+    /// starts the sequence that <paramref name="makeUse"/> builds; otherwise shows refusal text
+    /// <paramref name="refusal"/> (0: none). Both end with the OK sound. Answers whether the item was used.
+    /// </summary>
+    public bool TryUseItem(int wanted, int refusal, Func<UseItem> makeUse, GLOBAL_SE_DEFINE useSe = GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO)
+    {
+        if (m_scene == null) return false;
+        bool used = m_scene.GetSelectItem() == wanted;
+        if (used)
+        {
+            m_scene.ClickNG(true);
+            if (useSe != GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO) m_scene.SEPlay((int)useSe);
+            m_useItem = makeUse();
+        }
+        else if (refusal != 0) SetInfoText(refusal);
+        m_scene.KetteiSePlay();
+        return used;
+    }
+
+    public bool TryUseItem(GameMainScene.ITEM_ID wanted, int refusal, Func<UseItem> makeUse, GLOBAL_SE_DEFINE useSe = GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO)
+        => TryUseItem((int)wanted, refusal, makeUse, useSe);
+
+    /// <summary>The room's number in the container (1-based), or 0 outside one.</summary>
+    public int RoomNo => gameObject?.Parent != null ? gameObject.SiblingIndex + 1 : 0;
+
+    string RoomLabel => RoomNo > 0 ? $"{RoomNo} ({GetType().Name})" : gameObject?.Path ?? GetType().Name;
+
+    // ---------- the item-use sequence ----------
+
+    /// <summary>
+    /// One item-use sequence: take the item out of the bar, play the room's animation, wait, then
+    /// set a flag, maybe change room, reset a lock, and (when <see cref="m_endClickNgFalse"/>) lift
+    /// the tap block and save. See <see cref="QuizBG"/>.
+    /// </summary>
+    public class UseItem
+    {
+        public int m_phase;
+        public float m_timer;
+        public string m_animName = "";
+        public int m_itemId;
+        public int m_flag = (int)FLAG_ID.FLAG_ID_NON;
+        public int m_bg;
+        public float m_endTime = 0.5f;
+        public bool m_endClickNgFalse;
+        public QuizBG m_numberReset;
+
+        /// <param name="anim">trigger of the room's animator; "" or null for none</param>
+        /// <param name="itemId">item taken out of the bar at the start; 0 none</param>
+        /// <param name="flag">flag set at the end; -1 none</param>
+        /// <param name="bg">room changed to at the end (with the story triggers); 0 stay</param>
+        /// <param name="numberReset">room whose lock is reset at the end, or null</param>
+        /// <param name="endTime">seconds to wait after the animation</param>
+        /// <param name="endClickNgFalse">lift the tap block at the end and save if the room agrees</param>
+        public UseItem(string anim, int itemId, int flag, int bg, QuizBG numberReset, float endTime, bool endClickNgFalse)
+        {
+            m_animName = anim ?? "";
+            m_itemId = itemId;
+            m_flag = flag;
+            m_bg = bg;
+            m_numberReset = numberReset;
+            m_endTime = endTime;
+            m_endClickNgFalse = endClickNgFalse;
+        }
+
+        public UseItem(string anim, GameMainScene.ITEM_ID itemId, FLAG_ID flag, int bg, QuizBG numberReset, float endTime, bool endClickNgFalse)
+            : this(anim, (int)itemId, (int)flag, bg, numberReset, endTime, endClickNgFalse) { }
+
+        public UseItem(string anim, int itemId, FLAG_ID flag, int bg, QuizBG numberReset, float endTime, bool endClickNgFalse)
+            : this(anim, itemId, (int)flag, bg, numberReset, endTime, endClickNgFalse) { }
+    }
+}

@@ -1,0 +1,114 @@
+using Engine;
+
+namespace FourKeys;
+
+/// <summary>
+/// The room container: its children are the room views in number order (room n is child n - 1),
+/// exactly one of them shown. It answers the navigation arrows from the neighbour numbers each room
+/// declares and is the only place that records the current room in the save record. Arrows change
+/// room here directly, so arriving by an arrow never starts a story scene
+/// (<see cref="GameMainScene.ChangeBG"/> adds those triggers for rooms and fast travel).
+/// </summary>
+public class QuizData : Component
+{
+    public QuizBG[] m_bgList;
+    public GameMainScene m_scene;
+    public int m_bgNo;
+
+    /// <summary>Raised after every change of room with the new room number (logs, tests).</summary>
+    public static event Action<int> RoomChanged;
+
+    protected override void Awake() => BuildList();
+
+    /// <summary>Builds the room list from the children once (a child without a room view leaves a hole, logged).</summary>
+    public void BuildList()
+    {
+        if (m_bgList != null || gameObject == null) return;
+        var list = new QuizBG[gameObject.ChildCount];
+        for (int i = 0; i < list.Length; i++)
+        {
+            list[i] = gameObject.GetChild(i).GetComponent<QuizBG>();
+            if (list[i] == null) Log.Error($"QuizData: child {i} ({gameObject.GetChild(i).Name}) carries no room view; room {i + 1} cannot be shown");
+        }
+        m_bgList = list;
+    }
+
+    public int Count { get { BuildList(); return m_bgList?.Length ?? 0; } }
+
+    /// <summary>Room <paramref name="no"/> exists in the container.</summary>
+    public bool IsValidRoom(int no) => no >= 1 && no <= Count && m_bgList[no - 1] != null;
+
+    public void SetScene(GameMainScene scene)
+    {
+        BuildList();
+        m_scene = scene;
+        if (m_bgList == null) return;
+        foreach (var bg in m_bgList) bg?.SetScene(scene);
+    }
+
+    public int GetBgNo() => m_bgNo;
+
+    public QuizBG GetBG() => GetRoom(m_bgNo);
+
+    public QuizBG GetRoom(int no) => no >= 1 && no <= Count ? m_bgList[no - 1] : null;
+
+    /// <summary>Shows room <paramref name="no"/>: records it, clears the info line, stops looping sounds, sets the room up and shows its arrows.</summary>
+    public void ChangeBG(int no)
+    {
+        BuildList();
+        if (!IsValidRoom(no))
+        {
+            Log.Error($"QuizData.ChangeBG: there is no room {no} (1..{Count}); staying in room {m_bgNo}");
+            return;
+        }
+        GlobalData.SetBgNo(no);
+        m_scene?.SetHintBtn(no);
+        m_scene?.SeAllLoopStop();
+        m_scene?.SetInfoText(0, 0);
+        m_bgNo = no;
+        for (int i = 0; i < m_bgList.Length; i++)
+        {
+            var bg = m_bgList[i];
+            if (bg == null) continue;
+            if (i + 1 == no)
+            {
+                bg.StartDraw();
+                bg.gameObject.SetActive(true);
+                bg.ActiveAfterDraw();
+                m_scene?.SetLeftButtonActive(bg.m_leftBg > 0);
+                m_scene?.SetRightButtonActive(bg.m_rightBg > 0);
+                m_scene?.SetBackButtonActive(bg.m_backBg > 0);
+            }
+            else bg.gameObject.SetActive(false);
+        }
+        Autoplay.LogEvent("room", no.ToString());
+        RoomChanged?.Invoke(no);
+    }
+
+    public void OnLRButtonClick(bool left)
+    {
+        var bg = GetBG();
+        if (bg == null) return;
+        Follow(left ? bg.m_leftBg : bg.m_rightBg);
+    }
+
+    public void OnBackButtonClick()
+    {
+        var bg = GetBG();
+        if (bg == null) return;
+        Follow(bg.m_backBg);
+    }
+
+    void Follow(int no)
+    {
+        if (no <= 0) return;
+        m_scene?.CursorSePlay();
+        ChangeBG(no);
+    }
+
+    protected override void OnDestroy()
+    {
+        m_bgList = null;
+        m_scene = null;
+    }
+}

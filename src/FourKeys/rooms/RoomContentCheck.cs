@@ -1,0 +1,50 @@
+using Engine;
+
+namespace FourKeys;
+
+/// <summary>
+/// Checks the room container of a loaded game scene against what the room classes rely on: one
+/// room view per child, links inside the catalogue and never into a lock room, an animator with
+/// every trigger a room class fires, item pick-ups with the game scene's item objects. Tests run it
+/// over the real content; each problem is one line naming the room.
+/// </summary>
+public static class RoomContentCheck
+{
+    public const int ROOM_COUNT = 87;
+
+    public static List<string> Check(QuizData quiz)
+    {
+        var problems = new List<string>();
+        if (quiz == null) { problems.Add("no room container"); return problems; }
+        int count = quiz.Count;
+        if (count != ROOM_COUNT) problems.Add($"the container holds {count} rooms, not {ROOM_COUNT}");
+        for (int n = 1; n <= count; n++)
+        {
+            var room = quiz.GetRoom(n);
+            if (room == null) { problems.Add($"room {n}: child {n - 1} carries no room view"); continue; }
+            string name = $"room {n} ({room.GetType().Name})";
+            foreach (var (dir, to) in new[] { ("left", room.m_leftBg), ("right", room.m_rightBg), ("back", room.m_backBg) })
+            {
+                if (to <= 0) continue;
+                if (to > count) { problems.Add($"{name}: the {dir} arrow leads to room {to}, outside the catalogue"); continue; }
+                if (to == n) problems.Add($"{name}: the {dir} arrow leads back into the room itself");
+                if (quiz.GetRoom(to) is LockRoom) problems.Add($"{name}: the {dir} arrow leads into lock room {to}");
+            }
+            var triggers = room.AnimTriggers().ToList();
+            if (triggers.Count > 0)
+            {
+                var anim = room.gameObject.GetComponent<Animator>();
+                if (anim == null) problems.Add($"{name}: fires {string.Join(", ", triggers)} but has no animator");
+                else
+                    foreach (var t in triggers)
+                        if (!anim.HasParameter(t)) problems.Add($"{name}: fires trigger '{t}', which its animator ({anim.controller}) lacks");
+            }
+            var items = room.gameObject.FindChild("Item");
+            if (items != null)
+                foreach (var child in items.Children)
+                    if (child.GetComponent<ItemMainObject>() == null)
+                        problems.Add($"{name}: '{child.Name}' under Item is not an item object");
+        }
+        return problems;
+    }
+}

@@ -1,0 +1,288 @@
+using Engine;
+using static FourKeys.GlobalData;
+
+namespace FourKeys;
+
+// The patterns most rooms are built from, written once: lock rooms, drawer chests, keyholes and
+// door rooms, end items. A room class derives from the pattern and declares its values; anything
+// a single room does differently it overrides.
+
+/// <summary>
+/// A lock room: one widget, stepped by the room's hotspots (<c>OnClick(no)</c>), compared with the
+/// answer after every press once the precondition holds; on a match the clear sound, the tap
+/// block and a one-second wait, then the solve flag and the change to the return room (whose
+/// drawer or door lifts the block). Use <see cref="DialLockRoom"/> or <see cref="SequenceLockRoom"/>.
+/// </summary>
+public abstract class LockRoom : QuizBG
+{
+    public const float SOLVE_WAIT = 1f;
+
+    public bool m_ok;
+    public float m_timer;
+
+    /// <summary>The values that open the lock (for a sequence: the presses, newest first).</summary>
+    protected abstract int[] Answer { get; }
+    protected abstract FLAG_ID SolveFlag { get; }
+    /// <summary>The room changed to once solved (the chest or door the lock guards).</summary>
+    protected abstract int ReturnRoom { get; }
+    /// <summary>The lock ignores its answer until this holds (a flag set elsewhere, which also resets the lock).</summary>
+    protected virtual bool Precondition => true;
+    /// <summary>Whether <see cref="NumberReset"/> resets this lock (rooms without one keep their entries).</summary>
+    protected virtual bool CanReset => true;
+
+    /// <summary>The sound of a press: the cursor sound, or a note for the piano locks.</summary>
+    protected virtual void PressSound(int no) => m_scene?.CursorSePlay();
+
+    protected abstract void Press(int no);
+    protected abstract bool Matches(int[] answer);
+
+    /// <summary>After the one-second wait: the solve flag and the return room. Locks that do more override and call this.</summary>
+    protected virtual void Solved()
+    {
+        SetFlag(SolveFlag);
+        m_scene?.ChangeBG(ReturnRoom);
+    }
+
+    public void OnClick(int no)
+    {
+        PressSound(no);
+        Press(no);
+        if (!Precondition) return;
+        if (!Matches(Answer)) return;
+        m_scene?.ClearSePlay();
+        m_timer = 0f;
+        m_ok = true;
+        m_scene?.ClickNG(true);
+    }
+
+    public override void Update()
+    {
+        base.Update();
+        if (!m_ok) return;
+        m_timer += Time.deltaTime;
+        if (m_timer < SOLVE_WAIT) return;
+        m_ok = false;
+        Solved();
+    }
+}
+
+/// <summary>
+/// A lock of dials (<see cref="QuizBG.QuizSelectData"/> in one of its four forms). The widget is made
+/// by <see cref="MakeDials"/> at the first entry and its dials redrawn on every entry, so entries
+/// survive leaving the room.
+/// </summary>
+public abstract class DialLockRoom : LockRoom
+{
+    /// <summary>The labels of text and digit dials.</summary>
+    public Text[] m_txt = Array.Empty<Text>();
+    /// <summary>The dial objects of picture dials (each dial's children are its faces).</summary>
+    public GameObject[] m_img = Array.Empty<GameObject>();
+    public QuizSelectData m_qsData;
+
+    /// <summary>The widget: <c>QuizSelectData.Digits(m_txt)</c>, <c>Texts(m_txt, symbols)</c>, <c>TextsPerDial(m_txt, lists)</c> or <c>Pictures(m_img)</c>.</summary>
+    protected abstract QuizSelectData MakeDials();
+
+    public override void StartDraw()
+    {
+        base.StartDraw();
+        m_qsData ??= MakeDials();
+        m_qsData.Reset();
+    }
+
+    protected override void Press(int no) { m_qsData ??= MakeDials(); m_qsData.OnClick(no); }
+    protected override bool Matches(int[] answer) => m_qsData != null && m_qsData.Matches(answer);
+
+    public override void NumberReset() { if (CanReset) m_qsData?.NumberReset(); }
+}
+
+/// <summary>A lock opened by pressing buttons in order (<see cref="QuizBG.QuizRenzokuData"/>); the answer is the last presses, newest first.</summary>
+public abstract class SequenceLockRoom : LockRoom
+{
+    public QuizRenzokuData m_qsData;
+
+    protected int Length => Answer.Length;
+
+    public override void StartDraw()
+    {
+        base.StartDraw();
+        m_qsData ??= new QuizRenzokuData(Length);
+    }
+
+    protected override void Press(int no) { m_qsData ??= new QuizRenzokuData(Length); m_qsData.OnClick(no); }
+    protected override bool Matches(int[] answer) => m_qsData != null && m_qsData.Matches(answer);
+
+    public override void NumberReset() { if (CanReset) m_qsData?.NumberReset(); }
+}
+
+/// <summary>A sequence lock whose keys play the notes of the scale instead of the cursor sound.</summary>
+public abstract class NoteLockRoom : SequenceLockRoom
+{
+    protected override void PressSound(int no) => m_scene?.SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_DOREMI1_NO + no);
+}
+
+/// <summary>
+/// A chest of drawers (or cabinets), one <see cref="QuizBG.HikidashiData"/> each, given per drawer
+/// and per pass by <see cref="Drawers"/>. A locked drawer leads to its lock room; a solved lock
+/// opens its drawer by itself half a second after entry; an open drawer hands out its content
+/// (an item in the main game, a card in the bonus game) and then closes for good.
+/// </summary>
+public abstract class ChestRoom : QuizBG
+{
+    /// <summary>One drawer in both passes. A pass without content has item/card flag -1 (the drawer does not react).</summary>
+    public readonly struct Drawer
+    {
+        public readonly int MainLock, BonusLock;
+        public readonly FLAG_ID MainLockFlag, MainOpen, MainItemFlag, BonusLockFlag, BonusOpen, BonusCardFlag;
+        public readonly GameMainScene.ITEM_ID Item;
+
+        public Drawer(int mainLock, FLAG_ID mainLockFlag, FLAG_ID mainOpen, FLAG_ID mainItemFlag, GameMainScene.ITEM_ID item,
+            int bonusLock = 0, FLAG_ID bonusLockFlag = FLAG_ID.FLAG_ID_NON, FLAG_ID bonusOpen = FLAG_ID.FLAG_ID_NON, FLAG_ID bonusCardFlag = FLAG_ID.FLAG_ID_NON)
+        {
+            MainLock = mainLock; MainLockFlag = mainLockFlag; MainOpen = mainOpen; MainItemFlag = mainItemFlag; Item = item;
+            BonusLock = bonusLock; BonusLockFlag = bonusLockFlag; BonusOpen = bonusOpen; BonusCardFlag = bonusCardFlag;
+        }
+
+        public FLAG_ID OpenFlag(bool bonus) => bonus ? BonusOpen : MainOpen;
+        public FLAG_ID ContentFlag(bool bonus) => bonus ? BonusCardFlag : MainItemFlag;
+        public int LockRoomNo(bool bonus) => bonus ? BonusLock : MainLock;
+
+        /// <summary>
+        /// The drawer opens by itself on entry: its lock of a pass is solved while its open flag of the
+        /// same pass is clear. A pass without an open flag never arms.
+        /// </summary>
+        public bool AutoOpenDue()
+            => Pair(MainLockFlag, MainOpen) || Pair(BonusLockFlag, BonusOpen);
+
+        static bool Pair(FLAG_ID lockFlag, FLAG_ID open)
+            => lockFlag != FLAG_ID.FLAG_ID_NON && open != FLAG_ID.FLAG_ID_NON && IsFlag(lockFlag) && !IsFlag(open);
+    }
+
+    /// <summary>Per drawer: the open picture.</summary>
+    public GameObject[] m_hikidashi = Array.Empty<GameObject>();
+    /// <summary>Per drawer: the item lying in it (main game); an entry may be empty.</summary>
+    public GameObject[] m_hikidashiItem = Array.Empty<GameObject>();
+    /// <summary>Per drawer: the card lying in it (bonus game); an entry may be empty.</summary>
+    public GameObject[] m_hikidashiCard = Array.Empty<GameObject>();
+    public HikidashiData[] m_hikidashiData;
+
+    protected abstract Drawer[] Drawers { get; }
+    /// <summary>The sound of an automatic opening.</summary>
+    protected virtual GLOBAL_SE_DEFINE AutoOpenSe => GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO;
+    protected virtual GLOBAL_SE_DEFINE OpenSe(int no) => GLOBAL_SE_DEFINE.GLOBAL_SE_HIKIDASHI_OPEN_NO;
+    protected virtual GLOBAL_SE_DEFINE CloseSe(int no) => GLOBAL_SE_DEFINE.GLOBAL_SE_HIKIDASHI_CLOSE_NO;
+
+    protected static GameObject At(GameObject[] a, int i) => a != null && i >= 0 && i < a.Length ? a[i] : null;
+
+    public override void StartDraw()
+    {
+        base.StartDraw();
+        var drawers = Drawers;
+        if (m_hikidashiData == null)
+        {
+            m_hikidashiData = new HikidashiData[Math.Max(drawers.Length, m_hikidashiItem.Length)];
+            for (int i = 0; i < m_hikidashiData.Length; i++) m_hikidashiData[i] = new HikidashiData();
+        }
+        bool bonus = IsBonus;
+        for (int i = 0; i < m_hikidashiData.Length; i++)
+        {
+            m_hikidashiData[i].Reset();
+            At(m_hikidashi, i)?.SetActive(false);
+            At(m_hikidashiItem, i)?.SetActive(!bonus);
+            At(m_hikidashiCard, i)?.SetActive(bonus);
+        }
+        for (int i = 0; i < drawers.Length && i < m_hikidashiData.Length; i++)
+            if (drawers[i].AutoOpenDue()) m_hikidashiData[i].SetAutoOpen(i + 1);
+    }
+
+    public override void Update()
+    {
+        base.Update();
+        if (m_hikidashiData == null) return;
+        var drawers = Drawers;
+        bool bonus = IsBonus;
+        for (int i = 0; i < drawers.Length && i < m_hikidashiData.Length; i++)
+        {
+            var open = drawers[i].OpenFlag(bonus);
+            if (open == FLAG_ID.FLAG_ID_NON) continue;
+            m_hikidashiData[i].Update(m_scene, At(m_hikidashi, i), open, AutoOpenSe);
+        }
+    }
+
+    /// <summary>Closes drawer <paramref name="i"/> without a sound (tapping one drawer closes the others).</summary>
+    protected void CloseDrawer(int i)
+    {
+        if (m_hikidashiData == null || i < 0 || i >= m_hikidashiData.Length) return;
+        m_hikidashiData[i].Reset();
+        At(m_hikidashi, i)?.SetActive(false);
+    }
+
+    /// <summary>The others a tap on drawer <paramref name="no"/> closes: every other drawer here.</summary>
+    protected virtual IEnumerable<int> ClosedByTap(int no) => Enumerable.Range(0, m_hikidashiData?.Length ?? 0).Where(i => i != no);
+
+    /// <summary>The hotspot of drawer <paramref name="no"/> (from 0).</summary>
+    public virtual void OnClick(int no)
+    {
+        var drawers = Drawers;
+        if (no < 0 || no >= drawers.Length || m_hikidashiData == null || no >= m_hikidashiData.Length) return;
+        bool bonus = IsBonus;
+        var d = drawers[no];
+        var content = d.ContentFlag(bonus);
+        if (content == FLAG_ID.FLAG_ID_NON) return;
+        foreach (int i in ClosedByTap(no)) CloseDrawer(i);
+        bool acted = m_hikidashiData[no].Hikidashi(m_scene, no + 1, content, d.OpenFlag(bonus),
+            bonus ? At(m_hikidashiCard, no) : At(m_hikidashiItem, no), At(m_hikidashi, no),
+            bonus ? GameMainScene.ITEM_ID.ITEM_ID_CARD : d.Item, OpenSe(no), CloseSe(no),
+            bonus ? 0 : d.Item, d.LockRoomNo(bonus), null, null);
+        if (acted) m_scene?.KetteiSePlay();
+    }
+}
+
+/// <summary>A keyhole close-up: with its key selected the key turns and the door room opens; otherwise refusal 117.</summary>
+public abstract class KeyholeRoom : QuizBG
+{
+    public const int REFUSAL = 117;
+
+    protected abstract GameMainScene.ITEM_ID Key { get; }
+    protected abstract FLAG_ID KeyholeFlag { get; }
+    protected abstract int DoorRoom { get; }
+
+    public override IEnumerable<string> AnimTriggers() => new[] { "Start" };
+
+    public void OnClick() =>
+        TryUseItem(Key, REFUSAL, () => new UseItem("Start", Key, KeyholeFlag, DoorRoom, null, 0.5f, false), GLOBAL_SE_DEFINE.GLOBAL_SE_KEY_NO);
+}
+
+/// <summary>
+/// A door room: the open door is shown once its flag is set; entered right after its keyhole was
+/// used, the door opens (sound, animation, flag, tap block lifted, save).
+/// </summary>
+public abstract class DoorRoom : QuizBG
+{
+    /// <summary>The picture of the opened door.</summary>
+    public GameObject m_door;
+
+    protected abstract FLAG_ID DoorFlag { get; }
+    protected abstract FLAG_ID KeyholeFlag { get; }
+    protected virtual string DoorTrigger => "Start";
+
+    public override IEnumerable<string> AnimTriggers() => new[] { DoorTrigger };
+
+    public override void StartDraw()
+    {
+        base.StartDraw();
+        if (IsFlag(DoorFlag)) { SetDrawObject(m_door); return; }
+        if (!IsFlag(KeyholeFlag)) return;
+        m_scene?.SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_DOOR_OPEN_NO);
+        m_scene?.ClickNG(true);
+        m_useItem = new UseItem(DoorTrigger, 0, DoorFlag, 0, null, 0.5f, true);
+    }
+}
+
+/// <summary>Helpers for the pictures that differ by pass.</summary>
+public static class PassPictures
+{
+    /// <summary>An end item: shown exactly in the bonus game.</summary>
+    public static void ShowEndItem(GameObject obj) => obj?.SetActive(QuizBG.IsBonus);
+    /// <summary>Shown exactly in the main game.</summary>
+    public static void ShowMainOnly(GameObject obj) => obj?.SetActive(!QuizBG.IsBonus);
+}

@@ -1,0 +1,333 @@
+using System.Diagnostics;
+using System.Text;
+using Engine;
+using PromoServer;
+
+namespace FourKeys.Tests.Net;
+
+/// <summary>The request client against the stand-in server.</summary>
+[Collection("promo server")]
+public class BrioHttpTests
+{
+    readonly PromoServerFixture m_server;
+
+    public BrioHttpTests(PromoServerFixture server)
+    {
+        m_server = server;
+        m_server.Reset();
+    }
+
+    static (World, BrioHttp) NewClient()
+    {
+        var w = new World(null);
+        var go = new GameObject("Client");
+        w.CreateScene("t").AddRoot(go);
+        var http = go.AddComponent<BrioHttp>();
+        http.m_timeoutSeconds = 3;
+        return (w, http);
+    }
+
+    static void Await(World w, BrioHttp http, double seconds = 10)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!http.IsEnd())
+        {
+            Assert.True(sw.Elapsed.TotalSeconds < seconds, "request never ended");
+            w.Frame(1f / 60);
+            Thread.Sleep(2);
+        }
+    }
+
+    string BannerUrl(string id = "fourkeys", string lang = "EN") => MyBanner.BannerRequestUrl(m_server.BaseUrl, id, lang);
+
+    [Theory]
+    [InlineData("http://h.example/promo/?TYPE=myBanner", "&t=")]
+    [InlineData("http://h.example/promo/", "?t=")]
+    public void TheTimeParameterJoinsTheQueryOrStartsOne(string url, string joiner)
+    {
+        var s = BrioHttp.AddTimeParameter(url);
+        Assert.StartsWith(url + joiner + "-", s);
+        Assert.True(long.TryParse(s[(url.Length + 3)..], out var n) && n < 0);
+    }
+
+    [Fact]
+    public void TheTimeNumberIsTheTickCountWithTheTopBitSet()
+    {
+        var t = new DateTime(2026, 12, 24, 10, 0, 0, DateTimeKind.Utc);
+        long n = long.Parse(BrioHttp.TimeNumber(t));
+        Assert.Equal(t.Ticks, n & long.MaxValue);
+        Assert.True(n < 0);
+    }
+
+    [Fact]
+    public void IdAndLanguageTravelEscapedAndTheDutchBlankArrives()
+    {
+        var (w, http) = NewClient();
+        http.HttpRequest(BannerUrl("four keys&LANG=JA", "NL "), null, true, false);
+        Await(w, http);
+        var post = m_server.Requests.Single();
+        Assert.Equal("four keys&LANG=JA", post.Query["ID"]);
+        Assert.Equal("NL ", post.Query["LANG"]);
+        Assert.Equal(0, post.BodyLength);
+        Assert.Equal(300, http.GetErrorNo()); // an unknown app is a bad argument to the server
+    }
+
+    [Theory]
+    [InlineData("latin", "EN")]
+    [InlineData("latin", "NL ")]
+    [InlineData("ja", "JA")]
+    [InlineData("intl", "KO")]
+    [InlineData("intl", "ZH2")]
+    public void TheServerPicksTheBannerOfTheLanguageGroup(string group, string lang)
+    {
+        var (w, http) = NewClient();
+        http.HttpRequest(BannerUrl("fourkeys", lang), null, true, false);
+        Await(w, http);
+        Assert.Equal(0, http.GetErrorNo());
+        Assert.Equal($"img/{group}.png", ((Dictionary<string, object>)http.m_result_data)["banner"]);
+    }
+
+    [Fact]
+    public void AFailedRequestLeavesTheEarlierResultInPlace()
+    {
+        var (w, http) = NewClient();
+        http.HttpRequest(BannerUrl(), null, true, false);
+        Await(w, http);
+        var first = http.GetResultData();
+        Assert.Equal(0, http.GetErrorNo());
+
+        m_server.Faults.BannerStatus = 500;
+        http.HttpRequest(BannerUrl(), null, true, false);
+        Assert.False(http.IsEnd());
+        Await(w, http);
+        Assert.Equal(100, http.GetErrorNo());
+        Assert.Same(first, http.GetResultData());
+    }
+
+    [Fact]
+    public void TextAndBinaryRequestsKeepTheBodyAsItCame()
+    {
+        var (w, http) = NewClient();
+        m_server.Faults.BannerBody = "héllo ✓";
+        http.HttpRequest(BannerUrl(), null, false, false);
+        Await(w, http);
+        Assert.Equal("héllo ✓", http.GetResultText());
+        http.HttpRequest(BannerUrl(), null, false, true);
+        Await(w, http);
+        Assert.Equal(Encoding.UTF8.GetBytes("héllo ✓"), http.GetResultByte());
+        Assert.Equal("héllo ✓", http.GetResultText()); // the text result is not touched by a binary request
+    }
+
+    [Fact]
+    public void OnlyTheLatestOfTwoOverlappingRequestsWritesTheFields()
+    {
+        var (w, http) = NewClient();
+        m_server.Faults.BannerDelayMs = 300;
+        int first = http.HttpRequest(BannerUrl("unknown-app"), null, true, false);
+        int second = http.HttpRequest(BannerUrl(), null, true, false);
+        Await(w, http);
+        Assert.Equal(second, http.m_endRequestNo);
+        Assert.NotEqual(first, second);
+        Assert.Equal(0, http.GetErrorNo());
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < 0.3) { w.Frame(1f / 60); Thread.Sleep(2); }
+        Assert.Equal(0, http.GetErrorNo());
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://127.0.0.1/x")]
+    [InlineData("not an address")]
+    [InlineData(null)]
+    public void AnAddressThatIsNotHttpIsATransferFailure(string url)
+    {
+        var (w, http) = NewClient();
+        http.HttpRequest(url, null, true, false);
+        Await(w, http);
+        Assert.Equal(-1, http.GetErrorNo());
+    }
+
+    [Fact]
+    public void CompletionsArriveOnTheFrameLoopNotOnTheTransferThread()
+    {
+        var (w, http) = NewClient();
+        http.HttpRequest(BannerUrl(), null, true, false);
+        Thread.Sleep(500); // the answer is surely in by now, but no frame has run
+        Assert.False(http.IsEnd());
+        w.Frame(1f / 60);
+        Assert.True(http.IsEnd());
+    }
+}
+
+public class JsonTests
+{
+    public static readonly TheoryData<string, object> Values = new()
+    {
+        { "42", 42L },
+        { "-7", -7L },
+        { "9223372036854775807", long.MaxValue },
+        { "9223372036854775808", 9223372036854775808d },
+        { "1.5", 1.5d },
+        { "1e2", 100d },
+        { "2.0", 2d },
+        { "true", true },
+        { "false", false },
+        { "null", null },
+        { "\"a\\u00e9\\n\"", "aé\n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Values))]
+    public void ScalarsBecomeLongDoubleBoolStringOrNull(string text, object expected)
+    {
+        Assert.True(Json.TryParse(text, out var v, out _));
+        Assert.Equal(expected, v);
+        if (expected != null) Assert.IsType(expected.GetType(), v);
+    }
+
+    [Fact]
+    public void ObjectsAndListsNest()
+    {
+        Assert.True(Json.TryParse("{\"a\":[1,{\"b\":null}],\"c\":{}}", out var v, out _));
+        var m = Assert.IsType<Dictionary<string, object>>(v);
+        var list = Assert.IsType<List<object>>(m["a"]);
+        Assert.Equal(1L, list[0]);
+        Assert.Null(((Dictionary<string, object>)list[1])["b"]);
+        Assert.Empty((Dictionary<string, object>)m["c"]);
+        Assert.Equal("{\"a\":[1,{\"b\":null}],\"c\":{}}", Json.Write(v));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{")]
+    [InlineData("{\"a\":1} {}")]
+    [InlineData("<html>")]
+    [InlineData("{'a':1}")]
+    public void MalformedTextIsRefusedWithAReason(string text)
+    {
+        Assert.False(Json.TryParse(text, out var v, out var err));
+        Assert.Null(v);
+        Assert.False(string.IsNullOrEmpty(err));
+    }
+
+    [Fact]
+    public void DeepNestingIsRefusedNotOverflowed()
+    {
+        var deep = new string('[', 10_000) + new string(']', 10_000);
+        Assert.False(Json.TryParse(deep, out _, out _));
+    }
+
+    [Fact]
+    public void Utf8BytesWithAByteOrderMarkParse()
+    {
+        var bytes = new byte[] { 0xEF, 0xBB, 0xBF }.Concat(Encoding.UTF8.GetBytes("{\"k\":\"v\"}")).ToArray();
+        Assert.True(Json.TryParse(bytes, out var v, out _));
+        Assert.Equal("v", ((Dictionary<string, object>)v)["k"]);
+    }
+}
+
+public class ImageDecodeTests
+{
+    [Fact]
+    public void ServerPicturesDecodeRightSideUp()
+    {
+        // top-left red, the rest blue: the texture's rows run bottom first
+        var rgba = new byte[2 * 2 * 4];
+        for (int i = 0; i < 4; i++) { rgba[i * 4 + 2] = 255; rgba[i * 4 + 3] = 255; }
+        rgba[0] = 255; rgba[2] = 0;
+        Assert.True(ImageDecode.TryDecode(PngWriter.Encode(2, 2, rgba), null, out var tex, out var err), err);
+        Assert.Equal(new Color32(255, 0, 0, 255), tex.GetPixel(0, 1));
+        Assert.Equal(new Color32(0, 0, 255, 255), tex.GetPixel(0, 0));
+    }
+
+    [Theory]
+    [InlineData("latin")]
+    [InlineData("ja")]
+    [InlineData("intl")]
+    public void EveryBannerOfTheServerDecodes(string group)
+    {
+        Assert.True(ImageDecode.TryDecode(BannerArt.Png(group), null, out var tex, out var err), err);
+        Assert.Equal((BannerArt.Width, BannerArt.Height), (tex.width, tex.height));
+    }
+
+    /// <summary>A test picture: a gradient with a red square in the top-left corner, rows top first.</summary>
+    static byte[] Picture(int w, int h)
+    {
+        var rgb = new byte[w * h * 3];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 3;
+                bool corner = x < 12 && y < 12;
+                rgb[i] = (byte)(corner ? 230 : 40 + x * 4);
+                rgb[i + 1] = (byte)(corner ? 20 : 60 + y * 5);
+                rgb[i + 2] = (byte)(corner ? 30 : 160);
+            }
+        return rgb;
+    }
+
+    [Theory]
+    [InlineData(false, false, 0)]
+    [InlineData(false, true, 0)]
+    [InlineData(false, true, 2)]
+    [InlineData(true, false, 0)]
+    [InlineData(true, false, 3)]
+    public void BaselineJpegDecodesCloseToTheOriginalRightSideUp(bool grey, bool subsample, int restartInterval)
+    {
+        const int w = 37, h = 29; // not whole blocks
+        var rgb = Picture(w, h);
+        var jpeg = JpegTestEncoder.Encode(w, h, rgb, grey, subsample, restartInterval);
+        Assert.True(ImageDecode.TryDecode(jpeg, null, out var tex, out var err), err);
+        Assert.Equal((w, h), (tex.width, tex.height));
+        double total = 0;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var p = tex.GetPixel(x, h - 1 - y);
+                int i = (y * w + x) * 3;
+                if (grey)
+                {
+                    float lum = 0.299f * rgb[i] + 0.587f * rgb[i + 1] + 0.114f * rgb[i + 2];
+                    total += Math.Abs(p.r - lum);
+                }
+                else total += (Math.Abs(p.r - rgb[i]) + Math.Abs(p.g - rgb[i + 1]) + Math.Abs(p.b - rgb[i + 2])) / 3.0;
+            }
+        Assert.True(total / (w * h) < 6, $"mean difference {total / (w * h):0.0}");
+        var corner = tex.GetPixel(4, h - 5);
+        if (!grey) Assert.True(corner.r > 180 && corner.g < 80, $"top-left stays red: {corner}");
+    }
+
+    [Theory]
+    [InlineData("progressive")]
+    [InlineData("truncated")]
+    [InlineData("no frame")]
+    [InlineData("twelve-bit")]
+    public void AJpegThatCannotBeDecodedGivesAReasonNotAnException(string fault)
+    {
+        var jpeg = JpegTestEncoder.Encode(16, 16, Picture(16, 16));
+        int sof = Enumerable.Range(0, jpeg.Length - 1).First(i => jpeg[i] == 0xFF && jpeg[i + 1] == 0xC0);
+        switch (fault)
+        {
+            case "progressive": jpeg[sof + 1] = 0xC2; break;
+            case "truncated": jpeg = jpeg[..(jpeg.Length * 2 / 3)]; break;
+            case "no frame": jpeg = jpeg[..sof].Concat(new byte[] { 0xFF, 0xD9 }).ToArray(); break;
+            case "twelve-bit": jpeg[sof + 4] = 12; break;
+        }
+        bool ok = Jpeg.TryDecode(jpeg, out _, out _, out var px, out var err);
+        if (fault == "truncated") { Assert.True(!ok || px != null); return; } // a cut scan may still give a (partly grey) picture
+        Assert.False(ok);
+        Assert.False(string.IsNullOrEmpty(err));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0, 4, 0, 0, 0xFF, 0xC0, 0, 11, 8, 0, 50, 0, 80, 1, 1, 0x11, 0 }, ImageFormat.Jpeg, 80, 50)]
+    [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52, 0, 0, 1, 0, 0, 0, 0, 64 }, ImageFormat.Png, 256, 64)]
+    [InlineData(new byte[] { 0x47, 0x49, 0x46, 0x38, 0x39, 0x61, 1, 0, 1, 0 }, ImageFormat.Unknown, 0, 0)]
+    public void FormatAndSizeComeFromTheHeader(byte[] bytes, ImageFormat format, int w, int h)
+    {
+        Assert.Equal(format, ImageDecode.Sniff(bytes));
+        bool known = ImageDecode.TryReadSize(bytes, out int rw, out int rh);
+        Assert.Equal(format != ImageFormat.Unknown, known);
+        Assert.Equal((w, h), (rw, rh));
+    }
+}
