@@ -12,7 +12,7 @@ public class ContentCheckTests
         using var f = new GameFixture();
         var faults = RoomContentChecker.Check(f.Quiz);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
-        Assert.Empty(f.Errors.Where(e => e.Contains("content/rooms") || e.Contains("art/rooms")));
+        Assert.DoesNotContain(f.Errors, e => e.Contains("content/rooms") || e.Contains("art/rooms"));
     }
 
     public static IEnumerable<object[]> Breakages() => new[]
