@@ -66,6 +66,8 @@ shopt -s nullglob
 scripts=(tests/autoplay/*.txt)
 if [ ${#scripts[@]} -gt 0 ]; then
   [ -f "$game" ] || dotnet build src/FourKeys/FourKeys.csproj -c Release -nologo -v quiet
+  savemaker=tools/SaveMaker/bin/Release/net10.0/SaveMaker.dll
+  [ -f "$savemaker" ] || dotnet build tools/SaveMaker/SaveMaker.csproj -c Release -nologo -v quiet
   passed=0
   for s in "${scripts[@]}"; do
     name=$(basename "$s" .txt)
@@ -73,6 +75,13 @@ if [ ${#scripts[@]} -gt 0 ]; then
     mkdir -p "$data"
     # a script may ask for more options in a line "# fourkeys-options: --demo"
     read -r -a opts <<<"$(sed -n 's/^# fourkeys-options:[[:space:]]*//p' "$s" | head -n 1)" || true
+    # a script may start from a crafted save record: "# fourkeys-save: room=17 skip BG018_CLEAR ..."
+    read -r -a save <<<"$(sed -n 's/^# fourkeys-save:[[:space:]]*//p' "$s" | head -n 1)" || true
+    if [ ${#save[@]} -gt 0 ] && ! dotnet "$savemaker" "$data/save.bin" "${save[@]}"; then
+      failed=1
+      echo "autoplay $name FAILED: its save record could not be written" >&2
+      continue
+    fi
     if (cd "$data" && timeout 600 dotnet "$OLDPWD/$game" --headless ${opts[@]+"${opts[@]}"} --autoplay "$OLDPWD/$s" --data-dir "$data" --log "$data/events.log") >"$data/out.txt" 2>&1; then
       passed=$((passed + 1))
     else
