@@ -83,6 +83,10 @@ if [ ${#scripts[@]} -gt 0 ]; then
   savemaker=tools/SaveMaker/bin/Release/net10.0/SaveMaker.dll
   [ -f "$savemaker" ] || dotnet build tools/SaveMaker/SaveMaker.csproj -c Release -nologo -v quiet
   passed=0
+  # the scripts are independent runs of the game, each with its own data folder: run several at once
+  max_jobs=$(nproc 2>/dev/null || echo 2)
+  pids=()
+  running() { local n=0 p; for p in ${pids[@]+"${pids[@]}"}; do kill -0 "$p" 2>/dev/null && n=$((n + 1)); done; echo "$n"; }
   for s in "${scripts[@]}"; do
     name=$(basename "$s" .txt)
     data="$work/autoplay-$name"
@@ -91,18 +95,30 @@ if [ ${#scripts[@]} -gt 0 ]; then
     read -r -a opts <<<"$(sed -n 's/^# fourkeys-options:[[:space:]]*//p' "$s" | head -n 1)" || true
     # a script may start from a crafted save record: "# fourkeys-save: room=17 skip BG018_CLEAR ..."
     read -r -a save <<<"$(sed -n 's/^# fourkeys-save:[[:space:]]*//p' "$s" | head -n 1)" || true
-    if [ ${#save[@]} -gt 0 ] && ! dotnet "$savemaker" "$data/save.bin" "${save[@]}"; then
-      failed=1
-      echo "autoplay $name FAILED: its save record could not be written" >&2
+    if [ ${#save[@]} -gt 0 ] && ! dotnet "$savemaker" "$data/save.bin" "${save[@]}" >"$data/out.txt" 2>&1; then
+      echo "autoplay: its save record could not be written: $(head -n 1 "$data/out.txt")" >>"$data/out.txt"
+      echo 1 >"$data/rc"
       continue
     fi
-    if (cd "$data" && timeout 600 dotnet "$OLDPWD/$game" --headless ${opts[@]+"${opts[@]}"} --autoplay "$OLDPWD/$s" --data-dir "$data" --log "$data/events.log") >"$data/out.txt" 2>&1; then
+    while [ "$(running)" -ge "$max_jobs" ]; do sleep 0.05; done
+    (
+      rc=0
+      (cd "$data" && timeout 600 dotnet "$OLDPWD/$game" --headless ${opts[@]+"${opts[@]}"} --autoplay "$OLDPWD/$s" --data-dir "$data" --log "$data/events.log") >"$data/out.txt" 2>&1 || rc=$?
+      echo "$rc" >"$data/rc"
+    ) &
+    pids+=($!)
+  done
+  for p in "${pids[@]}"; do wait "$p" || true; done
+  for s in "${scripts[@]}"; do
+    name=$(basename "$s" .txt)
+    data="$work/autoplay-$name"
+    if [ "$(cat "$data/rc" 2>/dev/null)" = 0 ]; then
       passed=$((passed + 1))
     else
       failed=1
       echo "autoplay $name FAILED:" >&2
       grep '^autoplay:' "$data/out.txt" >&2 || tail -n 20 "$data/out.txt" >&2
-      echo "  events: $(wc -l < "$data/events.log" 2>/dev/null || echo 0) lines; last ones:" >&2
+      echo "  events: $(wc -l 2>/dev/null <"$data/events.log" || echo 0) lines; last ones:" >&2
       tail -n 5 "$data/events.log" >&2 2>/dev/null || true
     fi
   done
