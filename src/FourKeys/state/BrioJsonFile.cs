@@ -83,6 +83,11 @@ public class BrioJsonFile
                 rowNo++;
             }
             if (odd > 0) Log.Warn($"string table {name}: {odd} cell(s) are not strings");
+            if (rows.Count > 1)
+            {
+                int width = rows[0].Length, shorter = rows.Skip(1).Count(r => r.Length < width);
+                if (shorter > 0) Log.Warn($"string table {name}: {shorter} row(s) have fewer cells than the header; their missing texts fall back to English or stay empty");
+            }
             return rows;
         }
     }
@@ -154,12 +159,20 @@ public class BrioJsonFile
 
     /// <summary>
     /// The texts of the language in force, falling back to English and then to empty texts (both
-    /// logged), so a table without the player's language still shows something.
+    /// logged), so a table without the player's language still shows something. A row too short to
+    /// hold its text in that language takes its English text.
     /// </summary>
     public string[] GetDataArrayForLanguage(string lang)
     {
         var texts = GetDataArray(lang);
-        if (texts != null) return texts;
+        if (texts != null)
+        {
+            int col = ColumnOf(lang), en = lang == "EN" ? -1 : ColumnOf("EN");
+            if (en > 0)
+                for (int i = 0; i < texts.Length; i++)
+                    if (m_data[i + 1].Length <= col) texts[i] = At(m_data[i + 1], en);
+            return texts;
+        }
         if (m_data == null) return null;
         if (lang != "EN")
         {

@@ -20,7 +20,7 @@ public class StringTableTests
         { "ignored header cell, JA and EN", "[[\"x\",\"JA\",\"EN\"],[\"ST_A\",\"あ\",\"a\"]]", L.BRIO_LANGUAGE_EN, new[] { "ST_A=a", "ST_B=" } },
         { "missing column falls back to English", "[[\"ID\",\"EN\",\"JA\"],[\"ST_A\",\"a\",\"あ\"]]", L.BRIO_LANGUAGE_FR, new[] { "ST_A=a" } },
         { "neither column nor English: empty texts", "[[\"ID\",\"DE\"],[\"ST_A\",\"a\"]]", L.BRIO_LANGUAGE_FR, new[] { "ST_A=" } },
-        { "short rows", "[[\"ID\",\"EN\",\"JA\"],[\"ST_A\",\"a\"],[\"ST_B\"],[]]", L.BRIO_LANGUAGE_JA, new[] { "ST_A=", "ST_B=" } },
+        { "short rows: the missing text is the English one", "[[\"ID\",\"EN\",\"JA\"],[\"ST_A\",\"a\"],[\"ST_B\"],[]]", L.BRIO_LANGUAGE_JA, new[] { "ST_A=a", "ST_B=" } },
         { "short rows, present cell", "[[\"ID\",\"EN\",\"JA\"],[\"ST_A\",\"a\"]]", L.BRIO_LANGUAGE_EN, new[] { "ST_A=a" } },
         { "non-string cells", "[[\"ID\",\"EN\"],[\"ST_A\",5],[\"ST_B\",null],[\"ST_C\",[\"x\"]],[7,\"seven\"],[\"ST_D\",true]]",
             L.BRIO_LANGUAGE_EN, new[] { "ST_A=5", "ST_B=", "ST_C=", "7=seven", "ST_D=true" } },
