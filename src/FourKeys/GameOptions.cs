@@ -40,7 +40,7 @@ public static class GameOptions
 
 usage: FourKeys [options]
 
-  --headless          run with no window and no sound (fixed 1/60 s steps, deterministic)
+  --headless          run with no window, no sound and no browser (fixed 1/60 s steps, deterministic)
   --autoplay FILE     drive the game with the commands in FILE; exit 0 when it ends, 1 on failure
   --data-dir DIR      keep saves, memo pages and the debug log in DIR
   --log FILE          write one line per game event (scene, room, flag, item, save, story) to FILE

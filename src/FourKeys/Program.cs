@@ -92,6 +92,8 @@ public static class Program
     static int RunHeadless(string content)
     {
         Autoplay.ScreenshotHandler = HeadlessCapture.Request;
+        // nobody sees a browser open from a run without a window (scripts, CI): the page is only logged
+        AppServices.UrlOpenerOverride = url => { Log.Info($"open url (headless: not opened): {url}"); return true; };
         var (world, driver, err) = Prepare(content, new HeadlessBackend());
         if (err != 0) return err;
         HeadlessRunner.Run(world, GameOptions.Frames);
