@@ -480,6 +480,7 @@ public partial class BrioScript : Component, BrioScript.IParseSink
         }
         PlaySe(BUTTON_SELECT_SE, no);
         m_selectButtonNo = no;
+        Autoplay.LogEvent("story", $"choice {no}");
     }
 
     /// <summary>Moves the program counter to the label with this id; unchanged when there is none.</summary>
@@ -542,7 +543,11 @@ public partial class BrioScript : Component, BrioScript.IParseSink
                         else Log.Error("story: a choice is offered but the scene has no choice panel");
                         m_windowText?.OnClick();
                     }
-                    if (t.text > 0) { m_wait = true; m_textSkip = false; endRun = true; }
+                    if (t.text > 0)
+                    {
+                        m_wait = true; m_textSkip = false; endRun = true;
+                        Autoplay.LogEvent("story", m_q != null && m_q.Count > 0 ? $"text {t.text} choices {m_q.Count}" : $"text {t.text}");
+                    }
                     break;
                 case BrioScriptJump:
                     break;
