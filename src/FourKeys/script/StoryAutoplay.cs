@@ -48,7 +48,7 @@ public static class StoryAutoplay
     /// <c>storythrough [C1 C2 ...]</c>: plays the running story scene to its end as a player would,
     /// one tap every half second through the input path: the story's tap area, the choice buttons
     /// when a choice is offered (the numbers given, in order; then the first button) and "no" on the
-    /// review prompt. Fails when no story runs or it has not ended after <see cref="StoryThroughMaxTaps"/> taps.
+    /// review prompt, until that scene has ended. Fails when no story runs or it has not ended after <see cref="StoryThroughMaxTaps"/> taps.
     /// </summary>
     static string StoryThrough(AutoplayContext ctx, string[] a)
     {
@@ -61,15 +61,16 @@ public static class StoryAutoplay
         var g = World.Current?.FindComponent<GameMainScene>();
         if (g == null) return "the game scene is not loaded";
         if (!g.IsStoryRunning) return "no story scene runs";
-        StoryThroughStep(ctx, g, picks, 0);
+        StoryThroughStep(ctx, g, g.m_scriptNo, picks, 0);
         return null;
     }
 
-    static void StoryThroughStep(AutoplayContext ctx, GameMainScene g, Queue<int> picks, int taps)
+    static void StoryThroughStep(AutoplayContext ctx, GameMainScene g, int scene, Queue<int> picks, int taps)
     {
         ctx.Then(() =>
         {
-            if (!g.IsStoryRunning) return null;
+            // done once this scene has ended (another may start at once: the cards' scene after the bonus opening)
+            if (!g.IsStoryRunning || g.m_scriptNo != scene) return null;
             if (taps >= StoryThroughMaxTaps) return $"story scene {g.m_scriptNo} has not ended after {taps} taps";
             var script = g.m_story?.m_script;
             GameObject target = null;
@@ -88,7 +89,7 @@ public static class StoryAutoplay
             }
             if (target != null) ctx.TapObject(target);
             ctx.WaitSeconds(0.5f);
-            StoryThroughStep(ctx, g, picks, taps + (target != null ? 1 : 0));
+            StoryThroughStep(ctx, g, scene, picks, taps + (target != null ? 1 : 0));
             return null;
         });
     }
