@@ -5,8 +5,8 @@ namespace FourKeys;
 
 /// <summary>
 /// What autoplay scripts can ask of a running story scene: <c>storytext N</c> (the window shows
-/// message N of the scene, its ST_TEXT number, typed or not) and <c>typed</c> (the message in the
-/// window is typed out and waits for a tap, or a choice is offered). Scripts tap the story through
+/// message N of the scene, its ST_TEXT number, typed or not) and <c>typed</c> (typing has stopped
+/// for a tap: the message is all shown or the full window waits to scroll, or a choice is offered). Scripts tap the story through
 /// its tap area (<c>clickthrough BrioScript.TouchFunc</c>) and its choice buttons
 /// (<c>button BrioScriptSelectButton.OnClick 1</c>), or all at once with <c>storythrough [CHOICE ...]</c>
 /// (below). For crafted test states: <c>changebg N</c> (the
@@ -30,7 +30,7 @@ public static class StoryAutoplay
         {
             var s = Running();
             if (s == null) return (false, "no story scene runs");
-            bool waiting = s.m_wait && (s.m_selectWait == 1 || s.m_windowText == null || s.m_windowText.IsEnd());
+            bool waiting = s.m_wait && (s.m_selectWait == 1 || s.m_windowText == null || s.m_windowText.IsWaitingForTap());
             return (waiting, s.m_wait ? "the message is still being typed" : "the story does not wait for a tap");
         }, 0);
         Autoplay.RegisterCommand("storythrough", StoryThrough);

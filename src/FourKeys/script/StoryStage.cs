@@ -129,7 +129,7 @@ public sealed class StoryStage : Component, IScriptGameSceneHost
                     return;
                 }
                 if (m_scriptSkip && !(m_game?.IsReviewWaiting ?? false)) m_script.TouchFunc();
-                ShowNextMark(m_script.m_wait && m_script.m_selectWait < 1 && !m_scriptSkip && (m_script.m_windowText == null || m_script.m_windowText.IsEnd()));
+                ShowNextMark(m_script.m_wait && m_script.m_selectWait < 1 && !m_scriptSkip && (m_script.m_windowText == null || m_script.m_windowText.IsWaitingForTap()));
                 break;
         }
     }
