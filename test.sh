@@ -39,9 +39,16 @@ export FOURKEYS_PROMO_URL="${FOURKEYS_PROMO_URL:-http://127.0.0.1:9/promo/}"
 
 # A virtual display on a free number for the window tests.
 if command -v Xvfb >/dev/null 2>&1; then
-  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$work/display" 2>"$work/xvfb.log" &
-  xvfb_pid=$!
-  for _ in $(seq 1 100); do [ -s "$work/display" ] && break; sleep 0.1; done
+  # a number well away from the ones people use by hand (:0, :1, :99), tried until one is free
+  for _ in $(seq 1 20); do
+    n=$((200 + RANDOM % 700))
+    [ -e "/tmp/.X$n-lock" ] && continue
+    Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp 2>"$work/xvfb.log" &
+    xvfb_pid=$!
+    for _ in $(seq 1 50); do [ -S "/tmp/.X11-unix/X$n" ] && break; kill -0 "$xvfb_pid" 2>/dev/null || break; sleep 0.1; done
+    if [ -S "/tmp/.X11-unix/X$n" ]; then echo "$n" > "$work/display"; break; fi
+    kill "$xvfb_pid" 2>/dev/null || true; wait "$xvfb_pid" 2>/dev/null || true; xvfb_pid=""
+  done
   if [ -s "$work/display" ]; then
     export DISPLAY=":$(head -n 1 "$work/display")"
     echo "test.sh: Xvfb on $DISPLAY"
@@ -66,6 +73,8 @@ shopt -s nullglob
 scripts=(tests/autoplay/*.txt)
 if [ ${#scripts[@]} -gt 0 ]; then
   [ -f "$game" ] || dotnet build src/FourKeys/FourKeys.csproj -c Release -nologo -v quiet
+  savemaker=tools/SaveMaker/bin/Release/net10.0/SaveMaker.dll
+  [ -f "$savemaker" ] || dotnet build tools/SaveMaker/SaveMaker.csproj -c Release -nologo -v quiet
   passed=0
   for s in "${scripts[@]}"; do
     name=$(basename "$s" .txt)
@@ -73,6 +82,13 @@ if [ ${#scripts[@]} -gt 0 ]; then
     mkdir -p "$data"
     # a script may ask for more options in a line "# fourkeys-options: --demo"
     read -r -a opts <<<"$(sed -n 's/^# fourkeys-options:[[:space:]]*//p' "$s" | head -n 1)" || true
+    # a script may start from a crafted save record: "# fourkeys-save: room=17 skip BG018_CLEAR ..."
+    read -r -a save <<<"$(sed -n 's/^# fourkeys-save:[[:space:]]*//p' "$s" | head -n 1)" || true
+    if [ ${#save[@]} -gt 0 ] && ! dotnet "$savemaker" "$data/save.bin" "${save[@]}"; then
+      failed=1
+      echo "autoplay $name FAILED: its save record could not be written" >&2
+      continue
+    fi
     if (cd "$data" && timeout 600 dotnet "$OLDPWD/$game" --headless ${opts[@]+"${opts[@]}"} --autoplay "$OLDPWD/$s" --data-dir "$data" --log "$data/events.log") >"$data/out.txt" 2>&1; then
       passed=$((passed + 1))
     else

@@ -316,7 +316,7 @@ public sealed class GpuTextures
                 if (u.tex.Id != 0) RL.UnloadTexture(u.tex);
                 var img = new Raylib_cs.Image { Data = px, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 u.tex = RL.LoadTextureFromImage(img);
-                RL.SetTextureFilter(u.tex, TextureFilter.Bilinear);
+                RL.SetTextureFilter(u.tex, tex.filterMode == Engine.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
                 RL.SetTextureWrap(u.tex, TextureWrap.Clamp);
             }
             else RL.UpdateTexture(u.tex, px);

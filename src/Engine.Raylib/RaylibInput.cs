@@ -34,6 +34,16 @@ public sealed class RaylibInput : IDisposable
         var m = RL.GetMousePosition();
         var p = new Vector2(m.X, h - m.Y);
         bool inside = RL.IsCursorOnScreen();
+        // A click that comes with a move in the same poll would be placed where the pointer was at
+        // the last poll: ask the server where the pointer is now (relative to the root window, which
+        // always exists, minus the window's position).
+        if (m_raw != null && m_raw.HasPending && m_raw.TryQueryPointer(out int rootX, out int rootY))
+        {
+            var wp = RL.GetWindowPosition();
+            float wx = rootX - wp.X, wy = rootY - wp.Y;
+            p = new Vector2(wx, h - wy);
+            inside = wx >= 0 && wy >= 0 && wx < RL.GetScreenWidth() && wy < h;
+        }
         bool anyHeld = m_held[0] || m_held[1] || m_held[2];
         if (p != m_last && (inside || anyHeld))
         {
@@ -110,6 +120,17 @@ sealed unsafe class XRawButtons : IDisposable
         }
     }
 
+    /// <summary>Raw button events are waiting.</summary>
+    public bool HasPending => m_dpy != IntPtr.Zero && XPending(m_dpy) > 0;
+
+    /// <summary>The pointer's position on the root window now.</summary>
+    public bool TryQueryPointer(out int rootX, out int rootY)
+    {
+        rootX = rootY = 0;
+        if (m_dpy == IntPtr.Zero) return false;
+        return XQueryPointer(m_dpy, XDefaultRootWindow(m_dpy), out _, out _, out rootX, out rootY, out _, out _, out _) != 0;
+    }
+
     /// <summary>Hands every queued raw press/release to the callback (X button number, pressed?).</summary>
     public void Drain(Action<int, bool> onButton)
     {
@@ -147,6 +168,7 @@ sealed unsafe class XRawButtons : IDisposable
     [DllImport("libX11.so.6")] static extern int XGetEventData(IntPtr d, byte* cookie);
     [DllImport("libX11.so.6")] static extern void XFreeEventData(IntPtr d, byte* cookie);
     [DllImport("libX11.so.6")] static extern int XFlush(IntPtr d);
+    [DllImport("libX11.so.6")] static extern int XQueryPointer(IntPtr d, IntPtr w, out IntPtr root, out IntPtr child, out int rootX, out int rootY, out int winX, out int winY, out uint mask);
     [DllImport("libXi.so.6")] static extern int XIQueryVersion(IntPtr d, ref int major, ref int minor);
     [DllImport("libXi.so.6")] static extern int XISelectEvents(IntPtr d, IntPtr win, XIEventMask* masks, int n);
 }

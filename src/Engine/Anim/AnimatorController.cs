@@ -81,10 +81,7 @@ public sealed class AnimatorController
         for (int ln = 0; ln < lines.Length; ln++)
         {
             string raw = lines[ln];
-            int hash = raw.IndexOf('#');
-            // '#' also starts colours; a comment needs a space (or the line start) before it
-            while (hash > 0 && !char.IsWhiteSpace(raw[hash - 1])) hash = raw.IndexOf('#', hash + 1);
-            if (hash >= 0) raw = raw[..hash];
+            raw = ContentLines.StripComment(raw);
             var t = raw.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
             if (t.Length == 0) continue;
             void Err(string m) => Log.Error($"{file}:{ln + 1}: {m}");

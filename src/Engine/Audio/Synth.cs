@@ -50,10 +50,7 @@ public static class Synth
         for (int ln = 0; ln < lines.Length; ln++)
         {
             var raw = lines[ln];
-            int hash = raw.IndexOf('#');
-            // sharps (G#4) are not comments: a comment starts a line or follows a space
-            while (hash > 0 && !char.IsWhiteSpace(raw[hash - 1])) hash = raw.IndexOf('#', hash + 1);
-            if (hash >= 0) raw = raw[..hash];
+            raw = ContentLines.StripComment(raw);
             var t = raw.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
             if (t.Length == 0) continue;
             void Err(string m) => Log.Error($"{file}:{ln + 1}: {m}");

@@ -261,6 +261,21 @@ public static class ContentParser
     }
 }
 
+/// <summary>Helpers shared by the line-based content formats (animators, sound recipes).</summary>
+public static class ContentLines
+{
+    /// <summary>
+    /// Cuts a '#' comment off a line. A comment starts the line or follows a space, so colours
+    /// (#c8c8c8) and sharps (G#4) inside a token are kept.
+    /// </summary>
+    public static string StripComment(string raw)
+    {
+        int hash = raw.IndexOf('#');
+        while (hash > 0 && !char.IsWhiteSpace(raw[hash - 1])) hash = raw.IndexOf('#', hash + 1);
+        return hash >= 0 ? raw[..hash] : raw;
+    }
+}
+
 public sealed class ContentException : Exception { public ContentException(string m) : base(m) { } }
 
 public sealed class ContentDoc

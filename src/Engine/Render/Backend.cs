@@ -15,10 +15,15 @@ public struct Color32 : IEquatable<Color32>
     public override string ToString() => $"({r},{g},{b},{a})";
 }
 
+/// <summary>How a texture is sampled when drawn larger or smaller than its pixels.</summary>
+public enum FilterMode { Bilinear, Point }
+
 /// <summary>A CPU pixel array that can be drawn. Rows bottom first (y up), like the rest of the world.</summary>
 public sealed class Texture2D
 {
     public readonly int width, height;
+    /// <summary>Point keeps hard pixel edges (drawn pages, pixel art); backends honour it when they upload.</summary>
+    public FilterMode filterMode = FilterMode.Bilinear;
     readonly Color32[] m_pixels;
     /// <summary>Bumped by <see cref="Apply"/>; backends re-upload when it changes.</summary>
     public int Version { get; private set; }

@@ -64,7 +64,11 @@ public static class Png
         return ms.ToArray();
     }
 
-    static void Chunk(Stream s, string type, byte[] data)
+    /// <summary>The eight signature bytes every PNG file starts with.</summary>
+    public static readonly byte[] Signature = { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
+
+    /// <summary>Writes one chunk: length, type, data and its checksum.</summary>
+    public static void Chunk(Stream s, string type, byte[] data)
     {
         Span<byte> b = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(b, data.Length); s.Write(b);

@@ -168,13 +168,13 @@ public sealed class SoftwareRenderer : IRenderer
                 float s = (rx * up.Y - ry * up.X) / det, t = (right.X * ry - right.Y * rx) / det;
                 if (s < 0 || s >= 1 || t < 0 || t >= 1) continue;
                 float u = (uv.x + s * uv.width) * tex.width, v = (uv.y + t * uv.height) * tex.height;
-                Blend(x, y, Sample(px, tex.width, tex.height, u, v) * tint);
+                Blend(x, y, Sample(px, tex.width, tex.height, u, v, Bilinear && tex.filterMode != FilterMode.Point) * tint);
             }
     }
 
-    Color Sample(Color32[] px, int w, int h, float u, float v)
+    static Color Sample(Color32[] px, int w, int h, float u, float v, bool bilinear)
     {
-        if (!Bilinear)
+        if (!bilinear)
         {
             int ix = Math.Clamp((int)MathF.Floor(u), 0, w - 1), iy = Math.Clamp((int)MathF.Floor(v), 0, h - 1);
             return px[iy * w + ix];

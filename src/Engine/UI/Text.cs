@@ -167,6 +167,10 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
 
     static bool IsWide(char c) => FixedFontMetrics.IsWide(c);
 
+    const string NoLineStartMarks = "、。，．・：；？！ー）」』】〕〉》”’ゝゞ々ぁぃぅぇぉっゃゅょァィゥェォッャュョ!?,.)]}";
+    /// <summary>Marks that must not begin a line (closing brackets, stops, small kana, the long-vowel mark).</summary>
+    public static bool IsNoLineStart(char c) => NoLineStartMarks.IndexOf(c) >= 0;
+
     TextLayout Layout(IFontMetrics fonts, float maxWidth)
     {
         var s = text ?? "";
@@ -210,6 +214,14 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
             if (c.width > 0 && x + c.width > maxWidth + 0.01f && c.ch != ' ' && x > 0)
             {
                 int brk = IsWide(c.ch) || (PrevVisible(chars, i) is char p && IsWide(p)) ? i : lastBreak;
+                // Japanese line-breaking rule: closing marks never start a line; the character before
+                // them moves down with them.
+                if (brk == i && IsNoLineStart(c.ch))
+                {
+                    int prev = i - 1;
+                    while (prev > lineStarts[^1] && !chars[prev].visible) prev--;
+                    if (prev > lineStarts[^1]) brk = prev;
+                }
                 if (brk > lineStarts[^1])
                 {
                     lineStarts.Add(brk);

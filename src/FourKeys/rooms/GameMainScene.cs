@@ -83,7 +83,7 @@ public partial class GameMainScene : ParentScene, IMenuGameScene
     public int m_memoSaveNo;
     public float m_infoTimer, m_infoMaxTime;
     public GameObject m_answerObject;
-    public int[] m_hintBGNo = { 8, 12, 13, 14, 26, 27, 28, 29, 39, 42, 36, 49, 50, 51, 52, 53, 55, 56, 57, 58, 20 };
+    public int[] m_hintBGNo = (int[])Hint.HINT_BG_NO.Clone();
     public int m_scriptAnimTimer;
 
     bool m_answerArrived, m_answerLoading;
@@ -442,36 +442,14 @@ public partial class GameMainScene : ParentScene, IMenuGameScene
     {
         KetteiSePlay();
         int room = m_quiz?.m_bgNo ?? 0;
-        for (int i = 0; i < m_hintBGNo.Length; i++)
-            if (m_hintBGNo[i] == room) StartWindow(GetStringData("ST_HINT_" + BrioMain.BrioNumberString(i + 1, 3, 10)), 0, null);
+        foreach (var id in Hint.TextIds(m_hintBGNo, room)) StartWindow(GetStringData(id), 0, null);
     }
 
     /// <summary>Opens the answer browser on the page that fits the progress.</summary>
     public void AnswerStart() => m_answer?.DrawStart(AnswerPage(IsFlag));
 
-    static readonly FLAG_ID[] s_answerMain =
-    {
-        FLAG_ID.FLAG_ID_BG017_ITEM_LEFT, FLAG_ID.FLAG_ID_BG017_ITEM_CENTER_LEFT, FLAG_ID.FLAG_ID_BG017_ITEM_CENTER_RIGHT,
-        FLAG_ID.FLAG_ID_SCRIPT_002, FLAG_ID.FLAG_ID_BG038_SET_LIGHT, FLAG_ID.FLAG_ID_BG004_ITEM_LEFT, FLAG_ID.FLAG_ID_SCRIPT_003,
-        FLAG_ID.FLAG_ID_BG048_ITEM_LEFT, FLAG_ID.FLAG_ID_BG048_ITEM_RIGHT, FLAG_ID.FLAG_ID_BG022_CLEAR, FLAG_ID.FLAG_ID_SCRIPT_004,
-        FLAG_ID.FLAG_ID_BG055_OPEN_LEFT_UP, FLAG_ID.FLAG_ID_BG055_ITEM_RIGHT, FLAG_ID.FLAG_ID_BG055_OPEN_LEFT_DOWN,
-        FLAG_ID.FLAG_ID_BG004_ITEM_RIGHT,
-    };
-
-    static readonly FLAG_ID[] s_answerBonus =
-    {
-        FLAG_ID.FLAG_ID_BG017_ITEM_CENTER_RIGHT2, FLAG_ID.FLAG_ID_BG017_ITEM_RIGHT2, FLAG_ID.FLAG_ID_BG029_ITEM_CENTER2,
-        FLAG_ID.FLAG_ID_BG004_ITEM_LEFT2, FLAG_ID.FLAG_ID_BG004_ITEM_RIGHT2, FLAG_ID.FLAG_ID_BG048_ITEM_RIGHT2,
-        FLAG_ID.FLAG_ID_BG055_ITEM_LEFT_DOWN2, FLAG_ID.FLAG_ID_BG055_ITEM_RIGHT2, FLAG_ID.FLAG_ID_BG041_ITEM,
-    };
-
-    /// <summary>The answer page for the progress: the position of the first unset flag of the pass's list (its length when all are set).</summary>
-    public static int AnswerPage(Func<FLAG_ID, bool> isFlag)
-    {
-        var list = isFlag(FLAG_ID.FLAG_ID_CLEAR) ? s_answerBonus : s_answerMain;
-        for (int i = 0; i < list.Length; i++) if (!isFlag(list[i])) return i;
-        return list.Length;
-    }
+    /// <summary>The answer page for the progress (the answer browser keeps the lists of both passes).</summary>
+    public static int AnswerPage(Func<FLAG_ID, bool> isFlag) => Answer.ChoosePage(isFlag);
 
     // ---------- fast travel ----------
 

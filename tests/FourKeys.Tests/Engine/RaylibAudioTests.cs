@@ -17,7 +17,7 @@ public class RaylibAudioTests
     [Fact]
     public void Voices_play_loop_and_stop_with_or_without_a_device()
     {
-        var world = new World(Path.GetTempPath());
+        var world = new World(null); // no content needed
         var audio = new RaylibAudio();
         audio.Open();
         try

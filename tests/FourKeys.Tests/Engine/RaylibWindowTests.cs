@@ -234,7 +234,7 @@ public class RaylibWindowTests
         {
             Environment.SetEnvironmentVariable("DISPLAY", display);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
-            var world = new World(Path.GetTempPath(), new RaylibBackend());
+            var world = new World(null, new RaylibBackend()); // no content needed
             var err = new StringWriter();
             var old = Console.Error;
             Console.SetError(err);

@@ -65,6 +65,8 @@ public class UiTextArtTests
     [InlineData("aaaa bbbb cccc", 90, new[] { "aaaa ", "bbbb ", "cccc" })]  // 11 units a char: two words (99) do not fit
     [InlineData("ああああああ", 50, new[] { "ああ", "ああ", "ああ" })]                 // CJK breaks anywhere
     [InlineData("ab\ncd", 1000, new[] { "ab\n", "cd" })]
+    [InlineData("ああ。ああ", 50, new[] { "あ", "あ。", "ああ" })]                // "。" never starts a line: it takes the kana before it along
+    [InlineData("あ」ああ", 50, new[] { "あ」", "ああ" })]
     public void WrapsAtTheRectWidth(string s, float width, string[] lines)
     {
         var t = MakeText(s, width);

@@ -32,14 +32,14 @@ public class GameAutoplayTests
             expect noitem RING
             navigate 27
             expect room 27
-            navigate 15
-            expect room 15
+            navigate 26
+            expect room 26
             arrow right
-            await room 26
+            await room 27
             item SWITCH
             expect cards 0
             slot 0
-            expect room 26
+            expect room 27
             navigate 1
             give RING
             setflag BG038_CLEAR
@@ -102,6 +102,6 @@ public class GameAutoplayTests
         var route = GameAutoplay.Route(f.Quiz, 1, 18);
         Assert.Null(route); // lock rooms are reached by hotspots, never by arrows
         route = GameAutoplay.Route(f.Quiz, 17, 1);
-        Assert.Equal(new[] { ("back", 16), ("back", 15), ("left", 3), ("left", 25), ("left", 1) }, route);
+        Assert.Equal(new[] { ("back", 16), ("back", 15), ("back", 1) }, route);
     }
 }

@@ -249,7 +249,11 @@ public class AnswerPagesTests
         var page = pages.GetChild(2);
         Assert.True(page.ActiveSelf);
         Assert.Equal(new[] { true, false, false }, page.Children.Take(3).Select(c => c.ActiveSelf));
-        Assert.Equal(GetStringData("ST_ANSWER1_007"), page.GetChild(0).GetChild(0).GetComponent<Text>().text);
+        var tab0Text = page.GetChild(0).GetChild(0).GetComponent<Text>();
+        int k = Array.IndexOf(pages.GetComponent<AnswerSub>().m_drawText, tab0Text) + 1;
+        Assert.True(k > 0, "tab 0's text is one of the page set's texts");
+        Assert.NotEqual("", tab0Text.text);
+        Assert.Equal(GetStringData(AnswerSub.TextId(1, k)), tab0Text.text);
         f.Game.m_answer.OnTagClikc(2);
         Assert.Equal(new[] { false, false, true }, page.Children.Take(3).Select(c => c.ActiveSelf));
         Assert.Single(pages.Children, c => c.ActiveSelf);

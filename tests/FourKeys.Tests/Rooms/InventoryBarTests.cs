@@ -202,12 +202,12 @@ public class GameScreenInputTests
         var slot = f.Bar.m_listImage.GetChild(0);
 
         Tap(f, f.Game.m_rightButton);
-        Assert.Equal(25, f.Quiz.GetBgNo());
+        Assert.Equal(3, f.Quiz.GetBgNo());
 
         f.Game.ClickNG(true);
         Tap(f, f.Game.m_leftButton);
         Tap(f, slot);
-        Assert.Equal(25, f.Quiz.GetBgNo());
+        Assert.Equal(3, f.Quiz.GetBgNo());
         Assert.Equal(-1, f.Game.GetSelectItem());
 
         f.Game.StartDetailWindow(2); // windows lie above the block

@@ -165,16 +165,16 @@ public class RoomContentCheckTests
     {
         using var f = new GameFixture(d => BrioMain.SetBitArray(d.flag, (int)FLAG_ID.FLAG_ID_SCRIPT_001));
         f.RunUntilPlay();
-        var go = f.Quiz.GetRoom(8).gameObject;
+        var go = f.Quiz.GetRoom(2).gameObject;   // a plain view without an animator
         go.GetComponent<QuizBG>().DestroyComponent();
         var keyhole = go.AddComponent<AnimatedKeyhole>();
-        f.Quiz.m_bgList[7] = keyhole;
+        f.Quiz.m_bgList[1] = keyhole;
         var lockGo = f.Quiz.GetRoom(5).gameObject;
         var lockRoom = lockGo.AddComponent<TestDigitLock>();
         f.Quiz.m_bgList[4] = lockRoom;
         f.Quiz.GetRoom(7).m_rightBg = 5;
         var problems = RoomContentCheck.Check(f.Quiz);
-        Assert.Contains(problems, p => p.StartsWith("room 8") && p.Contains("no animator"));
+        Assert.Contains(problems, p => p.StartsWith("room 2") && p.Contains("no animator"));
         Assert.Contains(problems, p => p.StartsWith("room 7") && p.Contains("lock room 5"));
     }
 }

@@ -1,0 +1,116 @@
+using Engine;
+using static FourKeys.GlobalData;
+using F = FourKeys.GlobalData.FLAG_ID;
+using I = FourKeys.GameMainScene.ITEM_ID;
+using static FourKeys.RoomPatterns;
+
+namespace FourKeys;
+
+/// <summary>
+/// Room 22, the tool board: four tools on eight pegs (hotspot n is peg n - 1). Lift a tool and put
+/// it on another peg, or swap it with the tool there; the spoon and the masher are hung from the
+/// bar. With tools 0-3 on pegs 1, 2, 7 and 4 the board is solved. Hotspot 0 leads to the ball stand.
+/// </summary>
+public class BG022 : QuizBG, IRoomHotspots
+{
+    public const int PEGS = 8;
+    public const float LIFT = 10f;
+    static readonly int[] s_solved = { 1, 2, 7, 4 };
+
+    public GameObject m_end;
+    public GameObject m_tama1, m_tama2;
+    public GameObject[] m_dougu = Array.Empty<GameObject>();
+    public int[] m_no = { 0, -1, 1, -1 };
+    public int m_sel = -1;
+    /// <summary>The picture lock of the key chest's right drawer (room 32), reset when the board is solved.</summary>
+    public QuizBG m_bg;
+
+    static readonly Zoom s_stand = Zoom.Pass(0, 23, main: new[] { F.FLAG_ID_BG020_CLEAR }, bonus: new[] { F.FLAG_ID_BG083_CLEAR });
+
+    public IEnumerable<int> Hotspots() => Enumerable.Range(0, PEGS + 1);
+    public override IEnumerable<string> AnimTriggers() => new[] { "Start" };
+
+    public override void StartDraw()
+    {
+        base.StartDraw();
+        bool bonus = IsBonus;
+        EndItem(m_end);
+        m_tama1?.SetActive(!bonus && IsFlag(F.FLAG_ID_BG023_ITEM1));
+        m_tama2?.SetActive(IsFlag(F.FLAG_ID_BG023_ITEM2));
+        if (IsFlag(F.FLAG_ID_BG022_SET_ITEM1) && m_no[1] == -1) m_no[1] = 2;
+        if (IsFlag(F.FLAG_ID_BG022_SET_ITEM2) && m_no[3] == -1) m_no[3] = 3;
+        if (IsFlag(F.FLAG_ID_BG022_CLEAR)) Array.Copy(s_solved, m_no, s_solved.Length);
+        for (int i = 0; i < m_dougu.Length; i++)
+        {
+            var tool = m_dougu[i];
+            if (tool == null) continue;
+            tool.SetActive(!bonus);
+            for (int p = 0; p < tool.ChildCount; p++) tool.GetChild(p).SetActive(p == m_no[i]);
+            tool.LocalPosition = new System.Numerics.Vector2(tool.LocalPosition.X, 0);
+        }
+        m_sel = -1;
+    }
+
+    int ToolAt(int p) => Array.IndexOf(m_no, p);
+
+    void Move(int tool, int p)
+    {
+        var obj = tool >= 0 && tool < m_dougu.Length ? m_dougu[tool] : null;
+        if (obj != null && m_no[tool] >= 0 && m_no[tool] < obj.ChildCount) obj.GetChild(m_no[tool]).SetActive(false);
+        m_no[tool] = p;
+        if (obj != null && p >= 0 && p < obj.ChildCount) obj.GetChild(p).SetActive(true);
+    }
+
+    void Lift(int tool, bool up)
+    {
+        var obj = tool >= 0 && tool < m_dougu.Length ? m_dougu[tool] : null;
+        if (obj != null) obj.LocalPosition = new System.Numerics.Vector2(obj.LocalPosition.X, up ? LIFT : 0);
+    }
+
+    public void OnClick(int n)
+    {
+        if (n == 0) { ZoomTo(s_stand.Room, s_stand.IsDone); return; }
+        if (n < 1 || n > PEGS || IsBonus || IsFlag(F.FLAG_ID_BG022_CLEAR)) return;
+        int p = n - 1, on = ToolAt(p), s = m_sel;
+        if (on >= 0 && s < 0)
+        {
+            m_sel = on;
+            Lift(on, true);
+            m_scene?.KetteiSePlay();
+            return;
+        }
+        if (on >= 0 && on == s) { Lift(s, false); m_sel = -1; }
+        else if (on >= 0) { int from = m_no[s]; Move(on, from); Move(s, p); Lift(s, false); m_sel = -1; }
+        else if (s >= 0) { Move(s, p); Lift(s, false); m_sel = -1; }
+        else if (!HangFromBar(p)) return;
+        if (SameAs(m_no, s_solved))
+        {
+            m_scene?.ClearSePlay();
+            m_scene?.ClickNG(true);
+            m_useItem = new UseItem("Start", 0, F.FLAG_ID_BG022_CLEAR, 0, m_bg ?? Room<QuizBG>(this, 32), 0.5f, true);
+        }
+        m_scene?.KetteiSePlay();
+    }
+
+    /// <summary>A free peg with nothing lifted: hangs the selected spoon (tool 1) or masher (tool 3) there.</summary>
+    bool HangFromBar(int p)
+    {
+        int sel = m_scene?.GetSelectItem() ?? -1;
+        int tool; FLAG_ID flag; I item;
+        if (sel == (int)I.ITEM_ID_SPOON) { tool = 1; flag = F.FLAG_ID_BG022_SET_ITEM1; item = I.ITEM_ID_SPOON; }
+        else if (sel == (int)I.ITEM_ID_MASHER) { tool = 3; flag = F.FLAG_ID_BG022_SET_ITEM2; item = I.ITEM_ID_MASHER; }
+        else return false;
+        if (m_no[tool] != -1) return false;
+        m_scene.UnsetItemList(item);
+        SetFlag(flag);
+        Move(tool, p);
+        StartSaveData();
+        return true;
+    }
+
+    static bool SameAs(int[] a, int[] b)
+    {
+        for (int i = 0; i < b.Length; i++) if (i >= a.Length || a[i] != b[i]) return false;
+        return true;
+    }
+}

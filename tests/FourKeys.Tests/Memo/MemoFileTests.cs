@@ -1,0 +1,175 @@
+using Engine;
+
+namespace FourKeys.Tests.Memo;
+
+public class MemoFileTests
+{
+    [Fact]
+    public void APixelIsStoredTruncatedAndReadBackWithTheBlankAlpha()
+    {
+        var f = new MemoFixture(8, 4);
+        f.Page[5] = new Color(0.5f, 0.25f, 1f, 0.6f);
+        var bin = f.Memo.GetBufferBytes(0);
+        Assert.Equal(8 * 4 * 3, bin.Length);
+        Assert.Equal(new byte[] { 127, 63, 255 }, bin[15..18]);
+        Assert.Equal(new byte[] { 255, 255, 255 }, bin[0..3]);
+
+        var g = new MemoFixture(8, 4);
+        Assert.True(g.Memo.SetBufferBytes(0, bin));
+        Assert.Equal(new Color(127 / 255f, 63 / 255f, 1f, MemoFixture.Blank.a), g.Page[5]);
+        Assert.Equal(MemoFixture.Blank, g.Page[0]);
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(1f, 255)]
+    [InlineData(0.999f, 254)]
+    [InlineData(-0.5f, 0)]
+    [InlineData(7f, 255)]
+    [InlineData(float.NaN, 0)]
+    public void ComponentsOutsideTheRangeAreHeldToIt(float v, int b) => Assert.Equal((byte)b, MemoFile.ToByte(v));
+
+    [Fact]
+    public void EveryByteValueSurvivesARoundTrip()
+    {
+        var page = new Color[256];
+        var bin = new byte[256 * 3];
+        for (int k = 0; k < 256; k++) { bin[3 * k] = (byte)k; bin[3 * k + 1] = (byte)(255 - k); bin[3 * k + 2] = (byte)(k * 7); page[k] = Color.white; }
+        Assert.True(MemoFile.BytesToPage(bin, page));
+        Assert.Equal(bin, MemoFile.PageToBytes(page));
+    }
+
+    /// <summary>(bytes in the file relative to a page's 3 × W × H, or null for no file; stored?).</summary>
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(-1, false)]      // one byte short: ignored, the page stays blank
+    [InlineData(-96, false)]
+    [InlineData(0, true)]
+    [InlineData(7, true)]        // longer: its first 3 × W × H bytes
+    public void ShortLongAndMissingFiles(int? extra, bool stored)
+    {
+        var f = new MemoFixture(8, 4);
+        byte[] bin = null;
+        if (extra != null)
+        {
+            bin = new byte[8 * 4 * 3 + extra.Value];
+            for (int i = 0; i < bin.Length; i++) bin[i] = (byte)(i % 3 == 0 ? 10 : 20);
+        }
+        Assert.Equal(stored, f.Memo.SetBufferBytes(2, bin));
+        var page = f.Memo.GetBuffer(2);
+        var want = stored ? new Color(10 / 255f, 20 / 255f, 20 / 255f, MemoFixture.Blank.a) : MemoFixture.Blank;
+        Assert.All(page, c => Assert.Equal(want, c));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(10)]
+    [InlineData(int.MaxValue)]
+    public void PageNumbersOutsideTheTenAreRefused(int no)
+    {
+        var f = new MemoFixture(8, 4);
+        Assert.Null(f.Memo.GetBuffer(no));
+        Assert.Null(f.Memo.GetBufferBytes(no));
+        Assert.False(f.Memo.SetBufferBytes(no, new byte[96]));
+        f.Memo.OnSaveFileNo(no);
+        Assert.Equal(0, f.Memo.buffNo);
+    }
+
+    [Fact]
+    public void SaveBytesHoldThePagesAsTheyWereWhenAskedFor()
+    {
+        var f = new MemoFixture(16, 16);
+        f.Tap(3, 3);
+        var asked = f.Memo.GetSaveBytes();
+        Assert.Equal(FourKeys.Memo.MEMO_MAX, asked.Length);
+        var before = (byte[])asked[0].Clone();
+        // the player goes on drawing on the page and on another one while the files are written
+        f.Tap(10, 10);
+        f.Memo.OnSaveFileNo(4);
+        f.Tap(8, 8);
+        Assert.Equal(before, asked[0]);
+        Assert.All(asked[4], b => Assert.Equal(255, b));
+        Assert.NotEqual(before, f.Memo.GetBufferBytes(0));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(33)]     // not a whole number of vectors: the tail goes the slow way
+    [InlineData(4096 + 5)]
+    public void FastConversionsFollowTheComponentRule(int pixels)
+    {
+        var rnd = new Random(pixels);
+        var page = new Color[pixels];
+        float[] edges = { 0f, 1f, 0.5f, 0.25f, 0.6f, 127.5f / 255f, 1e-7f, 0.9999999f, -3f, 4f, 1f / 255f };
+        for (int k = 0; k < pixels; k++)
+        {
+            float F() => rnd.Next(4) == 0 ? edges[rnd.Next(edges.Length)] : (float)rnd.NextDouble();
+            page[k] = new Color(F(), F(), F(), F());
+        }
+        var bin = MemoFile.PageToBytes(page);
+        var px = new Color32[pixels];
+        MemoPixels.ToColor32(page, px);
+        for (int k = 0; k < pixels; k++)
+        {
+            var c = page[k];
+            Assert.Equal(new[] { MemoFile.ToByte(c.r), MemoFile.ToByte(c.g), MemoFile.ToByte(c.b) }, bin[(3 * k)..(3 * k + 3)]);
+            static byte R(float v) => (byte)Math.Clamp((int)Math.Floor(Math.Clamp(v, 0f, 1f) * 255f + 0.5f), 0, 255);
+            Assert.Equal(new Color32(R(c.r), R(c.g), R(c.b), R(c.a)), px[k]);
+        }
+    }
+
+    /// <summary>(what changes page 0 after its file form was taken): the next file form shows the change.</summary>
+    [Theory]
+    [InlineData("stroke")]
+    [InlineData("written through GetBuffer")]
+    [InlineData("file stored")]
+    [InlineData("cleared")]
+    [InlineData("undone")]
+    public void FileFormFollowsEveryChangeOfThePage(string change)
+    {
+        var f = new MemoFixture(16, 16);
+        f.Tap(3, 3);
+        var first = f.Memo.GetBufferBytes(0);
+        Assert.Same(first, f.Memo.GetBufferBytes(0));   // unchanged: not converted again
+        switch (change)
+        {
+            case "stroke": f.Tap(10, 10); break;
+            case "written through GetBuffer": f.Memo.GetBuffer(0)[200] = Color.red; break;
+            case "file stored": f.Memo.SetBufferBytes(0, new byte[16 * 16 * 3]); break;
+            case "cleared": f.Memo.OnButtonPush(2); f.Scene.Answer = 0; f.World.RunFrames(1); break;
+            case "undone": f.Memo.OnUndoButton(); break;
+        }
+        var now = f.Memo.GetBufferBytes(0);
+        Assert.NotEqual(first, now);
+        Assert.Equal(MemoFile.PageToBytes(f.Page), now);
+    }
+
+    /// <summary>(the pad button that asks for the save: 3 save, 4 close).</summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void PagesWrittenAfterTheAskHoldTheStateAtTheAsk(int button)
+    {
+        var f = new MemoFixture(16, 16);
+        f.Tap(3, 3);
+        var atAsk = MemoFile.PageToBytes(f.Page);
+        f.Memo.OnButtonPush(button);
+        Assert.Equal(1, f.Scene.SaveCount);
+        // the game scene writes a page a frame; the player draws in between
+        var written = new List<byte[]>();
+        for (int n = 0; n < FourKeys.Memo.MEMO_MAX; n++)
+        {
+            written.Add(f.Memo.GetSaveBytes(n));
+            f.Memo.OnSaveFileNo(n == 9 ? 0 : n + 1);
+            f.Tap(8, 8);
+        }
+        Assert.Equal(atAsk, written[0]);
+        Assert.All(written.Skip(1), b => Assert.All(b, x => Assert.Equal(255, x)));
+        // used up: a save asked for elsewhere writes the pages as they are then
+        Assert.Equal(MemoFile.PageToBytes(f.Memo.GetBuffer(1)), f.Memo.GetSaveBytes(1));
+        Assert.NotEqual(written[1], f.Memo.GetSaveBytes(1));
+        Assert.Null(f.Memo.GetSaveBytes(10));
+        Assert.Null(f.Memo.GetSaveBytes(-1));
+    }
+}

@@ -1,0 +1,133 @@
+using System.Reflection;
+using Engine;
+
+namespace FourKeys.Tests.Rooms;
+
+/// <summary>
+/// The room content check of the tests: the game's own <see cref="RoomContentCheck"/> (links inside
+/// the catalogue and never into a lock room, animator triggers, item objects) and, on top, what
+/// rooms 1-26 rely on: every hotspot number a class answers is in its content and nothing else is,
+/// all picture dials of a lock have the same number of faces and enough for the answer, the shelf
+/// room has one shelf more than ornaments, no arrow leads into a lock room of a later part (still a
+/// placeholder), and no arrow crosses a door before it is open.
+/// </summary>
+public static class RoomContentChecker
+{
+    /// <summary>The lock rooms of the whole house: only their chest or guarding room may lead in.</summary>
+    public static readonly HashSet<int> LockRooms = new()
+    {
+        5, 6, 18, 19, 20, 21, 30, 31, 32, 39, 50, 51, 56, 57, 58, 80, 81, 82, 83, 84, 85, 86, 87,
+    };
+
+    /// <summary>
+    /// The part of the house a room belongs to: 0 the first room, 1 behind the door of key 1 (entered
+    /// at room 33), 2 behind door 2 (room 54), 3 behind door 3 (room 68). Doors 2 and 3 open from part 1.
+    /// </summary>
+    public static int Part(int room) => room switch
+    {
+        >= 9 and <= 12 => 1,
+        >= 33 and <= 53 => 1,
+        73 or 74 or 82 => 1,
+        >= 54 and <= 67 => 2,
+        86 or 87 => 2,
+        >= 68 and <= 72 => 3,
+        _ => 0,
+    };
+
+    static int ParentPart(int part) => part switch { 1 => 0, 2 => 1, 3 => 1, _ => -1 };
+
+    /// <summary>An arrow from part <paramref name="from"/> may lead into the same part or back toward the first room.</summary>
+    public static bool ArrowAllowed(int from, int to)
+    {
+        for (int p = from; p >= 0; p = ParentPart(p)) if (p == to) return true;
+        return false;
+    }
+
+    public static List<string> Check(QuizData quiz)
+    {
+        var faults = RoomContentCheck.Check(quiz);
+        int count = quiz.Count;
+        for (int no = 1; no <= count; no++)
+        {
+            var room = quiz.GetRoom(no);
+            if (room == null) continue;
+            CheckHotspots(no, room, faults);
+            CheckDials(quiz, no, room, faults);
+            CheckArrows(quiz, no, room, count, faults);
+            if (room is BG016 shelves && shelves.m_tana.Length != shelves.m_okimono.Length + 1)
+                faults.Add($"room {no}: {shelves.m_tana.Length} shelves for {shelves.m_okimono.Length} ornaments (one shelf more than ornaments)");
+        }
+        return faults;
+    }
+
+    /// <summary>The hotspot numbers of the room's content bound to the room's own OnClick.</summary>
+    public static List<int> ContentHotspots(QuizBG room)
+    {
+        var list = new List<int>();
+        foreach (var o in room.gameObject.SelfAndDescendants())
+            foreach (var c in o.Components)
+            {
+                var b = c is TapArea t ? t.onClick : c is Button btn ? btn.onClick : null;
+                if (b == null || b.Method != "OnClick" || !TypeRegistry.IsOfClass(room.GetType(), b.ClassName)) continue;
+                list.Add(b.HasArg && int.TryParse(b.Arg, out var n) ? n : RoomPatterns.NoNumber);
+            }
+        return list;
+    }
+
+    static void CheckHotspots(int no, QuizBG room, List<string> faults)
+    {
+        var content = ContentHotspots(room);
+        if (room is not IRoomHotspots declared)
+        {
+            if (content.Count > 0) faults.Add($"room {no}: hotspots bound to {room.GetType().Name}, which answers none");
+            return;
+        }
+        var want = declared.Hotspots().ToHashSet();
+        foreach (var n in want)
+            if (!content.Contains(n)) faults.Add($"room {no}: {room.GetType().Name} answers hotspot {Name(n)}, which the room's content lacks");
+        foreach (var n in content.Distinct())
+            if (!want.Contains(n)) faults.Add($"room {no}: content binds hotspot {Name(n)}, which {room.GetType().Name} does not answer");
+    }
+
+    static string Name(int n) => n == RoomPatterns.NoNumber ? "OnClick()" : n.ToString();
+
+    const BindingFlags Inside = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+
+    /// <summary>The answer of a lock room; the time lock is read at 11:59, where its values are highest.</summary>
+    static int[] AnswerOf(QuizData quiz, LockRoom room)
+    {
+        var prop = room.GetType().GetProperty("Answer", Inside);
+        if (room is not BG005) return (int[])prop.GetValue(room);
+        quiz.World.Clock.SetNow(new DateTime(2000, 1, 1, 11, 59, 0));
+        try { return (int[])prop.GetValue(room); }
+        finally { quiz.World.Clock.ClearNow(); }
+    }
+
+    static void CheckDials(QuizData quiz, int no, QuizBG room, List<string> faults)
+    {
+        if (room is not DialLockRoom dials) return;
+        var data = dials.m_qsData ?? (QuizBG.QuizSelectData)room.GetType().GetMethod("MakeDials", Inside).Invoke(room, null);
+        var answer = AnswerOf(quiz, dials);
+        if (answer.Length != data.DialCount)
+            faults.Add($"room {no}: {data.DialCount} dials for an answer of {answer.Length}");
+        if (data.m_form == QuizBG.QuizSelectData.Form.Pictures)
+        {
+            var counts = dials.m_img.Select(d => d?.ChildCount ?? 0).ToList();
+            if (counts.Distinct().Count() > 1)
+                faults.Add($"room {no}: its picture dials have {string.Join(", ", counts)} faces; all dials of a lock need the same");
+        }
+        for (int i = 0; i < answer.Length && i < data.DialCount; i++)
+            if (answer[i] >= data.ChoiceCount(i))
+                faults.Add($"room {no}: dial {i} has {data.ChoiceCount(i)} faces, too few to show {answer[i]}");
+    }
+
+    static void CheckArrows(QuizData quiz, int no, QuizBG room, int count, List<string> faults)
+    {
+        foreach (var (dir, to) in new[] { ("left", room.m_leftBg), ("right", room.m_rightBg), ("back", room.m_backBg) })
+        {
+            if (to <= 0 || to > count) continue;   // the game's check reports those
+            if (LockRooms.Contains(to) && quiz.GetRoom(to) is not LockRoom) faults.Add($"room {no}: {dir} arrow leads into lock room {to}");
+            if (!ArrowAllowed(Part(no), Part(to))) faults.Add($"room {no}: {dir} arrow to room {to} crosses a door that may still be shut");
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using Engine;
+using Engine.RaylibBackend;
+using FourKeys;
+using static FourKeys.GlobalData;
+
+// RoomShots OUTDIR [--bonus] ROOM[:FLAG,FLAG...] ...
+// Opens the game scene in a window, shows each room in turn (after setting the flags given with
+// it; they stay set for the rooms after it), saves one PNG per room and a contact sheet of all of
+// them at half size. Needs a display: run under Xvfb on a machine without one.
+if (args.Length < 2) { Console.Error.WriteLine("usage: RoomShots OUTDIR [--bonus] ROOM[:FLAG,FLAG...] ..."); return 2; }
+var outDir = Path.GetFullPath(args[0]);
+bool bonus = args.Contains("--bonus");
+var specs = new Queue<string>(args.Skip(1).Where(a => a != "--bonus"));
+Directory.CreateDirectory(outDir);
+if (!RaylibHost.HasDisplay()) { Console.Error.WriteLine("RoomShots: no display (run under Xvfb)"); return 2; }
+
+AppServices.DataFolder = Path.Combine(Path.GetTempPath(), "roomshots-" + Guid.NewGuid().ToString("N"));
+Directory.CreateDirectory(AppServices.DataFolder);
+var backend = new RaylibBackend();
+var world = new World(Assets.FindContentRoot(), backend);
+SetStringTable(BrioJsonFile.FromText(world.Assets.ReadTextFile("string", AssetKind.Text, out _), "string"));
+var data = new SaveData();
+BrioMain.SetBitArray(data.flag, (int)FLAG_ID.FLAG_ID_SCRIPT_001);
+if (bonus) { BrioMain.SetBitArray(data.flag, (int)FLAG_ID.FLAG_ID_CLEAR); BrioMain.SetBitArray(data.flag, (int)FLAG_ID.FLAG_ID_SCRIPT_SP_001); }
+SetSaveData(data);
+var host = world.CreateScene("Host");
+var cam = new GameObject("Camera");
+host.AddRoot(cam);
+cam.AddComponent<Camera>().backgroundColor = Color.black;
+world.LoadSceneAsync("GameMainScene");
+
+var shots = new List<string>();
+string pending = null; int wait = 0; bool writing = false; int failures = 0;
+world.AfterUpdate += () =>
+{
+    var game = world.FindComponent<GameMainScene>();
+    if (game == null || game.m_phase != 100 || writing) return;
+    if (pending != null)
+    {
+        if (--wait > 0) return;
+        writing = true;
+        var path = pending; pending = null;
+        backend.RequestScreenshot(path, ok => { writing = false; if (ok) shots.Add(path); else failures++; });
+        return;
+    }
+    if (specs.Count == 0) { world.RequestQuit(0); return; }
+    var spec = specs.Dequeue().Split(':');
+    if (!int.TryParse(spec[0], out int room) || !game.IsValidRoom(room)) { Console.Error.WriteLine($"RoomShots: no room '{spec[0]}'"); failures++; return; }
+    if (spec.Length > 1)
+        foreach (var f in spec[1].Split(','))
+        {
+            int no = AutoplayGame.ParseFlag(f);
+            if (no < 0) Console.Error.WriteLine($"RoomShots: '{f}' is not a flag"); else SetFlag(no);
+        }
+    game.ChangeBG(room);
+    pending = Path.Combine(outDir, $"{(bonus ? "bonus" : "main")}-room{room:000}{(spec.Length > 1 ? "-" + shots.Count : "")}.png");
+    wait = 30;   // animations and fades settle
+};
+int rc = RaylibHost.Run(world, new HostOptions { Width = 540, Height = 960 });
+if (shots.Count > 0) WriteSheet(shots, Path.Combine(outDir, bonus ? "contact-bonus.png" : "contact-main.png"));
+return rc != 0 ? rc : failures > 0 ? 1 : 0;
+
+// A grid of the shots at half size, six to a row.
+static void WriteSheet(List<string> files, string path)
+{
+    const int cols = 6, gap = 6;
+    var pics = new List<(int w, int h, Color32[] px)>();
+    foreach (var f in files)
+        if (Png.TryDecode(File.ReadAllBytes(f), out int w, out int h, out var px, out _)) pics.Add((w, h, px));
+    if (pics.Count == 0) return;
+    int cw = pics[0].w / 2, ch = pics[0].h / 2, rows = (pics.Count + cols - 1) / cols;
+    int W = cols * (cw + gap) + gap, H = rows * (ch + gap) + gap;
+    var sheet = new Color32[W * H];
+    Array.Fill(sheet, new Color32(34, 34, 34, 255));
+    for (int i = 0; i < pics.Count; i++)
+    {
+        var (w, h, px) = pics[i];
+        int ox = gap + (i % cols) * (cw + gap), oy = gap + (rows - 1 - i / cols) * (ch + gap);
+        for (int y = 0; y < ch && y * 2 + 1 < h; y++)
+            for (int x = 0; x < cw && x * 2 + 1 < w; x++)
+                sheet[(oy + y) * W + ox + x] = px[(y * 2) * w + x * 2];
+    }
+    File.WriteAllBytes(path, Png.Encode(W, H, sheet, bottomUp: true));
+    Console.WriteLine($"RoomShots: {files.Count} rooms, contact sheet {path}");
+}
