@@ -33,7 +33,14 @@ cleanup() {
 trap cleanup EXIT
 
 # An ALSA device that swallows sound, so that audio start-up can be tested on machines without a card.
+# FOURKEYS_TEST_AUDIO tells the audio tests that a device must open.
+cat >"$work/alsa-null.conf" <<'ALSA'
+pcm.!default {
+  type null
+}
+ALSA
 export ALSA_CONFIG_PATH="$work/alsa-null.conf"
+if fk_have_lib libasound.so.2; then export FOURKEYS_TEST_AUDIO=1; fi
 # Keep test runs off the network: the banner asks a closed loopback port unless a test starts its own stand-in.
 export FOURKEYS_PROMO_URL="${FOURKEYS_PROMO_URL:-http://127.0.0.1:9/promo/}"
 

@@ -287,6 +287,8 @@ public static class FontLocator
         "/usr/share/fonts/truetype/vlgothic/VL-Gothic-Regular.ttf",
         "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
     };
+    /// <summary>The proportional IPA Gothic (Debian's fonts-ipafont-gothic), the font the credits name.</summary>
+    public const string Credited = "/usr/share/fonts/opentype/ipafont-gothic/ipagp.ttf";
     static readonly string[] KnownLatin = { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf" };
 
     /// <summary>Path and face index; path null when nothing usable is installed. FOURKEYS_FONT overrides.</summary>
@@ -294,6 +296,8 @@ public static class FontLocator
     {
         var env = Environment.GetEnvironmentVariable("FOURKEYS_FONT");
         if (!string.IsNullOrEmpty(env) && Usable(env)) return (env, 0);
+        // the font that run.sh installs and the credits name, whenever it is there
+        if (Usable(Credited)) return (Credited, 0);
         var fc = FcMatch("sans:lang=ja");
         if (fc.path != null && fc.langs.Split('|').Contains("ja"))
         {

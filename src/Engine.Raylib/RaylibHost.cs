@@ -43,21 +43,52 @@ public static class RaylibHost
     public static bool HasDisplay() => DisplayProblem() == null;
 
     /// <summary>Why no window can be opened, or null when one can.</summary>
+    /// <remarks>
+    /// The connection that answered the question stays open until the window has its own. An X server
+    /// started without -noreset (Xvfb by default) resets when its last client leaves, and a window opened
+    /// during that reset fails to connect, after which raylib crashes natively; the first check of a run
+    /// on an otherwise idle server would cause exactly that by closing its probe. For the same reason a
+    /// refused connection is tried again a few times: another program leaving may have started a reset.
+    /// </remarks>
     public static string DisplayProblem()
     {
         var x = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(x))
             return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "no DISPLAY" : "Wayland without XWayland (no DISPLAY)";
-        try
+        lock (ProbeLock)
         {
-            var d = XOpenDisplay(x);
-            if (d == IntPtr.Zero) return $"cannot open X display {x}";
-            XCloseDisplay(d);
-            return null;
+            if (probe != IntPtr.Zero && probeName == x) return null;
+            ReleaseDisplayProbe();
+            try
+            {
+                for (int attempt = 0; attempt < 6; attempt++)
+                {
+                    var d = XOpenDisplay(x);
+                    if (d != IntPtr.Zero) { probe = d; probeName = x; return null; }
+                    Thread.Sleep(30);
+                }
+                return $"cannot open X display {x}";
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return "the X11 client library (libX11.so.6) is missing";
+            }
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+    }
+
+    static readonly object ProbeLock = new();
+    static IntPtr probe;
+    static string probeName;
+
+    /// <summary>Closes the connection kept by <see cref="DisplayProblem"/> (once a window holds its own).</summary>
+    static void ReleaseDisplayProbe()
+    {
+        lock (ProbeLock)
         {
-            return "the X11 client library (libX11.so.6) is missing";
+            if (probe == IntPtr.Zero) return;
+            try { XCloseDisplay(probe); } catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+            probe = IntPtr.Zero;
+            probeName = null;
         }
     }
 
@@ -87,7 +118,9 @@ public static class RaylibHost
         if (opt.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(1, opt.Width), Math.Max(1, opt.Height), opt.Title ?? "Four Keys");
-        if (!RL.IsWindowReady())
+        bool ready = RL.IsWindowReady();
+        ReleaseDisplayProbe();
+        if (!ready)
         {
             Console.Error.WriteLine("window: could not open a window (no OpenGL?); run with --headless");
             return ExitNoWindow;

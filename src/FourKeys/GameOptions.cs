@@ -44,11 +44,11 @@ usage: FourKeys [options]
   --autoplay FILE     drive the game with the commands in FILE; exit 0 when it ends, 1 on failure
   --data-dir DIR      keep saves, memo pages and the debug log in DIR
   --log FILE          write one line per game event (scene, room, flag, item, save, story) to FILE
-  --screenshot PATH   windowed: save a PNG of the window after start-up (or when the autoplay ends)
+  --screenshot PATH   save a PNG of the screen after start-up (or when the autoplay ends)
   --size WxH          window size in pixels (default 540x960)
   --content DIR       read game content from DIR instead of the bundled content folder
   --promo-url URL     base address of the promotion server (overrides $FOURKEYS_PROMO_URL)
-  --frames N          headless: run N frames, then quit
+  --frames N          run N frames, then quit
   --demo              show the engine demo scene instead of the game
   --help              print this text
 ";

@@ -15,7 +15,8 @@ promo_start() {
         return 0
     fi
     local dll="$root/tools/PromoServer/bin/$config/net10.0/PromoServer.dll"
-    if [ ! -f "$dll" ]; then
+    # built when missing or older than its sources
+    if [ ! -f "$dll" ] || [ -n "$(find "$root/tools/PromoServer" "$root/src/Engine" \( -name '*.cs' -o -name '*.csproj' \) -newer "$dll" -not -path '*/obj/*' -not -path '*/bin/*' -print -quit)" ]; then
         dotnet build "$root/tools/PromoServer" -c "$config" -v q -nologo >/dev/null 2>&1 || {
             echo "promotion server: build failed; the banner stays hidden"; return 0; }
     fi

@@ -39,13 +39,13 @@ public sealed class AudioClip
         return h;
     }
 
-    /// <summary>The clip of a .sfx / .music recipe, synthesised once per world and kept. Null (logged) when missing or silent.</summary>
+    /// <summary>The clip of a .sfx / .music recipe, synthesised once (per process for a sound recipe) and kept. Null (logged) when missing or silent.</summary>
     public static AudioClip Load(World w, string key)
     {
         w ??= World.Current;
         if (w == null || string.IsNullOrEmpty(key)) return null;
         return w.Assets.GetParsed<AudioClip>(key, AssetKind.Sound,
-            (text, path) => Synth.Build(key, text, path, path.EndsWith(".music", StringComparison.OrdinalIgnoreCase)));
+            (text, path) => Synth.BuildShared(key, text, path, path.EndsWith(".music", StringComparison.OrdinalIgnoreCase)));
     }
 
     public override string ToString() => $"AudioClip({name}, {seconds:0.###} s)";

@@ -37,6 +37,40 @@ public static class Synth
 
     static readonly string[] s_waves = { "sine", "square", "triangle", "saw", "noise" };
 
+    /// <summary>Faults logged by builds on this thread (a clip whose recipe had faults is not shared).</summary>
+    [ThreadStatic] static int t_faults;
+
+    static void Fault(string message) { t_faults++; Log.Error(message); }
+
+    // Clips made from fault-free recipes, shared by every world of the process: synthesis is the bulk of
+    // a world's start-up (the title music alone takes a good part of a second), and the clips never change.
+    static readonly Dictionary<(string name, bool music, string text), AudioClip> s_made = new();
+    static long s_madeSamples;
+    const long MaxSharedSamples = 64L << 20;
+
+    /// <summary>
+    /// <see cref="Build"/>, with the clip of a recipe already made in this process handed out again.
+    /// A recipe with faults is built (and its faults logged) every time.
+    /// </summary>
+    public static AudioClip BuildShared(string name, string text, string file, bool music)
+    {
+        var key = (name ?? "", music, text ?? "");
+        lock (s_made) if (s_made.TryGetValue(key, out var made)) return made;
+        int before = t_faults;
+        var clip = Build(name, text, file, music);
+        if (clip == null || t_faults != before) return clip;
+        lock (s_made)
+        {
+            if (s_made.TryGetValue(key, out var other)) return other;
+            if (s_madeSamples + clip.Samples.Length <= MaxSharedSamples)
+            {
+                s_made[key] = clip;
+                s_madeSamples += clip.Samples.Length;
+            }
+        }
+        return clip;
+    }
+
     /// <summary>Builds a clip; faults are logged as file:line. Null when the recipe yields no sound.</summary>
     public static AudioClip Build(string name, string text, string file, bool music)
     {
@@ -53,7 +87,7 @@ public static class Synth
             raw = ContentLines.StripComment(raw);
             var t = raw.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
             if (t.Length == 0) continue;
-            void Err(string m) => Log.Error($"{file}:{ln + 1}: {m}");
+            void Err(string m) => Fault($"{file}:{ln + 1}: {m}");
             bool indented = raw.Length > 0 && char.IsWhiteSpace(raw[0]);
             if (indented && target != null) { target.AddRange(t.Select(x => (x, ln + 1))); continue; }
             target = null;
@@ -110,8 +144,8 @@ public static class Synth
             longest = Math.Max(longest, at + (loop ? 0 : voices[vi].R));
         }
         if (length > 0) longest = length;
-        if (longest <= 0 || lists.All(l => l.notes.Count == 0)) { Log.Error($"{file}: recipe makes no sound"); return null; }
-        if (longest > MaxSeconds) { Log.Error($"{file}: {longest:0.#} s is too long; cut to {MaxSeconds} s"); longest = MaxSeconds; }
+        if (longest <= 0 || lists.All(l => l.notes.Count == 0)) { Fault($"{file}: recipe makes no sound"); return null; }
+        if (longest > MaxSeconds) { Fault($"{file}: {longest:0.#} s is too long; cut to {MaxSeconds} s"); longest = MaxSeconds; }
 
         int n = Math.Max(1, (int)(longest * rate));
         var mix = new float[n];
@@ -136,7 +170,7 @@ public static class Synth
 
     static bool Expand(List<(string tok, int line)> tokens, Dictionary<string, List<(string, int)>> patterns, float beat, List<Note> notes, ref float at, string file, int depth)
     {
-        if (depth > 8) { Log.Error($"{file}: patterns nested too deep"); return false; }
+        if (depth > 8) { Fault($"{file}: patterns nested too deep"); return false; }
         for (int i = 0; i < tokens.Count; i++)
         {
             var (tok, line) = tokens[i];
@@ -159,23 +193,23 @@ public static class Synth
                         var head = close >= 0 ? w[..close] : w;
                         var tail = close >= 0 ? w[(close + 1)..] : "";
                         if (head.Length > 0) inner.Add((head, wl));
-                        if (tail.StartsWith("x") && (!int.TryParse(tail[1..], out times) || times < 0 || times > 256)) { Log.Error($"{file}:{wl}: bad repeat '{tokens[j].tok}'"); times = 1; }
+                        if (tail.StartsWith("x") && (!int.TryParse(tail[1..], out times) || times < 0 || times > 256)) { Fault($"{file}:{wl}: bad repeat '{tokens[j].tok}'"); times = 1; }
                         break;
                     }
                     if (w.Length > 0) inner.Add((w, wl));
                 }
-                if (level != 0) { Log.Error($"{where}: '(' without ')'"); return false; }
+                if (level != 0) { Fault($"{where}: '(' without ')'"); return false; }
                 for (int k = 0; k < times; k++) if (!Expand(inner, patterns, beat, notes, ref at, file, depth + 1)) return false;
                 i = j;
                 continue;
             }
             if (tok.StartsWith("@"))
             {
-                if (!patterns.TryGetValue(tok[1..], out var pat)) { Log.Error($"{where}: no pattern '{tok[1..]}'"); continue; }
+                if (!patterns.TryGetValue(tok[1..], out var pat)) { Fault($"{where}: no pattern '{tok[1..]}'"); continue; }
                 if (!Expand(pat, patterns, beat, notes, ref at, file, depth + 1)) return false;
                 continue;
             }
-            if (!ParseNote(tok, beat, out var f0, out var f1, out var len)) { Log.Error($"{where}: bad note '{tok}'"); continue; }
+            if (!ParseNote(tok, beat, out var f0, out var f1, out var len)) { Fault($"{where}: bad note '{tok}'"); continue; }
             if (f0 > 0) notes.Add(new Note { F0 = f0, F1 = f1, Start = at, Len = len });
             at += len;
         }

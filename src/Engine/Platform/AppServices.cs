@@ -19,7 +19,7 @@ public static partial class AppServices
                 var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
                 s_dataFolder = Path.Combine(baseDir, "fourkeys");
             }
-            try { Directory.CreateDirectory(s_dataFolder); } catch (Exception e) { Log.Error($"data folder {s_dataFolder}: {e.Message}"); }
+            EnsureFolder(s_dataFolder, "data folder");
             return s_dataFolder;
         }
         set => s_dataFolder = value;
@@ -36,9 +36,27 @@ public static partial class AppServices
                 var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
                 s_cacheFolder = Path.Combine(baseDir, "fourkeys");
             }
-            try { Directory.CreateDirectory(s_cacheFolder); } catch (Exception e) { Log.Error($"cache folder {s_cacheFolder}: {e.Message}"); }
+            EnsureFolder(s_cacheFolder, "cache folder");
             return s_cacheFolder;
         }
         set => s_cacheFolder = value;
+    }
+
+    static readonly HashSet<string> s_badFolders = new();
+
+    /// <summary>Creates a folder when missing; a folder that cannot be made is reported once, not on every use.</summary>
+    static void EnsureFolder(string folder, string what)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            lock (s_badFolders) s_badFolders.Remove(folder);
+        }
+        catch (Exception e)
+        {
+            bool first;
+            lock (s_badFolders) first = s_badFolders.Add(folder);
+            if (first) Log.Error($"{what} {folder}: {e.Message.TrimEnd('.')}; nothing can be saved there");
+        }
     }
 }

@@ -20,20 +20,71 @@ public static class GameStartup
         var text = world.Assets.ReadTextFile(HOST_SCENE, AssetKind.Scene, out var path);
         var doc = text != null ? ContentParser.Parse(text, path) : null;
         if (doc != null) ContentBuilder.Build(world, doc, scene, null);
-        else BuildFallbackHost(world, scene);
+        if (scene.Roots.Count == 0)
+        {
+            Log.Error("host scene content missing; starting with a plain, silent host");
+            ContentBuilder.Build(world, ContentParser.Parse(FallbackHost, "(built-in host)"), scene, null);
+        }
+        EnsureHostObjects(world, scene);
         Log.Info($"host scene built ({scene.Roots.Count} roots)");
         return scene;
     }
 
-    /// <summary>Without its content file the host is only a camera and the controller: the game still runs, silent and without fades.</summary>
-    static void BuildFallbackHost(World world, Scene scene)
+    /// <summary>
+    /// The host when its content file is missing: the camera with the controller and its
+    /// sound channels (no clips: the game runs silent), the fade, and the window, banner and loading
+    /// indicator from their templates. Whatever of these cannot be built is added bare, so that the
+    /// scenes still find every host object by name and the game can be played.
+    /// </summary>
+    const string FallbackHost = @"
+MainSceneCamera sort=0
+  +Camera orthographicSize=480 backgroundColor=#0b0f1c
+  +CameraAwake
+  +MainSceneClass SCREEN_WIDTH=540 SCREEN_HEIGHT=960
+  +AudioSource outputAudioMixerGroup=BGM loop=true
+  +AudioSource outputAudioMixerGroup=SE
+  +AudioSource outputAudioMixerGroup=SE
+  +AudioSource outputAudioMixerGroup=SE
+  +AudioSource outputAudioMixerGroup=SE
+MyBannerCanvas < MyBanner sort=900
+PurposeWindow < purpose_window sort=1500
+BOMat size=6000,6000 sort=2000
+  +Image color=#000000ff raycastTarget=true
+  +BOMatScript
+LoadingAnim < loading_indicator pos=0,-380 sort=2100 active=false
+";
+
+    /// <summary>Adds, bare, each host object (or its component) that the content did not give, so that the scenes still find them.</summary>
+    static void EnsureHostObjects(World world, Scene scene)
     {
-        Log.Error("host scene content missing; starting with a bare host");
-        var cam = new GameObject("MainSceneCamera");
-        cam.AddComponent<Camera>();
-        cam.AddComponent<CameraAwake>();
-        cam.AddComponent<MainSceneClass>();
-        scene.AddRoot(cam);
+        GameObject Ensure(string name, int sort)
+        {
+            var go = world.Find(name, includeInactive: true);
+            if (go != null) return go;
+            go = new GameObject(name) { SortOrder = sort };
+            scene.AddRoot(go);
+            return go;
+        }
+        void Need<T>(GameObject go, Action<T> setUp = null) where T : Component, new()
+        {
+            if (go.GetComponent<T>() != null) return;
+            Log.Error($"host scene: {go.Name} has no {typeof(T).Name}; using a plain one");
+            var c = go.AddComponent<T>();
+            setUp?.Invoke(c);
+        }
+        var cam = Ensure("MainSceneCamera", 0);
+        Need<Camera>(cam);
+        Need<CameraAwake>(cam);
+        Need<MainSceneClass>(cam);
+        Ensure("MyBannerCanvas", 900);
+        Need<PurposeWindow>(Ensure("PurposeWindow", 1500));
+        var bo = Ensure("BOMat", 2000);
+        if (bo.GetComponent<Image>() == null)
+        {
+            bo.Size = new System.Numerics.Vector2(6000, 6000);
+            Need<Image>(bo, i => i.color = Color.black);
+        }
+        Need<BOMatScript>(bo);
     }
 
     static void RegisterAutoplay(World world)

@@ -34,6 +34,8 @@ public class MainSceneClass : Component
     public Text m_debugText;
 
     SceneLoadOp m_loadOp;
+    string m_previousScene = "";
+    readonly HashSet<string> m_failedScenes = new();
     AssetOp<GameObject> m_soundListOp;
 
     // the music fade: the volume runs from m_fadeFrom to m_fadeTo over m_fadeTime seconds
@@ -80,18 +82,16 @@ public class MainSceneClass : Component
             SetLoadingVisible(true);
             string old = m_scene;
             if (!string.IsNullOrEmpty(m_scene)) World.UnloadScene(m_scene);
+            m_previousScene = old;
             m_scene = m_nextScene;
             m_loadOp = string.IsNullOrEmpty(m_scene) ? null : World.LoadSceneAsync(m_scene);
             SceneSwitching?.Invoke(old, m_scene);
         }
         if (m_loadOp != null && m_loadOp.isDone)
         {
-            if (m_loadOp.Failed)
-            {
-                Log.Error($"MainSceneClass: scene \"{m_loadOp.Name}\" could not be loaded");
-                SetLoadingVisible(false);
-            }
+            var op = m_loadOp;
             m_loadOp = null;
+            if (op.Failed) SceneLoadFailed(op.Name);
         }
         if (m_soundListOp != null && m_soundListOp.isDone)
         {
@@ -102,6 +102,28 @@ public class MainSceneClass : Component
             else m_soundList = list;
         }
         StepFade(Time.deltaTime);
+    }
+
+    /// <summary>
+    /// A content scene that cannot be loaded leaves the player where they were: back to the scene
+    /// they came from (the title, say, when the credits are missing). Without a scene to go back to
+    /// (the boot scene itself, or a way back that failed too) the game cannot go on and ends with a fault.
+    /// </summary>
+    void SceneLoadFailed(string name)
+    {
+        m_failedScenes.Add(name ?? "");
+        string back = m_previousScene;
+        bool canGoBack = !string.IsNullOrEmpty(back) && back != ParentScene.GetSceneString(SCENE_NO.BOOT_SCENE_ID) && !m_failedScenes.Contains(back);
+        if (canGoBack)
+        {
+            Log.Error($"MainSceneClass: scene \"{name}\" could not be loaded; back to {back}");
+            m_nextScene = back;
+            return;
+        }
+        Log.Error($"MainSceneClass: scene \"{name}\" could not be loaded and there is no scene to go back to; the game cannot go on");
+        Console.Error.WriteLine($"Four Keys: the game content is incomplete (scene {name} is missing or broken); reinstall the game or check --content");
+        SetLoadingVisible(false);
+        World?.RequestQuit(1);
     }
 
     // ---------- scenes and screen ----------

@@ -85,14 +85,19 @@ public class BrioFile
         m_end = false;
         // Queued here, on the asking thread, so that writes keep the order they were asked in.
         var write = AppServices.WriteFileAsync(path, m_data);
+        BackgroundWork.Begin();
         m_thread = new Thread(() =>
         {
-            bool ok = false;
-            try { ok = write.GetAwaiter().GetResult(); }
-            catch (Exception e) { Log.Error($"write {path}: {e.Message}"); }
-            m_success = ok;
-            if (ok) Autoplay.LogEvent("save", Path.GetFileName(path));
-            m_end = true;
+            try
+            {
+                bool ok = false;
+                try { ok = write.GetAwaiter().GetResult(); }
+                catch (Exception e) { Log.Error($"write {path}: {e.Message}"); }
+                m_success = ok;
+                if (ok) Autoplay.LogEvent("save", Path.GetFileName(path));
+                m_end = true;
+            }
+            finally { BackgroundWork.End(); }
         }) { IsBackground = true, Name = "BrioFile write" };
         m_thread.Start();
     }
@@ -103,14 +108,19 @@ public class BrioFile
         m_path = path;
         m_data = null;
         m_end = false;
+        BackgroundWork.Begin();
         m_thread = new Thread(() =>
         {
-            byte[] data = null;
-            try { data = AppServices.ReadAllBytes(path); }
-            catch (Exception e) { Log.Error($"read {path}: {e.Message}"); }
-            m_data = data;
-            m_success = data != null;
-            m_end = true;
+            try
+            {
+                byte[] data = null;
+                try { data = AppServices.ReadAllBytes(path); }
+                catch (Exception e) { Log.Error($"read {path}: {e.Message}"); }
+                m_data = data;
+                m_success = data != null;
+                m_end = true;
+            }
+            finally { BackgroundWork.End(); }
         }) { IsBackground = true, Name = "BrioFile read" };
         m_thread.Start();
     }

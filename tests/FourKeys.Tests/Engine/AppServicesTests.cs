@@ -32,6 +32,22 @@ public class AppServicesTests : IDisposable
     }
 
     [Fact]
+    public void ADataFolderThatCannotBeMadeIsReportedOnceNotOnEveryUse()
+    {
+        var blocker = Path.Combine(m_dir, "a-file");
+        File.WriteAllText(blocker, "");
+        var folder = Path.Combine(blocker, "data");
+        var old = AppServices.DataFolder;
+        try
+        {
+            AppServices.DataFolder = folder;
+            for (int i = 0; i < 5; i++) Assert.Equal(folder, AppServices.DataFolder);
+            Assert.Equal(1, Log.Recent.Count(l => l.StartsWith("[error]") && l.Contains(folder)));
+        }
+        finally { AppServices.DataFolder = old; }
+    }
+
+    [Fact]
     public async Task AFailedWriteAnswersFalseAndLeavesTheOldFile()
     {
         var path = Path.Combine(m_dir, "save.bin");

@@ -149,7 +149,7 @@ public class AudioTests
     [Fact]
     public void HugeRecipeIsCut()
     {
-        var clip = Synth.Build("t", "tempo 10\nvoice a sine\n  (C4/1)x256\n", "long.music", true);
+        var clip = Synth.Build("t", "tempo 10\nrate 8000\nvoice a sine\n  (C4/1)x256\n", "long.music", true);
         Assert.Equal(Synth.MaxSeconds, clip.seconds, 0);
     }
 
@@ -171,5 +171,29 @@ public class AudioTests
         Assert.True(AudioMixer.Of(w).GetFloat("BGMVolume", out var db));
         Assert.Equal(-2f, db);
         Assert.True(AudioMixer.Of(w).HasGroup("SE"));
+    }
+
+    [Fact]
+    public void SoundRecipesAreMadeOncePerProcessButAFaultyOneIsReportedByEveryWorld()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fourkeys-synth-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            // a tag of its own, so that no other test's recipe can be the one handed out
+            var tag = Guid.NewGuid().ToString("N");
+            File.WriteAllText(Path.Combine(dir, "good.sfx"), $"# {tag}\nvoice a sine\n  C4/8\n");
+            File.WriteAllText(Path.Combine(dir, "bad.sfx"), $"# {tag}\nvoice a sine\n  C4/8 Q9/8\n");
+            var a = new World(dir);
+            var b = new World(dir);
+            Assert.Same(AudioClip.Load(a, "good"), AudioClip.Load(b, "good"));
+            var bad = Path.Combine(dir, "bad.sfx");
+            int Faults() => LogLines().Count(l => l.Contains(bad) && l.Contains("bad note 'Q9/8'"));
+            Assert.NotNull(AudioClip.Load(a, "bad"));
+            int once = Faults();
+            Assert.NotNull(AudioClip.Load(b, "bad"));
+            Assert.True(once >= 1 && Faults() == once + 1, "the second world reports the fault too");
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

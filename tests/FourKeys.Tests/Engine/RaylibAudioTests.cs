@@ -19,9 +19,12 @@ public class RaylibAudioTests
     {
         var world = new World(null); // no content needed
         var audio = new RaylibAudio();
-        audio.Open();
+        bool opened = audio.Open();
         try
         {
+            // test.sh provides an ALSA device that swallows sound: then the real device path must be taken
+            if (Environment.GetEnvironmentVariable("FOURKEYS_TEST_AUDIO") == "1")
+                Assert.True(opened, "the sound device did not open on the ALSA null device");
             var clip = audio.CreateClip(Tone(0.2), 1, 22050);
             Assert.NotNull(clip);
             int once = audio.Play(clip, 0.5f, loop: false);

@@ -63,9 +63,9 @@ public class BootTests
             BootScene boot = null;
             for (int i = 0; i < 600 && boot?.m_phase != 4; i++)
             {
+                BackgroundWork.WaitIdle(HeadlessRunner.FileWaitMs);
                 w.Frame(1f / 60);
                 boot ??= w.FindComponent<BootScene>();
-                Thread.Sleep(1);
             }
             Assert.Equal(4, boot.m_phase);
             SaveStore.FlushSaves();

@@ -17,7 +17,7 @@ public sealed class GameHarness : IDisposable
     readonly string m_oldData;
     readonly bool m_ownDir;
 
-    public GameHarness(byte[] saveFile = null, int width = 540, int height = 960, bool boot = true, TempDir dir = null)
+    public GameHarness(byte[] saveFile = null, int width = 540, int height = 960, bool boot = true, TempDir dir = null, string content = null)
     {
         if (dir == null) { GlobalStateCollection.ResetState(); Dir = new TempDir(); m_ownDir = true; }
         else Dir = dir;
@@ -26,7 +26,7 @@ public sealed class GameHarness : IDisposable
         if (saveFile != null) File.WriteAllBytes(SavePath, saveFile);
         CameraAwake.m_mainCamera = null;
         ExternalPage.Opener = Opened.Add;
-        World = new World(Assets.FindContentRoot(), Backend) { ScreenWidth = width, ScreenHeight = height };
+        World = new World(content ?? Assets.FindContentRoot(), Backend) { ScreenWidth = width, ScreenHeight = height };
         if (boot) GameStartup.Boot(World);
     }
 
@@ -36,18 +36,21 @@ public sealed class GameHarness : IDisposable
     public T Find<T>() where T : class => World.FindComponent<T>(includeInactive: true);
     public PurposeWindow Window => Find<PurposeWindow>();
 
-    public void Frame() => World.Frame(1f / 60f);
+    /// <summary>One frame, after the file work of the frames before has ended (as a headless run does).</summary>
+    public void Frame()
+    {
+        BackgroundWork.WaitIdle(HeadlessRunner.FileWaitMs);
+        World.Frame(1f / 60f);
+    }
     public void Frames(int n) { for (int i = 0; i < n; i++) Frame(); }
 
-    /// <summary>Runs frames until the condition holds; background file work gets real time between frames.</summary>
+    /// <summary>Runs frames until the condition holds.</summary>
     public bool RunUntil(Func<bool> cond, int maxFrames = 900)
     {
-        var until = DateTime.UtcNow.AddSeconds(20);
-        for (int i = 0; i < maxFrames && DateTime.UtcNow < until; i++)
+        for (int i = 0; i < maxFrames; i++)
         {
             if (cond()) return true;
             Frame();
-            if ((i & 3) == 3) Thread.Sleep(1);
         }
         return cond();
     }

@@ -123,13 +123,19 @@ public class HostTests
         Assert.True(host.SEPlay(effects));
     }
 
+    /// <summary>The host at the title with the title's music stopped (the boot no longer runs).</summary>
+    static MainSceneClass QuietTitle(GameHarness g)
+    {
+        g.RunToTitle();
+        g.Host.BGMStop();
+        return g.Host;
+    }
+
     [Fact]
     public void FadePlayRisesFromSilence()
     {
         using var g = new GameHarness();
-        g.RunToTitle(); // the title has started its music; the boot no longer runs
-        g.Host.BGMStop();
-        var host = g.Host;
+        var host = QuietTitle(g);
         host.BGMFadePlay(0, 0.5f);
         Assert.Equal(0f, host.m_bgm.volume);
         g.Frames(15);
@@ -143,9 +149,7 @@ public class HostTests
     public void FinishedFadeOutStopsTheMusicSoTheNextRequestStartsIt()
     {
         using var g = new GameHarness();
-        g.RunToTitle(); // the title has started its music; the boot no longer runs
-        g.Host.BGMStop();
-        var host = g.Host;
+        var host = QuietTitle(g);
         host.BGMPlay(1);
         host.BGMFadeStop(0.5f);
         Assert.Equal(-1, host.GetBgmNo());
@@ -164,9 +168,7 @@ public class HostTests
     public void NewTrackCancelsAFadeOutStillRunning()
     {
         using var g = new GameHarness();
-        g.RunToTitle(); // the title has started its music; the boot no longer runs
-        g.Host.BGMStop();
-        var host = g.Host;
+        var host = QuietTitle(g);
         host.BGMPlay(1);
         host.BGMFadeStop(0.5f);
         g.Frames(10);
@@ -212,5 +214,55 @@ public class HostTests
         g.Frame();
         Assert.Null(g.World.Find("LoadingAnim"));                // the credits hid it when they started
         Assert.NotNull(g.Find<CreditScene>().m_main_scene);
+    }
+
+    /// <summary>A copy of the game's content without the given files (paths under content/).</summary>
+    static TempDir ContentWithout(params string[] missing)
+    {
+        var copy = new TempDir();
+        var root = Assets.FindContentRoot();
+        foreach (var f in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(root, f);
+            if (missing.Contains(rel.Replace('\\', '/'))) continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(copy.File(rel))!);
+            File.Copy(f, copy.File(rel));
+        }
+        return copy;
+    }
+
+    [Theory]
+    [InlineData("scenes/MainScene.scene")]
+    [InlineData("scenes/MainScene.scene", "templates/front/purpose_window.tmpl", "templates/MyBanner.tmpl")]
+    public void WithoutTheHostSceneFileAPlainHostStillLeadsToAWorkingTitle(params string[] missing)
+    {
+        using var content = ContentWithout(missing);
+        using var g = new GameHarness(content: content.Path);
+        var title = g.RunToTitle();
+        Assert.NotNull(title.m_main_scene);
+        Assert.NotNull(title.m_bo);
+        Assert.NotNull(title.m_purposeWindow);
+        title.ButtonClick(2);
+        Assert.True(g.RunUntil(() => g.Find<CreditScene>() != null), "the host still switches scenes");
+    }
+
+    [Fact]
+    public void AMissingSceneLeadsBackToTheSceneThePlayerCameFrom()
+    {
+        using var content = ContentWithout("scenes/CreditScene.scene");
+        using var g = new GameHarness(content: content.Path);
+        g.RunToTitle().ButtonClick(2);
+        Assert.True(g.RunUntil(() => g.Host.m_scene == "CreditScene"));
+        Assert.True(g.RunUntil(() => g.Find<TitleScene>() is { m_phase: 10 }), "back at the title");
+        Assert.False(g.World.QuitRequested);
+    }
+
+    [Fact]
+    public void WithoutTheBootSceneTheGameEndsWithAFaultInsteadOfABlankScreen()
+    {
+        using var content = ContentWithout("scenes/BootScene.scene");
+        using var g = new GameHarness(content: content.Path);
+        Assert.True(g.RunUntil(() => g.World.QuitRequested, 120));
+        Assert.Equal(1, g.World.QuitCode);
     }
 }

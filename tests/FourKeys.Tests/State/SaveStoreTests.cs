@@ -147,4 +147,40 @@ public class SaveStoreTests : IDisposable
         WaitEnd(f);
         Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(m_dir.File("memo0.bin")));
     }
+
+    /// <summary>Starts a read and a write in its first frame and notes, in the next, whether both had ended.</summary>
+    sealed class FileUser : Component
+    {
+        public string dir;
+        BrioFile m_read, m_write;
+        public bool? endedByNextFrame;
+        public override void Update()
+        {
+            if (m_read == null)
+            {
+                m_read = new BrioFile();
+                m_read.LoadFullPathFileData(Path.Combine(dir, "save.bin"));
+                m_write = new BrioFile();
+                m_write.SaveFileData("other.bin", new byte[4096]);
+            }
+            else endedByNextFrame ??= m_read.IsEnd() && m_write.IsEnd();
+        }
+    }
+
+    [Fact]
+    public void HeadlessFramesWaitForTheFileWorkOfTheFrameBefore()
+    {
+        // so that how many frames a load or a save takes is the same on every run and machine
+        File.WriteAllBytes(SavePath, SaveData.SaveDataToByte(new SaveData()));
+        for (int run = 0; run < 3; run++)
+        {
+            var w = new World(null);
+            var go = new GameObject("user");
+            var user = go.AddComponent<FileUser>();
+            user.dir = m_dir.Path;
+            w.CreateScene("s").AddRoot(go);
+            HeadlessRunner.Run(w, 3);
+            Assert.True(user.endedByNextFrame, $"run {run}: the file work had not ended by the next frame");
+        }
+    }
 }
