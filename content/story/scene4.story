@@ -8,6 +8,8 @@ load chara 1
 load chara 2
 load bg 104
 
+# the scene starts during play: fade the room out before the story's own picture shows
+fade out black 300
 bg 104
 show sora surprised at -110, -40
 fade in black 500

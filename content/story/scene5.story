@@ -10,6 +10,8 @@ load chara 2
 load bg 101
 load bg 105
 
+# the scene starts during play: fade the room out before the story's own picture shows
+fade out white 300
 bg 101
 music 3
 show sora smile at -110, -40

@@ -10,12 +10,14 @@ load bg 100
 load bg 101
 
 bg 101
+# the game arrives here under the black of the loading fade: lift it onto the keyhole light first,
+# so that the light is seen growing before it opens onto the door
 mask on
+fade in black 300
 wait mask
+show tock smile at 150, -40
 mask off
 music 2
-show tock smile at 150, -40
-fade in black 500
 anim tock 1
 tock en "Welcome back! I hoped you would come." ja "おかえりなさいませ！ きっと来てくださると思っておりました。"
 show sora smile at -110, -40

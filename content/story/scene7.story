@@ -8,6 +8,8 @@ load chara 1
 load chara 2
 load bg 106
 
+# the scene starts during play: fade the room out before the story's own picture shows
+fade out white 300
 bg 106
 music 2
 show sora surprised at -110, -40

@@ -7,6 +7,8 @@ load chara 1
 load chara 2
 load bg 105
 
+# the scene starts during play: fade the room out before the story's own picture shows
+fade out white 300
 bg 105
 music 3
 show sora smile at -110, -40

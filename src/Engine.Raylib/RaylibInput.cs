@@ -10,7 +10,10 @@ namespace Engine.RaylibBackend;
 /// raylib only keeps the button state as of its last event poll, so a click whose press and release
 /// both arrive within one poll (a quick tap, `xdotool click`) vanishes. On X11 the buttons therefore
 /// come from XInput2 raw events on a second display connection, which queue every press and release;
-/// the position still comes from raylib. Without XInput2 the raylib state is sampled once per frame.
+/// the pointer position is then asked of the server on that connection too, after the buttons: raylib's
+/// position dates from its last poll, and a move and a click that arrive after it (`xdotool mousemove
+/// ... click`) would otherwise put the click where the pointer was before the move. Without XInput2
+/// the raylib state is sampled once per frame.
 /// </summary>
 public sealed class RaylibInput : IDisposable
 {
@@ -30,20 +33,22 @@ public sealed class RaylibInput : IDisposable
     /// <summary>Queues this frame's pointer events (call after raylib polled, before the world frame).</summary>
     public void Poll(InputState input)
     {
-        int h = RL.GetScreenHeight();
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         var m = RL.GetMousePosition();
-        var p = new Vector2(m.X, h - m.Y);
         bool inside = RL.IsCursorOnScreen();
-        // A click that comes with a move in the same poll would be placed where the pointer was at
-        // the last poll: ask the server where the pointer is now (relative to the root window, which
-        // always exists, minus the window's position).
-        if (m_raw != null && m_raw.HasPending && m_raw.TryQueryPointer(out int rootX, out int rootY))
+        var buttons = new List<(int xButton, bool down)>();
+        if (m_raw != null)
         {
+            // the buttons first, then the position: the server has handled every move before them
+            m_raw.Drain((xButton, down) => buttons.Add((xButton, down)));
             var wp = RL.GetWindowPosition();
-            float wx = rootX - wp.X, wy = rootY - wp.Y;
-            p = new Vector2(wx, h - wy);
-            inside = wx >= 0 && wy >= 0 && wx < RL.GetScreenWidth() && wy < h;
+            if (m_raw.PointerOnRoot(out var root))
+            {
+                m = root - wp;
+                inside = m.X >= 0 && m.Y >= 0 && m.X < w && m.Y < h;
+            }
         }
+        var p = new Vector2(m.X, h - m.Y);
         bool anyHeld = m_held[0] || m_held[1] || m_held[2];
         if (p != m_last && (inside || anyHeld))
         {
@@ -53,14 +58,14 @@ public sealed class RaylibInput : IDisposable
 
         if (m_raw != null)
         {
-            m_raw.Drain((xButton, down) =>
+            foreach (var (xButton, down) in buttons)
             {
-                if (xButton is 4 or 5) { if (down && inside) input.Enqueue(new PointerEvent { kind = PointerEvent.Kind.Wheel, pixel = p, wheel = xButton == 4 ? 1 : -1 }); return; }
+                if (xButton is 4 or 5) { if (down && inside) input.Enqueue(new PointerEvent { kind = PointerEvent.Kind.Wheel, pixel = p, wheel = xButton == 4 ? 1 : -1 }); continue; }
                 int b = xButton switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
-                if (b < 0) return;
+                if (b < 0) continue;
                 if (down && !m_held[b] && inside) { m_held[b] = true; input.Enqueue(new PointerEvent { kind = PointerEvent.Kind.Down, button = b, pixel = p }); }
                 else if (!down && m_held[b]) { m_held[b] = false; input.Enqueue(new PointerEvent { kind = PointerEvent.Kind.Up, button = b, pixel = p }); }
-            });
+            }
             return;
         }
 
@@ -120,17 +125,6 @@ sealed unsafe class XRawButtons : IDisposable
         }
     }
 
-    /// <summary>Raw button events are waiting.</summary>
-    public bool HasPending => m_dpy != IntPtr.Zero && XPending(m_dpy) > 0;
-
-    /// <summary>The pointer's position on the root window now.</summary>
-    public bool TryQueryPointer(out int rootX, out int rootY)
-    {
-        rootX = rootY = 0;
-        if (m_dpy == IntPtr.Zero) return false;
-        return XQueryPointer(m_dpy, XDefaultRootWindow(m_dpy), out _, out _, out rootX, out rootY, out _, out _, out _) != 0;
-    }
-
     /// <summary>Hands every queued raw press/release to the callback (X button number, pressed?).</summary>
     public void Drain(Action<int, bool> onButton)
     {
@@ -149,6 +143,16 @@ sealed unsafe class XRawButtons : IDisposable
                 onButton(*(int*)(data + 56), evtype == XI_RawButtonPress);
             XFreeEventData(m_dpy, ev);
         }
+    }
+
+    /// <summary>The pointer's position now, in pixels of the screen (origin top-left); false when unknown.</summary>
+    public bool PointerOnRoot(out Vector2 pos)
+    {
+        pos = default;
+        if (m_dpy == IntPtr.Zero) return false;
+        if (XQueryPointer(m_dpy, XDefaultRootWindow(m_dpy), out _, out _, out int rx, out int ry, out _, out _, out _) == 0) return false;
+        pos = new Vector2(rx, ry);
+        return true;
     }
 
     public void Dispose()

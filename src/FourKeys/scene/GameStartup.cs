@@ -4,7 +4,8 @@ namespace FourKeys;
 
 /// <summary>
 /// Starts the game in a world: builds the host scene "MainScene" from its content file (its
-/// controller then asks for the boot scene) and registers what the autoplay driver can wait for.
+/// controller then asks for the boot scene), adds the compiled story scenes to the content roots and
+/// registers what the autoplay driver can wait for.
 /// </summary>
 public static class GameStartup
 {
@@ -13,6 +14,8 @@ public static class GameStartup
     public static Scene Boot(World world)
     {
         RegisterAutoplay(world);
+        // the compiled story scenes ("adv" N, "text" N) sit beside the executable, not under content/
+        StoryAssets.AddGeneratedRoot(world);
         var scene = world.GetScene(HOST_SCENE) ?? world.CreateScene(HOST_SCENE);
         var text = world.Assets.ReadTextFile(HOST_SCENE, AssetKind.Scene, out var path);
         var doc = text != null ? ContentParser.Parse(text, path) : null;

@@ -69,6 +69,8 @@ public partial class BrioScript : Component, BrioScript.IParseSink
     public bool m_charaLoad;
     public int m_scriptNo;
     public int m_selectWait;
+    /// <summary>The text number of the message in the window (0: none), for the event log and scripts.</summary>
+    public int m_textNo;
     public int[] m_flag;
     public List<ADV_DATA_CLASS> m_scriptData = new();
     public List<BrioScriptFuncData> m_function = new();
@@ -125,6 +127,7 @@ public partial class BrioScript : Component, BrioScript.IParseSink
         m_stop = true;
         m_loadFailed = false;
         m_runawayLogged = false;
+        m_textNo = 0;
         m_missingCharaLogged.Clear();
         m_scriptFileName = scriptFileName ?? "";
         m_textFileName = textFileName ?? "";
@@ -480,6 +483,7 @@ public partial class BrioScript : Component, BrioScript.IParseSink
         }
         PlaySe(BUTTON_SELECT_SE, no);
         m_selectButtonNo = no;
+        Autoplay.LogEvent("story", $"choice {no}");
     }
 
     /// <summary>Moves the program counter to the label with this id; unchanged when there is none.</summary>
@@ -531,6 +535,7 @@ public partial class BrioScript : Component, BrioScript.IParseSink
                 case BrioScriptText t:
                     if (m_nameLine != null) m_nameLine.text = t.name > 0 ? GetNameString(t.name) : "";
                     m_windowText?.SetText(t.text > 0 ? GetTextString(t.text) : "");
+                    m_textNo = Math.Max(0, t.text);
                     m_q = t.q;
                     if (m_q != null && m_q.Count > 0)
                     {
@@ -542,7 +547,11 @@ public partial class BrioScript : Component, BrioScript.IParseSink
                         else Log.Error("story: a choice is offered but the scene has no choice panel");
                         m_windowText?.OnClick();
                     }
-                    if (t.text > 0) { m_wait = true; m_textSkip = false; endRun = true; }
+                    if (t.text > 0)
+                    {
+                        m_wait = true; m_textSkip = false; endRun = true;
+                        Autoplay.LogEvent("story", m_q != null && m_q.Count > 0 ? $"text {t.text} choices {m_q.Count}" : $"text {t.text}");
+                    }
                     break;
                 case BrioScriptJump:
                     break;

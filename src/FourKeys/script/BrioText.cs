@@ -75,6 +75,9 @@ public class BrioText : Component
 
     public bool IsEnd() => m_text == null || m_drawLine >= m_text.Count;
 
+    /// <summary>Nothing more is typed until a tap: the message is all shown, or the window is full and scrolls on the tap.</summary>
+    public bool IsWaitingForTap() => IsEnd() || L == 0 || m_writeLine >= L;
+
     public void ClearText()
     {
         foreach (var l in m_mainLines) if (l != null) l.text = "";

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 namespace FourKeys;
@@ -39,6 +40,12 @@ public sealed class StoryStage : Component, IScriptGameSceneHost
     /// <summary>The fast-forward button's pictures and label.</summary>
     public Image[] m_skipImg = Array.Empty<Image>();
     public Text m_skipLabel;
+    /// <summary>Shown over the fast-forward button while fast-forward runs.</summary>
+    public GameObject m_skipOn;
+    /// <summary>The page mark of the message window: shown, bobbing, once a message is typed out and waits for a tap.</summary>
+    public GameObject m_nextMark;
+    /// <summary>The rule under the speaker's name: shown while the name line is not empty.</summary>
+    public GameObject m_nameRule;
     /// <summary>A fade of the layer's own, used when the game gives none.</summary>
     public StoryFade m_localFade;
 
@@ -86,6 +93,7 @@ public sealed class StoryStage : Component, IScriptGameSceneHost
         m_scriptNo = no;
         m_scriptSkip = false;
         SetSkipLook(false);
+        ShowSkipOn();
         SetMaskOff();
         for (int i = m_chara.Length - 1; i >= 0; i--)
             if (m_chara[i] != null) m_script.SetCharaData(i + 1, m_chara[i].gameObject);
@@ -100,6 +108,8 @@ public sealed class StoryStage : Component, IScriptGameSceneHost
 
     public override void Update()
     {
+        if (m_script == null) return;
+        m_nameRule?.SetActive(!string.IsNullOrEmpty(m_script.m_nameLine?.text));
         switch ((STORY_STAGE_PHASE)m_phase)
         {
             case STORY_STAGE_PHASE.STORY_STAGE_LOAD_PHASE:
@@ -113,13 +123,32 @@ public sealed class StoryStage : Component, IScriptGameSceneHost
                     LayerAnimator?.SetBool("Start", false);
                     m_scriptSkip = false;
                     SetSkipLook(false);
+                    ShowSkipOn();
+                    ShowNextMark(false);
                     m_phase = (int)STORY_STAGE_PHASE.STORY_STAGE_IDLE_PHASE;
                     return;
                 }
                 if (m_scriptSkip && !(m_game?.IsReviewWaiting ?? false)) m_script.TouchFunc();
+                ShowNextMark(m_script.m_wait && m_script.m_selectWait < 1 && !m_scriptSkip && (m_script.m_windowText == null || m_script.m_windowText.IsWaitingForTap()));
                 break;
         }
     }
+
+    Vector2 m_nextHome;
+    bool m_nextHomeSet;
+    float m_nextTime;
+
+    void ShowNextMark(bool on)
+    {
+        if (m_nextMark == null) return;
+        if (!m_nextHomeSet) { m_nextHome = m_nextMark.LocalPosition; m_nextHomeSet = true; }
+        if (m_nextMark.ActiveSelf != on) { m_nextMark.SetActive(on); m_nextTime = 0; }
+        if (!on) return;
+        m_nextTime += Time.deltaTime;
+        m_nextMark.LocalPosition = m_nextHome + new Vector2(0, 3f * MathF.Sin(m_nextTime * MathF.PI * 2f));
+    }
+
+    void ShowSkipOn() => m_skipOn?.SetActive(m_scriptSkip);
 
     // ---------- the fast-forward button ----------
 
@@ -127,6 +156,7 @@ public sealed class StoryStage : Component, IScriptGameSceneHost
     public void OnScriptSkip()
     {
         m_scriptSkip = !m_scriptSkip;
+        ShowSkipOn();
         m_game?.SEPlay(0);
     }
 

@@ -124,6 +124,41 @@ public class StoryStageTests : IDisposable
         Assert.False(m_stage.m_scriptSkip);          // off again for the next scene
     }
 
+    [Fact]
+    public void ThePageMarkShowsOnlyOnceAMessageWaitsAndTheFastForwardFrameOnlyWhileItRuns()
+    {
+        var next = m_stage.m_nextMark;
+        var on = m_stage.m_skipOn;
+        var rule = m_stage.m_nameRule;
+        Assert.NotNull(next); Assert.NotNull(on); Assert.NotNull(rule);
+        m_stage.Play(1);
+        for (int f = 0; f < 600 && m_script.m_textNo == 0; f++) m_world.Frame(1 / 60f);
+        Assert.Equal(1, m_script.m_textNo);           // "...Hey. Hey! Wake up!" is being typed
+        m_world.Frame(1 / 60f);
+        Assert.False(next.ActiveSelf);
+        Assert.True(rule.ActiveSelf);                 // Sora speaks
+        for (int f = 0; f < 300 && !m_script.m_windowText.IsWaitingForTap(); f++) m_world.Frame(1 / 60f);
+        m_world.Frame(1 / 60f);
+        Assert.True(next.ActiveSelf);
+        m_script.TouchFunc();                         // on to the next message: typing again
+        m_world.RunFrames(2);
+        Assert.False(next.ActiveSelf);
+
+        // narration has no speaker: no rule under the empty name
+        for (int f = 0; f < 5000 && m_script.m_textNo != 4; f++) { if (f % 6 == 0) m_script.TouchFunc(); m_world.Frame(1 / 60f); }
+        Assert.Equal(4, m_script.m_textNo);
+        m_world.Frame(1 / 60f);
+        Assert.False(rule.ActiveSelf);
+
+        Assert.False(on.ActiveSelf);
+        m_stage.OnScriptSkip();
+        Assert.True(on.ActiveSelf);
+        m_world.RunFrames(10);
+        Assert.False(next.ActiveSelf);                // fast-forward never stops to show it
+        m_stage.OnScriptSkip();
+        Assert.False(on.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(false, "The sun feels wonderful. Thanks for playing with me.", "Welcome outside, Tock.")]
     [InlineData(true, "Welcome outside, Tock.", "The sun feels wonderful. Thanks for playing with me.")]
