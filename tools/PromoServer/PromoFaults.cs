@@ -32,11 +32,11 @@ public sealed class PromoFaults
     /// Reads "banner-status=500,banner-delay=3000,banner-cut,image-status=404,image-junk,
     /// image-huge,banner-body=&lt;text&gt;" (banner-body must come last: it takes the rest).
     /// </summary>
-    public static PromoFaults Parse(string spec, out string error)
+    public static PromoFaults Parse(string faultList, out string error)
     {
         var f = new PromoFaults(); error = null;
-        if (string.IsNullOrWhiteSpace(spec)) return f;
-        var rest = spec;
+        if (string.IsNullOrWhiteSpace(faultList)) return f;
+        var rest = faultList;
         while (rest.Length > 0)
         {
             string item;

@@ -10,7 +10,7 @@ using static FourKeys.GlobalData;
 if (args.Length < 2) { Console.Error.WriteLine("usage: RoomShots OUTDIR [--bonus] ROOM[:FLAG,FLAG...] ..."); return 2; }
 var outDir = Path.GetFullPath(args[0]);
 bool bonus = args.Contains("--bonus");
-var specs = new Queue<string>(args.Skip(1).Where(a => a != "--bonus"));
+var shotQueue = new Queue<string>(args.Skip(1).Where(a => a != "--bonus"));
 Directory.CreateDirectory(outDir);
 if (!RaylibHost.HasDisplay()) { Console.Error.WriteLine("RoomShots: no display (run under Xvfb)"); return 2; }
 
@@ -43,17 +43,17 @@ world.AfterUpdate += () =>
         backend.RequestScreenshot(path, ok => { writing = false; if (ok) shots.Add(path); else failures++; });
         return;
     }
-    if (specs.Count == 0) { world.RequestQuit(0); return; }
-    var spec = specs.Dequeue().Split(':');
-    if (!int.TryParse(spec[0], out int room) || !game.IsValidRoom(room)) { Console.Error.WriteLine($"RoomShots: no room '{spec[0]}'"); failures++; return; }
-    if (spec.Length > 1)
-        foreach (var f in spec[1].Split(','))
+    if (shotQueue.Count == 0) { world.RequestQuit(0); return; }
+    var shot = shotQueue.Dequeue().Split(':');
+    if (!int.TryParse(shot[0], out int room) || !game.IsValidRoom(room)) { Console.Error.WriteLine($"RoomShots: no room '{shot[0]}'"); failures++; return; }
+    if (shot.Length > 1)
+        foreach (var f in shot[1].Split(','))
         {
             int no = AutoplayGame.ParseFlag(f);
             if (no < 0) Console.Error.WriteLine($"RoomShots: '{f}' is not a flag"); else SetFlag(no);
         }
     game.ChangeBG(room);
-    pending = Path.Combine(outDir, $"{(bonus ? "bonus" : "main")}-room{room:000}{(spec.Length > 1 ? "-" + shots.Count : "")}.png");
+    pending = Path.Combine(outDir, $"{(bonus ? "bonus" : "main")}-room{room:000}{(shot.Length > 1 ? "-" + shots.Count : "")}.png");
     wait = 30;   // animations and fades settle
 };
 int rc = RaylibHost.Run(world, new HostOptions { Width = 540, Height = 960 });

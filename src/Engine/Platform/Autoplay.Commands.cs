@@ -69,9 +69,9 @@ public sealed partial class Autoplay
             case "clickthrough":
             {
                 if (args.Length < 1 || args.Length > 2) return "usage: clickthrough [CLASS.]HANDLER [ARG]";
-                var spec = args[0]; var arg = args.Length == 2 ? args[1] : null;
-                if (FindButtons(spec, arg, true).Count == 0) return $"no visible button bound to {Describe(spec, arg)}{NearMisses(spec)}";
-                QueueClickthrough(spec, arg, 0);
+                var handlerRef = args[0]; var arg = args.Length == 2 ? args[1] : null;
+                if (FindButtons(handlerRef, arg, true).Count == 0) return $"no visible button bound to {Describe(handlerRef, arg)}{NearMisses(handlerRef)}";
+                QueueClickthrough(handlerRef, arg, 0);
                 return null;
             }
             case "clock":
@@ -133,16 +133,16 @@ public sealed partial class Autoplay
         return fn(new AutoplayContext(this, line.Number, line.Text), args);
     }
 
-    void QueueClickthrough(string spec, string arg, int done)
+    void QueueClickthrough(string handlerRef, string arg, int done)
     {
         AddStep(new ActionStep(() =>
         {
-            var found = FindButtons(spec, arg, true);
+            var found = FindButtons(handlerRef, arg, true);
             if (found.Count == 0 || done >= ClickthroughMaxTaps) return null;
             var go = found[0].widget.gameObject;
             AddStep(new TapStep(() => go.IsDestroyed ? (null, "the button is gone") : (WorldToPixel(CentreOf(go)), null), false));
             AddStep(new WaitStep(ClickthroughInterval));
-            QueueClickthrough(spec, arg, done + 1);
+            QueueClickthrough(handlerRef, arg, done + 1);
             return null;
         }));
     }
@@ -226,7 +226,7 @@ public sealed partial class Autoplay
         catch (Exception ex) { return (false, $"condition '{name}' failed: {ex.Message}"); }
     }
 
-    static string Describe(string spec, string arg) => arg == null ? spec : $"{spec}({arg})";
+    static string Describe(string handlerRef, string arg) => arg == null ? handlerRef : $"{handlerRef}({arg})";
     static string Shorten(string s) => s.Length > 40 ? s[..37] + "..." : s.Replace("\n", "\\n");
 
     static readonly Regex s_tags = new(@"</?(color|b|i|size)(=[^>]*)?>", RegexOptions.Compiled);
@@ -293,11 +293,11 @@ public sealed partial class Autoplay
     }
 
     /// <summary>Live widgets bound to [CLASS.]HANDLER with the argument (null: any), in scene and tree order.</summary>
-    internal List<(Component widget, Binding binding)> FindButtons(string spec, string arg, bool visibleOnly)
+    internal List<(Component widget, Binding binding)> FindButtons(string handlerRef, string arg, bool visibleOnly)
     {
-        string cls = null, handler = spec;
-        int dot = spec.LastIndexOf('.');
-        if (dot > 0) { cls = spec[..dot]; handler = spec[(dot + 1)..]; }
+        string cls = null, handler = handlerRef;
+        int dot = handlerRef.LastIndexOf('.');
+        if (dot > 0) { cls = handlerRef[..dot]; handler = handlerRef[(dot + 1)..]; }
         var r = new List<(Component, Binding)>();
         foreach (var o in m_world.AllObjects())
         {
@@ -328,10 +328,10 @@ public sealed partial class Autoplay
     }
 
     /// <summary>For a failure line: the visible bindings with that handler name, to show what was there instead.</summary>
-    string NearMisses(string spec)
+    string NearMisses(string handlerRef)
     {
-        int dot = spec.LastIndexOf('.');
-        var handler = dot > 0 ? spec[(dot + 1)..] : spec;
+        int dot = handlerRef.LastIndexOf('.');
+        var handler = dot > 0 ? handlerRef[(dot + 1)..] : handlerRef;
         var seen = new List<string>();
         foreach (var o in m_world.AllObjects())
         {

@@ -187,7 +187,7 @@ public sealed class AutoplayContext
     /// <summary>First visible, active object with this name in any loaded scene.</summary>
     public GameObject FindVisible(string name) => m_driver.FindVisibleObject(name);
     /// <summary>Visible, active buttons and tap areas bound to a handler ([CLASS.]HANDLER, arg or null for any).</summary>
-    public List<(Component widget, Binding binding)> FindButtons(string spec, string arg) => m_driver.FindButtons(spec, arg, visibleOnly: true);
+    public List<(Component widget, Binding binding)> FindButtons(string handlerRef, string arg) => m_driver.FindButtons(handlerRef, arg, visibleOnly: true);
 
     public static Vector2 DesignToWorld(Vector2 design) => design - new Vector2(270, 480);
     public Vector2 DesignToPixel(Vector2 design) => m_driver.DesignToPixel(design);
