@@ -248,7 +248,7 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
         else if (m_saveMemoData)
         {
             int page = m_memoSaveNo;
-            var bytes = m_memo?.GetSaveBytes(page);
+            var bytes = m_memo?.TakePageToWrite(page); // null: the page has not changed since it was written
             if (bytes != null)
             {
                 m_file = new BrioFile();
