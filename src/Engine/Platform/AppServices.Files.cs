@@ -70,7 +70,8 @@ public static partial class AppServices
         try { pending?.Wait(); } catch { /* a failed write was logged already */ }
 
         maxBytes = Math.Max(0, maxBytes);
-        var read = Task.Run(() => ReadCapped(key, maxBytes));
+        // a thread of its own: a read stuck in the system (a pipe, a hung disk) must not hold a pool thread others wait on
+        var read = Task.Factory.StartNew(() => ReadCapped(key, maxBytes), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         bool ended;
         try { ended = read.Wait(Math.Max(1, ReadTimeoutMs)); }
         catch (AggregateException e) { Log.Error($"read {path}: {e.InnerException?.Message}"); return null; }

@@ -3,17 +3,18 @@ using Engine;
 namespace FourKeys;
 
 /// <summary>
-/// One whole-file read or write on a background thread; the main thread polls <see cref="IsEnd"/>
+/// One whole-file read or write in the background; the main thread polls <see cref="IsEnd"/>
 /// and then takes <see cref="GetData"/>. A new operation takes a new BrioFile.
 /// Writes copy their bytes when asked and reach the file in the order asked (per path), replacing
-/// it whole; failures are logged. A read of a missing file ends quietly with no data; other read
-/// errors are logged. Every read has a size limit (<see cref="DefaultMaxReadBytes"/> unless the
-/// caller names its own): a larger file, a pipe or a device, or a read that hangs, is logged and
-/// ends with no data, as a missing file does.
+/// it whole; each finished write is one "saved NAME ok|failed" line in the event log. A read of a
+/// missing file ends quietly with no data; other read errors are logged. Every read has a size
+/// limit (<see cref="DefaultMaxReadBytes"/> unless the caller names its own): a larger file, a
+/// pipe or a device, or a read that hangs, is logged and ends with no data, as a missing file does.
 /// </summary>
 public class BrioFile
 {
-    public Thread m_thread;
+    /// <summary>The background work of this operation (done once <see cref="IsEnd"/> holds).</summary>
+    public Task m_task;
     public string m_path;
     /// <summary>The bytes to write, or the bytes read (null when the read failed).</summary>
     public byte[] m_data;
@@ -93,23 +94,22 @@ public class BrioFile
         m_path = path;
         m_data = data == null ? Array.Empty<byte>() : (byte[])data.Clone();
         m_end = false;
-        // Queued here, on the asking thread, so that writes keep the order they were asked in.
-        var write = AppServices.WriteFileAsync(path, m_data);
+        // Queued here, on the asking thread, so that writes keep the order they were asked in; the
+        // end is noted by a continuation of the write itself.
+        var pending = AppServices.WriteFileAsync(path, m_data);
         BackgroundWork.Begin();
-        m_thread = new Thread(() =>
+        m_task = pending.ContinueWith(write =>
         {
             try
             {
-                bool ok = false;
-                try { ok = write.GetAwaiter().GetResult(); }
-                catch (Exception e) { Log.Error($"write {path}: {e.Message}"); }
+                bool ok = write.IsCompletedSuccessfully && write.Result;
+                if (write.IsFaulted) Log.Error($"write {path}: {write.Exception?.GetBaseException().Message}");
                 m_success = ok;
-                if (ok) Autoplay.LogEvent("save", Path.GetFileName(path));
+                Autoplay.LogEvent("saved", $"{Path.GetFileName(path)} {(ok ? "ok" : "failed")}");
                 m_end = true;
             }
             finally { BackgroundWork.End(); }
-        }) { IsBackground = true, Name = "BrioFile write" };
-        m_thread.Start();
+        }, TaskScheduler.Default);
     }
 
     void StartRead(string path, int maxBytes)
@@ -119,7 +119,7 @@ public class BrioFile
         m_data = null;
         m_end = false;
         BackgroundWork.Begin();
-        m_thread = new Thread(() =>
+        m_task = Task.Run(() =>
         {
             try
             {
@@ -133,7 +133,6 @@ public class BrioFile
                 m_end = true;
             }
             finally { BackgroundWork.End(); }
-        }) { IsBackground = true, Name = "BrioFile read" };
-        m_thread.Start();
+        });
     }
 }
