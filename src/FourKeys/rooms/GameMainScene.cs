@@ -233,7 +233,7 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
     void MemoLoadStart()
     {
         m_file = new BrioFile();
-        m_file.LoadFileData(MemoFileName(m_memoSaveNo));
+        m_file.LoadFileData(MemoFileName(m_memoSaveNo), MemoFile.MaxFileBytes(m_memo?.Width ?? 0, m_memo?.Height ?? 0));
         m_phase = Phase.MemoLoadWait;
     }
 
