@@ -68,7 +68,7 @@ public partial class GameMainScene : IStoryGame
         if (m_story != null && m_story.IsPlaying) return;
         int no = m_scriptNo;
         m_phase = ApplyScriptEnd(no);
-        m_saveGameData = true;
+        StartGameSave();
         Autoplay.LogEvent("story", "end " + no);
     }
 

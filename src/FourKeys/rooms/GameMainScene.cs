@@ -210,7 +210,7 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
     void MemoLoadStart()
     {
         m_file = new BrioFile();
-        m_file.LoadFileData(MemoFileName(m_memoSaveNo));
+        m_file.LoadFileData(MemoFileName(m_memoSaveNo), MemoFile.MaxFileBytes(m_memo?.Width ?? 0, m_memo?.Height ?? 0));
         m_phase = 51;
     }
 
@@ -232,14 +232,18 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
         }
     }
 
+    /// <summary>
+    /// The save queue, the one way anything in play reaches a file: run at the start of every frame
+    /// (and by <see cref="SaveGameNow"/>), it starts the next write once the last file operation of
+    /// the scene has ended, the game record before memo pages, one memo page per turn.
+    /// </summary>
     void SaveQueueStep()
     {
         if (m_file != null && !m_file.IsEnd()) return;
         if (m_saveGameData)
         {
-            StartSaveData();
+            WriteRecordNow();
             m_saveGameData = false;
-            Autoplay.LogEvent("save", "game");
         }
         else if (m_saveMemoData)
         {
@@ -249,7 +253,6 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
             {
                 m_file = new BrioFile();
                 m_file.SaveFileData(MemoFileName(page), bytes);
-                Autoplay.LogEvent("save", "memo" + page);
             }
             m_memoSaveNo++;
             if (page >= MEMO_PAGE_COUNT - 1) m_saveMemoData = false;
@@ -269,7 +272,7 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
             Log.Warn($"game scene: saved room {no} does not exist; showing room 1");
             no = 1;
         }
-        m_quiz?.ChangeBG(no);
+        m_quiz?.ShowRoom(no);
         if (!IsFlag(FLAG_ID.FLAG_ID_SCRIPT_001)) StartScript(1);
         else if (IsFlag(FLAG_ID.FLAG_ID_CLEAR) && !IsFlag(FLAG_ID.FLAG_ID_SCRIPT_SP_001)) StartScript(6);
         else
@@ -321,7 +324,7 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
     /// <summary>Change of room with the story triggers of rooms 33, 54 and 68.</summary>
     public void ChangeBG(int no)
     {
-        m_quiz?.ChangeBG(no);
+        m_quiz?.ShowRoom(no);
         if (no == 33 && !IsFlag(FLAG_ID.FLAG_ID_SCRIPT_002)) StartScript(2);
         else if (no == 54 && !IsFlag(FLAG_ID.FLAG_ID_SCRIPT_003)) StartScript(3);
         else if (no == 68 && !IsFlag(FLAG_ID.FLAG_ID_SCRIPT_004)) StartScript(4);
@@ -402,10 +405,10 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
 
     public static string InfoTextId(int no) => "ST_INFO_" + BrioMain.BrioNumberString(no, 3, 10);
 
-    /// <summary>Asks for a save of the game record as soon as no file operation of the scene runs.</summary>
-    public void StartGameSave() => m_saveGameData = true;
+    /// <summary>Asks for a save of the game record as soon as no file operation of the scene runs (the save queue).</summary>
+    public override void StartGameSave() => m_saveGameData = true;
 
-    /// <summary>Asks for a save of the game record and, when no file operation runs, starts writing it in this frame.</summary>
+    /// <summary>Asks for a save of the game record and, when no file operation runs, starts writing it in this frame (the save queue, run at once).</summary>
     public void SaveGameNow()
     {
         m_saveGameData = true;

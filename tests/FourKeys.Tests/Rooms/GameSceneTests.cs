@@ -29,7 +29,7 @@ public class GameSceneTests
                 var cur = m_f.Game.m_file;
                 if (cur != null && cur != m_last) Ops.Add((cur.m_isRead ? "read " : "write ") + Path.GetFileName(cur.m_path));
                 m_last = cur;
-                cur?.m_thread?.Join(2000); // one operation ends before the next frame, so every frame can start one
+                cur?.m_task?.Wait(2000); // one operation ends before the next frame, so every frame can start one
             }
         }
     }
@@ -81,7 +81,7 @@ public class GameSceneTests
         Assert.True(IsFlag(FLAG_ID.FLAG_ID_SCRIPT_001));
         Assert.Equal(100, f.Game.m_phase);
         Assert.Equal(1, ops.Ops.Count(o => o == "write save.bin"));
-        f.Game.m_file.m_thread?.Join(2000);
+        f.Game.m_file.m_task?.Wait(2000);
         var saved = SaveData.SaveDataFromByte(File.ReadAllBytes(Path.Combine(f.DataDir, "save.bin")));
         Assert.True(BrioMain.GetBitArray(saved.flag, 91));
     }
@@ -128,11 +128,12 @@ public class GameSceneTests
     {
         using var f = new GameFixture(d => { Played(d); d.scriptSkip = false; });
         f.RunUntilPlay();
+        int writes = f.RecordWrites;
         f.Game.StartScript(9); // no such scene: its assets are missing
         f.Frames(5);
         Assert.Equal(100, f.Game.m_phase);
         Assert.Contains(f.Errors, e => e.Contains("adv9"));
-        Assert.True(f.Game.m_saveGameData || f.Game.m_file != null);
+        Assert.True(f.RecordSaveAsked(writes));
     }
 
     [Fact]
