@@ -25,7 +25,7 @@ public class KeyTests
     static GameMainScene Continue(GameHarness h)
     {
         h.RunToTitle().ButtonClick(1);
-        Assert.True(h.RunUntil(() => h.Find<GameMainScene>() is { m_phase: 100 } g && g.IsBWOIEnd(), 900), "the game plays");
+        Assert.True(h.RunUntil(() => h.Find<GameMainScene>() is { m_phase: GameMainScene.Phase.Play } g && g.IsBWOIEnd(), 900), "the game plays");
         h.Frames(30);
         return h.Find<GameMainScene>();
     }
