@@ -359,7 +359,7 @@ public partial class BrioScript : Component, BrioScript.IParseSink
                 Log.Error($"story: script '{m_scriptFileName}' is missing; the story scene ends");
                 m_loadFailed = true;
             }
-            else m_scriptData = ParseScriptData(m_scriptDataFile.Result, this, m_scriptFileName);
+            else m_scriptData = ParseScriptData(m_scriptDataFile.Result, this, $"story script {m_scriptFileName}");
             m_scriptNo = 0;
             m_wait = false; m_textSkip = false; m_selectWait = 0; m_selectButtonNo = -1; m_q = null;
             m_scriptInit = true;

@@ -39,6 +39,23 @@ public class GameFromTitleTests
         Assert.Equal(1, game.m_quiz.GetBgNo());
     }
 
+    [Theory]
+    [InlineData("empty", "story script adv1: 0 bytes give no story command")]
+    [InlineData("random", "story script adv1: 1024 word(s) of no known record kind skipped")]
+    public void A_broken_opening_script_is_logged_by_name_and_the_new_game_goes_on_in_room_1(string what, string logged)
+    {
+        using var h = new GameHarness();
+        using var dir = new TempDir();
+        var bytes = new byte[what == "empty" ? 0 : 4096];
+        new Random(11).NextBytes(bytes);
+        File.WriteAllBytes(dir.File("adv1.bin"), bytes);
+        h.World.Assets.AddRoot(dir.Path);                 // later roots win: this adv1 replaces the built one
+        var game = EnterGame(h, 0);
+        Assert.True(h.RunUntil(() => IsFlag(FLAG_ID.FLAG_ID_SCRIPT_001) && game.m_phase == 100, 900), $"phase {game.m_phase}");
+        Assert.Contains(Log.Recent, l => l.StartsWith("[warn]") && l.Contains(logged));
+        Assert.Equal(1, game.m_quiz.GetBgNo());
+    }
+
     [Fact]
     public void Continue_shows_the_saved_room_with_its_items_and_the_close_up_plays_its_sounds()
     {
