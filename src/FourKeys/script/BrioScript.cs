@@ -343,7 +343,10 @@ public partial class BrioScript : Component, BrioScript.IParseSink
         {
             if (!m_stringDataFile.isDone) return;
             if (m_stringDataFile.Result == null) Log.Error($"story: text table '{m_textFileName}' is missing; the story shows no texts");
-            ConvertTextTable(m_stringDataFile.Result, BrioLanguage.GetLanguageName(), m_nameString, m_textString, m_textFileName);
+            // its faults name the file as well as the key
+            var file = Assets.IsValidKey(m_textFileName) ? World?.Assets.PathOf(m_textFileName, AssetKind.Text) : null;
+            ConvertTextTable(m_stringDataFile.Result, BrioLanguage.GetLanguageName(), m_nameString, m_textString,
+                file != null ? $"{m_textFileName} ({file})" : m_textFileName);
             m_stringDataFile = null;
         }
         // 2. the script data

@@ -57,6 +57,26 @@ public class GameFromTitleTests
     }
 
     [Fact]
+    public void A_first_room_that_did_not_load_is_logged_once_and_shown_bare_with_its_own_picture()
+    {
+        using var h = new GameHarness(Record(d => d.scriptSkip = true));
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("room001.tmpl"), "Room001 size=540,676\n  +NoSuchRoomClass m_leftBg=27\n");
+        h.World.Assets.AddRoot(dir.Path);
+        var game = EnterGame(h, 0);
+        Assert.True(h.RunUntil(() => game.m_phase == 100, 900), $"phase {game.m_phase}");
+        Assert.Equal(1, game.m_quiz.GetBgNo());
+        var room = game.m_quiz.GetRoom(1);
+        Assert.True(room.gameObject.ActiveSelf);
+        Assert.Equal("room001", room.gameObject.FindChild("FallbackPicture").GetComponent<Image>().art);
+        Assert.Null(room.gameObject.FindChild("FallbackNumber"));      // its own picture needs no number
+        Assert.Single(Log.Recent, l => l.Contains("QuizData: room 1 (Room001) did not load"));
+        // the other rooms are whole, and travel still leads there
+        game.ChangeBG(27);
+        Assert.Equal(27, game.m_quiz.GetBgNo());
+    }
+
+    [Fact]
     public void Continue_shows_the_saved_room_with_its_items_and_the_close_up_plays_its_sounds()
     {
         using var h = new GameHarness(Record(d =>
