@@ -93,6 +93,32 @@ public class DesktopTests
         Assert.True(again.Process.ExitCode == 0, "the next start shows the stroke\n" + string.Join("\n", again.Events().TakeLast(10)));
     }
 
+    [WindowFact]
+    public void Keys_reach_the_focused_game_and_f11_fills_the_screen_and_back()
+    {
+        using var d = Open();
+        if (d == null) return;
+        var data = Path.Combine(d.Dir.FullName, "data");
+        WriteSave(data, 1);
+        var game = d.StartGame(data, "--autoplay", ContinueScript(d, 1));
+        Assert.True(game.WaitFor(@"autoplay line \d+: wait 120", 60), "the game reached room 1");
+        var id = game.WindowId();
+        Assert.NotNull(id);
+        d.Tool("xdotool", "windowactivate", "--sync", id);
+        int seen = game.Events().Length;
+        d.Tool("xdotool", "key", "--window", id, "Right"); // press and release at once
+        Assert.True(game.WaitFor(@" room 3$", 5, seen), "Right turned to room 3\n" + string.Join("\n", game.Events().Skip(seen)));
+
+        d.Tool("xdotool", "key", "--window", id, "F11");
+        Assert.True(game.WaitFor(@" fullscreen on$", 5, seen));
+        Thread.Sleep(1000);
+        Assert.Equal((1600, 1200), (game.Geometry(id).w, game.Geometry(id).h));
+        d.Tool("xdotool", "key", "--window", id, "alt+Return");
+        Assert.True(game.WaitFor(@" fullscreen off$", 5, seen));
+        Thread.Sleep(1000);
+        Assert.Equal((540, 960), (game.Geometry(id).w, game.Geometry(id).h));
+    }
+
     static string ContinueScriptThatEnds(Desktop d, int room, params string[] more)
     {
         var path = ContinueScript(d, room, more);

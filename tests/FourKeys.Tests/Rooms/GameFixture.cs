@@ -46,8 +46,8 @@ public sealed class GameFixture : IDisposable
     /// <summary>Runs frames until the scene plays (phase 100) or the limit is reached.</summary>
     public void RunUntilPlay(int maxFrames = 200)
     {
-        for (int i = 0; i < maxFrames && Game.m_phase != 100; i++) Frame(Dt);
-        Assert.Equal(100, Game.m_phase);
+        for (int i = 0; i < maxFrames && Game.m_phase != GameMainScene.Phase.Play; i++) Frame(Dt);
+        Assert.Equal(GameMainScene.Phase.Play, Game.m_phase);
     }
 
     public void Frames(int n, float dt = Dt) { for (int i = 0; i < n; i++) Frame(dt); }
