@@ -51,7 +51,7 @@ public class GameFromTitleTests
         File.WriteAllBytes(dir.File("adv1.bin"), bytes);
         h.World.Assets.AddRoot(dir.Path);                 // later roots win: this adv1 replaces the built one
         var game = EnterGame(h, 0);
-        Assert.True(h.RunUntil(() => IsFlag(FLAG_ID.FLAG_ID_SCRIPT_001) && game.m_phase == 100, 900), $"phase {game.m_phase}");
+        Assert.True(h.RunUntil(() => IsFlag(FLAG_ID.FLAG_ID_SCRIPT_001) && game.m_phase == GameMainScene.Phase.Play, 900), $"phase {game.m_phase}");
         Assert.Contains(Log.Recent, l => l.StartsWith("[warn]") && l.Contains(logged));
         Assert.Equal(1, game.m_quiz.GetBgNo());
     }
@@ -64,7 +64,7 @@ public class GameFromTitleTests
         File.WriteAllText(dir.File("room001.tmpl"), "Room001 size=540,676\n  +NoSuchRoomClass m_leftBg=27\n");
         h.World.Assets.AddRoot(dir.Path);
         var game = EnterGame(h, 0);
-        Assert.True(h.RunUntil(() => game.m_phase == 100, 900), $"phase {game.m_phase}");
+        Assert.True(h.RunUntil(() => game.m_phase == GameMainScene.Phase.Play, 900), $"phase {game.m_phase}");
         Assert.Equal(1, game.m_quiz.GetBgNo());
         var room = game.m_quiz.GetRoom(1);
         Assert.True(room.gameObject.ActiveSelf);
