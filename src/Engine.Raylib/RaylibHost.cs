@@ -162,6 +162,7 @@ public static class RaylibHost
         }
         finally
         {
+            world.NotifyClosing();
             backend.OnWindowClosing();
             RL.CloseWindow();
         }

@@ -48,6 +48,31 @@ public sealed class World
     public event Action AfterUpdate;
     /// <summary>Raised when a scene finishes loading or is unloaded (name, loaded?).</summary>
     public event Action<string, bool> SceneChanged;
+    /// <summary>
+    /// Raised once when the run ends, however it ends (the window closed, a quit asked for, the program
+    /// told to stop), while the world is still whole: the last moment to keep what the player made.
+    /// Files queued then are waited for before the program exits.
+    /// </summary>
+    public event Action Closing;
+    bool m_closingRaised;
+
+    /// <summary>Raises <see cref="Closing"/> the first time it is called (the run loops call it as they end).</summary>
+    public void NotifyClosing()
+    {
+        if (m_closingRaised) return;
+        m_closingRaised = true;
+        var was = Current;
+        Current = this;
+        try
+        {
+            foreach (var h in Closing?.GetInvocationList() ?? Array.Empty<Delegate>())
+            {
+                try { ((Action)h)(); }
+                catch (Exception e) { Log.Error($"closing: {e}"); }
+            }
+        }
+        finally { Current = was; }
+    }
 
     public World(string contentRoot, IBackend backend = null)
     {

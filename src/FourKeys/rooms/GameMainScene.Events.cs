@@ -15,12 +15,12 @@ public partial class GameMainScene
     {
         base.OnEnable();
         m_eventWorld = World;
-        if (m_eventWorld != null) m_eventWorld.AfterUpdate += LogEvents;
+        if (m_eventWorld != null) { m_eventWorld.AfterUpdate += LogEvents; m_eventWorld.Closing += OnRunClosing; }
     }
 
     protected override void OnDisable()
     {
-        if (m_eventWorld != null) m_eventWorld.AfterUpdate -= LogEvents;
+        if (m_eventWorld != null) { m_eventWorld.AfterUpdate -= LogEvents; m_eventWorld.Closing -= OnRunClosing; }
         m_eventWorld = null;
         base.OnDisable();
     }

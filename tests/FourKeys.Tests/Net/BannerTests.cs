@@ -125,7 +125,7 @@ public class BannerTests
             Assert.Equal(300L, ((Dictionary<string, object>)rig.Http.GetResultData())["ERROR_NO"]); // the map is kept
     }
 
-    public static readonly TheoryData<string> ImageFaults = new() { "404", "not an image", "oversized picture", "too many bytes", "broken jpeg", "cut mid-body", "corrupt png" };
+    public static readonly TheoryData<string> ImageFaults = new() { "404", "not an image", "oversized picture", "too many bytes", "broken jpeg", "truncated jpeg", "cut mid-body", "corrupt png" };
 
     [Theory]
     [MemberData(nameof(ImageFaults))]
@@ -140,6 +140,7 @@ public class BannerTests
             case "oversized picture": f.ImageBody = PngWriter.HeaderOnly(20000, 20000); break;
             case "too many bytes": f.ImageBody = good.Concat(new byte[600_000]).ToArray(); break;
             case "broken jpeg": f.ImageBody = new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0, 16, (byte)'J', (byte)'F', (byte)'I', (byte)'F', 0, 1, 1, 0, 0, 1, 0, 1, 0, 0, 0xFF, 0xC0, 0, 11, 8, 0, 100, 2, 28, 1, 1, 0x11, 0, 0xFF, 0xD9 }; break;
+            case "truncated jpeg": var jpeg = TestJpegs.Baseline(320, 50, new byte[320 * 50 * 3]); f.ImageBody = jpeg[..(jpeg.Length / 2)]; break;
             case "cut mid-body": f.ImageCutMidBody = true; break;
             case "corrupt png": var bad = (byte[])good.Clone(); for (int i = 60; i < bad.Length - 20; i += 7) bad[i] ^= 0x5A; f.ImageBody = bad; break;
         }
@@ -178,7 +179,7 @@ public class BannerTests
     {
         var rgb = new byte[320 * 50 * 3];
         for (int i = 0; i < rgb.Length; i += 3) { rgb[i] = 200; rgb[i + 1] = 120; rgb[i + 2] = 40; }
-        m_server.Faults.ImageBody = JpegTestEncoder.Encode(320, 50, rgb, subsample: true);
+        m_server.Faults.ImageBody = TestJpegs.Baseline(320, 50, rgb, quality: 80);
         using var rig = Rig();
         rig.Banner.InitPos(540, 960);
         rig.Banner.BannerStart("fourkeys", true, false);

@@ -267,16 +267,24 @@ public class ImageDecodeTests
     }
 
     [Theory]
-    [InlineData(false, false, 0)]
-    [InlineData(false, true, 0)]
-    [InlineData(false, true, 2)]
-    [InlineData(true, false, 0)]
-    [InlineData(true, false, 3)]
-    public void BaselineJpegDecodesCloseToTheOriginalRightSideUp(bool grey, bool subsample, int restartInterval)
+    [InlineData("baseline", false)]
+    [InlineData("baseline, colour at half resolution", false)]
+    [InlineData("baseline of a grey picture", true)]
+    [InlineData("progressive", false)]
+    [InlineData("progressive, one grey component", true)]
+    public void JpegDecodesCloseToTheOriginalRightSideUp(string kind, bool grey)
     {
         const int w = 37, h = 29; // not whole blocks
         var rgb = Picture(w, h);
-        var jpeg = JpegTestEncoder.Encode(w, h, rgb, grey, subsample, restartInterval);
+        if (kind == "baseline of a grey picture")
+            for (int i = 0; i < rgb.Length; i += 3) rgb[i] = rgb[i + 1] = rgb[i + 2] = (byte)(0.299f * rgb[i] + 0.587f * rgb[i + 1] + 0.114f * rgb[i + 2]);
+        var jpeg = kind switch
+        {
+            "progressive" => TestJpegs.ProgressiveColour,
+            "progressive, one grey component" => TestJpegs.ProgressiveGrey,
+            "baseline, colour at half resolution" => TestJpegs.Baseline(w, h, rgb, quality: 80),
+            _ => TestJpegs.Baseline(w, h, rgb),
+        };
         Assert.True(ImageDecode.TryDecode(jpeg, null, out var tex, out var err), err);
         Assert.Equal((w, h), (tex.width, tex.height));
         double total = 0;
@@ -298,25 +306,31 @@ public class ImageDecodeTests
     }
 
     [Theory]
-    [InlineData("progressive")]
-    [InlineData("truncated")]
-    [InlineData("no frame")]
-    [InlineData("twelve-bit")]
-    public void AJpegThatCannotBeDecodedGivesAReasonNotAnException(string fault)
+    [InlineData("cut at two thirds", "truncated")]
+    [InlineData("cut before its end marker", "truncated")]
+    [InlineData("progressive, cut at two thirds", "truncated")]
+    [InlineData("no frame", "header")]
+    [InlineData("twelve-bit", "header")]
+    [InlineData("no scan", "truncated")]
+    [InlineData("scan of a component the frame lacks", "corrupt")]
+    public void AJpegThatCannotBeDecodedIsRefusedWithAReason(string fault, string reason)
     {
-        var jpeg = JpegTestEncoder.Encode(16, 16, Picture(16, 16));
+        var jpeg = TestJpegs.Baseline(16, 16, Picture(16, 16));
         int sof = Enumerable.Range(0, jpeg.Length - 1).First(i => jpeg[i] == 0xFF && jpeg[i + 1] == 0xC0);
+        int sos = Enumerable.Range(0, jpeg.Length - 1).First(i => jpeg[i] == 0xFF && jpeg[i + 1] == 0xDA);
         switch (fault)
         {
-            case "progressive": jpeg[sof + 1] = 0xC2; break;
-            case "truncated": jpeg = jpeg[..(jpeg.Length * 2 / 3)]; break;
+            case "cut at two thirds": jpeg = jpeg[..(jpeg.Length * 2 / 3)]; break;
+            case "cut before its end marker": jpeg = jpeg[..^2]; break;
+            case "progressive, cut at two thirds": jpeg = TestJpegs.ProgressiveColour[..(TestJpegs.ProgressiveColour.Length * 2 / 3)]; break;
             case "no frame": jpeg = jpeg[..sof].Concat(new byte[] { 0xFF, 0xD9 }).ToArray(); break;
             case "twelve-bit": jpeg[sof + 4] = 12; break;
+            case "no scan": jpeg = jpeg[..sos].Concat(new byte[] { 0xFF, 0xD9 }).ToArray(); break;
+            case "scan of a component the frame lacks": jpeg[sos + 5] = 0x7F; break; // marker, length (2), count, then the first component's id
         }
-        bool ok = Jpeg.TryDecode(jpeg, out _, out _, out var px, out var err);
-        if (fault == "truncated") { Assert.True(!ok || px != null); return; } // a cut scan may still give a (partly grey) picture
-        Assert.False(ok);
-        Assert.False(string.IsNullOrEmpty(err));
+        Assert.False(ImageDecode.TryDecodePixels(jpeg, null, out _, out _, out var px, out var err));
+        Assert.Null(px);
+        Assert.Contains(reason, err);
     }
 
     [Theory]

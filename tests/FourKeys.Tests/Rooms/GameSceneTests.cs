@@ -153,6 +153,7 @@ public class GameSceneTests
         using var f = new GameFixture(Played);
         f.RunUntilPlay();
         var ops = new FileOps(f);
+        for (int i = 0; i < 10; i++) f.Game.m_memo.GetBuffer(i); // every page handed out for drawing: all ten need writing
         f.Game.StartMemoSave();
         ops.Frames(3);
         f.Game.StartGameSave();

@@ -1,0 +1,104 @@
+using FourKeys;
+
+namespace FourKeys.Tests.Engine;
+
+/// <summary>
+/// The game as a desktop program among other windows, on a private display with a window manager:
+/// what reaches it, what it keeps when it is closed.
+/// </summary>
+[Trait("Category", "Window")]
+[Collection("raylib")]
+public class DesktopTests
+{
+    /// <summary>A save record in room <paramref name="room"/> with the opening seen and story skip on.</summary>
+    static void WriteSave(string dataDir, int room, params string[] flags)
+    {
+        var data = new SaveData { bgNo = room, scriptSkip = true };
+        foreach (var f in flags.Append("SCRIPT_001")) BrioMain.SetBitArray(data.flag, AutoplayGame.ParseFlag(f));
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllBytes(Path.Combine(dataDir, "save.bin"), SaveData.SaveDataToByte(data));
+    }
+
+    /// <summary>A script that continues the saved game and then leaves the player to the test.</summary>
+    static string ContinueScript(Desktop d, int room, params string[] more)
+    {
+        var path = Path.Combine(d.Dir.FullName, "continue-" + Guid.NewGuid().ToString("N")[..6] + ".auto");
+        File.WriteAllLines(path, new[]
+        {
+            "await scene TitleScene 30",
+            "await visible TitleScene.ButtonClick 1 10",
+            "button TitleScene.ButtonClick 1",
+            "await scene GameMainScene 30",
+            $"await room {room} 10",
+            "wait 1",
+        }.Concat(more).Append("wait 120"));
+        return path;
+    }
+
+    static Desktop Open()
+    {
+        var d = Desktop.TryStart(out var why);
+        if (d == null) Console.WriteLine($"desktop test skipped: {why}");
+        return d;
+    }
+
+    [WindowFact]
+    public void A_click_on_a_window_over_the_game_stays_there_and_a_click_beside_it_reaches_the_game()
+    {
+        using var d = Open();
+        if (d == null) return;
+        var data = Path.Combine(d.Dir.FullName, "data");
+        WriteSave(data, 1);
+        var game = d.StartGame(data, "--autoplay", ContinueScript(d, 1));
+        Assert.True(game.WaitFor(@" room 1$", 60), "the game reached room 1\n" + string.Join("\n", game.Events().TakeLast(10)));
+        var id = game.WindowId();
+        Assert.NotNull(id);
+        var (x, y, w, h) = game.Geometry(id);
+        Assert.Equal((540, 960), (w, h));
+
+        // room 1's drawer chest fills the right of the window around (330..500, 420..620) from its top-left;
+        // a small window lies over the top of it
+        d.Start("xmessage", "-geometry", $"160x100+{x + 330}+{y + 420}", "over the game");
+        Thread.Sleep(1500);
+        int seen = game.Events().Length;
+        d.Tool("xdotool", "mousemove", $"{x + 410}", $"{y + 470}", "click", "1");
+        Assert.False(game.WaitFor(@" room \d+$", 1.5, seen), "a click on the window over the game changed the room");
+
+        d.Tool("xdotool", "mousemove", $"{x + 316}", $"{y + 604}", "click", "1");
+        Assert.True(game.WaitFor(@" room 15$", 5, seen), "a quick click on the chest beside that window took the player to it\n" + string.Join("\n", game.Events().Skip(seen)));
+    }
+
+    [WindowFact]
+    public void Strokes_on_the_open_memo_pad_survive_the_window_manager_closing_the_window()
+    {
+        using var d = Open();
+        if (d == null) return;
+        var data = Path.Combine(d.Dir.FullName, "data");
+        WriteSave(data, 1);
+        // design point (X, Y) is page pixel (X - 20, Y - 220): one stroke across the middle of page 1
+        var game = d.StartGame(data, "--autoplay", ContinueScript(d, 1,
+            "button GameMainScene.MemoButtonClick", "wait 1", "drag 120 760 420 330 0.6", "expect memoink 250 325", "wait 0.5"));
+        Assert.True(game.WaitFor(@"autoplay line \d+: wait 120", 60), "the stroke was drawn\n" + string.Join("\n", game.Events().TakeLast(10)));
+        var id = game.WindowId();
+        Assert.NotNull(id);
+        d.Tool("wmctrl", "-i", "-c", id); // the window manager's close (the title bar's close button and Alt+F4 do the same)
+        Assert.True(game.WaitForExit(30), "the game ended when its window was closed");
+
+        var pages = Directory.GetFiles(data, "memo*.bin").Select(Path.GetFileName).ToArray();
+        Assert.Equal(new[] { "memo0.bin" }, pages); // the one page drawn on, no other
+
+        var again = d.StartGame(data, "--autoplay", ContinueScriptThatEnds(d, 1,
+            "button GameMainScene.MemoButtonClick", "wait 1", "expect memoink 250 325", "expect memoblank 250 20"));
+        Assert.True(again.WaitForExit(90), "the second run ended");
+        Assert.True(again.Process.ExitCode == 0, "the next start shows the stroke\n" + string.Join("\n", again.Events().TakeLast(10)));
+    }
+
+    static string ContinueScriptThatEnds(Desktop d, int room, params string[] more)
+    {
+        var path = ContinueScript(d, room, more);
+        var lines = File.ReadAllLines(path);
+        lines[^1] = "quit";
+        File.WriteAllLines(path, lines);
+        return path;
+    }
+}
