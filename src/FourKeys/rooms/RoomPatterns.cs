@@ -168,6 +168,8 @@ public abstract class ChestRoom : QuizBG
     protected abstract Drawer[] Drawers { get; }
     /// <summary>The sound of an automatic opening.</summary>
     protected virtual GLOBAL_SE_DEFINE AutoOpenSe => GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO;
+    /// <summary>The sound of drawer <paramref name="no"/> opening by itself (a chest whose parts sound different overrides it).</summary>
+    protected virtual GLOBAL_SE_DEFINE AutoOpenSeOf(int no) => AutoOpenSe;
     protected virtual GLOBAL_SE_DEFINE OpenSe(int no) => GLOBAL_SE_DEFINE.GLOBAL_SE_HIKIDASHI_OPEN_NO;
     protected virtual GLOBAL_SE_DEFINE CloseSe(int no) => GLOBAL_SE_DEFINE.GLOBAL_SE_HIKIDASHI_CLOSE_NO;
 
@@ -204,7 +206,7 @@ public abstract class ChestRoom : QuizBG
         {
             var open = drawers[i].OpenFlag(bonus);
             if (open == FLAG_ID.FLAG_ID_NON) continue;
-            m_hikidashiData[i].Update(m_scene, At(m_hikidashi, i), open, AutoOpenSe);
+            m_hikidashiData[i].Update(m_scene, At(m_hikidashi, i), open, AutoOpenSeOf(i));
         }
     }
 

@@ -1,0 +1,19 @@
+using Engine;
+using static FourKeys.GlobalData;
+using F = FourKeys.GlobalData.FLAG_ID;
+using I = FourKeys.GameMainScene.ITEM_ID;
+using static FourKeys.RoomPatterns;
+
+namespace FourKeys;
+
+/// <summary>Room 59, the cubby behind the card cabinet (lock 6's M); its patch shows in the bonus game.</summary>
+public class BG059 : QuizBG
+{
+    public GameObject m_endItem;
+
+    public override void StartDraw()
+    {
+        base.StartDraw();
+        EndItem(m_endItem);
+    }
+}
