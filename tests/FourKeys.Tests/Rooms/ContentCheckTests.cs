@@ -23,6 +23,10 @@ public class ContentCheckTests
         new object[] { "a trigger the animator lacks", (Action<QuizData>)(q => q.GetRoom(23).gameObject.GetComponent<Animator>().controller = "room003"), "fires trigger 'Start1'" },
         new object[] { "a dial with an extra face", (Action<QuizData>)(q => AddFace(((BG019)q.GetRoom(19)).m_img[2])), "faces; all dials of a lock need the same" },
         new object[] { "too few faces for the answer", (Action<QuizData>)(q => { foreach (var d in ((BG019)q.GetRoom(19)).m_img) d.GetChild(1).DestroyImmediate(); }), "dial 0 has 1 faces, too few to show 1" },
+        new object[] { "a small picture leading past the catalogue", (Action<QuizData>)(q => Hotspot(q, 60, 3).GetComponent<TapArea>().onClick.Arg = "30"), "room 60: hotspot 30 leads to room 91" },
+        new object[] { "the distance dial's centre moved", (Action<QuizData>)(q => ((BG067)q.GetRoom(67)).m_touchObj.LocalPosition = new System.Numerics.Vector2(0, 40)), "the dial's centre stands 40 units off" },
+        new object[] { "a chest without an open picture", (Action<QuizData>)(q => ((BG055)q.GetRoom(55)).m_hikidashi[0] = null), "room 55: 2 open pictures for 3 drawers" },
+        new object[] { "an end item left out", (Action<QuizData>)(q => ((BG073)q.GetRoom(73)).m_endItem = null), "BG073.m_endItem (its end item) is not set" },
         new object[] { "a sixth ornament", (Action<QuizData>)(q => { var r = (BG016)q.GetRoom(16); r.m_okimono = r.m_okimono.Append(r.m_tana[5]).ToArray(); }), "6 shelves for 6 ornaments" },
     };
 
