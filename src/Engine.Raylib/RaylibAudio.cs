@@ -116,20 +116,7 @@ public sealed class RaylibAudio : IAudioDevice
     }
 
     /// <summary>A RIFF/WAVE file image of 16-bit PCM.</summary>
-    public static byte[] Wav(short[] pcm, int channels, int sampleRate)
-    {
-        int dataLen = pcm.Length * 2;
-        var b = new byte[44 + dataLen];
-        void S(int p, string s) { for (int i = 0; i < 4; i++) b[p + i] = (byte)s[i]; }
-        void I(int p, int v) => BitConverter.TryWriteBytes(b.AsSpan(p, 4), v);
-        void H(int p, short v) => BitConverter.TryWriteBytes(b.AsSpan(p, 2), v);
-        S(0, "RIFF"); I(4, 36 + dataLen); S(8, "WAVE");
-        S(12, "fmt "); I(16, 16); H(20, 1); H(22, (short)channels); I(24, sampleRate);
-        I(28, sampleRate * channels * 2); H(32, (short)(channels * 2)); H(34, 16);
-        S(36, "data"); I(40, dataLen);
-        Buffer.BlockCopy(pcm, 0, b, 44, dataLen); // little-endian machine, like the file format
-        return b;
-    }
+    public static byte[] Wav(short[] pcm, int channels, int sampleRate) => SoundAnalysis.Wav(pcm, channels, sampleRate);
 
     bool Real(Clip c) => m_ready && RL.IsSoundValid(c.sound);
 

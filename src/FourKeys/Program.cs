@@ -32,7 +32,15 @@ public static class Program
         }
 
         if (GameOptions.DataDir != null) AppServices.DataFolder = Path.GetFullPath(GameOptions.DataDir);
+        // one game per data folder: a second copy would race the first one's saves and rotate its log
+        if (AppServices.LockDataFolder() == FolderLockResult.HeldByAnother)
+        {
+            Console.Error.WriteLine($"FourKeys: the game is already running with the data folder {AppServices.DataFolder}; close it first, or give this copy another folder with --data-dir");
+            return 1;
+        }
         AppServices.StartLogFile();
+        // no other copy writes here now: temporary files in the folder were left by a run that was killed
+        AppServices.CleanTempFiles(AppServices.DataFolder);
         if (GameOptions.EventLogFile != null && !EventLog.Open(GameOptions.EventLogFile))
         {
             Console.Error.WriteLine($"FourKeys: cannot write the event log {GameOptions.EventLogFile}");
@@ -149,6 +157,11 @@ public static class Program
         var (world, driver, err) = Prepare(content, backend);
         if (err != 0) return err;
         var opts = new HostOptions { Width = GameOptions.Width, Height = GameOptions.Height, Title = "Four Keys" };
+        // the window opens where it was left, as big as it was (unless --size says otherwise)
+        var folder = AppServices.DataFolder;
+        opts.Restore = WindowPlacement.Load(folder);
+        opts.KeepSize = GameOptions.SizeGiven;
+        opts.Closed = p => p.Save(folder);
         if (GameOptions.ScreenshotPath != null && driver == null)
         {
             // a picture after start-up, then quit

@@ -5,6 +5,22 @@ namespace FourKeys;
 /// <summary>The game scene when the program ends under it: nothing the player made is lost.</summary>
 public partial class GameMainScene
 {
+    World m_closingWorld;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        m_closingWorld = World;
+        if (m_closingWorld != null) m_closingWorld.Closing += OnRunClosing;
+    }
+
+    protected override void OnDisable()
+    {
+        if (m_closingWorld != null) m_closingWorld.Closing -= OnRunClosing;
+        m_closingWorld = null;
+        base.OnDisable();
+    }
+
     /// <summary>
     /// The run is ending (window closed, quit, signal): an open memo pad saves as its own close would,
     /// and every save still queued is handed to the file store now, in queue order, instead of one per

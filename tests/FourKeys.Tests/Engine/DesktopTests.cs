@@ -1,3 +1,4 @@
+using Engine;
 using FourKeys;
 
 namespace FourKeys.Tests.Engine;
@@ -91,6 +92,67 @@ public class DesktopTests
             "button GameMainScene.MemoButtonClick", "wait 1", "expect memoink 250 325", "expect memoblank 250 20"));
         Assert.True(again.WaitForExit(90), "the second run ended");
         Assert.True(again.Process.ExitCode == 0, "the next start shows the stroke\n" + string.Join("\n", again.Events().TakeLast(10)));
+    }
+
+    [WindowFact]
+    public void Keys_reach_the_focused_game_and_f11_fills_the_screen_and_back()
+    {
+        using var d = Open();
+        if (d == null) return;
+        var data = Path.Combine(d.Dir.FullName, "data");
+        WriteSave(data, 1);
+        var game = d.StartGame(data, "--autoplay", ContinueScript(d, 1));
+        Assert.True(game.WaitFor(@"autoplay line \d+: wait 120", 60), "the game reached room 1");
+        var id = game.WindowId();
+        Assert.NotNull(id);
+        d.Tool("xdotool", "windowactivate", "--sync", id);
+        int seen = game.Events().Length;
+        d.Tool("xdotool", "key", "--window", id, "Right"); // press and release at once
+        Assert.True(game.WaitFor(@" room 3$", 5, seen), "Right turned to room 3\n" + string.Join("\n", game.Events().Skip(seen)));
+
+        d.Tool("xdotool", "key", "--window", id, "F11");
+        Assert.True(game.WaitFor(@" fullscreen on$", 5, seen));
+        Thread.Sleep(1000);
+        Assert.Equal((1600, 1200), (game.Geometry(id).w, game.Geometry(id).h));
+        d.Tool("xdotool", "key", "--window", id, "alt+Return");
+        Assert.True(game.WaitFor(@" fullscreen off$", 5, seen));
+        Thread.Sleep(1000);
+        Assert.Equal((540, 960), (game.Geometry(id).w, game.Geometry(id).h));
+    }
+
+    [WindowFact]
+    public void The_window_opens_where_it_was_left_and_as_big_unless_a_size_is_asked_for()
+    {
+        using var d = Open();
+        if (d == null) return;
+        var data = Path.Combine(d.Dir.FullName, "data");
+        var script = Path.Combine(d.Dir.FullName, "title.auto");
+        File.WriteAllLines(script, new[] { "await scene TitleScene 30", "wait 120" });
+
+        var first = d.StartGame(data, "--autoplay", script);
+        var id = first.WindowId();
+        Assert.NotNull(id);
+        d.Tool("xdotool", "windowsize", "--sync", id, "600", "800");
+        d.Tool("xdotool", "windowmove", "--sync", id, "300", "200");
+        Thread.Sleep(800);
+        var left = first.Geometry(id);
+        Assert.Equal((600, 800), (left.w, left.h));
+        d.Tool("wmctrl", "-i", "-c", id);
+        Assert.True(first.WaitForExit(30), "the game ended when its window was closed");
+        Assert.True(File.Exists(Path.Combine(data, WindowPlacement.FileName)));
+
+        var second = d.StartGame(data, "--autoplay", script);
+        var id2 = second.WindowId();
+        Thread.Sleep(1500); // the window manager has placed it
+        Assert.Equal(left, second.Geometry(id2));
+        d.Tool("wmctrl", "-i", "-c", id2);
+        Assert.True(second.WaitForExit(30));
+
+        var third = d.StartGame(data, "--autoplay", script, "--size", "540x960");
+        var id3 = third.WindowId();
+        Thread.Sleep(1500);
+        var g3 = third.Geometry(id3);
+        Assert.Equal((left.x, left.y, 540, 960), g3);
     }
 
     static string ContinueScriptThatEnds(Desktop d, int room, params string[] more)

@@ -74,12 +74,16 @@ public class MemoGameSceneTests
         finally { try { Directory.Delete(keep, true); } catch { } }
     }
 
-    /// <summary>(bytes in memo3.bin relative to a page, or null for none): short and missing files leave the page blank.</summary>
+    /// <summary>
+    /// (bytes in memo3.bin relative to a page, or null for none): short and missing files leave the
+    /// page blank; a few bytes over are ignored, a file well past a page is not read at all.
+    /// </summary>
     [Theory]
     [InlineData(null, false)]
     [InlineData(-1, false)]
     [InlineData(0, true)]
-    [InlineData(5000, true)]
+    [InlineData(1000, true)]
+    [InlineData(5000, false)]
     public void ThePhasesOfLoadingTakeWholeFilesOnly(int? extra, bool taken)
     {
         using var f = new GameFixture(Played, start: false);

@@ -84,7 +84,7 @@ public class BrioHttpTests
         http.HttpRequest(BannerUrl("fourkeys", lang), null, true, false);
         Await(w, http);
         Assert.Equal(0, http.GetErrorNo());
-        Assert.Equal($"img/{group}.png", ((Dictionary<string, object>)http.m_result_data)["banner"]);
+        Assert.Equal($"img/{group}.png", http.m_result_data.Banner);
     }
 
     [Fact]
@@ -159,70 +159,61 @@ public class BrioHttpTests
     }
 }
 
-public class JsonTests
+public class PromoReplyTests
 {
-    public static readonly TheoryData<string, object> Values = new()
+    const string Page = "\"banner\":\"img/latin.png\",\"google\":\"https://g.example.com/\",\"url\":\"https://u.example.com/\"";
+
+    public static readonly TheoryData<string, int, string> Readable = new()
     {
-        { "42", 42L },
-        { "-7", -7L },
-        { "9223372036854775807", long.MaxValue },
-        { "9223372036854775808", 9223372036854775808d },
-        { "1.5", 1.5d },
-        { "1e2", 100d },
-        { "2.0", 2d },
-        { "true", true },
-        { "false", false },
-        { "null", null },
-        { "\"a\\u00e9\\n\"", "aé\n" },
+        { "{" + Page + "}", 0, "img/latin.png" },
+        { "{\"ERROR_NO\":300}", 300, null },
+        { "{\"ERROR_NO\":-2147483648}", int.MinValue, null },
+        { "{\"ERROR_NO\":0," + Page + ",\"extra\":1e400,\"more\":[{}]}", 0, "img/latin.png" },
+        { "{\"banner\":5,\"google\":\"g\",\"url\":\"u\"}", 0, null },
+        { "{\"banner\":\"a.png\",\"banner\":\"b.png\"}", 0, "b.png" },
+        { "{ /* the server's note */ \"banner\":\"a.png\", }", 0, "a.png" },
+        { "\uFEFF{\"banner\":\"a\\u00e9.png\"}", 0, "aé.png" },
     };
 
     [Theory]
-    [MemberData(nameof(Values))]
-    public void ScalarsBecomeLongDoubleBoolStringOrNull(string text, object expected)
+    [MemberData(nameof(Readable))]
+    public void RepliesReadIntoTheRecord(string text, int errorNo, string banner)
     {
-        Assert.True(Json.TryParse(text, out var v, out _));
-        Assert.Equal(expected, v);
-        if (expected != null) Assert.IsType(expected.GetType(), v);
+        Assert.True(PromoReply.TryRead(Encoding.UTF8.GetBytes(text), out var reply, out var err), err);
+        Assert.Equal(errorNo, reply.ErrorNo);
+        Assert.Equal(banner, reply.Banner);
     }
 
-    [Fact]
-    public void ObjectsAndListsNest()
+    public static readonly TheoryData<string, string> Hostile = new()
     {
-        Assert.True(Json.TryParse("{\"a\":[1,{\"b\":null}],\"c\":{}}", out var v, out _));
-        var m = Assert.IsType<Dictionary<string, object>>(v);
-        var list = Assert.IsType<List<object>>(m["a"]);
-        Assert.Equal(1L, list[0]);
-        Assert.Null(((Dictionary<string, object>)list[1])["b"]);
-        Assert.Empty((Dictionary<string, object>)m["c"]);
-        Assert.Equal("{\"a\":[1,{\"b\":null}],\"c\":{}}", Json.Write(v));
-    }
+        { "", "" },
+        { "{", "" },
+        { "{\"a\":1} {}", "" },
+        { "<html>", "" },
+        { "{'a':1}", "" },
+        { "null", "not a JSON object" },
+        { "[{" + Page + "}]", "not a JSON object" },
+        { "\"img/latin.png\"", "not a JSON object" },
+        { "{\"ERROR_NO\":1e400," + Page + "}", "ERROR_NO 1e400" },
+        { "{\"ERROR_NO\":-1e400}", "ERROR_NO -1e400" },
+        { "{\"ERROR_NO\":4294967296}", "ERROR_NO 4294967296" },
+        { "{\"ERROR_NO\":1.5}", "ERROR_NO 1.5" },
+        { "{\"ERROR_NO\":\"0\"}", "ERROR_NO \"0\"" },
+        { "{\"ERROR_NO\":null}", "ERROR_NO null" },
+        { "{\"ERROR_NO\":{\"no\":1}}", "ERROR_NO (an object)" },
+        { "{\"ERROR_NO\":\"\\u0007\\u001b[2J" + new string('9', 80) + "\"}", "ERROR_NO \"\\u0007" },
+        { "{\"x\":" + new string('[', 10_000) + new string(']', 10_000) + "}", "" },
+    };
 
     [Theory]
-    [InlineData("")]
-    [InlineData("{")]
-    [InlineData("{\"a\":1} {}")]
-    [InlineData("<html>")]
-    [InlineData("{'a':1}")]
-    public void MalformedTextIsRefusedWithAReason(string text)
+    [MemberData(nameof(Hostile))]
+    public void AnUnusableReplyIsRefusedWithAReasonNotAnException(string text, string reason)
     {
-        Assert.False(Json.TryParse(text, out var v, out var err));
-        Assert.Null(v);
+        Assert.False(PromoReply.TryRead(Encoding.UTF8.GetBytes(text), out var reply, out var err));
+        Assert.Null(reply);
         Assert.False(string.IsNullOrEmpty(err));
-    }
-
-    [Fact]
-    public void DeepNestingIsRefusedNotOverflowed()
-    {
-        var deep = new string('[', 10_000) + new string(']', 10_000);
-        Assert.False(Json.TryParse(deep, out _, out _));
-    }
-
-    [Fact]
-    public void Utf8BytesWithAByteOrderMarkParse()
-    {
-        var bytes = new byte[] { 0xEF, 0xBB, 0xBF }.Concat(Encoding.UTF8.GetBytes("{\"k\":\"v\"}")).ToArray();
-        Assert.True(Json.TryParse(bytes, out var v, out _));
-        Assert.Equal("v", ((Dictionary<string, object>)v)["k"]);
+        Assert.Contains(reason, err);
+        Assert.True(err.Length < 400 && !err.Any(char.IsControl), $"a short printable reason: {err}");
     }
 }
 

@@ -27,6 +27,9 @@ public class ContentCheckTests
         new object[] { "the distance dial's centre moved", (Action<QuizData>)(q => ((BG067)q.GetRoom(67)).m_touchObj.LocalPosition = new System.Numerics.Vector2(0, 40)), "the dial's centre stands 40 units off" },
         new object[] { "a chest without an open picture", (Action<QuizData>)(q => ((BG055)q.GetRoom(55)).m_hikidashi[0] = null), "room 55: 2 open pictures for 3 drawers" },
         new object[] { "an end item left out", (Action<QuizData>)(q => ((BG073)q.GetRoom(73)).m_endItem = null), "BG073.m_endItem (its end item) is not set" },
+        new object[] { "a placeholder room without its row", (Action<QuizData>)(q => DropRow(q, 40)), "room 40: uses the placeholder template but has no row" },
+        new object[] { "a row left over for a room of its own", (Action<QuizData>)(q => AddRow(q, 17)), "room 17: has its own template; drop its row" },
+        new object[] { "two rows for one room", (Action<QuizData>)(q => AddRow(q, 40)), "2 rows for room 40" },
         new object[] { "a sixth ornament", (Action<QuizData>)(q => { var r = (BG016)q.GetRoom(16); r.m_okimono = r.m_okimono.Append(r.m_tana[5]).ToArray(); }), "6 shelves for 6 ornaments" },
     };
 
@@ -38,6 +41,46 @@ public class ContentCheckTests
         breakIt(f.Quiz);
         var faults = RoomContentChecker.Check(f.Quiz);
         Assert.True(faults.Any(x => x.Contains(expected)), $"{what}: expected a fault with \"{expected}\", got:\n{string.Join("\n", faults)}");
+    }
+
+    static void DropRow(QuizData q, int room)
+    {
+        var t = q.gameObject.GetComponent<PlaceholderRooms>();
+        t.m_rooms = t.m_rooms.Where(r => r.no != room).ToArray();
+    }
+
+    static void AddRow(QuizData q, int room)
+    {
+        var t = q.gameObject.GetComponent<PlaceholderRooms>();
+        t.m_rooms = t.m_rooms.Append(new PlaceholderRooms.Row { no = room, back = 1 }).ToArray();
+    }
+
+    [Fact]
+    public void No_scene_or_template_writes_a_value_it_would_have_anyway()
+    {
+        var world = new World(Assets.FindContentRoot());
+        var found = DefaultValueCheck.Check(world.Assets);
+        Assert.True(found.Count == 0, string.Join("\n", found.Take(40)));
+    }
+
+    [Fact]
+    public void Values_at_their_default_or_at_the_templates_value_are_found_and_overrides_are_not()
+    {
+        using var dir = FourKeys.Tests.Engine.ContentDir.Make(
+            ("panel.tmpl", "Panel size=200,100 active=false\n  +Text text=\"hi\" fontSize=20\n  +Image raycastTarget=true\n"),
+            ("shown.scene",
+                "Root\n" +
+                "  A pos=0,0 size=100,100 active=true\n" +      // three defaults
+                "    +Text raycastTarget=false wrap=true fontSize=20\n" +
+                "      .alignment = MiddleCenter\n" +
+                "  B < panel size=200,100 active=true\n" +      // size as the template has it; active overrides it
+                "    +Text fontSize=20 text=\"\"\n" +          // fontSize as the template; text overrides it
+                "    +Image raycastTarget=false\n" +            // overrides the template
+                "  C < missing|panel size=200,100\n"));         // the fallback template counts
+        var world = new World(dir.Path);
+        var found = DefaultValueCheck.Check(world.Assets).Select(f => $"{f.Line} {f.Name}={f.Value}").ToList();
+        Assert.Equal(new[] { "2 pos=0,0", "2 size=100,100", "2 active=true", "3 raycastTarget=false", "3 wrap=true", "4 alignment=MiddleCenter",
+            "5 size=200,100", "6 fontSize=20", "8 size=200,100" }, found);
     }
 
     static GameObject Hotspot(QuizData q, int room, int no) =>
