@@ -1,19 +1,10 @@
 using Engine;
-using static FourKeys.GlobalData;
-using F = FourKeys.GlobalData.FLAG_ID;
-using I = FourKeys.GameMainScene.ITEM_ID;
-using static FourKeys.RoomPatterns;
 
 namespace FourKeys;
 
 /// <summary>Room 59, the cubby behind the card cabinet (lock 6's M); its patch shows in the bonus game.</summary>
-public class BG059 : QuizBG
+public class BG059 : EndItemRoom
 {
     public GameObject m_endItem;
-
-    public override void StartDraw()
-    {
-        base.StartDraw();
-        EndItem(m_endItem);
-    }
+    protected override GameObject EndItemObject => m_endItem;
 }

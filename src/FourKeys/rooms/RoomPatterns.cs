@@ -290,6 +290,19 @@ public abstract class DoorRoom : QuizBG
     }
 }
 
+/// <summary>A view whose only behaviour is its end item, shown in the bonus game.</summary>
+public abstract class EndItemRoom : QuizBG
+{
+    /// <summary>The end item (rooms name the field as the house does; this is the one shown).</summary>
+    protected abstract GameObject EndItemObject { get; }
+
+    public override void StartDraw()
+    {
+        base.StartDraw();
+        PassPictures.ShowEndItem(EndItemObject);
+    }
+}
+
 /// <summary>Helpers for the pictures that differ by pass.</summary>
 public static class PassPictures
 {
