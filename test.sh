@@ -9,6 +9,10 @@ cd "$(dirname "$0")"
 need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+# a small window manager and its remote control: the desktop tests run the game among other windows
+command -v jwm >/dev/null 2>&1 || need+=(jwm)
+command -v wmctrl >/dev/null 2>&1 || need+=(wmctrl)
+command -v xmessage >/dev/null 2>&1 || need+=(x11-utils)
 command -v import >/dev/null 2>&1 || need+=(imagemagick)
 fk_have_cjk_font || need+=(fontconfig fonts-ipafont-gothic)
 fk_have_lib libGL.so.1 || need+=(libgl1 libgl1-mesa-dri)

@@ -12,8 +12,11 @@ namespace Engine.RaylibBackend;
 /// come from XInput2 raw events on a second display connection, which queue every press and release;
 /// the pointer position is then asked of the server on that connection too, after the buttons: raylib's
 /// position dates from its last poll, and a move and a click that arrive after it (`xdotool mousemove
-/// ... click`) would otherwise put the click where the pointer was before the move. Without XInput2
-/// the raylib state is sampled once per frame.
+/// ... click`) would otherwise put the click where the pointer was before the move. Raw events reach
+/// every client whatever window is under the pointer, so a press only counts when the deepest window
+/// under the pointer is the game's own: a click on another window lying over the game, or anywhere
+/// outside it, never reaches the game. Without XInput2 the raylib state is sampled once per frame
+/// (raylib itself only hears the clicks meant for its window).
 /// </summary>
 public sealed class RaylibInput : IDisposable
 {
@@ -41,11 +44,19 @@ public sealed class RaylibInput : IDisposable
         {
             // the buttons first, then the position: the server has handled every move before them
             m_raw.Drain((xButton, down) => buttons.Add((xButton, down)));
-            var wp = RL.GetWindowPosition();
-            if (m_raw.PointerOnRoot(out var root))
+            if (m_raw.PointerInWindow(w, h, out var local, out bool ours))
             {
-                m = root - wp;
-                inside = m.X >= 0 && m.Y >= 0 && m.X < w && m.Y < h;
+                m = local;
+                inside = ours && m.X >= 0 && m.Y >= 0 && m.X < w && m.Y < h;
+            }
+            else
+            {
+                var wp = RL.GetWindowPosition();
+                if (m_raw.PointerOnRoot(out var root))
+                {
+                    m = root - wp;
+                    inside = m.X >= 0 && m.Y >= 0 && m.X < w && m.Y < h;
+                }
             }
         }
         var p = new Vector2(m.X, h - m.Y);
@@ -86,13 +97,16 @@ public sealed class RaylibInput : IDisposable
 /// <summary>
 /// XInput2 raw button events from the root window. Raw events reach every client that asks, unlike
 /// core button events (one client per window), and carry no position: the caller pairs them with the
-/// pointer position it already has and ignores presses while the pointer is outside the window.
+/// pointer position and ignores presses unless the game's window is the one under the pointer.
+/// The game's window is found once by its owner's process id (_NET_WM_PID, which GLFW sets).
 /// </summary>
 sealed unsafe class XRawButtons : IDisposable
 {
     const int GenericEvent = 35, XI_RawButtonPress = 15, XI_RawButtonRelease = 16, XIAllMasterDevices = 1;
     IntPtr m_dpy;
     readonly int m_opcode;
+    IntPtr m_window;
+    int m_findTries;
 
     XRawButtons(IntPtr dpy, int opcode) { m_dpy = dpy; m_opcode = opcode; }
 
@@ -155,6 +169,73 @@ sealed unsafe class XRawButtons : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// The pointer's position in the game's window (pixels, origin top-left) and whether that window is the
+    /// deepest one under the pointer (no other window lies over it there). False when the window is unknown.
+    /// </summary>
+    public bool PointerInWindow(int width, int height, out Vector2 pos, out bool ours)
+    {
+        pos = default;
+        ours = false;
+        if (m_dpy == IntPtr.Zero) return false;
+        if (m_window == IntPtr.Zero)
+        {
+            // the window may not be mapped on the first frames: look again now and then, then give up
+            if (m_findTries > 600 || m_findTries++ % 30 != 0) return false;
+            m_window = FindOwnWindow(width, height);
+            if (m_window == IntPtr.Zero) { if (m_findTries > 600) Log.Info("input: the game's X window was not found; clicks on windows over it may reach it"); return false; }
+        }
+        if (XQueryPointer(m_dpy, m_window, out _, out _, out _, out _, out int wx, out int wy, out _) == 0) return false;
+        pos = new Vector2(wx, wy);
+        // walk down from the root to the deepest window under the pointer
+        var w = XDefaultRootWindow(m_dpy);
+        for (int depth = 0; depth < 64; depth++)
+        {
+            if (XQueryPointer(m_dpy, w, out _, out var child, out _, out _, out _, out _, out _) == 0 || child == IntPtr.Zero) break;
+            w = child;
+        }
+        ours = w == m_window;
+        return true;
+    }
+
+    /// <summary>Our process's mapped top-level window closest to the given size, or zero.</summary>
+    IntPtr FindOwnWindow(int width, int height)
+    {
+        var pidAtom = XInternAtom(m_dpy, "_NET_WM_PID", 0);
+        if (pidAtom == IntPtr.Zero) return IntPtr.Zero;
+        long pid = Environment.ProcessId;
+        IntPtr best = IntPtr.Zero;
+        long bestScore = long.MaxValue;
+        var stack = new Stack<(IntPtr w, int depth)>();
+        stack.Push((XDefaultRootWindow(m_dpy), 0));
+        while (stack.Count > 0)
+        {
+            var (w, depth) = stack.Pop();
+            if (depth > 0 && WindowPid(w, pidAtom) == pid && XGetWindowAttributes(m_dpy, w, out var a) != 0 && a.map_state == 2 /* IsViewable */)
+            {
+                long score = Math.Abs(a.width - width) + Math.Abs(a.height - height);
+                if (score < bestScore) { bestScore = score; best = w; }
+            }
+            if (depth >= 4) continue; // the game's window is a child of the root or of its frame
+            if (XQueryTree(m_dpy, w, out _, out _, out var children, out uint n) == 0) continue;
+            for (int i = 0; i < n; i++) stack.Push((((IntPtr*)children)[i], depth + 1));
+            if (children != IntPtr.Zero) XFree(children);
+        }
+        return best;
+    }
+
+    long WindowPid(IntPtr w, IntPtr atom)
+    {
+        if (XGetWindowProperty(m_dpy, w, atom, 0, 1, 0, (IntPtr)6 /* XA_CARDINAL */, out _, out int format, out var count, out _, out var data) != 0) return -1;
+        long pid = -1;
+        if (data != IntPtr.Zero)
+        {
+            if (format == 32 && count == 1) pid = *(long*)data; // 32-bit items come as longs
+            XFree(data);
+        }
+        return pid;
+    }
+
     public void Dispose()
     {
         if (m_dpy != IntPtr.Zero) XCloseDisplay(m_dpy);
@@ -162,6 +243,26 @@ sealed unsafe class XRawButtons : IDisposable
     }
 
     [StructLayout(LayoutKind.Sequential)] struct XIEventMask { public int deviceid; public int mask_len; public byte* mask; }
+    [StructLayout(LayoutKind.Sequential)]
+    struct XWindowAttributes
+    {
+        public int x, y, width, height, border_width, depth;
+        public IntPtr visual, root;
+        public int c_class, bit_gravity, win_gravity, backing_store;
+        public ulong backing_planes, backing_pixel;
+        public int save_under;
+        public IntPtr colormap;
+        public int map_installed, map_state;
+        public long all_event_masks, your_event_mask, do_not_propagate_mask;
+        public int override_redirect;
+        public IntPtr screen;
+    }
+    [DllImport("libX11.so.6")] static extern IntPtr XInternAtom(IntPtr d, string name, int onlyIfExists);
+    [DllImport("libX11.so.6")] static extern int XQueryTree(IntPtr d, IntPtr w, out IntPtr root, out IntPtr parent, out IntPtr children, out uint n);
+    [DllImport("libX11.so.6")] static extern int XFree(IntPtr data);
+    [DllImport("libX11.so.6")] static extern int XGetWindowAttributes(IntPtr d, IntPtr w, out XWindowAttributes a);
+    [DllImport("libX11.so.6")] static extern int XGetWindowProperty(IntPtr d, IntPtr w, IntPtr prop, long offset, long length, int delete, IntPtr reqType,
+        out IntPtr actualType, out int actualFormat, out ulong nItems, out ulong bytesAfter, out IntPtr data);
 
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr d);

@@ -80,11 +80,11 @@ public sealed class AnimatorController
         var lines = (text ?? "").Split('\n');
         for (int ln = 0; ln < lines.Length; ln++)
         {
-            string raw = lines[ln];
-            raw = ContentLines.StripComment(raw);
-            var t = raw.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
-            if (t.Length == 0) continue;
             void Err(string m) => Log.Error($"{file}:{ln + 1}: {m}");
+            string[] t;
+            try { t = ContentLexer.Split(ContentLexer.StripComment(lines[ln])).ToArray(); }
+            catch (FormatException e) { Err(e.Message); continue; }
+            if (t.Length == 0) continue;
             Layer L() { if (layer == null) { layer = new Layer { Name = "Base" }; c.Layers.Add(layer); } return layer; }
             switch (t[0])
             {

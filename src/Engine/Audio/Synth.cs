@@ -83,11 +83,13 @@ public static class Synth
         var lines = (text ?? "").Split('\n');
         for (int ln = 0; ln < lines.Length; ln++)
         {
-            var raw = lines[ln];
-            raw = ContentLines.StripComment(raw);
-            var t = raw.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
-            if (t.Length == 0) continue;
             void Err(string m) => Fault($"{file}:{ln + 1}: {m}");
+            // a recipe's groups "(C4/8 E4/8)x2" are read word by word further on, so split on blanks only
+            var raw = ContentLexer.StripComment(lines[ln]);
+            string[] t;
+            try { t = ContentLexer.Split(raw, brackets: false).ToArray(); }
+            catch (FormatException e) { Err(e.Message); continue; }
+            if (t.Length == 0) continue;
             bool indented = raw.Length > 0 && char.IsWhiteSpace(raw[0]);
             if (indented && target != null) { target.AddRange(t.Select(x => (x, ln + 1))); continue; }
             target = null;

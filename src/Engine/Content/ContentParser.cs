@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Engine;
 
@@ -52,7 +51,7 @@ public static class ContentParser
             {
                 int lineNo = i + 1;
                 string raw = m_lines[i];
-                if (StripComment(raw).Trim().Length == 0) continue;
+                if (ContentLexer.StripComment(raw).Trim().Length == 0) continue;
                 int rawIndent = IndentOf(raw);
                 if (skipDeeperThan >= 0)
                 {
@@ -62,19 +61,19 @@ public static class ContentParser
                 try
                 {
                     if (raw[..rawIndent].Contains('\t')) throw Err(lineNo, "tab in indentation; use spaces");
-                    string body = StripComment(raw).TrimEnd();
+                    string body = ContentLexer.StripComment(raw).TrimEnd();
                     // a value runs on over the following lines while a bracket is open; those lines
                     // are indented deeper, or start by closing the bracket
                     int first = i;
-                    while (Depth(body) > 0 && i + 1 < m_lines.Length)
+                    while (ContentLexer.Depth(body) > 0 && i + 1 < m_lines.Length)
                     {
-                        var next = StripComment(m_lines[i + 1]);
+                        var next = ContentLexer.StripComment(m_lines[i + 1]);
                         var t = next.Trim();
                         if (t.Length > 0 && IndentOf(next) <= rawIndent && t[0] != ']' && t[0] != '}' && t[0] != ')') break;
                         i++;
                         body += " " + t;
                     }
-                    if (Depth(body) != 0) throw Err(lineNo, Depth(body) > 0 ? "bracket not closed" : "unbalanced brackets");
+                    if (ContentLexer.Depth(body) != 0) throw Err(lineNo, ContentLexer.Depth(body) > 0 ? "bracket not closed" : "unbalanced brackets");
                     int indent = rawIndent;
                     string line = body.Trim();
 
@@ -104,7 +103,7 @@ public static class ContentParser
                     }
                     lastComp = null;
                     var tk = Tokenize(line, lineNo);
-                    var node = new ContentNode { Name = Unquote(tk[0]), Line = lineNo };
+                    var node = new ContentNode { Name = ContentLexer.Unquote(tk[0]), Line = lineNo };
                     int k = 1;
                     if (tk.Count > 1 && tk[1] == "<")
                     {
@@ -130,89 +129,17 @@ public static class ContentParser
             return doc;
         }
 
-        /// <summary>
-        /// A '#' starts a comment at the start of a line or after a space, except where a value is
-        /// expected: right after '=' (a colour such as "color = #c8c8c8"), inside brackets, or where
-        /// it begins a colour (a list's continuation line "  #00ff00]").
-        /// </summary>
-        static string StripComment(string s)
-        {
-            bool q = false; int depth = 0; char prev = '\0';
-            for (int i = 0; i < s.Length; i++)
-            {
-                char c = s[i];
-                if (c == '\\' && q) { i++; continue; }
-                if (c == '"') q = !q;
-                else if (!q && (c == '[' || c == '{' || c == '(')) depth++;
-                else if (!q && (c == ']' || c == '}' || c == ')')) depth--;
-                else if (c == '#' && !q && depth <= 0 && (i == 0 || char.IsWhiteSpace(s[i - 1])) && prev != '=' && !IsColourAt(s, i)) return s[..i];
-                if (!char.IsWhiteSpace(c)) prev = c;
-            }
-            return s;
-        }
-
-        /// <summary>"#rgb", "#rgba", "#rrggbb" or "#rrggbbaa" at i, ending at a blank, a closing bracket or the end.</summary>
-        static bool IsColourAt(string s, int i)
-        {
-            int j = i + 1;
-            while (j < s.Length && Uri.IsHexDigit(s[j])) j++;
-            int n = j - i - 1;
-            if (n != 3 && n != 4 && n != 6 && n != 8) return false;
-            return j == s.Length || char.IsWhiteSpace(s[j]) || s[j] == ']' || s[j] == '}' || s[j] == ')' || s[j] == ',';
-        }
-
-        static int Depth(string s)
-        {
-            int d = 0; bool q = false;
-            for (int i = 0; i < s.Length; i++)
-            {
-                char c = s[i];
-                if (c == '\\' && q) { i++; continue; }
-                if (c == '"') q = !q;
-                else if (!q && (c == '[' || c == '{' || c == '(')) d++;
-                else if (!q && (c == ']' || c == '}' || c == ')')) d--;
-            }
-            return d;
-        }
-
-        /// <summary>Splits on whitespace outside quotes and brackets.</summary>
         List<string> Tokenize(string s, int lineNo)
         {
-            var r = new List<string>(); var sb = new StringBuilder(); int d = 0; bool q = false;
-            for (int i = 0; i < s.Length; i++)
-            {
-                char c = s[i];
-                if (q && c == '\\' && i + 1 < s.Length) { sb.Append(c).Append(s[++i]); continue; }
-                if (c == '"') q = !q;
-                if (!q && (c == '[' || c == '{' || c == '(')) d++;
-                if (!q && (c == ']' || c == '}' || c == ')')) d--;
-                if (!q && d == 0 && char.IsWhiteSpace(c)) { if (sb.Length > 0) { r.Add(sb.ToString()); sb.Clear(); } continue; }
-                sb.Append(c);
-            }
-            if (q) throw Err(lineNo, "unterminated string");
-            if (sb.Length > 0) r.Add(sb.ToString());
-            return r;
+            try { return ContentLexer.Split(s); }
+            catch (FormatException e) { throw Err(lineNo, e.Message); }
         }
 
         ContentField KeyValue(string tok, int lineNo)
         {
-            int eq = IndexOfTopLevel(tok, '=');
+            int eq = ContentLexer.IndexOfTopLevel(tok, '=');
             if (eq <= 0) throw Err(lineNo, $"expected key=value, got '{tok}'");
             return new ContentField(tok[..eq], ParseValue(tok[(eq + 1)..], lineNo), lineNo);
-        }
-
-        static int IndexOfTopLevel(string s, char ch)
-        {
-            bool q = false; int d = 0;
-            for (int i = 0; i < s.Length; i++)
-            {
-                char c = s[i];
-                if (c == '"') q = !q;
-                else if (!q && (c == '[' || c == '{' || c == '(')) d++;
-                else if (!q && (c == ']' || c == '}' || c == ')')) d--;
-                else if (!q && d == 0 && c == ch) return i;
-            }
-            return -1;
         }
 
         ContentValue ParseValue(string s, int lineNo)
@@ -221,8 +148,8 @@ public static class ContentParser
             if (s.Length == 0) return new ContentValue { Kind = ValueKind.Scalar, Text = "", Line = lineNo };
             if (s[0] == '"')
             {
-                if (s.Length < 2 || s[^1] != '"') throw Err(lineNo, $"bad string {s}");
-                return new ContentValue { Kind = ValueKind.Scalar, Text = Unquote(s), Quoted = true, Line = lineNo };
+                if (!ContentLexer.IsQuoted(s)) throw Err(lineNo, $"bad string {s}");
+                return new ContentValue { Kind = ValueKind.Scalar, Text = ContentLexer.Unquote(s), Quoted = true, Line = lineNo };
             }
             if (s[0] == '[')
             {
@@ -242,37 +169,6 @@ public static class ContentParser
             return new ContentValue { Kind = ValueKind.Scalar, Text = s, Line = lineNo };
         }
 
-        static string Unquote(string s)
-        {
-            if (s.Length < 2 || s[0] != '"') return s;
-            var sb = new StringBuilder();
-            for (int i = 1; i < s.Length - 1; i++)
-            {
-                char c = s[i];
-                if (c == '\\' && i + 1 < s.Length - 1)
-                {
-                    char n = s[++i];
-                    sb.Append(n switch { 'n' => '\n', 't' => '\t', _ => n });
-                }
-                else sb.Append(c);
-            }
-            return sb.ToString();
-        }
-    }
-}
-
-/// <summary>Helpers shared by the line-based content formats (animators, sound recipes).</summary>
-public static class ContentLines
-{
-    /// <summary>
-    /// Cuts a '#' comment off a line. A comment starts the line or follows a space, so colours
-    /// (#c8c8c8) and sharps (G#4) inside a token are kept.
-    /// </summary>
-    public static string StripComment(string raw)
-    {
-        int hash = raw.IndexOf('#');
-        while (hash > 0 && !char.IsWhiteSpace(raw[hash - 1])) hash = raw.IndexOf('#', hash + 1);
-        return hash >= 0 ? raw[..hash] : raw;
     }
 }
 

@@ -167,7 +167,7 @@ public sealed partial class Autoplay
     {
         switch (name)
         {
-            case "scene": case "text": return 1;
+            case "scene": case "text": case "sound": case "nosound": case "music": return 1;
             case "visible": return given >= 3 ? 2 : -1;   // "visible H ARG S"; "visible H X" reads X as the argument
         }
         lock (s_regLock) if (s_conditions.TryGetValue(name, out var e)) return e.Arity;
@@ -177,7 +177,7 @@ public sealed partial class Autoplay
     /// <summary>Why a condition name cannot be evaluated at all, or null when it can.</summary>
     static string MissingCondition(string name)
     {
-        if (name is "scene" or "visible" or "text") return null;
+        if (name is "scene" or "visible" or "text" or "sound" or "nosound" or "music") return null;
         lock (s_regLock) if (s_conditions.ContainsKey(name)) return null;
         return s_gameConditionArity.ContainsKey(name)
             ? $"condition '{name}' is not available yet (that part of the game has not landed)"
@@ -213,6 +213,24 @@ public sealed partial class Autoplay
                 var sample = string.Join(", ", shown.Take(8).Select(s => "\"" + Shorten(StripTags(s)) + "\""));
                 return (false, $"no visible text shows \"{args[0]}\" (shown: {(sample.Length > 0 ? sample : "none")})");
             }
+            case "sound":
+            case "nosound":
+            {
+                if (args.Length != 1) return (false, $"usage: {name} NAME");
+                var heard = SoundLog.Of(m_world).EffectsSince(m_soundMark);
+                bool played = heard.Any(e => e.Is(args[0]));
+                if (played == (name == "sound")) return (true, null);
+                var list = heard.Count == 0 ? "none" : string.Join(", ", heard.Select(e => e.Name).TakeLast(8));
+                return (false, played ? $"{args[0]} was played (effects since {SoundWindow}: {list})"
+                                      : $"no effect {args[0]} started since {SoundWindow} (started: {list})");
+            }
+            case "music":
+            {
+                if (args.Length != 1) return (false, "usage: music NAME|none");
+                var now = SoundLog.Of(m_world).Music;
+                if (args[0] == "none" ? now.Length == 0 : SoundLog.Matches(now, args[0])) return (true, null);
+                return (false, $"the music is {(now.Length == 0 ? "none" : string.Join(" / track ", now))}, not {args[0]}");
+            }
         }
         CondEntry e;
         lock (s_regLock) s_conditions.TryGetValue(name, out e);
@@ -225,6 +243,8 @@ public sealed partial class Autoplay
         }
         catch (Exception ex) { return (false, $"condition '{name}' failed: {ex.Message}"); }
     }
+
+    string SoundWindow => m_soundMarkLine == 0 ? "the script began" : $"line {m_soundMarkLine}";
 
     static string Describe(string handlerRef, string arg) => arg == null ? handlerRef : $"{handlerRef}({arg})";
     static string Shorten(string s) => s.Length > 40 ? s[..37] + "..." : s.Replace("\n", "\\n");

@@ -19,6 +19,7 @@ public sealed partial class Autoplay
         public override bool Run(Autoplay d, out string error)
         {
             EventLog.Write("autoplay", $"line {Line.Number}: {Line.Text}");
+            d.MarkSounds(Line);
             error = d.RunCommand(Line);
             return true;
         }

@@ -14,7 +14,9 @@ namespace Engine;
 /// Built-in commands: frames N, wait S, tap X Y [quick], drag X1 Y1 X2 Y2 [S], press NAME,
 /// button [CLASS.]HANDLER [ARG], clickthrough [CLASS.]HANDLER [ARG], clock YYYY-MM-DD HH:MM:SS,
 /// expect COND, await COND [S], screenshot PATH, quit. Built-in conditions: scene NAME,
-/// visible [CLASS.]HANDLER [ARG], text "...". The game adds its own commands and conditions with
+/// visible [CLASS.]HANDLER [ARG], text "...", sound NAME / nosound NAME (an effect of that name
+/// started, or not, since the last acting line: see <see cref="MarkSounds"/>), music NAME|none.
+/// The game adds its own commands and conditions with
 /// <see cref="RegisterCommand"/> and <see cref="RegisterCondition"/>.
 ///
 /// Design points have their origin at the lower-left corner of the 540 × 960 design area, y up.
@@ -66,6 +68,22 @@ public sealed partial class Autoplay
     public static void UnregisterCondition(string name) { lock (s_regLock) s_conditions.Remove(name); }
     public static void UnregisterCommand(string name) { lock (s_regLock) s_commands.Remove(name); }
 
+    // the sound checks look at effects started after this sound-log number (taken at the start of the last acting line)
+    long m_soundMark;
+    int m_soundMarkLine;
+
+    /// <summary>
+    /// A line that acts (a tap, a game move, anything but expect, await, wait and frames) starts a new
+    /// window for the sound checks: "sound X" then asks whether X started since that line began, so
+    /// "hotspot 2", "wait 1", "expect sound CURSOR", "expect sound OK" all look at what the hotspot did.
+    /// </summary>
+    void MarkSounds(ScriptLine line)
+    {
+        if (line.Tokens.Length == 0 || line.Tokens[0] is "expect" or "await" or "wait" or "frames") return;
+        m_soundMark = SoundLog.Of(m_world).Seq;
+        m_soundMarkLine = line.Number;
+    }
+
     /// <summary>Writes one line to the event log of the run (--log); does nothing without one.</summary>
     public static void LogEvent(string kind, string detail) => EventLog.Write(kind, detail);
 
@@ -109,6 +127,7 @@ public sealed partial class Autoplay
         m_world = world;
         FileName = fileName;
         m_lines = ParseScript(scriptText ?? "");
+        m_soundMark = SoundLog.Of(m_world).Seq;
         foreach (var l in m_lines) m_steps.AddLast(new CommandStep(l));
     }
 

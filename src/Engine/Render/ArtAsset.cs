@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 
 namespace Engine;
 
@@ -60,11 +59,11 @@ public sealed class ArtAsset
         var lines = (text ?? "").Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
-            var line = StripComment(lines[i]).Trim();
+            var line = ContentLexer.StripComment(lines[i]).Trim();
             if (line.Length == 0) continue;
             try
             {
-                var toks = Tokenize(line);
+                var toks = ContentLexer.Split(line);
                 var cmd = toks[0];
                 var args = new List<string>(); var opts = new Dictionary<string, string>();
                 foreach (var t in toks.Skip(1))
@@ -121,7 +120,7 @@ public sealed class ArtAsset
                         break;
                     case "text":
                         Need(args, 4);
-                        if (!args[3].StartsWith('"') || args[3].Length < 2 || !args[3].EndsWith('"')) throw new FormatException("text label must be \"quoted\"");
+                        if (!ContentLexer.IsQuoted(args[3])) throw new FormatException("text label must be \"quoted\"");
                         float align = 0;
                         if (opts.TryGetValue("align", out var av))
                             align = av switch { "left" => 0f, "center" => 0.5f, "right" => 1f, _ => throw new FormatException($"bad align '{av}'") };
@@ -129,7 +128,7 @@ public sealed class ArtAsset
                         {
                             Kind = ShapeKind.Label, Anchor = m.Apply(new Vector2(Num(args[0]), Num(args[1]))),
                             Size = Num(args[2]) * m.ScaleFactor, Rotation = m.RotationDeg,
-                            Label = Unquote(args[3]), Color = opts.TryGetValue("fill", out var fc) ? Col(fc) : Color.black,
+                            Label = ContentLexer.Unquote(args[3]), Color = opts.TryGetValue("fill", out var fc) ? Col(fc) : Color.black,
                             Align = align, Bold = opts.ContainsKey("bold"),
                         });
                         break;
@@ -254,46 +253,6 @@ public sealed class ArtAsset
     {
         if (!Color.TryParse(s.Trim(), out var c)) throw new FormatException($"bad colour '{s}'");
         return c;
-    }
-
-    static string StripComment(string s)
-    {
-        bool q = false;
-        for (int i = 0; i < s.Length; i++)
-        {
-            if (s[i] == '"') q = !q;
-            else if (s[i] == '#' && !q && (i == 0 || char.IsWhiteSpace(s[i - 1]))) return s[..i];
-        }
-        return s;
-    }
-
-    static List<string> Tokenize(string s)
-    {
-        var r = new List<string>(); var sb = new StringBuilder(); bool q = false; int d = 0;
-        for (int i = 0; i < s.Length; i++)
-        {
-            char c = s[i];
-            if (q && c == '\\' && i + 1 < s.Length) { sb.Append(c).Append(s[++i]); continue; }
-            if (c == '"') q = !q;
-            else if (!q && c == '(') d++;
-            else if (!q && c == ')') d--;
-            if (!q && d == 0 && char.IsWhiteSpace(c)) { if (sb.Length > 0) { r.Add(sb.ToString()); sb.Clear(); } continue; }
-            sb.Append(c);
-        }
-        if (q) throw new FormatException("unterminated string");
-        if (sb.Length > 0) r.Add(sb.ToString());
-        return r;
-    }
-
-    static string Unquote(string s)
-    {
-        var sb = new StringBuilder();
-        for (int i = 1; i < s.Length - 1; i++)
-        {
-            if (s[i] == '\\' && i + 1 < s.Length - 1) { char n = s[++i]; sb.Append(n == 'n' ? '\n' : n); }
-            else sb.Append(s[i]);
-        }
-        return sb.ToString();
     }
 
     // ---------- drawing ----------

@@ -168,7 +168,7 @@ public class ItemList : Component
             m_scene.CloseDetailWindow(true);
             return;
         }
-        if (!m_scene.StartDetailWindow(id)) return;
+        if (!m_scene.StartDetailWindow((GameMainScene.ITEM_ID)id)) return;
         m_scene.KetteiSePlay();
     }
 

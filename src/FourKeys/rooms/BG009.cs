@@ -32,7 +32,7 @@ public class BG009 : QuizBG, IRoomHotspots
     }
 
     /// <summary>The wipe sound, called by the room's animation when the towel passes.</summary>
-    public void AnimSe() => m_scene?.SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_WIPE_NO);
+    public void AnimSe() => m_scene?.SEPlay(GLOBAL_SE_DEFINE.GLOBAL_SE_WIPE_NO);
 
     public void OnClick(int n)
     {
@@ -42,6 +42,7 @@ public class BG009 : QuizBG, IRoomHotspots
             return;
         }
         var reset = m_bg ?? Room<BG021>(this, 21);
-        TryUseItem(I.ITEM_ID_TAORU, 100, () => new UseItem("Start", I.ITEM_ID_TAORU, F.FLAG_ID_BG009_SET_ITEM, 0, reset, 0.5f, true));
+        TryUseItem(I.ITEM_ID_TAORU, 100, () => new UseItem
+            { Trigger = "Start", Item = I.ITEM_ID_TAORU, SetsFlag = F.FLAG_ID_BG009_SET_ITEM, ResetsLock = reset, LiftsBlock = true });
     }
 }

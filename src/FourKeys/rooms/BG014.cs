@@ -50,6 +50,7 @@ public class BG014 : QuizBG, IRoomHotspots
             return;
         }
         var reset = m_bg ?? Room<QuizBG>(this, 31);
-        TryUseItem(I.ITEM_ID_SWITCH, 101, () => new UseItem("Start", I.ITEM_ID_SWITCH, F.FLAG_ID_BG014_SET_ITEM, 0, reset, 0.5f, true));
+        TryUseItem(I.ITEM_ID_SWITCH, 101, () => new UseItem
+            { Trigger = "Start", Item = I.ITEM_ID_SWITCH, SetsFlag = F.FLAG_ID_BG014_SET_ITEM, ResetsLock = reset, LiftsBlock = true });
     }
 }

@@ -55,13 +55,13 @@ public class BG016 : QuizBG, IRoomHotspots
             if (m_no >= 0) m_tana[m_no]?.SetActive(false);
             m_tana[n]?.SetActive(true);
             m_no = n;
-            m_scene?.SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_TANA_OPEN_NO);
+            m_scene?.SEPlay(GLOBAL_SE_DEFINE.GLOBAL_SE_TANA_OPEN_NO);
         }
         else
         {
             m_tana[n]?.SetActive(false);
             m_no = -1;
-            m_scene?.SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_TANA_CLOSE_NO);
+            m_scene?.SEPlay(GLOBAL_SE_DEFINE.GLOBAL_SE_TANA_CLOSE_NO);
         }
     }
 }

@@ -87,7 +87,7 @@ public class BG022 : QuizBG, IRoomHotspots
         {
             m_scene?.ClearSePlay();
             m_scene?.ClickNG(true);
-            m_useItem = new UseItem("Start", 0, F.FLAG_ID_BG022_CLEAR, 0, m_bg ?? Room<QuizBG>(this, 32), 0.5f, true);
+            m_useItem = new UseItem { Trigger = "Start", SetsFlag = F.FLAG_ID_BG022_CLEAR, ResetsLock = m_bg ?? Room<QuizBG>(this, 32), LiftsBlock = true };
         }
         m_scene?.KetteiSePlay();
     }
@@ -95,16 +95,16 @@ public class BG022 : QuizBG, IRoomHotspots
     /// <summary>A free peg with nothing lifted: hangs the selected spoon (tool 1) or masher (tool 3) there.</summary>
     bool HangFromBar(int p)
     {
-        int sel = m_scene?.GetSelectItem() ?? -1;
-        int tool; FLAG_ID flag; I item;
-        if (sel == (int)I.ITEM_ID_SPOON) { tool = 1; flag = F.FLAG_ID_BG022_SET_ITEM1; item = I.ITEM_ID_SPOON; }
-        else if (sel == (int)I.ITEM_ID_MASHER) { tool = 3; flag = F.FLAG_ID_BG022_SET_ITEM2; item = I.ITEM_ID_MASHER; }
+        var item = m_scene?.GetSelectItem() ?? I.ITEM_ID_NON;
+        int tool; FLAG_ID flag;
+        if (item == I.ITEM_ID_SPOON) { tool = 1; flag = F.FLAG_ID_BG022_SET_ITEM1; }
+        else if (item == I.ITEM_ID_MASHER) { tool = 3; flag = F.FLAG_ID_BG022_SET_ITEM2; }
         else return false;
         if (m_no[tool] != -1) return false;
         m_scene.UnsetItemList(item);
         SetFlag(flag);
         Move(tool, p);
-        StartSaveData();
+        m_scene.StartGameSave();
         return true;
     }
 

@@ -36,13 +36,13 @@ public class BG023 : QuizBG, IRoomHotspots
     public void OnClick()
     {
         if (IsFlag(F.FLAG_ID_BG023_ITEM2) || m_scene == null) return;
-        int sel = m_scene.GetSelectItem();
-        if (sel == (int)I.ITEM_ID_BALL1 || sel == (int)I.ITEM_ID_BALL2)
+        var sel = m_scene.GetSelectItem();
+        if (sel == I.ITEM_ID_BALL1 || sel == I.ITEM_ID_BALL2)
         {
             m_scene.ClickNG(true);
             m_useItem = IsFlag(F.FLAG_ID_BG023_ITEM1)
-                ? new UseItem("Start2", sel, F.FLAG_ID_BG023_ITEM2, 0, m_bg ?? Room<BG020>(this, 20), 0.5f, true)
-                : new UseItem("Start1", sel, F.FLAG_ID_BG023_ITEM1, 0, null, 0.5f, true);
+                ? new UseItem { Trigger = "Start2", Item = sel, SetsFlag = F.FLAG_ID_BG023_ITEM2, ResetsLock = m_bg ?? Room<BG020>(this, 20), LiftsBlock = true }
+                : new UseItem { Trigger = "Start1", Item = sel, SetsFlag = F.FLAG_ID_BG023_ITEM1, LiftsBlock = true };
         }
         else SetInfoText(102);
         m_scene.KetteiSePlay();

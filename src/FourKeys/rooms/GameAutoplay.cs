@@ -78,8 +78,9 @@ public static class GameAutoplay
         if (!Need(a, 1, out var g, out var why)) return (false, why);
         int want = a[0] == "none" ? -1 : TryItem(a[0], out var id) ? id : -2;
         if (want == -2) return (false, $"'{a[0]}' is not an item");
-        int sel = g.GetSelectItem();
-        return (sel == want, sel < 0 ? "nothing is selected" : $"item {(GameMainScene.ITEM_ID)sel} is selected");
+        var sel = g.GetSelectItem();
+        bool none = sel == GameMainScene.ITEM_ID.ITEM_ID_NON;
+        return ((none ? -1 : (int)sel) == want, none ? "nothing is selected" : $"item {sel} is selected");
     }
 
     /// <summary>The close-up window stands open on an item ("none": it is closed).</summary>
@@ -188,10 +189,10 @@ public static class GameAutoplay
     static string Give(AutoplayContext ctx, string[] a)
     {
         if (a.Length != 1 || !TryItem(a[0], out var id)) return "usage: give ITEM";
-        var flag = GameMainScene.TakenFlag(id);
+        var flag = GameMainScene.TakenFlag((GameMainScene.ITEM_ID)id);
         if (flag == GlobalData.FLAG_ID.FLAG_ID_NON) return $"item {(GameMainScene.ITEM_ID)id} is not kept in the bar";
         GlobalData.SetFlag(flag);
-        if (Scene(out var g, out _)) g.SetItemList(id);
+        if (Scene(out var g, out _)) g.SetItemList((GameMainScene.ITEM_ID)id);
         return null;
     }
 

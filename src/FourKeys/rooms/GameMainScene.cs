@@ -12,7 +12,7 @@ namespace FourKeys;
 /// effects and leads back to the title. Rooms reach the rest of the game only through the
 /// operations below.
 /// </summary>
-public partial class GameMainScene : ParentScene, IMenuGameScene
+public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
 {
     public enum GAME_PARENT_SCENE_PHASE
     {
@@ -26,6 +26,8 @@ public partial class GameMainScene : ParentScene, IMenuGameScene
 
     public enum ITEM_ID
     {
+        /// <summary>No item (nothing selected, nothing taken).</summary>
+        ITEM_ID_NON = 0,
         ITEM_ID_KEY1 = 1,
         ITEM_ID_KEY2 = 2,
         ITEM_ID_KEY3 = 3,
@@ -148,7 +150,7 @@ public partial class GameMainScene : ParentScene, IMenuGameScene
         StartAnswerLoad();
 
         m_itemList?.Reset();
-        foreach (int id in ItemsFromFlags(IsFlag)) SetItemList(id);
+        foreach (var id in ItemsFromFlags(IsFlag)) SetItemList(id);
 
         m_cardNum = CountCards(IsFlag);
         m_card?.SetActive(IsFlag(FLAG_ID.FLAG_ID_CLEAR));
@@ -338,24 +340,26 @@ public partial class GameMainScene : ParentScene, IMenuGameScene
 
     public bool IsClickNG => m_clickNgObject != null && m_clickNgObject.ActiveSelf;
 
-    public void SetItemList(int itemId)
+    public void SetItemList(ITEM_ID item)
     {
-        if (m_itemList == null || m_itemList.Has(itemId)) return;
-        m_itemList.AddItemList(itemId);
-        Autoplay.LogEvent("item", "in " + itemId);
+        int id = (int)item;
+        if (m_itemList == null || item == ITEM_ID.ITEM_ID_NON || m_itemList.Has(id)) return;
+        m_itemList.AddItemList(id);
+        Autoplay.LogEvent("item", "in " + id);
     }
-    public void SetItemList(ITEM_ID itemId) => SetItemList((int)itemId);
 
-    public void UnsetItemList(int itemId)
+    public void UnsetItemList(ITEM_ID item)
     {
         if (m_itemList == null) return;
-        bool had = m_itemList.Has(itemId);
-        m_itemList.DeleteItemList(itemId);
-        if (had) Autoplay.LogEvent("item", "out " + itemId);
+        int id = (int)item;
+        bool had = m_itemList.Has(id);
+        m_itemList.DeleteItemList(id);
+        if (had) Autoplay.LogEvent("item", "out " + id);
     }
-    public void UnsetItemList(ITEM_ID itemId) => UnsetItemList((int)itemId);
 
-    public int GetSelectItem() => m_itemList?.m_selectId ?? -1;
+    public ITEM_ID GetSelectItem() => m_itemList == null || m_itemList.m_selectId < 0 ? ITEM_ID.ITEM_ID_NON : (ITEM_ID)m_itemList.m_selectId;
+
+    public QuizBG GetRoom(int no) => m_quiz?.GetRoom(no);
 
     public ItemListObject GetItemListObject(int itemId) => m_itemList?.GetItemListObject(itemId);
 
@@ -368,15 +372,14 @@ public partial class GameMainScene : ParentScene, IMenuGameScene
 
     public int GetCardNum() => m_cardNum;
 
-    public bool StartDetailWindow(int itemId)
+    public bool StartDetailWindow(ITEM_ID item)
     {
         if (m_detailWindow == null) return false;
         if (m_detailWindow.m_status > 9) return false;
-        SetInfoText(itemId, 0);
-        m_detailWindow.StartWindow(itemId);
+        SetInfoText((int)item, 0);
+        m_detailWindow.StartWindow((int)item);
         return true;
     }
-    public bool StartDetailWindow(ITEM_ID itemId) => StartDetailWindow((int)itemId);
 
     /// <summary>Clears the info line and closes the close-up window (bound to the window's own close control too).</summary>
     public void CloseDetailWindow(bool se)
@@ -401,6 +404,13 @@ public partial class GameMainScene : ParentScene, IMenuGameScene
 
     /// <summary>Asks for a save of the game record as soon as no file operation of the scene runs.</summary>
     public void StartGameSave() => m_saveGameData = true;
+
+    /// <summary>Asks for a save of the game record and, when no file operation runs, starts writing it in this frame.</summary>
+    public void SaveGameNow()
+    {
+        m_saveGameData = true;
+        SaveQueueStep();
+    }
 
     /// <summary>Starts writing the ten memo pages, one per free frame, from page 0.</summary>
     public void StartMemoSave()
@@ -491,10 +501,10 @@ public partial class GameMainScene : ParentScene, IMenuGameScene
     /// the flag of taking it is set and the flag of using it is not; the two balls follow the order
     /// in which they were found and placed.
     /// </summary>
-    public static List<int> ItemsFromFlags(Func<FLAG_ID, bool> isFlag)
+    public static List<ITEM_ID> ItemsFromFlags(Func<FLAG_ID, bool> isFlag)
     {
-        var items = new List<int>();
-        void Held(ITEM_ID id, FLAG_ID taken, FLAG_ID used) { if (isFlag(taken) && !isFlag(used)) items.Add((int)id); }
+        var items = new List<ITEM_ID>();
+        void Held(ITEM_ID id, FLAG_ID taken, FLAG_ID used) { if (isFlag(taken) && !isFlag(used)) items.Add(id); }
 
         Held(ITEM_ID.ITEM_ID_KEY1, FLAG_ID.FLAG_ID_BG029_ITEM_LEFT, FLAG_ID.FLAG_ID_BG008_SET_ITEM);
         Held(ITEM_ID.ITEM_ID_KEY2, FLAG_ID.FLAG_ID_BG029_ITEM_CENTER, FLAG_ID.FLAG_ID_BG053_SET_ITEM);
@@ -507,12 +517,12 @@ public partial class GameMainScene : ParentScene, IMenuGameScene
         {
             if (!placed2)
             {
-                items.Add((int)ITEM_ID.ITEM_ID_BALL1);
-                if (!placed1) items.Add((int)ITEM_ID.ITEM_ID_BALL2);
+                items.Add(ITEM_ID.ITEM_ID_BALL1);
+                if (!placed1) items.Add(ITEM_ID.ITEM_ID_BALL2);
             }
         }
         else if ((left || centreLeft) && !placed1)
-            items.Add((int)(left ? ITEM_ID.ITEM_ID_BALL1 : ITEM_ID.ITEM_ID_BALL2));
+            items.Add(left ? ITEM_ID.ITEM_ID_BALL1 : ITEM_ID.ITEM_ID_BALL2);
 
         Held(ITEM_ID.ITEM_ID_RING, FLAG_ID.FLAG_ID_BG017_ITEM_CENTER_RIGHT, FLAG_ID.FLAG_ID_BG028_SET_ITEM);
         Held(ITEM_ID.ITEM_ID_SWITCH, FLAG_ID.FLAG_ID_BG004_ITEM_LEFT, FLAG_ID.FLAG_ID_BG014_SET_ITEM);
@@ -525,7 +535,7 @@ public partial class GameMainScene : ParentScene, IMenuGameScene
     }
 
     /// <summary>The flag that marks item <paramref name="id"/> as picked up (none for the card).</summary>
-    public static FLAG_ID TakenFlag(int id) => (ITEM_ID)id switch
+    public static FLAG_ID TakenFlag(ITEM_ID id) => id switch
     {
         ITEM_ID.ITEM_ID_KEY1 => FLAG_ID.FLAG_ID_BG029_ITEM_LEFT,
         ITEM_ID.ITEM_ID_KEY2 => FLAG_ID.FLAG_ID_BG029_ITEM_CENTER,

@@ -143,6 +143,30 @@ public partial class QuizBG
     }
 
     /// <summary>
+    /// What a tap on a drawer works with (see <see cref="HikidashiData.Hikidashi"/>), written with
+    /// named values; anything not given is "none".
+    /// </summary>
+    public sealed class DrawerTap
+    {
+        /// <summary>Set when the content is taken; none: an empty drawer, whose open tap shows <see cref="CloseUp"/>.</summary>
+        public FLAG_ID Content { get; init; } = FLAG_ID.FLAG_ID_NON;
+        /// <summary>The drawer stays locked until this flag is set (the solve flag of its lock); none: never locked.</summary>
+        public FLAG_ID Lock { get; init; } = FLAG_ID.FLAG_ID_NON;
+        /// <summary>The lock room a tap on the locked drawer leads to; 0: the tap does nothing.</summary>
+        public int LockRoom { get; init; }
+        /// <summary>The picture of the content, hidden when it is taken.</summary>
+        public GameObject ContentObject { get; init; }
+        /// <summary>The picture of the open drawer.</summary>
+        public GameObject OpenObject { get; init; }
+        /// <summary>The item put into the bar when the content is taken; <c>ITEM_ID_CARD</c> counts a card instead.</summary>
+        public GameMainScene.ITEM_ID Item { get; init; } = GameMainScene.ITEM_ID.ITEM_ID_NON;
+        /// <summary>The close-up opened when the content is taken, or on a tap into the empty drawer.</summary>
+        public GameMainScene.ITEM_ID CloseUp { get; init; } = GameMainScene.ITEM_ID.ITEM_ID_NON;
+        public GLOBAL_SE_DEFINE OpenSe { get; init; } = GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO;
+        public GLOBAL_SE_DEFINE CloseSe { get; init; } = GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO;
+    }
+
+    /// <summary>
     /// A drawer, or a group of drawers of which at most one is open (numbered from 1 within the
     /// group), with a delayed automatic opening once its lock has been solved elsewhere.
     /// </summary>
@@ -165,92 +189,100 @@ public partial class QuizBG
 
         /// <summary>
         /// The per-frame step (from the room's Update): half a second after <see cref="SetAutoOpen"/>
-        /// the drawer opens: sound <paramref name="se"/> (-1 silent), <paramref name="openObject"/> shown,
-        /// <paramref name="setFlag"/> set (-1 none), an immediate save, the tap block lifted.
+        /// the drawer opens: sound <paramref name="se"/> (none: silent), <paramref name="openObject"/>
+        /// shown, <paramref name="setFlag"/> set (none: nothing), the record saved at once, the tap block lifted.
         /// </summary>
-        public void Update(GameMainScene scene, GameObject openObject, int setFlag, int se)
+        public void Update(IRoomHost scene, GameObject openObject, FLAG_ID setFlag, GLOBAL_SE_DEFINE se)
         {
             if (m_phase == 0) return;
             m_timer += Time.deltaTime;
             if (m_timer < AUTO_OPEN_TIME) return;
-            if (se != (int)GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO) scene?.SEPlay(se);
+            if (se != GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO) scene?.SEPlay(se);
             m_openFlag = m_phase;
             openObject?.SetActive(true);
-            if (setFlag != (int)FLAG_ID.FLAG_ID_NON) SetFlag(setFlag);
-            scene?.StartSaveData();
+            if (setFlag != FLAG_ID.FLAG_ID_NON) SetFlag(setFlag);
+            scene?.SaveGameNow();
             scene?.ClickNG(false);
             m_phase = 0;
         }
 
-        public void Update(GameMainScene scene, GameObject openObject, FLAG_ID setFlag, GLOBAL_SE_DEFINE se)
-            => Update(scene, openObject, (int)setFlag, (int)se);
-
         /// <summary>
-        /// A tap on drawer <paramref name="openNo"/>. Open: shows the close-up (empty drawer with a
-        /// <paramref name="detailItemId"/>), takes the content, or closes. Closed: a locked drawer
-        /// leads to its lock room <paramref name="notClearMoveBg"/>; one whose content is gone stays
-        /// shut; otherwise it opens. True when the tap took the content, opened the close-up or changed
-        /// the room (the room then plays the OK sound).
+        /// A tap on drawer <paramref name="openNo"/>. Open: shows the close-up (a drawer without
+        /// content), takes the content, or closes. Closed: a locked drawer leads to its lock room; one
+        /// whose content is gone stays shut; otherwise it opens. True when the tap took the content,
+        /// opened the close-up or changed the room (the room then plays the OK sound).
         /// </summary>
-        public bool Hikidashi(GameMainScene scene, int openNo, int getFlagId, int clearFlagId, GameObject getItemObject,
-            GameObject openItemObject, int detailItemId, int openSe, int closeSe, int getItemId, int notClearMoveBg,
-            GameObject[] otherOpenItemObject, QuizBG resetBG)
+        public bool Hikidashi(IRoomHost scene, int openNo, DrawerTap d)
         {
             if (m_openFlag == openNo)
             {
-                if (getFlagId == (int)FLAG_ID.FLAG_ID_NON && detailItemId != 0)
+                if (d.Content == FLAG_ID.FLAG_ID_NON && d.CloseUp != GameMainScene.ITEM_ID.ITEM_ID_NON)
                 {
-                    scene?.StartDetailWindow(detailItemId);
+                    scene?.StartDetailWindow(d.CloseUp);
                     return true;
                 }
-                if (getFlagId != (int)FLAG_ID.FLAG_ID_NON && !IsFlag(getFlagId))
+                if (d.Content != FLAG_ID.FLAG_ID_NON && !IsFlag(d.Content))
                 {
-                    resetBG?.NumberReset();
-                    GetItem(scene, getFlagId, getItemObject, detailItemId, getItemId);
+                    GetItem(scene, d.Content, d.ContentObject, d.CloseUp, d.Item);
                     return true;
                 }
-                if (closeSe != (int)GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO) scene?.SEPlay(closeSe);
+                if (d.CloseSe != GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO) scene?.SEPlay(d.CloseSe);
                 m_openFlag = 0;
-                openItemObject?.SetActive(false);
+                d.OpenObject?.SetActive(false);
                 return false;
             }
-            if (clearFlagId != (int)FLAG_ID.FLAG_ID_NON && !IsFlag(clearFlagId))
+            if (d.Lock != FLAG_ID.FLAG_ID_NON && !IsFlag(d.Lock))
             {
-                if (notClearMoveBg == 0) return false;
-                scene?.ChangeBG(notClearMoveBg);
+                if (d.LockRoom == 0) return false;
+                scene?.ChangeBG(d.LockRoom);
                 return true;
             }
-            if (getFlagId != (int)FLAG_ID.FLAG_ID_NON && IsFlag(getFlagId)) return false;
-            if (openSe != (int)GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO) scene?.SEPlay(openSe);
+            if (d.Content != FLAG_ID.FLAG_ID_NON && IsFlag(d.Content)) return false;
+            if (d.OpenSe != GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO) scene?.SEPlay(d.OpenSe);
             m_openFlag = openNo;
-            openItemObject?.SetActive(true);
-            if (otherOpenItemObject != null) foreach (var o in otherOpenItemObject) o?.SetActive(false);
+            d.OpenObject?.SetActive(true);
             return false;
         }
 
-        public bool Hikidashi(GameMainScene scene, int openNo, FLAG_ID getFlagId, FLAG_ID clearFlagId, GameObject getItemObject,
-            GameObject openItemObject, GameMainScene.ITEM_ID detailItemId, GLOBAL_SE_DEFINE openSe, GLOBAL_SE_DEFINE closeSe,
-            GameMainScene.ITEM_ID getItemId, int notClearMoveBg, GameObject[] otherOpenItemObject, QuizBG resetBG)
-            => Hikidashi(scene, openNo, (int)getFlagId, (int)clearFlagId, getItemObject, openItemObject, (int)detailItemId,
-                (int)openSe, (int)closeSe, (int)getItemId, notClearMoveBg, otherOpenItemObject, resetBG);
-
         /// <summary>
-        /// Takes a room's content: sets <paramref name="getFlagId"/> (-1 none), hides
-        /// <paramref name="getItemObject"/>, puts item <paramref name="getItemId"/> into the bar (0: counts
-        /// a card instead), opens the close-up on <paramref name="detailItemId"/> and saves at once.
+        /// Takes a room's content: sets <paramref name="taken"/> (none: nothing), hides
+        /// <paramref name="picture"/>, puts <paramref name="item"/> into the bar (<c>ITEM_ID_CARD</c>:
+        /// counts a card instead), opens the close-up on <paramref name="closeUp"/> (none: no close-up)
+        /// and saves at once.
         /// </summary>
-        public static void GetItem(GameMainScene scene, int getFlagId, GameObject getItemObject, int detailItemId, int getItemId)
+        public static void GetItem(IRoomHost scene, FLAG_ID taken, GameObject picture, GameMainScene.ITEM_ID closeUp, GameMainScene.ITEM_ID item)
         {
-            if (getFlagId != (int)FLAG_ID.FLAG_ID_NON) SetFlag(getFlagId);
-            getItemObject?.SetActive(false);
-            if (getItemId != 0) scene?.SetItemList(getItemId);
-            else scene?.AddCardNum();
-            if (detailItemId > 0) scene?.StartDetailWindow(detailItemId);
-            scene?.StartSaveData();
+            if (taken != FLAG_ID.FLAG_ID_NON) SetFlag(taken);
+            picture?.SetActive(false);
+            if (item == GameMainScene.ITEM_ID.ITEM_ID_CARD) scene?.AddCardNum();
+            else if (item != GameMainScene.ITEM_ID.ITEM_ID_NON) scene?.SetItemList(item);
+            if (closeUp != GameMainScene.ITEM_ID.ITEM_ID_NON) scene?.StartDetailWindow(closeUp);
+            scene?.SaveGameNow();
         }
+    }
 
-        public static void GetItem(GameMainScene scene, FLAG_ID getFlagId, GameObject getItemObject, GameMainScene.ITEM_ID detailItemId, GameMainScene.ITEM_ID getItemId)
-            => GetItem(scene, (int)getFlagId, getItemObject, (int)detailItemId, (int)getItemId);
+    /// <summary>
+    /// What a tap on a box works with (see <see cref="BoxData.Hikidashi"/>), written with named
+    /// values; anything not given is "none".
+    /// </summary>
+    public sealed class BoxTap
+    {
+        /// <summary>Set when the content is taken; none: a box without content.</summary>
+        public FLAG_ID Content { get; init; } = FLAG_ID.FLAG_ID_NON;
+        /// <summary>The box stays locked until this flag is set; none: never locked.</summary>
+        public FLAG_ID Lock { get; init; } = FLAG_ID.FLAG_ID_NON;
+        /// <summary>The lock room a tap on the locked box leads to; 0: the tap does nothing.</summary>
+        public int LockRoom { get; init; }
+        /// <summary>The picture of the content, hidden when it is taken.</summary>
+        public GameObject ContentObject { get; init; }
+        /// <summary>The item put into the bar when the content is taken; <c>ITEM_ID_CARD</c> counts a card instead.</summary>
+        public GameMainScene.ITEM_ID Item { get; init; } = GameMainScene.ITEM_ID.ITEM_ID_NON;
+        /// <summary>The close-up opened when the content is taken, or on a tap on a box without content.</summary>
+        public GameMainScene.ITEM_ID CloseUp { get; init; } = GameMainScene.ITEM_ID.ITEM_ID_NON;
+        /// <summary>A box without content and close-up leads to this room; 0: stays.</summary>
+        public int OpenRoom { get; init; }
+        /// <summary>The room whose lock is reset when the content is taken, or null.</summary>
+        public QuizBG ResetsLock { get; init; }
     }
 
     /// <summary>A box whose open state lives in the flags, with a delayed automatic opening.</summary>
@@ -269,54 +301,44 @@ public partial class QuizBG
         /// <summary>
         /// The per-frame step: half a second after <see cref="SetAutoOpen"/> plays the OK sound, sets
         /// <paramref name="openObject"/> active as <paramref name="objActive"/> says, sets
-        /// <paramref name="setFlag"/> (-1 none), saves at once and lifts the tap block.
+        /// <paramref name="setFlag"/> (none: nothing), saves at once and lifts the tap block.
         /// </summary>
-        public void Update(GameMainScene scene, GameObject openObject, int setFlag, bool objActive)
+        public void Update(IRoomHost scene, GameObject openObject, FLAG_ID setFlag, bool objActive)
         {
             if (m_phase == 0) return;
             m_timer += Time.deltaTime;
             if (m_timer < AUTO_OPEN_TIME) return;
-            scene?.SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO);
+            scene?.SEPlay(GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO);
             openObject?.SetActive(objActive);
-            if (setFlag != (int)FLAG_ID.FLAG_ID_NON) SetFlag(setFlag);
-            scene?.StartSaveData();
+            if (setFlag != FLAG_ID.FLAG_ID_NON) SetFlag(setFlag);
+            scene?.SaveGameNow();
             scene?.ClickNG(false);
             m_phase = 0;
         }
 
-        public void Update(GameMainScene scene, GameObject openObject, FLAG_ID setFlag, bool objActive)
-            => Update(scene, openObject, (int)setFlag, objActive);
-
         /// <summary>
         /// A tap on the box: locked → its lock room (true) or nothing; content there → taken (true);
-        /// content gone → nothing; no content → the close-up of <paramref name="detailItemId"/>, else
-        /// room <paramref name="clearMoveBg"/>; true in both.
+        /// content gone → nothing; no content → the close-up, else the open room; true in both.
         /// </summary>
-        public bool Hikidashi(GameMainScene scene, int getFlagId, int clearFlagId, GameObject getItemObject, GameObject openItemObject,
-            int detailItemId, int getItemId, int notClearMoveBg, int clearMoveBg, QuizBG resetBG)
+        public bool Hikidashi(IRoomHost scene, BoxTap b)
         {
-            if (clearFlagId != (int)FLAG_ID.FLAG_ID_NON && !IsFlag(clearFlagId))
+            if (b.Lock != FLAG_ID.FLAG_ID_NON && !IsFlag(b.Lock))
             {
-                if (notClearMoveBg == 0) return false;
-                scene?.ChangeBG(notClearMoveBg);
+                if (b.LockRoom == 0) return false;
+                scene?.ChangeBG(b.LockRoom);
                 return true;
             }
-            if (getFlagId != (int)FLAG_ID.FLAG_ID_NON)
+            if (b.Content != FLAG_ID.FLAG_ID_NON)
             {
-                if (IsFlag(getFlagId)) return false;
-                resetBG?.NumberReset();
-                HikidashiData.GetItem(scene, getFlagId, getItemObject, detailItemId, getItemId);
+                if (IsFlag(b.Content)) return false;
+                b.ResetsLock?.NumberReset();
+                HikidashiData.GetItem(scene, b.Content, b.ContentObject, b.CloseUp, b.Item);
                 return true;
             }
-            if (detailItemId != 0) { scene?.StartDetailWindow(detailItemId); return true; }
-            if (clearMoveBg != 0) { scene?.ChangeBG(clearMoveBg); return true; }
+            if (b.CloseUp != GameMainScene.ITEM_ID.ITEM_ID_NON) { scene?.StartDetailWindow(b.CloseUp); return true; }
+            if (b.OpenRoom != 0) { scene?.ChangeBG(b.OpenRoom); return true; }
             return true;
         }
-
-        public bool Hikidashi(GameMainScene scene, FLAG_ID getFlagId, FLAG_ID clearFlagId, GameObject getItemObject, GameObject openItemObject,
-            GameMainScene.ITEM_ID detailItemId, GameMainScene.ITEM_ID getItemId, int notClearMoveBg, int clearMoveBg, QuizBG resetBG)
-            => Hikidashi(scene, (int)getFlagId, (int)clearFlagId, getItemObject, openItemObject, (int)detailItemId, (int)getItemId,
-                notClearMoveBg, clearMoveBg, resetBG);
     }
 
     static bool SameValues(int[] a, int[] b)

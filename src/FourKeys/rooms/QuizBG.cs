@@ -34,7 +34,7 @@ namespace FourKeys;
 /// <c>Update(scene, openObject, setFlag, se)</c> from the room's <c>Update</c>, and call
 /// <c>Hikidashi(...)</c> from the drawer's hotspot. A pick-up outside a drawer is
 /// <see cref="HikidashiData.GetItem"/>.</para>
-/// <para><b>Item uses</b>: <c>if (TryUseItem(ITEM_ID.ITEM_ID_TAORU, 100, () => new UseItem("Start", ITEM_ID.ITEM_ID_TAORU, F.FLAG_ID_BG009_SET_ITEM, 0, m_bg, 0.5f, true))) ...</c>
+/// <para><b>Item uses</b>: <c>if (TryUseItem(I.ITEM_ID_TAORU, 100, () => new UseItem { Trigger = "Start", Item = I.ITEM_ID_TAORU, SetsFlag = F.FLAG_ID_BG009_SET_ITEM, ResetsLock = m_bg, LiftsBlock = true })) ...</c>
 /// puts up the tap block and starts the sequence when the item is selected, or shows refusal text
 /// 100; both end with the OK sound. A sequence fires a trigger of the room's <see cref="Animator"/>
 /// (on the room object), waits for its state to play through, waits the end time, then sets the
@@ -46,7 +46,9 @@ public partial class QuizBG : Component
 {
     public int m_leftBg, m_rightBg, m_backBg;
     public ItemMainObject[] m_itemData;
-    public GameMainScene m_scene;
+    /// <summary>The game scene, as far as a room may reach it.</summary>
+    public IRoomHost m_scene;
+    GameMainScene m_game;
     public int m_animTime;
     public UseItem m_useItem;
     /// <summary>The room's animation component; the Animator on the room object when not set.</summary>
@@ -54,9 +56,11 @@ public partial class QuizBG : Component
 
     // ---------- set-up ----------
 
+    /// <summary>Called by the room container when the game scene starts.</summary>
     public virtual void SetScene(GameMainScene scene)
     {
         m_scene = scene;
+        m_game = scene;
         SetItemData();
         foreach (var item in m_itemData) item?.SetScene(scene);
     }
@@ -74,7 +78,7 @@ public partial class QuizBG : Component
                 if (item != null) list.Add(item);
             }
         m_itemData = list.ToArray();
-        if (m_scene != null) foreach (var item in m_itemData) item.SetScene(m_scene);
+        if (m_game != null) foreach (var item in m_itemData) item.SetScene(m_game);
     }
 
     protected override void Awake() => SetItemData();
@@ -111,14 +115,14 @@ public partial class QuizBG : Component
         if (u == null) return;
         if (u.m_phase == 0)
         {
-            if (u.m_itemId != 0) m_scene?.UnsetItemList(u.m_itemId);
-            if (!string.IsNullOrEmpty(u.m_animName))
+            if (u.Item != GameMainScene.ITEM_ID.ITEM_ID_NON) m_scene?.UnsetItemList(u.Item);
+            if (!string.IsNullOrEmpty(u.Trigger))
             {
-                if (StartAnimTrigger(u.m_animName)) u.m_phase = 1;
+                if (StartAnimTrigger(u.Trigger)) u.m_phase = 1;
                 else
                 {
                     // No animation to wait for: the sequence goes on as if it had played, so the tap block comes down.
-                    Log.Error($"room {RoomLabel}: item use needs the animation trigger '{u.m_animName}', which the room does not have; going on without it");
+                    Log.Error($"room {RoomLabel}: item use needs the animation trigger '{u.Trigger}', which the room does not have; going on without it");
                     u.m_phase = 2;
                 }
             }
@@ -134,15 +138,15 @@ public partial class QuizBG : Component
         if (u.m_phase == 2)
         {
             u.m_timer += Time.deltaTime;
-            if (u.m_timer <= u.m_endTime) return;
-            if (u.m_flag != (int)FLAG_ID.FLAG_ID_NON) SetFlag(u.m_flag);
-            if (u.m_bg != 0) m_scene?.ChangeBG(u.m_bg);
-            u.m_numberReset?.NumberReset();
+            if (u.m_timer <= u.EndTime) return;
+            if (u.SetsFlag != FLAG_ID.FLAG_ID_NON) SetFlag(u.SetsFlag);
+            if (u.GoesTo != 0) m_scene?.ChangeBG(u.GoesTo);
+            u.ResetsLock?.NumberReset();
             bool save = UseItemEndFunc();
-            if (u.m_endClickNgFalse)
+            if (u.LiftsBlock)
             {
                 m_scene?.ClickNG(false);
-                if (save) StartSaveData();
+                if (save) m_scene?.StartGameSave();
             }
             // UseItemEndFunc may have started the room's next sequence; only this one ends here.
             if (m_useItem == u) m_useItem = null;
@@ -194,9 +198,6 @@ public partial class QuizBG : Component
         if (img != null) { var c = img.color; c.a = 1f; img.color = c; }
     }
 
-    /// <summary>Asks the game scene to save the record on its next frame.</summary>
-    public void StartSaveData() => m_scene?.StartGameSave();
-
     /// <summary>Shows text "ST_INFO_" + three digits of <paramref name="no"/> in the info line for two seconds.</summary>
     public void SetInfoText(int no) => m_scene?.SetInfoText(no, 2f);
 
@@ -229,23 +230,20 @@ public partial class QuizBG : Component
     /// starts the sequence that <paramref name="makeUse"/> builds; otherwise shows refusal text
     /// <paramref name="refusal"/> (0: none). Both end with the OK sound. Answers whether the item was used.
     /// </summary>
-    public bool TryUseItem(int wanted, int refusal, Func<UseItem> makeUse, GLOBAL_SE_DEFINE useSe = GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO)
+    public bool TryUseItem(GameMainScene.ITEM_ID wanted, int refusal, Func<UseItem> makeUse, GLOBAL_SE_DEFINE useSe = GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO)
     {
         if (m_scene == null) return false;
         bool used = m_scene.GetSelectItem() == wanted;
         if (used)
         {
             m_scene.ClickNG(true);
-            if (useSe != GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO) m_scene.SEPlay((int)useSe);
+            if (useSe != GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO) m_scene.SEPlay(useSe);
             m_useItem = makeUse();
         }
         else if (refusal != 0) SetInfoText(refusal);
         m_scene.KetteiSePlay();
         return used;
     }
-
-    public bool TryUseItem(GameMainScene.ITEM_ID wanted, int refusal, Func<UseItem> makeUse, GLOBAL_SE_DEFINE useSe = GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO)
-        => TryUseItem((int)wanted, refusal, makeUse, useSe);
 
     /// <summary>The room's number in the container (1-based), or 0 outside one.</summary>
     public int RoomNo => gameObject?.Parent != null ? gameObject.SiblingIndex + 1 : 0;
@@ -255,44 +253,32 @@ public partial class QuizBG : Component
     // ---------- the item-use sequence ----------
 
     /// <summary>
-    /// One item-use sequence: take the item out of the bar, play the room's animation, wait, then
-    /// set a flag, maybe change room, reset a lock, and (when <see cref="m_endClickNgFalse"/>) lift
-    /// the tap block and save. See <see cref="QuizBG"/>.
+    /// One item-use sequence, written with named values:
+    /// <c>new UseItem { Trigger = "Start", Item = I.ITEM_ID_TAORU, SetsFlag = F.FLAG_ID_BG009_SET_ITEM, ResetsLock = m_bg, LiftsBlock = true }</c>.
+    /// It takes <see cref="Item"/> out of the bar, fires <see cref="Trigger"/> and waits for the
+    /// animation, waits <see cref="EndTime"/>, then sets <see cref="SetsFlag"/>, goes to
+    /// <see cref="GoesTo"/>, resets <see cref="ResetsLock"/>, calls <see cref="QuizBG.UseItemEndFunc"/>
+    /// and, with <see cref="LiftsBlock"/>, lifts the tap block and saves (if the room agrees).
     /// </summary>
-    public class UseItem
+    public sealed class UseItem
     {
+        /// <summary>Trigger of the room's animator; "" for none.</summary>
+        public string Trigger { get; init; } = "";
+        /// <summary>The item taken out of the bar at the start; none by default.</summary>
+        public GameMainScene.ITEM_ID Item { get; init; } = GameMainScene.ITEM_ID.ITEM_ID_NON;
+        /// <summary>The flag set at the end; none by default.</summary>
+        public FLAG_ID SetsFlag { get; init; } = FLAG_ID.FLAG_ID_NON;
+        /// <summary>The room changed to at the end (with the story triggers); 0 stays.</summary>
+        public int GoesTo { get; init; }
+        /// <summary>The room whose lock is reset at the end, or null.</summary>
+        public QuizBG ResetsLock { get; init; }
+        /// <summary>Seconds waited after the animation.</summary>
+        public float EndTime { get; init; } = 0.5f;
+        /// <summary>Lift the tap block at the end and save if the room agrees; false leaves the block up for the next room.</summary>
+        public bool LiftsBlock { get; init; }
+
+        /// <summary>0 start, 1 the animation plays, 2 the wait after it.</summary>
         public int m_phase;
         public float m_timer;
-        public string m_animName = "";
-        public int m_itemId;
-        public int m_flag = (int)FLAG_ID.FLAG_ID_NON;
-        public int m_bg;
-        public float m_endTime = 0.5f;
-        public bool m_endClickNgFalse;
-        public QuizBG m_numberReset;
-
-        /// <param name="anim">trigger of the room's animator; "" or null for none</param>
-        /// <param name="itemId">item taken out of the bar at the start; 0 none</param>
-        /// <param name="flag">flag set at the end; -1 none</param>
-        /// <param name="bg">room changed to at the end (with the story triggers); 0 stay</param>
-        /// <param name="numberReset">room whose lock is reset at the end, or null</param>
-        /// <param name="endTime">seconds to wait after the animation</param>
-        /// <param name="endClickNgFalse">lift the tap block at the end and save if the room agrees</param>
-        public UseItem(string anim, int itemId, int flag, int bg, QuizBG numberReset, float endTime, bool endClickNgFalse)
-        {
-            m_animName = anim ?? "";
-            m_itemId = itemId;
-            m_flag = flag;
-            m_bg = bg;
-            m_numberReset = numberReset;
-            m_endTime = endTime;
-            m_endClickNgFalse = endClickNgFalse;
-        }
-
-        public UseItem(string anim, GameMainScene.ITEM_ID itemId, FLAG_ID flag, int bg, QuizBG numberReset, float endTime, bool endClickNgFalse)
-            : this(anim, (int)itemId, (int)flag, bg, numberReset, endTime, endClickNgFalse) { }
-
-        public UseItem(string anim, int itemId, FLAG_ID flag, int bg, QuizBG numberReset, float endTime, bool endClickNgFalse)
-            : this(anim, itemId, (int)flag, bg, numberReset, endTime, endClickNgFalse) { }
     }
 }

@@ -79,8 +79,7 @@ public static class RoomPatterns
     /// </summary>
     public static T Room<T>(QuizBG from, int no) where T : QuizBG
     {
-        var quiz = from?.m_scene?.m_quiz ?? from?.gameObject?.Parent?.GetComponent<QuizData>();
-        var r = quiz?.GetRoom(no) as T;
+        var r = (from?.m_scene?.GetRoom(no) ?? from?.gameObject?.Parent?.GetComponent<QuizData>()?.GetRoom(no)) as T;
         if (r == null) Log.Warn($"room {from?.RoomNo}: room {no} is not a {typeof(T).Name}");
         return r;
     }

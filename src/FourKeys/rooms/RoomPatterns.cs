@@ -117,7 +117,7 @@ public abstract class SequenceLockRoom : LockRoom
 /// <summary>A sequence lock whose keys play the notes of the scale instead of the cursor sound.</summary>
 public abstract class NoteLockRoom : SequenceLockRoom
 {
-    protected override void PressSound(int no) => m_scene?.SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_DOREMI1_NO + no);
+    protected override void PressSound(int no) => m_scene?.SEPlay(GLOBAL_SE_DEFINE.GLOBAL_SE_DOREMI1_NO + no);
 }
 
 /// <summary>
@@ -229,10 +229,19 @@ public abstract class ChestRoom : QuizBG
         var content = d.ContentFlag(bonus);
         if (content == FLAG_ID.FLAG_ID_NON) return;
         foreach (int i in ClosedByTap(no)) CloseDrawer(i);
-        bool acted = m_hikidashiData[no].Hikidashi(m_scene, no + 1, content, d.OpenFlag(bonus),
-            bonus ? At(m_hikidashiCard, no) : At(m_hikidashiItem, no), At(m_hikidashi, no),
-            bonus ? GameMainScene.ITEM_ID.ITEM_ID_CARD : d.Item, OpenSe(no), CloseSe(no),
-            bonus ? 0 : d.Item, d.LockRoomNo(bonus), null, null);
+        var item = bonus ? GameMainScene.ITEM_ID.ITEM_ID_CARD : d.Item;
+        bool acted = m_hikidashiData[no].Hikidashi(m_scene, no + 1, new DrawerTap
+        {
+            Content = content,
+            Lock = d.OpenFlag(bonus),
+            LockRoom = d.LockRoomNo(bonus),
+            ContentObject = bonus ? At(m_hikidashiCard, no) : At(m_hikidashiItem, no),
+            OpenObject = At(m_hikidashi, no),
+            Item = item,
+            CloseUp = item,
+            OpenSe = OpenSe(no),
+            CloseSe = CloseSe(no),
+        });
         if (acted) m_scene?.KetteiSePlay();
     }
 }
@@ -249,7 +258,8 @@ public abstract class KeyholeRoom : QuizBG
     public override IEnumerable<string> AnimTriggers() => new[] { "Start" };
 
     public void OnClick() =>
-        TryUseItem(Key, REFUSAL, () => new UseItem("Start", Key, KeyholeFlag, DoorRoom, null, 0.5f, false), GLOBAL_SE_DEFINE.GLOBAL_SE_KEY_NO);
+        TryUseItem(Key, REFUSAL, () => new UseItem { Trigger = "Start", Item = Key, SetsFlag = KeyholeFlag, GoesTo = DoorRoom },
+            GLOBAL_SE_DEFINE.GLOBAL_SE_KEY_NO);
 }
 
 /// <summary>
@@ -272,9 +282,9 @@ public abstract class DoorRoom : QuizBG
         base.StartDraw();
         if (IsFlag(DoorFlag)) { SetDrawObject(m_door); return; }
         if (!IsFlag(KeyholeFlag)) return;
-        m_scene?.SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_DOOR_OPEN_NO);
+        m_scene?.SEPlay(GLOBAL_SE_DEFINE.GLOBAL_SE_DOOR_OPEN_NO);
         m_scene?.ClickNG(true);
-        m_useItem = new UseItem(DoorTrigger, 0, DoorFlag, 0, null, 0.5f, true);
+        m_useItem = new UseItem { Trigger = DoorTrigger, SetsFlag = DoorFlag, LiftsBlock = true };
     }
 }
 

@@ -156,15 +156,24 @@ public class MainSceneClass : Component
 
     // ---------- music ----------
 
-    public void BGMPlay(int no)
+    public void BGMPlay(int no) => PlayTrack(no, 0f);
+
+    public void BGMPlay(AudioClip clip) => PlayTrack(clip, -1, 0f);
+
+    public void BGMFadePlay(int no, float t) => PlayTrack(no, t);
+
+    public void BGMFadePlay(AudioClip clip, float t) => PlayTrack(clip, -1, t);
+
+    void PlayTrack(int no, float fadeIn)
     {
         if (no < 0) return;
         var clip = GetBgmClip(no);
-        if (clip != null) BGMPlay(clip);
+        if (clip != null) PlayTrack(clip, no, fadeIn);
         m_bgmNo = no;
     }
 
-    public void BGMPlay(AudioClip clip)
+    /// <summary>Starts a clip on the music source (track: its number, -1 for a clip given as such), rising over fadeIn seconds when above 0.</summary>
+    void PlayTrack(AudioClip clip, int track, float fadeIn)
     {
         if (m_bgm == null) return;
         m_fading = false; // a new track cancels a fade still running
@@ -173,18 +182,9 @@ public class MainSceneClass : Component
         m_bgm.volume = 1f;
         m_bgm.Play();
         m_bgmNo = BGM_NO_CLIP;
-    }
-
-    public void BGMFadePlay(int no, float t)
-    {
-        BGMPlay(no);
-        if (no >= 0 && GetBgmClip(no) != null) StartFadeIn(t);
-    }
-
-    public void BGMFadePlay(AudioClip clip, float t)
-    {
-        BGMPlay(clip);
-        StartFadeIn(t);
+        if (track < 0 && clip != null) track = Array.IndexOf(m_bgmData ?? Array.Empty<AudioClip>(), clip);
+        Sounds.MusicStarted(clip?.name, track, fadeIn);
+        if (fadeIn > 0f) StartFadeIn(fadeIn);
     }
 
     void StartFadeIn(float t)
@@ -199,12 +199,17 @@ public class MainSceneClass : Component
         m_fading = false;
         m_bgm?.Stop();
         m_bgmNo = -1;
+        Sounds.MusicStopped();
     }
 
     /// <summary>Fades the music out; the source stops once it is silent.</summary>
     public void BGMFadeStop(float t)
     {
-        if (m_bgmNo >= 0 && m_bgm != null) StartFade(m_bgm.volume, 0f, t, stopAtEnd: true);
+        if (m_bgmNo >= 0 && m_bgm != null)
+        {
+            StartFade(m_bgm.volume, 0f, t, stopAtEnd: true);
+            Sounds.MusicFadeOut(t);
+        }
         m_bgmNo = -1;
     }
 
@@ -251,49 +256,87 @@ public class MainSceneClass : Component
     /// <summary>Effect volume 0..1 as mixer decibels: 0 dB at full, -80 dB at 0.</summary>
     public static float SEVolumeToDecibel(float vol) => (1f - vol) * -80f;
 
-    public void SetBGMVolume(float vol) => m_mixer?.SetFloat(BGM_VOLUME_PARAM, BGMVolumeToDecibel(vol));
+    public void SetBGMVolume(float vol) => SetVolume(BGM_VOLUME_PARAM, BGMVolumeToDecibel(vol));
 
-    public void SetSEVolume(float vol) => m_mixer?.SetFloat(SE_VOLUME_PARAM, SEVolumeToDecibel(vol));
+    public void SetSEVolume(float vol) => SetVolume(SE_VOLUME_PARAM, SEVolumeToDecibel(vol));
+
+    void SetVolume(string param, float dB)
+    {
+        if (m_mixer == null || !m_mixer.SetFloat(param, dB)) return;
+        m_mixer.GetFloat(param, out dB);
+        Sounds.VolumeSet(param, dB);
+    }
 
     // ---------- sound effects ----------
 
+    SoundLog Sounds => SoundLog.Of(World);
+
     bool IsChannel(int no) => m_se != null && no >= 0 && no < m_se.Length && m_se[no] != null;
 
-    public void SEPlay(int no, AudioClip clip, bool loop)
-    {
-        if (!IsChannel(no)) return;
-        var src = m_se[no];
-        src.loop = loop;
-        src.clip = clip;
-        src.Play();
-    }
+    public void SEPlay(int no, AudioClip clip, bool loop) => PlayOn(no, clip, -1, loop);
 
     public void SEPlay(int no, AudioClip clip) => SEPlay(no, clip, false);
 
     public void SEPlay(int no, int seNo, bool loop)
     {
         var clip = GetSeClip(seNo);
-        if (clip != null) SEPlay(no, clip, loop);
+        if (clip != null) PlayOn(no, clip, seNo, loop);
     }
 
     public void SEPlay(int no, int seNo) => SEPlay(no, seNo, false);
 
     /// <summary>Plays on the first free channel; false when every channel is busy.</summary>
-    public bool SEPlay(AudioClip clip, bool loop)
-    {
-        if (clip == null) return false;
-        int no = GetSeNo();
-        if (no < 0) return false;
-        SEPlay(no, clip, loop);
-        return true;
-    }
+    public bool SEPlay(AudioClip clip, bool loop) => PlayOnFree(clip, -1, loop);
 
     public bool SEPlay(AudioClip clip) => SEPlay(clip, false);
 
     public bool SEPlay(int seNo, bool loop)
     {
         var clip = GetSeClip(seNo);
-        return clip != null && SEPlay(clip, loop);
+        return clip != null && PlayOnFree(clip, seNo, loop);
+    }
+
+    bool PlayOnFree(AudioClip clip, int seNo, bool loop)
+    {
+        if (clip == null) return false;
+        int no = GetSeNo();
+        if (no < 0)
+        {
+            Sounds.EffectDropped(SeNames(clip, seNo), m_se?.Length ?? 0);
+            return false;
+        }
+        PlayOn(no, clip, seNo, loop);
+        return true;
+    }
+
+    void PlayOn(int no, AudioClip clip, int seNo, bool loop)
+    {
+        if (!IsChannel(no)) return;
+        var src = m_se[no];
+        src.loop = loop;
+        src.clip = clip;
+        src.Play();
+        if (clip != null) Sounds.EffectStarted(SeNames(clip, seNo), no, loop);
+    }
+
+    /// <summary>
+    /// The names an effect is known by in the event log and in autoplay checks: its number's name
+    /// ("GLOBAL_SE_CLEAR_NO"; a clip played as such is looked up among the numbered ones), then its clip's.
+    /// </summary>
+    string[] SeNames(AudioClip clip, int seNo)
+    {
+        if (seNo < 0 && clip != null)
+        {
+            seNo = Array.IndexOf(m_seData ?? Array.Empty<AudioClip>(), clip);
+            if (seNo < 0 && m_soundList?.m_seData is { } extra)
+            {
+                int i = Array.IndexOf(extra, clip);
+                if (i >= 0) seNo = (m_seData?.Length ?? 0) + i;
+            }
+        }
+        string numbered = seNo >= 0 && Enum.IsDefined(typeof(GLOBAL_SE_DEFINE), seNo) ? ((GLOBAL_SE_DEFINE)seNo).ToString()
+            : seNo >= 0 ? "se" + seNo.ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
+        return new[] { numbered, clip?.name };
     }
 
     public bool SEPlay(int seNo) => SEPlay(seNo, false);

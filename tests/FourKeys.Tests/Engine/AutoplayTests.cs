@@ -348,6 +348,29 @@ Targets
         Assert.Equal(0, world.QuitCode);
     }
 
+    [Theory]
+    // a check looks at the effects since the last acting line; checks and waits do not move that window
+    [InlineData("beep probe_a\nexpect sound probe_a", 0)]
+    [InlineData("beep probe_a\nwait 0.1\nframes 2\nexpect sound probe_a\nawait sound probe_a 1\nexpect nosound probe_b", 0)]
+    [InlineData("beep probe_a\nhush\nexpect sound probe_a", 1)]
+    [InlineData("expect sound probe_a", 1)]
+    [InlineData("beep probe_a\nexpect nosound probe_a", 1)]
+    [InlineData("beep GLOBAL_SE_PROBE_NO\nexpect sound PROBE\nexpect sound global_se_probe_no", 0)]
+    [InlineData("await sound probe_a 0.2", 1)]
+    [InlineData("tune probe_tune\nexpect music probe_tune\nexpect music 7\nhush\nexpect music probe_tune", 0)]
+    [InlineData("tune probe_tune\nexpect music none", 1)]
+    [InlineData("tune probe_tune\nsilence\nexpect music none", 0)]
+    [InlineData("expect sound", 1)]
+    public void SoundChecksLookAtWhatStartedSinceTheLastActingLine(string script, int code)
+    {
+        Autoplay.RegisterCommand("beep", (ctx, a) => { SoundLog.Of(ctx.World).EffectStarted(new[] { a[0] }, 0); return null; });
+        Autoplay.RegisterCommand("tune", (ctx, a) => { SoundLog.Of(ctx.World).MusicStarted(a[0], 7); return null; });
+        Autoplay.RegisterCommand("silence", (ctx, a) => { SoundLog.Of(ctx.World).MusicStopped(); return null; });
+        Autoplay.RegisterCommand("hush", (ctx, a) => null);
+        var d = Run(MakeWorld(null), script);
+        Assert.True(code == d.ExitCode, d.FailureMessage);
+    }
+
     [Fact]
     public void TheEventLogGetsOneLinePerEventWithFrameAndTime()
     {

@@ -31,8 +31,10 @@ public class ContentCommentTests
     [Fact]
     public void CommentsAfterObjectsAndInsideListsBehave()
     {
-        var doc = ContentParser.ParseOrThrow("# heading\nRoot pos=1,2 # where it sits\n  +Camera\n    .backgroundColor = #000000\n", "t.scene");
+        var doc = ContentParser.ParseOrThrow("# heading\nRoot pos=1,2 # where it sits\n  +Camera\n    .backgroundColor = #000000\n" +
+                                             "  +Palette names=[\"a # b\" c  # two names\n    d]  # and a third\n", "t.scene");
         Assert.Equal("1,2", doc.Roots[0].Props["pos"].Text);
         Assert.Single(doc.Roots[0].Props);
+        Assert.Equal(new[] { "a # b", "c", "d" }, doc.Roots[0].Components[1].Fields[0].Value.Items.Select(v => v.Text));
     }
 }

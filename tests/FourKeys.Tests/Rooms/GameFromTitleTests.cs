@@ -71,7 +71,7 @@ public class GameFromTitleTests
         bar.OnListClick(3); // an empty slot: no sound
         h.Frames(1);
         Assert.False(h.Host.IsAllSePlay());
-        Assert.Equal(7, game.GetSelectItem());
+        Assert.Equal(GameMainScene.ITEM_ID.ITEM_ID_RING, game.GetSelectItem());
     }
 
     [Fact]

@@ -44,18 +44,18 @@ public class InventoryRebuildTests
     {
         var flags = new HashSet<FLAG_ID>(set);
         var items = GameMainScene.ItemsFromFlags(flags.Contains);
-        Assert.Equal(expected.Select(i => (int)i), items);
+        Assert.Equal(expected, items);
     }
 
     [Fact]
     public void Each_items_pick_up_flag_alone_holds_that_item()
     {
-        for (int id = 1; id <= 13; id++)
+        for (var id = Id.ITEM_ID_KEY1; id <= Id.ITEM_ID_TAORU; id++)
         {
             var taken = GameMainScene.TakenFlag(id);
             Assert.Equal(new[] { id }, GameMainScene.ItemsFromFlags(f => f == taken));
         }
-        Assert.Equal(FLAG_ID.FLAG_ID_NON, GameMainScene.TakenFlag(14));
+        Assert.Equal(FLAG_ID.FLAG_ID_NON, GameMainScene.TakenFlag(Id.ITEM_ID_CARD));
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public class RoomBaseTests
         using var f = Playing();
         var room = f.Quiz.GetBG();
         f.Game.ClickNG(true);
-        room.m_useItem = new QuizBG.UseItem("", 0, FLAG_ID.FLAG_ID_BG038_CLEAR, 0, null, 0.5f, true);
+        room.m_useItem = new QuizBG.UseItem { SetsFlag = FLAG_ID.FLAG_ID_BG038_CLEAR, LiftsBlock = true };
         f.Frames(4); // 4 × 0.125 = 0.5: not past it yet
         Assert.False(IsFlag(FLAG_ID.FLAG_ID_BG038_CLEAR));
         Assert.True(f.Game.IsClickNG);
@@ -60,7 +60,7 @@ public class RoomBaseTests
         using var f = Playing();
         var room = f.Quiz.GetBG();
         f.Game.ClickNG(true);
-        room.m_useItem = new QuizBG.UseItem("", 0, FLAG_ID.FLAG_ID_BG038_CLEAR, 0, null, 0.5f, false);
+        room.m_useItem = new QuizBG.UseItem { SetsFlag = FLAG_ID.FLAG_ID_BG038_CLEAR };
         var before = f.Game.m_file;
         f.Frames(6);
         Assert.True(IsFlag(FLAG_ID.FLAG_ID_BG038_CLEAR));
@@ -84,7 +84,7 @@ public class RoomBaseTests
         var probe = f.Quiz.GetRoom(5).gameObject.AddComponent<FlagProbe>();
         f.Quiz.m_bgList[4] = probe;
         probe.SetScene(f.Game);
-        f.Quiz.GetBG().m_useItem = new QuizBG.UseItem("", GameMainScene.ITEM_ID.ITEM_ID_KEY1, FLAG_ID.FLAG_ID_BG008_SET_ITEM, 5, null, 0.25f, false);
+        f.Quiz.GetBG().m_useItem = new QuizBG.UseItem { Item = GameMainScene.ITEM_ID.ITEM_ID_KEY1, SetsFlag = FLAG_ID.FLAG_ID_BG008_SET_ITEM, GoesTo = 5, EndTime = 0.25f };
         f.Frames(1);
         Assert.Empty(f.Bar.m_listId);
         f.Frames(2);
@@ -98,7 +98,7 @@ public class RoomBaseTests
         using var f = Playing();
         var room = f.Quiz.GetBG();
         f.Game.ClickNG(true);
-        room.m_useItem = new QuizBG.UseItem("Start", 0, FLAG_ID.FLAG_ID_BG038_CLEAR, 0, null, 0.5f, true);
+        room.m_useItem = new QuizBG.UseItem { Trigger = "Start", SetsFlag = FLAG_ID.FLAG_ID_BG038_CLEAR, LiftsBlock = true };
         f.Frames(5);
         Assert.True(IsFlag(FLAG_ID.FLAG_ID_BG038_CLEAR));
         Assert.False(f.Game.IsClickNG);
@@ -120,7 +120,7 @@ public class RoomBaseTests
             var anim = room.gameObject.AddComponent<Animator>();
             anim.controller = "test_room_open";
             room.m_anim = null;
-            room.m_useItem = new QuizBG.UseItem("Start", 0, FLAG_ID.FLAG_ID_BG038_CLEAR, 0, null, 0.25f, true);
+            room.m_useItem = new QuizBG.UseItem { Trigger = "Start", SetsFlag = FLAG_ID.FLAG_ID_BG038_CLEAR, EndTime = 0.25f, LiftsBlock = true };
             Assert.Contains("Start", anim.Controller.Params.Keys);
             f.Frames(8); // the one-second animation has not played through
             Assert.False(IsFlag(FLAG_ID.FLAG_ID_BG038_CLEAR));
@@ -176,9 +176,12 @@ public class RoomBaseTests
         var open = new GameObject("Open"); open.SetParent(room);
         var item = new GameObject("Ball"); item.SetParent(open);
         var d = new QuizBG.HikidashiData();
-        bool Tap(int clearFlag) => d.Hikidashi(s, 1, FLAG_ID.FLAG_ID_BG017_ITEM_LEFT, (FLAG_ID)clearFlag, item, open,
-            GameMainScene.ITEM_ID.ITEM_ID_BALL1, GLOBAL_SE_DEFINE.GLOBAL_SE_HIKIDASHI_OPEN_NO, GLOBAL_SE_DEFINE.GLOBAL_SE_HIKIDASHI_CLOSE_NO,
-            GameMainScene.ITEM_ID.ITEM_ID_BALL1, 18, null, null);
+        bool Tap(int clearFlag) => d.Hikidashi(s, 1, new QuizBG.DrawerTap
+        {
+            Content = FLAG_ID.FLAG_ID_BG017_ITEM_LEFT, Lock = (FLAG_ID)clearFlag, LockRoom = 18, ContentObject = item, OpenObject = open,
+            Item = GameMainScene.ITEM_ID.ITEM_ID_BALL1, CloseUp = GameMainScene.ITEM_ID.ITEM_ID_BALL1,
+            OpenSe = GLOBAL_SE_DEFINE.GLOBAL_SE_HIKIDASHI_OPEN_NO, CloseSe = GLOBAL_SE_DEFINE.GLOBAL_SE_HIKIDASHI_CLOSE_NO,
+        });
 
         Assert.True(Tap((int)FLAG_ID.FLAG_ID_BG019_CLEAR)); // locked: goes to its lock room
         Assert.Equal(18, f.Quiz.GetBgNo());
@@ -202,15 +205,18 @@ public class RoomBaseTests
         using var f = Playing();
         var s = f.Game;
         var box = new QuizBG.BoxData();
-        Assert.False(box.Hikidashi(s, FLAG_ID.FLAG_ID_BG041_ITEM, FLAG_ID.FLAG_ID_BG041_CLEAR, null, null, GameMainScene.ITEM_ID.ITEM_ID_CARD, 0, 0, 0, null));
-        Assert.True(box.Hikidashi(s, FLAG_ID.FLAG_ID_BG041_ITEM, FLAG_ID.FLAG_ID_BG041_CLEAR, null, null, GameMainScene.ITEM_ID.ITEM_ID_CARD, 0, 43, 0, null));
+        var card = GameMainScene.ITEM_ID.ITEM_ID_CARD;
+        var noRoom = new QuizBG.BoxTap { Content = FLAG_ID.FLAG_ID_BG041_ITEM, Lock = FLAG_ID.FLAG_ID_BG041_CLEAR, Item = card, CloseUp = card };
+        var cardBox = new QuizBG.BoxTap { Content = FLAG_ID.FLAG_ID_BG041_ITEM, Lock = FLAG_ID.FLAG_ID_BG041_CLEAR, LockRoom = 43, Item = card, CloseUp = card };
+        Assert.False(box.Hikidashi(s, noRoom));
+        Assert.True(box.Hikidashi(s, cardBox));
         Assert.Equal(43, f.Quiz.GetBgNo());
         SetFlag(FLAG_ID.FLAG_ID_BG041_CLEAR);
-        Assert.True(box.Hikidashi(s, FLAG_ID.FLAG_ID_BG041_ITEM, FLAG_ID.FLAG_ID_BG041_CLEAR, null, null, GameMainScene.ITEM_ID.ITEM_ID_CARD, 0, 43, 0, null));
+        Assert.True(box.Hikidashi(s, cardBox));
         Assert.Equal(1, s.GetCardNum());
-        Assert.False(box.Hikidashi(s, FLAG_ID.FLAG_ID_BG041_ITEM, FLAG_ID.FLAG_ID_BG041_CLEAR, null, null, GameMainScene.ITEM_ID.ITEM_ID_CARD, 0, 43, 0, null));
+        Assert.False(box.Hikidashi(s, cardBox));
         Assert.Equal(1, s.GetCardNum());
-        Assert.True(box.Hikidashi(s, FLAG_ID.FLAG_ID_NON, FLAG_ID.FLAG_ID_NON, null, null, 0, 0, 0, 44, null));
+        Assert.True(box.Hikidashi(s, new QuizBG.BoxTap { OpenRoom = 44 }));
         Assert.Equal(44, f.Quiz.GetBgNo());
     }
 

@@ -106,7 +106,7 @@ public sealed class RoomKit : IDisposable
         Assert.True(i >= 0, $"{item} is not in the bar");
         bar.ListPageChange(i / bar.ITEM_LIST_MAX);
         bar.OnListClick(i % bar.ITEM_LIST_MAX);
-        Assert.Equal((int)item, Game.GetSelectItem());
+        Assert.Equal(item, Game.GetSelectItem());
     }
 
     public void Give(GameMainScene.ITEM_ID item) => Game.SetItemList(item);

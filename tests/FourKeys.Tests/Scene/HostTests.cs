@@ -132,6 +132,51 @@ public class HostTests
     }
 
     [Fact]
+    public void EverySoundTheHostIsAskedForIsInTheSoundLog()
+    {
+        using var g = new GameHarness();
+        var host = QuietTitle(g);
+        var log = SoundLog.Of(g.World);
+        long since = log.Seq;
+        var ok = (int)GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO;
+        Assert.True(host.SEPlay(ok));
+        host.SEPlay(host.GetSeClip((int)GLOBAL_SE_DEFINE.GLOBAL_SE_DOREMI3_NO)); // a clip given as such is named by its number
+        host.SEPlay(2, (int)GLOBAL_SE_DEFINE.GLOBAL_SE_WIPE_NO, true);
+        for (int i = 0; i < host.m_se.Length; i++) if (!host.IsSePlay(i)) host.SEPlay(i, (int)GLOBAL_SE_DEFINE.GLOBAL_SE_PI_NO, true);
+        Assert.False(host.SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_CLEAR_NO));
+        host.SeAllLoopStop();
+        host.BGMFadePlay(1, 0.5f);
+        Assert.Equal(new[] { "bgm_game1", "1" }, log.Music);
+        host.BGMFadeStop(0.5f);
+        Assert.Empty(log.Music);
+        host.BGMPlay(0);
+        host.BGMStop();
+        host.SetSEVolume(0);
+        host.SetBGMVolume(1);
+        int channels = host.m_se.Length;
+        var expected = new List<string>
+        {
+            "se GLOBAL_SE_OK_NO channel 0",
+            "se GLOBAL_SE_DOREMI3_NO channel 1",
+            "se GLOBAL_SE_WIPE_NO channel 2 loop",
+        };
+        for (int i = 3; i < channels; i++) expected.Add($"se GLOBAL_SE_PI_NO channel {i} loop");
+        expected.AddRange(new[]
+        {
+            $"se-dropped GLOBAL_SE_CLEAR_NO (all {channels} channels busy)",
+            "bgm bgm_game1 track 1 fade-in 0.5",
+            "bgm fade-out 0.5",
+            "bgm bgm_title track 0",
+            "bgm stop",
+            "volume SEVolume -80 dB",
+            "volume BGMVolume -2 dB",
+        });
+        Assert.Equal(expected, log.LinesSince(since));
+        var first = log.EffectsSince(since)[0];
+        Assert.True(first.Is("OK") && first.Is("se_ok") && !first.Is("CLEAR"), "an effect answers to its number's name, its short form and its clip");
+    }
+
+    [Fact]
     public void FadePlayRisesFromSilence()
     {
         using var g = new GameHarness();
