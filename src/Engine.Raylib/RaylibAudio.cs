@@ -30,7 +30,22 @@ public sealed class RaylibAudio : IAudioDevice
 
     public bool Available => m_ready;
 
-    /// <summary>Opens the device; false (and silent from then on) when there is none.</summary>
+    /// <summary>Why the device runs silent though one opened (it kept a core busy while idle), or null.</summary>
+    public string Refused { get; private set; }
+
+    /// <summary>Share of one core the busiest thread of the device start-up used in the idle check (-1: not measured).</summary>
+    public float IdleLoad { get; private set; } = -1;
+
+    /// <summary>
+    /// Watch the device thread for a moment after opening and run silent if it spins (on unless
+    /// FOURKEYS_AUDIO_IDLE_CHECK=0; tests of the device itself turn it off to reach the device on any machine).
+    /// </summary>
+    public bool IdleCheck { get; init; } = Environment.GetEnvironmentVariable("FOURKEYS_AUDIO_IDLE_CHECK") != "0";
+
+    /// <summary>A device thread busier than this while nothing plays is spinning, not waiting for the device.</summary>
+    const float SpinLoad = 0.5f;
+
+    /// <summary>Opens the device; false (and silent from then on) when there is none, or when it cannot idle.</summary>
     public bool Open()
     {
         if (m_opened) return m_ready;
@@ -39,11 +54,25 @@ public sealed class RaylibAudio : IAudioDevice
         {
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             QuietAlsa();
+            var before = DeviceThreads.Snapshot();
             RL.InitAudioDevice();
             m_ready = RL.IsAudioDeviceReady();
+            if (m_ready && IdleCheck)
+            {
+                IdleLoad = DeviceThreads.BusiestSince(before, TimeSpan.FromMilliseconds(150));
+                if (IdleLoad >= SpinLoad)
+                {
+                    Refused = $"the sound device keeps a core busy while idle ({IdleLoad:P0} of one core)";
+                    Log.Warn($"audio: {Refused}; running silent");
+                    RL.CloseAudioDevice();
+                    m_ready = false;
+                    return false;
+                }
+            }
         }
         catch (Exception e) { Log.Warn($"audio: {e.Message}"); m_ready = false; }
         if (!m_ready) Log.Info("audio: no sound device, running silent");
+        else if (IdleLoad >= 0) Log.Info($"audio: sound device open; its thread idles at {IdleLoad:P1} of one core");
         return m_ready;
     }
 
@@ -87,20 +116,7 @@ public sealed class RaylibAudio : IAudioDevice
     }
 
     /// <summary>A RIFF/WAVE file image of 16-bit PCM.</summary>
-    public static byte[] Wav(short[] pcm, int channels, int sampleRate)
-    {
-        int dataLen = pcm.Length * 2;
-        var b = new byte[44 + dataLen];
-        void S(int p, string s) { for (int i = 0; i < 4; i++) b[p + i] = (byte)s[i]; }
-        void I(int p, int v) => BitConverter.TryWriteBytes(b.AsSpan(p, 4), v);
-        void H(int p, short v) => BitConverter.TryWriteBytes(b.AsSpan(p, 2), v);
-        S(0, "RIFF"); I(4, 36 + dataLen); S(8, "WAVE");
-        S(12, "fmt "); I(16, 16); H(20, 1); H(22, (short)channels); I(24, sampleRate);
-        I(28, sampleRate * channels * 2); H(32, (short)(channels * 2)); H(34, 16);
-        S(36, "data"); I(40, dataLen);
-        Buffer.BlockCopy(pcm, 0, b, 44, dataLen); // little-endian machine, like the file format
-        return b;
-    }
+    public static byte[] Wav(short[] pcm, int channels, int sampleRate) => SoundAnalysis.Wav(pcm, channels, sampleRate);
 
     bool Real(Clip c) => m_ready && RL.IsSoundValid(c.sound);
 

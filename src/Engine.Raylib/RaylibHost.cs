@@ -133,6 +133,7 @@ public static class RaylibHost
 
         int fps = -1;
         long frame = 0;
+        bool fullscreen = false;
         try
         {
             while (!RL.WindowShouldClose() && !world.QuitRequested)
@@ -144,6 +145,8 @@ public static class RaylibHost
                 float dt = frame == 0 ? world.Clock.NominalFrameSeconds : Math.Clamp(RL.GetFrameTime(), 0f, 0.1f);
 
                 input.Poll(world.Input);
+                RaylibInput.PollKeys(world.Input);
+                if (world.Fullscreen != fullscreen) fullscreen = SetFullscreen(world.Fullscreen);
                 RL.BeginDrawing();
                 world.Frame(dt);
                 try { backend.AudioDevice.Update(); } catch (Exception e) { Log.Error($"audio update: {e.Message}"); }
@@ -162,10 +165,23 @@ public static class RaylibHost
         }
         finally
         {
+            world.NotifyClosing();
             backend.OnWindowClosing();
             RL.CloseWindow();
         }
         return world.QuitCode;
+    }
+
+    /// <summary>
+    /// Puts the window over the whole screen it is on (borderless, which leaves the screen's mode alone)
+    /// or back to the size and place it had. Answers the state now.
+    /// </summary>
+    static bool SetFullscreen(bool on)
+    {
+        if (on == RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) return on;
+        RL.ToggleBorderlessWindowed();
+        Log.Info($"window: {(on ? "fullscreen" : "windowed")} {RL.GetScreenWidth()}x{RL.GetScreenHeight()}");
+        return on;
     }
 
     /// <summary>60 Hz divided by the clock's divisor; with divisor 0 the target frame rate, else uncapped.</summary>

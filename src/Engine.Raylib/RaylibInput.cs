@@ -33,6 +33,37 @@ public sealed class RaylibInput : IDisposable
         if (m_raw == null) Log.Info("input: no XInput2; clicks are sampled once per frame");
     }
 
+    /// <summary>
+    /// Queues this frame's key presses. raylib queues every press as it arrives (GetKeyPressed), so a key
+    /// pressed and let go within one poll still counts; an Alt pressed earlier in the same queue counts
+    /// as held for the keys after it (`xdotool key alt+Return` sends all four events at once).
+    /// </summary>
+    public static void PollKeys(InputState input)
+    {
+        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        for (int guard = 0; guard < 32; guard++)
+        {
+            var k = (KeyboardKey)RL.GetKeyPressed();
+            if (k == KeyboardKey.Null) break;
+            if (k is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) { alt = true; continue; }
+            var key = k switch
+            {
+                KeyboardKey.Escape => Key.Escape,
+                KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+                KeyboardKey.Space => Key.Space,
+                KeyboardKey.Backspace => Key.Backspace,
+                KeyboardKey.Tab => Key.Tab,
+                KeyboardKey.Left => Key.Left,
+                KeyboardKey.Right => Key.Right,
+                KeyboardKey.Up => Key.Up,
+                KeyboardKey.Down => Key.Down,
+                KeyboardKey.F11 => Key.F11,
+                _ => Key.None,
+            };
+            if (key != Key.None) input.Enqueue(new KeyPress { key = key, alt = alt });
+        }
+    }
+
     /// <summary>Queues this frame's pointer events (call after raylib polled, before the world frame).</summary>
     public void Poll(InputState input)
     {

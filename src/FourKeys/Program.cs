@@ -32,7 +32,15 @@ public static class Program
         }
 
         if (GameOptions.DataDir != null) AppServices.DataFolder = Path.GetFullPath(GameOptions.DataDir);
+        // one game per data folder: a second copy would race the first one's saves and rotate its log
+        if (AppServices.LockDataFolder() == FolderLockResult.HeldByAnother)
+        {
+            Console.Error.WriteLine($"FourKeys: the game is already running with the data folder {AppServices.DataFolder}; close it first, or give this copy another folder with --data-dir");
+            return 1;
+        }
         AppServices.StartLogFile();
+        // no other copy writes here now: temporary files in the folder were left by a run that was killed
+        AppServices.CleanTempFiles(AppServices.DataFolder);
         if (GameOptions.EventLogFile != null && !EventLog.Open(GameOptions.EventLogFile))
         {
             Console.Error.WriteLine($"FourKeys: cannot write the event log {GameOptions.EventLogFile}");
@@ -96,7 +104,8 @@ public static class Program
         AppServices.UrlOpenerOverride = url => { Log.Info($"open url (headless: not opened): {url}"); return true; };
         var (world, driver, err) = Prepare(content, new HeadlessBackend());
         if (err != 0) return err;
-        HeadlessRunner.Run(world, GameOptions.Frames);
+        using (QuitOnSignals(world)) HeadlessRunner.Run(world, GameOptions.Frames);
+        world.NotifyClosing();
         if (GameOptions.ScreenshotPath != null)
         {
             var e = HeadlessCapture.Capture(world, GameOptions.ScreenshotPath);
@@ -104,6 +113,31 @@ public static class Program
         }
         return Finish(world, driver);
     }
+
+    /// <summary>
+    /// Ctrl+C in the terminal, or the session ending (SIGTERM, SIGHUP), ends the run like closing the
+    /// window: the frame loop stops and the game keeps what it would keep on a close.
+    /// </summary>
+    static IDisposable QuitOnSignals(World world)
+    {
+        var regs = new List<System.Runtime.InteropServices.PosixSignalRegistration>();
+        foreach (var sig in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+        {
+            try
+            {
+                regs.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(sig, ctx =>
+                {
+                    Log.Info($"quit: {ctx.Signal} received");
+                    ctx.Cancel = true; // the loop ends by itself, the program exits after the last save
+                    world.RequestQuit(0);
+                }));
+            }
+            catch (Exception e) when (e is PlatformNotSupportedException or IOException) { }
+        }
+        return new Disposer(() => { foreach (var r in regs) r.Dispose(); });
+    }
+
+    sealed class Disposer(Action a) : IDisposable { public void Dispose() => a(); }
 
     static int Finish(World world, Autoplay driver)
     {
@@ -142,7 +176,8 @@ public static class Program
                 world.RequestQuit(d.ExitCode);
             });
         }
-        int code = RaylibHost.Run(world, opts);
+        int code;
+        using (QuitOnSignals(world)) code = RaylibHost.Run(world, opts);
         if (code is RaylibHost.ExitNoDisplay or RaylibHost.ExitNoWindow or RaylibHost.ExitWrongBackend) return 1;
         if (driver != null) return Math.Max(Finish(world, driver), shotFailed);
         return code;

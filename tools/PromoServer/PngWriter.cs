@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Engine;
 
 namespace PromoServer;
@@ -15,17 +16,16 @@ public static class PngWriter
         return Png.Encode(width, height, px, bottomUp: false);
     }
 
-    /// <summary>A header that claims the given size, with no pixels behind it (for refusals by size).</summary>
+    /// <summary>
+    /// A one-pixel PNG whose header claims the given size (for refusals by size): the game must turn
+    /// it away on the header alone, before it looks at the pixels or the header's checksum.
+    /// </summary>
     public static byte[] HeaderOnly(int width, int height)
     {
-        using var png = new MemoryStream();
-        png.Write(Png.Signature);
-        var ihdr = new byte[13];
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(0), width);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
-        ihdr[8] = 8; ihdr[9] = 6;
-        Png.Chunk(png, "IHDR", ihdr);
-        Png.Chunk(png, "IEND", Array.Empty<byte>());
-        return png.ToArray();
+        var png = Png.Encode(1, 1, new[] { new Color32(0, 0, 0, 255) }, bottomUp: false);
+        // signature (8), then the IHDR chunk: length (4), "IHDR" (4), width (4), height (4), ...
+        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
+        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
+        return png;
     }
 }

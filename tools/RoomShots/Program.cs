@@ -34,7 +34,7 @@ string pending = null; int wait = 0; bool writing = false; int failures = 0;
 world.AfterUpdate += () =>
 {
     var game = world.FindComponent<GameMainScene>();
-    if (game == null || game.m_phase != 100 || writing) return;
+    if (game == null || game.m_phase != GameMainScene.Phase.Play || writing) return;
     if (pending != null)
     {
         if (--wait > 0) return;

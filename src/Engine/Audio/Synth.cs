@@ -267,6 +267,7 @@ public static class Synth
         int n = mix.Length;
         uint seed = 0x9E3779B9u ^ (uint)v.Wave.GetHashCode();
         float lpK = v.Lp > 0 ? 1 - MathF.Exp(-2 * MathF.PI * v.Lp / rate) : 1;
+        float duty = Math.Clamp(v.Duty, 0.01f, 0.99f);
         foreach (var note in notes)
         {
             int start = (int)(note.Start * rate);
@@ -287,7 +288,9 @@ public static class Synth
                 float p = (float)phase, x;
                 switch (v.Wave)
                 {
-                    case "square": x = p < v.Duty ? 1 : -1; break;
+                    // a pulse narrower or wider than half the cycle carries a constant offset (-0.6 at duty 0.2):
+                    // taken out, so that a short effect does not thump at its start and end
+                    case "square": x = (p < duty ? 1 : -1) - (2 * duty - 1); break;
                     case "triangle": x = 4 * MathF.Abs(p - 0.5f) - 1; break;
                     case "saw": x = 2 * p - 1; break;
                     case "noise":

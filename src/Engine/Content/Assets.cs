@@ -25,6 +25,9 @@ public sealed partial class Assets
     readonly Dictionary<(AssetKind, string), string> m_index = new();
     readonly Dictionary<string, ContentDoc> m_templates = new();
     readonly Dictionary<(Type, string), object> m_parsed = new();
+    /// <summary>The largest content file read (the biggest we ship is a small fraction of this).</summary>
+    public const int MaxContentFileBytes = 16 << 20;
+
     /// <summary>Keys asked for, in order (tests check what was requested).</summary>
     public readonly List<string> Requested = new();
 
@@ -75,8 +78,8 @@ public sealed partial class Assets
         Requested.Add(key);
         path = PathOf(key, kind);
         if (path == null) { Log.Error($"assets: no {kind.ToString().ToLowerInvariant()} asset '{key}'"); return null; }
-        try { return File.ReadAllText(path, Encoding.UTF8); }
-        catch (Exception e) { Log.Error($"assets: cannot read {path}: {e.Message}"); return null; }
+        // a content file larger than any we make, a pipe or a hung disk: logged by the read, then absent
+        return AppServices.ReadAllText(path, MaxContentFileBytes);
     }
 
     public byte[] ReadBytesFile(string key, out string path)
@@ -84,8 +87,7 @@ public sealed partial class Assets
         Requested.Add(key);
         path = PathOf(key, AssetKind.Bytes);
         if (path == null) { Log.Error($"assets: no bytes asset '{key}'"); return null; }
-        try { return File.ReadAllBytes(path); }
-        catch (Exception e) { Log.Error($"assets: cannot read {path}: {e.Message}"); return null; }
+        return AppServices.ReadAllBytes(path, MaxContentFileBytes);
     }
 
     /// <summary>Text asset (.json/.txt), completing on the main thread at the next frame; Result null when absent.</summary>

@@ -24,6 +24,31 @@ public struct PointerEvent
     public float wheel;
 }
 
+/// <summary>The keys the game answers to (a backend maps its own key codes onto these).</summary>
+public enum Key { None, Escape, Enter, Space, Backspace, Tab, Left, Right, Up, Down, F11 }
+
+/// <summary>One key press from a backend or the autoplay driver; <see cref="alt"/> when an Alt key was held.</summary>
+public struct KeyPress
+{
+    public Key key;
+    public bool alt;
+    public override string ToString() => alt ? "alt+" + key.ToString().ToLowerInvariant() : key.ToString().ToLowerInvariant();
+
+    /// <summary>Reads "escape", "left", "f11", "alt+enter" (any case); false for anything else.</summary>
+    public static bool TryParse(string text, out KeyPress press)
+    {
+        press = default;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        var t = text.Trim();
+        if (t.StartsWith("alt+", StringComparison.OrdinalIgnoreCase)) { press.alt = true; t = t[4..]; }
+        if (t.Equals("esc", StringComparison.OrdinalIgnoreCase)) t = "escape";
+        if (t.Equals("return", StringComparison.OrdinalIgnoreCase)) t = "enter";
+        if (!Enum.TryParse(t, true, out Key k) || k == Key.None || int.TryParse(t, out _)) return false;
+        press.key = k;
+        return true;
+    }
+}
+
 /// <summary>
 /// Per-frame input state, built from queued pointer events at the start of the frame. A press and
 /// release that both arrive within one frame still report the press this frame and the release
@@ -48,6 +73,12 @@ public sealed class InputState
 
     public void Enqueue(PointerEvent e) { lock (m_lock) m_queue.Enqueue(e); }
 
+    readonly Queue<KeyPress> m_keyQueue = new();
+    /// <summary>The key presses of this frame, in arrival order.</summary>
+    public readonly List<KeyPress> KeysPressed = new();
+    public void Enqueue(KeyPress k) { lock (m_lock) m_keyQueue.Enqueue(k); }
+    public bool GetKeyDown(Key k) => KeysPressed.Exists(p => p.key == k);
+
     public bool GetMouseButton(int b) => b >= 0 && b < 3 && m_held[b];
     public bool GetMouseButtonDown(int b) => b >= 0 && b < 3 && m_down[b];
     public bool GetMouseButtonUp(int b) => b >= 0 && b < 3 && m_up[b];
@@ -66,7 +97,8 @@ public sealed class InputState
         m_pendingTouchUp.Clear();
 
         PointerEvent[] evs;
-        lock (m_lock) { evs = m_queue.ToArray(); m_queue.Clear(); }
+        KeysPressed.Clear();
+        lock (m_lock) { evs = m_queue.ToArray(); m_queue.Clear(); KeysPressed.AddRange(m_keyQueue); m_keyQueue.Clear(); }
         foreach (var e in evs)
         {
             if (e.isTouch) { ApplyTouch(e); continue; }
@@ -130,6 +162,7 @@ public static class Input
     public static bool GetMouseButton(int b) => S?.GetMouseButton(b) ?? false;
     public static bool GetMouseButtonDown(int b) => S?.GetMouseButtonDown(b) ?? false;
     public static bool GetMouseButtonUp(int b) => S?.GetMouseButtonUp(b) ?? false;
+    public static bool GetKeyDown(Key k) => S?.GetKeyDown(k) ?? false;
 }
 
 /// <summary>Device screen size in pixels.</summary>

@@ -135,9 +135,14 @@ public static class Log
         {
             s_recent.Add(line);
             if (s_recent.Count > 2000) s_recent.RemoveRange(0, 500);
-            if (!Quiet) Console.Error.WriteLine(line);
+            // writing a log line never throws: a closed stream or a faulty listener must not turn a
+            // warning into a crash of the code that was reporting it
+            if (!Quiet) try { Console.Error.WriteLine(line); } catch { }
             try { s_file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {line}"); } catch { }
         }
-        LineWritten?.Invoke(line);
+        var listeners = LineWritten;
+        if (listeners == null) return;
+        foreach (var listener in listeners.GetInvocationList())
+            try { ((Action<string>)listener)(line); } catch { }
     }
 }

@@ -32,6 +32,13 @@ public sealed class World
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;
     public bool QuitRequested { get; private set; }
+    /// <summary>
+    /// The window fills the screen. F11 and Alt+Enter toggle it (whatever the game is doing); the window
+    /// host follows it, and a headless run only keeps the setting.
+    /// </summary>
+    public bool Fullscreen { get; set; }
+    /// <summary>Raised at the input step for each key press of the frame, after the pointer events (F11 and Alt+Enter are the world's own).</summary>
+    public event Action<KeyPress> KeyPressed;
     public int QuitCode { get; private set; }
 
     readonly List<Scene> m_scenes = new();
@@ -48,6 +55,31 @@ public sealed class World
     public event Action AfterUpdate;
     /// <summary>Raised when a scene finishes loading or is unloaded (name, loaded?).</summary>
     public event Action<string, bool> SceneChanged;
+    /// <summary>
+    /// Raised once when the run ends, however it ends (the window closed, a quit asked for, the program
+    /// told to stop), while the world is still whole: the last moment to keep what the player made.
+    /// Files queued then are waited for before the program exits.
+    /// </summary>
+    public event Action Closing;
+    bool m_closingRaised;
+
+    /// <summary>Raises <see cref="Closing"/> the first time it is called (the run loops call it as they end).</summary>
+    public void NotifyClosing()
+    {
+        if (m_closingRaised) return;
+        m_closingRaised = true;
+        var was = Current;
+        Current = this;
+        try
+        {
+            foreach (var h in Closing?.GetInvocationList() ?? Array.Empty<Delegate>())
+            {
+                try { ((Action)h)(); }
+                catch (Exception e) { Log.Error($"closing: {e}"); }
+            }
+        }
+        finally { Current = was; }
+    }
 
     public World(string contentRoot, IBackend backend = null)
     {
@@ -226,6 +258,17 @@ public sealed class World
         // 3. input and UI events
         Input.BeginFrame();
         try { EventSystem.Process(); } catch (Exception e) { Log.Error($"event system: {e}"); }
+        foreach (var k in Input.KeysPressed)
+        {
+            EventLog.Write("key", k.ToString());
+            if (k.key == Key.F11 || (k.key == Key.Enter && k.alt))
+            {
+                Fullscreen = !Fullscreen;
+                EventLog.Write("fullscreen", Fullscreen ? "on" : "off");
+                continue;
+            }
+            try { KeyPressed?.Invoke(k); } catch (Exception e) { Log.Error($"key {k}: {e}"); }
+        }
 
         // 4. start
         RunStarts();

@@ -1,3 +1,7 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using StbImageSharp;
+
 namespace Engine;
 
 /// <summary>Limits for images that arrive from outside (downloads).</summary>
@@ -12,13 +16,19 @@ public sealed class ImageLimits
 public enum ImageFormat { Unknown, Png, Jpeg }
 
 /// <summary>
-/// Turns downloaded image bytes into a texture: the format is told by its first bytes (PNG or
-/// JPEG, nothing else), the dimensions are read from the header and checked against the limits
-/// before any pixel is decoded.
+/// Turns image bytes into pixels or a texture through StbImageSharp (managed code, so the headless
+/// engine needs nothing native). Only PNG and JPEG (baseline or progressive) are taken, told by
+/// their first bytes; the size is read from the header and checked against the limits before any
+/// pixel is decoded, and a file cut short is refused rather than shown half grey.
+/// Bad input gives false and a reason, never an exception.
 /// </summary>
 public static class ImageDecode
 {
     static readonly byte[] s_pngMagic = { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
+    /// <summary>The chunk every whole PNG ends with: length 0, "IEND", its checksum.</summary>
+    static readonly byte[] s_pngEnd = { 0, 0, 0, 0, 0x49, 0x45, 0x4E, 0x44, 0xAE, 0x42, 0x60, 0x82 };
+    /// <summary>The start-of-scan marker that begins a JPEG's picture data.</summary>
+    static readonly byte[] s_jpegScan = { 0xFF, 0xDA };
 
     public static ImageFormat Sniff(byte[] b)
     {
@@ -28,58 +38,52 @@ public static class ImageDecode
         return ImageFormat.Unknown;
     }
 
-    /// <summary>Width and height from the header, without decoding.</summary>
+    /// <summary>Width and height from the header of a PNG or JPEG, without decoding.</summary>
     public static bool TryReadSize(byte[] b, out int width, out int height)
     {
         width = height = 0;
         switch (Sniff(b))
         {
             case ImageFormat.Png:
-                // signature, then the IHDR chunk: length (4), "IHDR", width (4, big-endian), height (4)
-                if (b.Length < 24 || b[12] != (byte)'I' || b[13] != (byte)'H' || b[14] != (byte)'D' || b[15] != (byte)'R') return false;
-                long w = BigEndian(b, 16), h = BigEndian(b, 20);
-                if (w <= 0 || h <= 0 || w > int.MaxValue || h > int.MaxValue) return false;
-                width = (int)w; height = (int)h;
+                // the IHDR chunk comes first: length (4), "IHDR", width and height (4 each, big-endian)
+                if (b.Length < 24 || !b.AsSpan(12, 4).SequenceEqual("IHDR"u8)) return false;
+                int w = BinaryPrimitives.ReadInt32BigEndian(b.AsSpan(16)), h = BinaryPrimitives.ReadInt32BigEndian(b.AsSpan(20));
+                if (w <= 0 || h <= 0) return false;
+                width = w; height = h;
                 return true;
             case ImageFormat.Jpeg:
-                return TryReadJpegSize(b, out width, out height);
+                // the frame header may stand after any number of tables and application segments
+                ImageInfo? info;
+                try { info = ImageInfo.FromStream(new MemoryStream(b, writable: false)); }
+                catch (Exception) { return false; }
+                if (info is not { Width: > 0, Height: > 0 } i) return false;
+                width = i.Width; height = i.Height;
+                return true;
             default:
                 return false;
         }
     }
 
-    static long BigEndian(byte[] b, int at) => ((long)b[at] << 24) | ((long)b[at + 1] << 16) | ((long)b[at + 2] << 8) | b[at + 3];
-
-    static bool TryReadJpegSize(byte[] b, out int width, out int height)
+    /// <summary>
+    /// True when the file is all there: a PNG has its IEND chunk; a JPEG has a scan and ends with its
+    /// EOI marker (trailing zero padding allowed). The decoder would fill a cut scan with grey, and
+    /// give a blank picture for a file without one.
+    /// </summary>
+    static bool IsWhole(byte[] b, ImageFormat format)
     {
-        width = height = 0;
-        int i = 2;
-        while (i + 4 <= b.Length)
-        {
-            if (b[i] != 0xFF) return false;
-            byte marker = b[i + 1];
-            if (marker == 0xFF) { i++; continue; }                       // fill byte
-            if (marker == 0xD8 || (marker >= 0xD0 && marker <= 0xD7) || marker == 0x01) { i += 2; continue; }
-            if (marker == 0xD9 || marker == 0xDA) return false;           // end or scan before any frame header
-            int len = (b[i + 2] << 8) | b[i + 3];
-            if (len < 2) return false;
-            bool sof = marker >= 0xC0 && marker <= 0xCF && marker != 0xC4 && marker != 0xC8 && marker != 0xCC;
-            if (sof)
-            {
-                if (i + 9 > b.Length) return false;
-                height = (b[i + 5] << 8) | b[i + 6];
-                width = (b[i + 7] << 8) | b[i + 8];
-                return width > 0 && height > 0;
-            }
-            i += 2 + len;
-        }
-        return false;
+        if (format == ImageFormat.Png) return b.AsSpan(8).LastIndexOf(s_pngEnd) >= 0;
+        int end = b.Length;
+        while (end > 0 && b[end - 1] == 0) end--;
+        return end >= 4 && b[end - 2] == 0xFF && b[end - 1] == 0xD9 && b.AsSpan(2, end - 4).IndexOf(s_jpegScan) >= 0;
     }
 
-    /// <summary>Decodes PNG or JPEG bytes into a texture (rows bottom first). False with a reason otherwise.</summary>
-    public static bool TryDecode(byte[] bytes, ImageLimits limits, out Texture2D texture, out string error)
+    /// <summary>
+    /// Decodes PNG or JPEG bytes into 8-bit RGBA pixels, bottom row first (as textures hold them).
+    /// False with a reason when the data is missing, not PNG/JPEG, over a limit, cut short or corrupt.
+    /// </summary>
+    public static bool TryDecodePixels(byte[] bytes, ImageLimits limits, out int width, out int height, out Color32[] pixels, out string error)
     {
-        texture = null;
+        width = height = 0; pixels = null;
         limits ??= ImageLimits.Default;
         if (bytes == null || bytes.Length == 0) { error = "no image data"; return false; }
         if (bytes.Length > limits.MaxBytes) { error = $"image of {bytes.Length} bytes is over the limit of {limits.MaxBytes}"; return false; }
@@ -87,17 +91,38 @@ public static class ImageDecode
         if (format == ImageFormat.Unknown) { error = "not a PNG or JPEG image"; return false; }
         if (!TryReadSize(bytes, out int w, out int h)) { error = $"unreadable {format} header"; return false; }
         if (w > limits.MaxWidth || h > limits.MaxHeight) { error = $"image of {w}×{h} is over the limit of {limits.MaxWidth}×{limits.MaxHeight}"; return false; }
-        int maxDim = Math.Max(limits.MaxWidth, limits.MaxHeight);
-        int pw, ph; Color32[] pixels;
-        bool ok = format == ImageFormat.Png
-            ? Png.TryDecode(bytes, out pw, out ph, out pixels, out error, maxDim)
-            : Jpeg.TryDecode(bytes, out pw, out ph, out pixels, out error, maxDim);
-        if (!ok) { error = $"{format}: {error}"; return false; }
-        if (pw != w || ph != h || pixels == null || pixels.Length < pw * ph) { error = $"{format}: decoded size does not match its header"; return false; }
-        texture = new Texture2D(pw, ph);
+        if (!IsWhole(bytes, format)) { error = $"{format}: truncated (the picture data or its end marker is missing)"; return false; }
+        ImageResult img;
+        try { img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
+        catch (Exception e)
+        {
+            var why = e.Message?.Trim();
+            error = $"{format}: corrupt image data{(string.IsNullOrEmpty(why) ? "" : $" ({why})")}";
+            return false;
+        }
+        if (img == null || img.Width != w || img.Height != h || img.Data == null || img.Data.Length < w * h * 4)
+        {
+            error = $"{format}: decoded size does not match its header";
+            return false;
+        }
+        // the decoder gives rows top first
+        pixels = new Color32[w * h];
+        var dst = MemoryMarshal.AsBytes(pixels.AsSpan());
+        int row = w * 4;
+        for (int y = 0; y < h; y++) img.Data.AsSpan((h - 1 - y) * row, row).CopyTo(dst.Slice(y * row, row));
+        width = w; height = h;
+        error = null;
+        return true;
+    }
+
+    /// <summary>Decodes PNG or JPEG bytes into a texture (rows bottom first). False with a reason otherwise.</summary>
+    public static bool TryDecode(byte[] bytes, ImageLimits limits, out Texture2D texture, out string error)
+    {
+        texture = null;
+        if (!TryDecodePixels(bytes, limits, out int w, out int h, out var pixels, out error)) return false;
+        texture = new Texture2D(w, h);
         texture.SetPixels32(pixels);
         texture.Apply();
-        error = null;
         return true;
     }
 }

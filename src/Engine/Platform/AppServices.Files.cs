@@ -1,17 +1,49 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
 namespace Engine;
+
+/// <summary>Why a file read gave no data.</summary>
+public enum ReadFault
+{
+    /// <summary>The whole file was read.</summary>
+    None,
+    /// <summary>There is no such file (not logged: a first start has none).</summary>
+    Missing,
+    /// <summary>Something other than a plain file is there: a pipe, a device, a socket, a folder.</summary>
+    NotAFile,
+    /// <summary>The file holds more than the read allows; nothing past the limit was read.</summary>
+    TooLarge,
+    /// <summary>The read did not end in time and was given up.</summary>
+    TimedOut,
+    /// <summary>Any other failure (permissions, I/O error).</summary>
+    Failed,
+}
 
 /// <summary>
 /// Whole-file reads and writes. Writes to one path run one after another in call order; each one
-/// goes to a temporary file in the same folder, is flushed to disk and then renamed over the old
-/// file, so a crash at any moment leaves either the complete old or the complete new contents.
+/// goes to a temporary file of its own in the same folder, is flushed to disk and then renamed over
+/// the old file, so a crash at any moment leaves either the complete old or the complete new
+/// contents, and two writers never share a temporary file.
+///
+/// Reads take only plain files, never more bytes than the caller allows, and never longer than
+/// <see cref="ReadTimeoutMs"/>: a pipe, a device or a stuck disk where a game file should be is
+/// logged and read as no file, so the game goes on as on a first start.
 /// </summary>
 public static partial class AppServices
 {
     static readonly object s_writeLock = new();
     static readonly Dictionary<string, Task<bool>> s_lastWrite = new();
+    static long s_tempCounter;
 
-    /// <summary>Suffix of the temporary file a write goes through ("save.bin" → "save.bin.tmp").</summary>
+    /// <summary>Ending of every temporary file a write goes through ("save.bin" → "save.bin.4711-3.tmp").</summary>
     public const string TempSuffix = ".tmp";
+
+    /// <summary>The most a read takes when the caller names no limit (content files: scenes, art, tables).</summary>
+    public const int DefaultReadCap = 16 << 20;
+
+    /// <summary>How long a read may take before it is given up (a pipe nobody writes, a hung network disk).</summary>
+    public static int ReadTimeoutMs = 3000;
 
     static string Key(string path)
     {
@@ -21,21 +53,136 @@ public static partial class AppServices
 
     /// <summary>
     /// The whole file, or null when it does not exist (quietly) or cannot be read (with a log line).
-    /// Waits for writes to the same path that were asked for before, so a read sees them.
+    /// At most <paramref name="maxBytes"/> bytes are read; a larger file gives null. Waits for writes
+    /// to the same path that were asked for before, so a read sees them.
     /// </summary>
-    public static byte[] ReadAllBytes(string path)
+    public static byte[] ReadAllBytes(string path, int maxBytes = DefaultReadCap) => ReadAllBytes(path, maxBytes, out _);
+
+    /// <summary>As <see cref="ReadAllBytes(string,int)"/>, telling why no data came.</summary>
+    public static byte[] ReadAllBytes(string path, int maxBytes, out ReadFault fault)
     {
+        fault = ReadFault.Failed;
         if (string.IsNullOrEmpty(path)) { Log.Error("read: empty path"); return null; }
         var key = Key(path);
         if (key == null) return null;
         Task<bool> pending;
         lock (s_writeLock) s_lastWrite.TryGetValue(key, out pending);
         try { pending?.Wait(); } catch { /* a failed write was logged already */ }
-        try { return File.ReadAllBytes(path); }
-        catch (FileNotFoundException) { return null; }
-        catch (DirectoryNotFoundException) { return null; }
-        catch (Exception e) { Log.Error($"read {path}: {e.Message}"); return null; }
+
+        maxBytes = Math.Max(0, maxBytes);
+        // a thread of its own: a read stuck in the system (a pipe, a hung disk) must not hold a pool thread others wait on
+        var read = Task.Factory.StartNew(() => ReadCapped(key, maxBytes), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        bool ended;
+        try { ended = read.Wait(Math.Max(1, ReadTimeoutMs)); }
+        catch (AggregateException e) { Log.Error($"read {path}: {e.InnerException?.Message}"); return null; }
+        if (!ended)
+        {
+            fault = ReadFault.TimedOut;
+            Log.Error($"read {path}: no data after {ReadTimeoutMs / 1000.0:0.#} s; given up, read as no file");
+            return null;
+        }
+        var (data, f, why) = read.Result;
+        fault = f;
+        switch (f)
+        {
+            case ReadFault.None: return data;
+            case ReadFault.Missing: return null;
+            case ReadFault.NotAFile: Log.Error($"read {path}: {why}, not a plain file; read as no file"); return null;
+            case ReadFault.TooLarge: Log.Error($"read {path}: larger than {maxBytes} bytes, the most this file may hold; not read"); return null;
+            default: Log.Error($"read {path}: {why}"); return null;
+        }
     }
+
+    /// <summary>A text file (UTF-8, a byte order mark dropped) under the same rules as <see cref="ReadAllBytes(string,int)"/>.</summary>
+    public static string ReadAllText(string path, int maxBytes = DefaultReadCap)
+    {
+        var b = ReadAllBytes(path, maxBytes);
+        if (b == null) return null;
+        int skip = b.Length >= 3 && b[0] == 0xEF && b[1] == 0xBB && b[2] == 0xBF ? 3 : 0;
+        return Encoding.UTF8.GetString(b, skip, b.Length - skip);
+    }
+
+    static (byte[] data, ReadFault fault, string why) ReadCapped(string path, int max)
+    {
+        try
+        {
+            var kind = DescribeNonFile(path);
+            if (kind == "missing") return (null, ReadFault.Missing, null);
+            if (kind != null) return (null, ReadFault.NotAFile, kind);
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
+            // a plain file says how long it is; still read no more than the limit and one byte to tell "over"
+            long told = fs.CanSeek ? fs.Length : max + 1L;
+            var buf = new byte[(int)Math.Min(Math.Max(told, 0) + 1, max + 1L)];
+            int total = 0;
+            while (true)
+            {
+                if (total == buf.Length)
+                {
+                    if (total > max) return (null, ReadFault.TooLarge, null);
+                    // the file grew while it was read: take more, up to the limit
+                    Array.Resize(ref buf, (int)Math.Min(Math.Max(buf.Length * 2L, 4096), max + 1L));
+                }
+                int n = fs.Read(buf, total, buf.Length - total);
+                if (n <= 0) break;
+                total += n;
+            }
+            if (total > max) return (null, ReadFault.TooLarge, null);
+            if (total != buf.Length) Array.Resize(ref buf, total);
+            return (buf, ReadFault.None, null);
+        }
+        catch (FileNotFoundException) { return (null, ReadFault.Missing, null); }
+        catch (DirectoryNotFoundException) { return (null, ReadFault.Missing, null); }
+        catch (Exception e) { return (null, ReadFault.Failed, e.Message); }
+    }
+
+    // ---------- what kind of thing sits at a path ----------
+
+    const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000, S_IFCHR = 0x2000, S_IFBLK = 0x6000, S_IFIFO = 0x1000, S_IFSOCK = 0xC000;
+
+    // The runtime's own stat (it ships with every .NET install on Linux and macOS). Its record
+    // starts with two 32-bit fields, flags and mode, whatever the processor; the buffer is larger
+    // than the record so that a longer one in a later runtime still fits.
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat")]
+    static extern int NativeStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] status);
+
+    static bool s_statMissing;
+
+    /// <summary>Whether reads look at what kind of thing a path is before opening it (tests turn it off to reach the time limit).</summary>
+    public static bool CheckFileKind = true;
+
+    /// <summary>
+    /// Null for a plain file (or when the kind cannot be told here), "missing" when nothing is there,
+    /// else what is there in words ("a named pipe", "a device", ...). Follows symbolic links.
+    /// </summary>
+    internal static string DescribeNonFile(string path)
+    {
+        if (Directory.Exists(path)) return "a folder";
+        if (!File.Exists(path)) return "missing";
+        if (OperatingSystem.IsWindows() || s_statMissing || !CheckFileKind) return null;
+        try
+        {
+            var status = new byte[512];
+            if (NativeStat(path, status) != 0) return null;   // gone meanwhile: the open will tell
+            int mode = BitConverter.ToInt32(status, 4) & S_IFMT;
+            return mode switch
+            {
+                S_IFREG => null,
+                S_IFDIR => "a folder",
+                S_IFIFO => "a named pipe",
+                S_IFCHR or S_IFBLK => "a device",
+                S_IFSOCK => "a socket",
+                _ => $"a file of kind {mode >> 12}",
+            };
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // another runtime: the time limit and the size limit still hold every read
+            s_statMissing = true;
+            return null;
+        }
+    }
+
+    // ---------- writes ----------
 
     /// <summary>
     /// Writes the whole file on a background thread, after every earlier write to the same path.
@@ -79,14 +226,52 @@ public static partial class AppServices
     /// <summary>Whether writes are still queued or running.</summary>
     public static bool WritesPending { get { lock (s_writeLock) return s_lastWrite.Count > 0; } }
 
+    /// <summary>A temporary name for one write of <paramref name="path"/>: same folder, this process's id and a counter.</summary>
+    public static string TempPathFor(string path)
+        => $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref s_tempCounter)}{TempSuffix}";
+
+    /// <summary>Whether a file name is one of the temporary names writes use ("save.bin.4711-3.tmp", or the older "save.bin.tmp").</summary>
+    public static bool IsTempFileName(string name)
+    {
+        if (name == null || !name.EndsWith(TempSuffix, StringComparison.Ordinal)) return false;
+        var stem = name[..^TempSuffix.Length];
+        int dot = stem.LastIndexOf('.');
+        if (dot <= 0) return false;
+        var tag = stem[(dot + 1)..];
+        if (tag == "bin") return true;   // "memo0.bin.tmp": the fixed name of earlier versions
+        int dash = tag.IndexOf('-');
+        return dash > 0 && dash < tag.Length - 1 && tag.Remove(dash, 1).All(char.IsAsciiDigit);
+    }
+
+    /// <summary>
+    /// Deletes the temporary files a killed run left in a folder. Only safe while no other process
+    /// writes there (the data folder lock). Answers how many were deleted.
+    /// </summary>
+    public static int CleanTempFiles(string folder)
+    {
+        int n = 0;
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(folder, "*" + TempSuffix))
+            {
+                if (!IsTempFileName(Path.GetFileName(f))) continue;
+                try { File.Delete(f); n++; }
+                catch (Exception e) { Log.Warn($"clean-up: cannot delete {f}: {e.Message}"); }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"clean-up of {folder}: {e.Message}"); }
+        if (n > 0) Log.Info($"clean-up: {n} temporary file(s) left by an earlier run deleted in {folder}");
+        return n;
+    }
+
     static bool WriteAtomic(string path, byte[] data)
     {
-        string tmp = path + TempSuffix;
+        string tmp = TempPathFor(path);
         try
         {
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
             {
                 fs.Write(data, 0, data.Length);
                 fs.Flush(flushToDisk: true);

@@ -37,6 +37,12 @@ public sealed partial class Autoplay
                 AddStep(new TapStep(() => (DesignToPixel(p), null), quick));
                 return null;
             }
+            case "key":
+            {
+                if (args.Length != 1 || !KeyPress.TryParse(args[0], out var press)) return "usage: key NAME (escape, enter, space, backspace, tab, left, right, up, down, f11, alt+enter)";
+                AddStep(new KeyStep(press));
+                return null;
+            }
             case "drag":
             {
                 if (args.Length < 4 || args.Length > 5) return "usage: drag X1 Y1 X2 Y2 [SECONDS]";
@@ -167,7 +173,7 @@ public sealed partial class Autoplay
     {
         switch (name)
         {
-            case "scene": case "text": case "sound": case "nosound": case "music": return 1;
+            case "scene": case "text": case "sound": case "nosound": case "music": case "fullscreen": return 1;
             case "visible": return given >= 3 ? 2 : -1;   // "visible H ARG S"; "visible H X" reads X as the argument
         }
         lock (s_regLock) if (s_conditions.TryGetValue(name, out var e)) return e.Arity;
@@ -177,7 +183,7 @@ public sealed partial class Autoplay
     /// <summary>Why a condition name cannot be evaluated at all, or null when it can.</summary>
     static string MissingCondition(string name)
     {
-        if (name is "scene" or "visible" or "text" or "sound" or "nosound" or "music") return null;
+        if (name is "scene" or "visible" or "text" or "sound" or "nosound" or "music" or "fullscreen") return null;
         lock (s_regLock) if (s_conditions.ContainsKey(name)) return null;
         return s_gameConditionArity.ContainsKey(name)
             ? $"condition '{name}' is not available yet (that part of the game has not landed)"
@@ -223,6 +229,11 @@ public sealed partial class Autoplay
                 var list = heard.Count == 0 ? "none" : string.Join(", ", heard.Select(e => e.Name).TakeLast(8));
                 return (false, played ? $"{args[0]} was played (effects since {SoundWindow}: {list})"
                                       : $"no effect {args[0]} started since {SoundWindow} (started: {list})");
+            }
+            case "fullscreen":
+            {
+                if (args.Length != 1 || args[0] is not ("on" or "off")) return (false, "usage: fullscreen on|off");
+                return m_world.Fullscreen == (args[0] == "on") ? (true, null) : (false, $"the window is {(m_world.Fullscreen ? "" : "not ")}fullscreen");
             }
             case "music":
             {

@@ -75,6 +75,21 @@ public sealed partial class Autoplay
     }
 
     /// <summary>Press and release at a point; the point is taken when the tap starts.</summary>
+    /// <summary>One key press; it reaches the game at the input step of the next frame.</summary>
+    internal sealed class KeyStep : Step
+    {
+        readonly KeyPress m_press; bool m_sent;
+        public KeyStep(KeyPress press) { m_press = press; }
+        public override bool Run(Autoplay d, out string error)
+        {
+            error = null;
+            if (m_sent) return true;
+            m_sent = true;
+            d.m_world.Input.Enqueue(m_press);
+            return false;
+        }
+    }
+
     internal sealed class TapStep : Step
     {
         readonly Func<(Vector2? pixel, string error)> m_where; readonly bool m_quick;

@@ -249,7 +249,7 @@ public sealed partial class Autoplay
 
     static readonly HashSet<string> s_builtinCommands = new()
     {
-        "frames", "wait", "tap", "drag", "press", "button", "clickthrough", "clock", "expect", "await", "screenshot", "quit",
+        "frames", "wait", "tap", "key", "drag", "press", "button", "clickthrough", "clock", "expect", "await", "screenshot", "quit",
     };
 
     internal static List<ScriptLine> ParseScript(string text)

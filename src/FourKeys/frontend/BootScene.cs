@@ -63,7 +63,7 @@ public class BootScene : ParentScene
                 // and a scene without a window answers 1 at once)
                 if (GetWindowSelectButton() >= 0)
                 {
-                    StartSaveData();
+                    WriteRecordNow();
                     BlackOut(0.5f);
                     m_phase = BOOT_SCENE_FADE_WAIT;
                 }

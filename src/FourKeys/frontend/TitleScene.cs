@@ -142,7 +142,7 @@ public class TitleScene : ParentScene
         ChangeSetLang();
         m_menu?.ChaneText();
         // written at once, so the choice is there after a restart even if nothing else is saved first
-        StartSaveData();
+        WriteRecordNow();
         Autoplay.LogEvent("language", GlobalData.IsLangChange() ? "JA" : "device");
     }
 

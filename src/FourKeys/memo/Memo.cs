@@ -102,7 +102,10 @@ public class Memo : Component
     // the file form of each page, kept until the page changes
     byte[][] m_saveCache;
     // the pages as they were when the pad last asked for a save, until the game scene has taken them
+    // (null for a page that had not changed since it was last written)
     byte[][] m_saveBytes;
+    // pages changed since they were last handed over for writing (a blank page and its missing file agree)
+    readonly bool[] m_unwritten = new bool[MEMO_MAX];
     long m_pressFrame = -1;
     readonly List<Vector2> m_samples = new();
     // the part of the page changed since the texture was last filled (x0, y0 inclusive; x1, y1 exclusive)
@@ -265,9 +268,36 @@ public class Memo : Component
     /// <summary>The pages are turned into file bytes now, as they are when the save is asked for; the game scene then writes them one per frame.</summary>
     void AskSave()
     {
-        m_saveBytes = m_buffer != null ? GetSaveBytes() : null;
+        if (m_buffer != null)
+        {
+            m_saveBytes = new byte[MEMO_MAX][];
+            for (int i = 0; i < MEMO_MAX; i++)
+            {
+                if (!m_unwritten[i]) continue;
+                m_saveBytes[i] = GetBufferBytes(i);
+                m_unwritten[i] = false;
+            }
+        }
+        else m_saveBytes = null;
         m_scene?.StartMemoSave();
     }
+
+    /// <summary>True while the pad is open over the room.</summary>
+    public bool IsOpen => GetComponent<Animator>()?.GetBool("Start") ?? false;
+
+    /// <summary>
+    /// The program is ending with the pad open: the pages are handed over for writing as the pad's own
+    /// close would hand them (the game scene then writes them before the program exits).
+    /// </summary>
+    public void SaveForQuit()
+    {
+        if (!IsOpen) return;
+        Log.Info("memo: the program ends with the pad open; its pages are saved");
+        AskSave();
+    }
+
+    /// <summary>True when page <paramref name="no"/> changed since it was last handed over for writing.</summary>
+    public bool IsUnwritten(int no) => (uint)no < MEMO_MAX && m_unwritten[no];
 
     void StartYNWindow(string text)
     {
@@ -402,6 +432,7 @@ public class Memo : Component
     void Touch(int no)
     {
         if (m_saveCache != null && (uint)no < (uint)m_saveCache.Length) m_saveCache[no] = null;
+        if ((uint)no < MEMO_MAX) m_unwritten[no] = true;
     }
 
     /// <summary>Shows the current page: the whole page goes to the texture, which is uploaded.</summary>
@@ -447,8 +478,33 @@ public class Memo : Component
         return bin;
     }
 
-    /// <summary>Memo file bytes read by the game scene for page <paramref name="no"/> (see <see cref="SetBufferBytes"/>).</summary>
-    public bool SetLoadBytes(int no, byte[] data) => SetBufferBytes(no, data);
+    /// <summary>
+    /// What the game scene writes as memo file <paramref name="no"/>, or null when that file needs no
+    /// writing: the page as it was when the pad asked for the save if it had changed since last written
+    /// (drawing meanwhile does not reach the file), or, for a save asked for elsewhere, the page as it is
+    /// now if it changed. A page handed over counts as written. The snapshot is used up with page 9.
+    /// </summary>
+    public byte[] TakePageToWrite(int no)
+    {
+        if ((uint)no >= MEMO_MAX) return null;
+        byte[] bin;
+        if (m_saveBytes != null) bin = m_saveBytes[no];
+        else if (m_unwritten[no]) { bin = GetBufferBytes(no); m_unwritten[no] = false; }
+        else bin = null;
+        if (no == MEMO_MAX - 1) m_saveBytes = null;
+        return bin;
+    }
+
+    /// <summary>
+    /// Memo file bytes read by the game scene for page <paramref name="no"/> (see <see cref="SetBufferBytes"/>):
+    /// the page then agrees with its file and needs no writing.
+    /// </summary>
+    public bool SetLoadBytes(int no, byte[] data)
+    {
+        bool ok = SetBufferBytes(no, data);
+        if ((uint)no < MEMO_MAX) m_unwritten[no] = false;
+        return ok;
+    }
 
     /// <summary>
     /// Stores the bytes of a memo file into page <paramref name="no"/> (colours from the file, alpha

@@ -11,6 +11,16 @@ public static class MemoFile
 {
     public const int BYTES_PER_PIXEL = 3;
 
+    /// <summary>
+    /// The most of a page file that is read: a page of this size and a small margin; before the pad
+    /// knows its size, the largest page the design area could hold.
+    /// </summary>
+    public static int MaxFileBytes(int width, int height)
+    {
+        long page = width > 0 && height > 0 ? (long)width * height : 540L * 960L;
+        return (int)Math.Min(int.MaxValue, page * BYTES_PER_PIXEL + 1024);
+    }
+
     /// <summary>"memo0.bin" .. "memo9.bin".</summary>
     public static string GetFileName(int no) => "memo" + no.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".bin";
 

@@ -106,7 +106,7 @@ public class Menu : Component
 
     public void StartSave()
     {
-        m_scene?.StartSaveData();
+        m_scene?.StartGameSave();
         m_bgm = GlobalData.GetBGM();
         m_se = GlobalData.GetSE();
         m_fps = GlobalData.GetFps();

@@ -32,7 +32,7 @@ public sealed class BrioHttp : Component
     public IReadOnlyDictionary<string, string> m_post;
     public byte[] m_result_byte;
     public string m_result_text;
-    public object m_result_data;
+    public PromoReply m_result_data;
     public int m_errNo;
 
     /// <summary>Number of the latest request started (1, 2, ...); 0 before the first.</summary>
@@ -64,7 +64,7 @@ public sealed class BrioHttp : Component
     public int GetErrorNo() => m_errNo;
     public byte[] GetResultByte() => m_result_byte;
     public string GetResultText() => m_result_text;
-    public object GetResultData() => m_result_data;
+    public PromoReply GetResultData() => m_result_data;
 
     void OnReply(int no, HttpReply reply, bool isJson, bool isBinary, Action<byte[]> handler)
     {
@@ -106,22 +106,13 @@ public sealed class BrioHttp : Component
     /// <summary>Stores a JSON object reply and returns the error number it carries.</summary>
     int ReadJson(byte[] body)
     {
-        if (!Json.TryParse(body, out var value, out var error))
+        if (!PromoReply.TryRead(body, out var reply, out var error))
         {
-            Log.Warn($"BrioHttp: reply is not JSON: {error}");
+            Log.Warn($"BrioHttp: reply refused: {error}");
             return (int)BRIO_RESULT_ERROR_NO.RESULT_ERROR_NO_DBERROR;
         }
-        if (value is not Dictionary<string, object> map)
-        {
-            Log.Warn("BrioHttp: reply is not a JSON object");
-            return (int)BRIO_RESULT_ERROR_NO.RESULT_ERROR_NO_DBERROR;
-        }
-        m_result_data = map;
-        if (!map.TryGetValue("ERROR_NO", out var err)) return 0;
-        // a whole number that fits 32 bits; anything else cannot be a server error number
-        if (err is long n && n >= int.MinValue && n <= int.MaxValue) return (int)n;
-        Log.Warn($"BrioHttp: unusable ERROR_NO {Json.Write(err)}");
-        return (int)BRIO_RESULT_ERROR_NO.RESULT_ERROR_NO_DBERROR;
+        m_result_data = reply;
+        return reply.ErrorNo;
     }
 
     /// <summary>"&amp;t=" or "?t=" and the time number, depending on whether the address already has a query.</summary>

@@ -213,10 +213,7 @@ public sealed class MyBanner : Component
             BannerStop();
             return;
         }
-        if (m_http.GetResultData() is not Dictionary<string, object> map
-            || !map.TryGetValue("banner", out var bannerValue) || bannerValue is not string banner
-            || !map.TryGetValue("google", out var googleValue) || googleValue is not string google
-            || !map.TryGetValue("url", out var urlValue) || urlValue is not string url)
+        if (m_http.GetResultData() is not { Banner: string banner, Google: string google, Url: string url })
         {
             Log.Warn("Banner Error");
             BannerStop();

@@ -4,9 +4,10 @@ using static FourKeys.GlobalData;
 namespace FourKeys;
 
 /// <summary>
-/// The story scenes of the game scene: phase 600 prepares scene <see cref="m_scriptNo"/> on the
-/// story layer (<see cref="StoryStage"/>: characters, backgrounds, the "adv"/"text" assets), 601 waits
-/// for the load, 602 runs it and applies its end effects when it stops. With the story-skip setting
+/// The story scenes of the game scene: <see cref="Phase.StoryPrepare"/> prepares scene
+/// <see cref="m_scriptNo"/> on the story layer (<see cref="StoryStage"/>: characters, backgrounds,
+/// the "adv"/"text" assets), <see cref="Phase.StoryLoadWait"/> waits for the load,
+/// <see cref="Phase.StoryRun"/> runs it and applies its end effects when it stops. With the story-skip setting
 /// on nothing is loaded and the end effects apply at once. A scene whose assets are missing ends at
 /// once on the same path as any failed load (the story engine logs it).
 /// </summary>
@@ -41,7 +42,7 @@ public partial class GameMainScene : IStoryGame
         if (IsScriptSkip())
         {
             // Story skip: nothing is loaded or shown; the end effects apply at once.
-            m_phase = 602;
+            m_phase = Phase.StoryRun;
             return;
         }
         m_reviewCheck = -2;
@@ -49,18 +50,18 @@ public partial class GameMainScene : IStoryGame
         if (m_story == null)
         {
             Log.Error($"game scene: story scene {m_scriptNo} cannot play without a story layer; its end effects apply now");
-            m_phase = 602;
+            m_phase = Phase.StoryRun;
             return;
         }
         m_story.Play(m_scriptNo);
-        m_phase = 601;
+        m_phase = Phase.StoryLoadWait;
     }
 
     void ScriptLoadWait()
     {
         if (m_story != null && m_story.m_phase == (int)StoryStage.STORY_STAGE_PHASE.STORY_STAGE_LOAD_PHASE) return;
         SetLoadingVisible(false);
-        m_phase = 602;
+        m_phase = Phase.StoryRun;
     }
 
     void ScriptRun()
@@ -68,12 +69,12 @@ public partial class GameMainScene : IStoryGame
         if (m_story != null && m_story.IsPlaying) return;
         int no = m_scriptNo;
         m_phase = ApplyScriptEnd(no);
-        m_saveGameData = true;
+        StartGameSave();
         Autoplay.LogEvent("story", "end " + no);
     }
 
-    /// <summary>The end effects of story scene <paramref name="no"/>; answers the phase to go on with.</summary>
-    int ApplyScriptEnd(int no)
+    /// <summary>The end effects of story scene <paramref name="no"/>; answers the phase to go on with (play, or leaving after the ending).</summary>
+    Phase ApplyScriptEnd(int no)
     {
         switch (no)
         {
@@ -81,41 +82,41 @@ public partial class GameMainScene : IStoryGame
                 SetFlag(FLAG_ID.FLAG_ID_SCRIPT_001);
                 m_menu?.InfoStart(this);
                 BWIn(0.5f);
-                return 100;
+                return Phase.Play;
             case 2:
                 SetFlag(FLAG_ID.FLAG_ID_SCRIPT_002);
-                return 100;
+                return Phase.Play;
             case 3:
                 SetFlag(FLAG_ID.FLAG_ID_SCRIPT_003);
                 m_resetBG2_1?.NumberReset();
                 m_resetBG2_2?.NumberReset();
-                return 100;
+                return Phase.Play;
             case 4:
                 SetFlag(FLAG_ID.FLAG_ID_SCRIPT_004);
                 m_resetBG3_1?.NumberReset();
                 m_resetBG3_2?.NumberReset();
-                return 100;
+                return Phase.Play;
             case 5:
                 if (IsScriptSkip()) BlackOut(0.5f);
                 SetFlag(FLAG_ID.FLAG_ID_CLEAR);
-                return 300;
+                return Phase.LeaveFadeOut;
             case 6:
                 SetFlag(FLAG_ID.FLAG_ID_SCRIPT_SP_001);
                 BWIn(0.5f);
-                return 100;
+                return Phase.Play;
             case 7:
                 SetFlag(FLAG_ID.FLAG_ID_SCRIPT_SP_002);
-                return 100;
+                return Phase.Play;
             case 8:
                 SetFlag(FLAG_ID.FLAG_ID_SCRIPT_005);
-                return 100;
+                return Phase.Play;
             default:
-                return 100;
+                return Phase.Play;
         }
     }
 
     /// <summary>A story scene is being prepared or runs.</summary>
-    public bool IsStoryRunning => m_phase >= 600 && m_phase <= 602;
+    public bool IsStoryRunning => m_phase is Phase.StoryPrepare or Phase.StoryLoadWait or Phase.StoryRun;
 
     // ---------- the fast-forward button of story scenes (on the story layer) ----------
 

@@ -14,14 +14,37 @@ namespace FourKeys;
 /// </summary>
 public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
 {
-    public enum GAME_PARENT_SCENE_PHASE
+    /// <summary>
+    /// What the scene is doing (<see cref="m_phase"/>), in the order a visit runs through them: set up,
+    /// read the memo pages, show the saved room, fade in, play; story scenes interrupt play; leaving
+    /// fades out and asks for the title. The numbers only keep the order readable in logs.
+    /// </summary>
+    public enum Phase
     {
-        GAME_PARENT_SCENE_INIT_PHASE = 0,
-        GAME_PARENT_SCENE_BI_WAIT_PHASE = 10,
-        GAME_PARENT_SCENE_MEMO_LOAD_PHASE = 50,
-        GAME_PARENT_SCENE_WAIT_PHASE = 100,
-        GAME_PARENT_SCENE_END_BO_WAIT_PHASE = 300,
-        GAME_PARENT_SCENE_SCRIPT_WAIT_PHASE = 600,
+        /// <summary>Wires the screen's parts and rebuilds the bar and the card count from the flags; starts the answer pages' load.</summary>
+        Init = 0,
+        /// <summary>The saved room is shown and the black fades in; play starts when the fade ends.</summary>
+        FadeIn = 10,
+        /// <summary>Starts reading memo page <see cref="m_memoSaveNo"/>.</summary>
+        MemoLoadStart = 50,
+        /// <summary>Waits for that page's read and for the answer pages; then the next page, or the room after page 9.</summary>
+        MemoLoadWait = 51,
+        /// <summary>Shows the saved room (room 1 for one outside the house) and starts the opening story where one is due.</summary>
+        ShowSavedRoom = 52,
+        /// <summary>Play: the info line's timer; the eleventh card starts story scene 7.</summary>
+        Play = 100,
+        /// <summary>Leaving for the title: waits for the black-out, then drops the answer pages and shows the loading screen.</summary>
+        LeaveFadeOut = 300,
+        /// <summary>Asks the host for the title scene.</summary>
+        LeaveToTitle = 310,
+        /// <summary>Gone: nothing more happens until the scene is unloaded.</summary>
+        Left = 311,
+        /// <summary>Prepares story scene <see cref="m_scriptNo"/> on the story layer (with story skip: straight to its end).</summary>
+        StoryPrepare = 600,
+        /// <summary>Waits for the story scene's assets.</summary>
+        StoryLoadWait = 601,
+        /// <summary>The story scene plays; when it stops its end effects apply and the phase they name follows.</summary>
+        StoryRun = 602,
     }
 
     public enum ITEM_ID
@@ -77,7 +100,7 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
 
     // ---------- run-time state ----------
 
-    public int m_phase;
+    public Phase m_phase;
     public int m_scriptNo = -1;
     public int m_cardNum;
     public bool m_saveGameData;
@@ -115,7 +138,7 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
         m_warpBG?.SetActive(false);
         m_hintButton?.SetActive(false);
         m_detailWindow?.SetCloseSePlayFunc(CancelSePlay);
-        m_phase = (int)GAME_PARENT_SCENE_PHASE.GAME_PARENT_SCENE_INIT_PHASE;
+        m_phase = Phase.Init;
     }
 
     public override void Update()
@@ -124,18 +147,18 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
         SaveQueueStep();
         switch (m_phase)
         {
-            case 0: InitPhase(); break;
-            case 50: MemoLoadStart(); break;
-            case 51: MemoLoadWait(); break;
-            case 52: ShowSavedRoom(); break;
-            case 10: if (IsBWOIEnd()) m_phase = 100; break;
-            case 100: PlayPhase(); break;
-            case 300: LeaveStart(); break;
-            case 310: NextScene(SCENE_NO.TITLE_SCENE_ID); m_phase = 311; break;
-            case 311: break;
-            case 600: ScriptPrepare(); break;
-            case 601: ScriptLoadWait(); break;
-            case 602: ScriptRun(); break;
+            case Phase.Init: InitPhase(); break;
+            case Phase.MemoLoadStart: MemoLoadStart(); break;
+            case Phase.MemoLoadWait: MemoLoadWait(); break;
+            case Phase.ShowSavedRoom: ShowSavedRoom(); break;
+            case Phase.FadeIn: if (IsBWOIEnd()) m_phase = Phase.Play; break;
+            case Phase.Play: PlayPhase(); break;
+            case Phase.LeaveFadeOut: LeaveStart(); break;
+            case Phase.LeaveToTitle: NextScene(SCENE_NO.TITLE_SCENE_ID); m_phase = Phase.Left; break;
+            case Phase.Left: break;
+            case Phase.StoryPrepare: ScriptPrepare(); break;
+            case Phase.StoryLoadWait: ScriptLoadWait(); break;
+            case Phase.StoryRun: ScriptRun(); break;
         }
     }
 
@@ -157,7 +180,7 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
         if (m_cardNumText != null) m_cardNumText.text = m_cardNum.ToString();
 
         m_memoSaveNo = 0;
-        m_phase = (int)GAME_PARENT_SCENE_PHASE.GAME_PARENT_SCENE_MEMO_LOAD_PHASE;
+        m_phase = Phase.MemoLoadStart;
     }
 
     // ---------- the answer pages ----------
@@ -210,8 +233,8 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
     void MemoLoadStart()
     {
         m_file = new BrioFile();
-        m_file.LoadFileData(MemoFileName(m_memoSaveNo));
-        m_phase = 51;
+        m_file.LoadFileData(MemoFileName(m_memoSaveNo), MemoFile.MaxFileBytes(m_memo?.Width ?? 0, m_memo?.Height ?? 0));
+        m_phase = Phase.MemoLoadWait;
     }
 
     void MemoLoadWait()
@@ -223,33 +246,36 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
         if (m_memoSaveNo >= MEMO_PAGE_COUNT - 1)
         {
             m_memo?.SetBuffer();
-            m_phase = 52;
+            m_phase = Phase.ShowSavedRoom;
         }
         else
         {
             m_memoSaveNo++;
-            m_phase = 50;
+            m_phase = Phase.MemoLoadStart;
         }
     }
 
+    /// <summary>
+    /// The save queue, the one way anything in play reaches a file: run at the start of every frame
+    /// (and by <see cref="SaveGameNow"/>), it starts the next write once the last file operation of
+    /// the scene has ended, the game record before memo pages, one memo page per turn.
+    /// </summary>
     void SaveQueueStep()
     {
         if (m_file != null && !m_file.IsEnd()) return;
         if (m_saveGameData)
         {
-            StartSaveData();
+            WriteRecordNow();
             m_saveGameData = false;
-            Autoplay.LogEvent("save", "game");
         }
         else if (m_saveMemoData)
         {
             int page = m_memoSaveNo;
-            var bytes = m_memo?.GetSaveBytes(page);
+            var bytes = m_memo?.TakePageToWrite(page); // null: the page has not changed since it was written
             if (bytes != null)
             {
                 m_file = new BrioFile();
                 m_file.SaveFileData(MemoFileName(page), bytes);
-                Autoplay.LogEvent("save", "memo" + page);
             }
             m_memoSaveNo++;
             if (page >= MEMO_PAGE_COUNT - 1) m_saveMemoData = false;
@@ -269,13 +295,13 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
             Log.Warn($"game scene: saved room {no} does not exist; showing room 1");
             no = 1;
         }
-        m_quiz?.ChangeBG(no);
+        m_quiz?.ShowRoom(no);
         if (!IsFlag(FLAG_ID.FLAG_ID_SCRIPT_001)) StartScript(1);
         else if (IsFlag(FLAG_ID.FLAG_ID_CLEAR) && !IsFlag(FLAG_ID.FLAG_ID_SCRIPT_SP_001)) StartScript(6);
         else
         {
             BWIn(0.5f);
-            m_phase = (int)GAME_PARENT_SCENE_PHASE.GAME_PARENT_SCENE_BI_WAIT_PHASE;
+            m_phase = Phase.FadeIn;
         }
     }
 
@@ -297,11 +323,11 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
 
     public void ToTitle()
     {
-        if (m_phase != (int)GAME_PARENT_SCENE_PHASE.GAME_PARENT_SCENE_WAIT_PHASE) return;
+        if (m_phase != Phase.Play) return;
         SeAllLoopStop();
         SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO);
         BlackOut(0.5f);
-        m_phase = (int)GAME_PARENT_SCENE_PHASE.GAME_PARENT_SCENE_END_BO_WAIT_PHASE;
+        m_phase = Phase.LeaveFadeOut;
     }
 
     void LeaveStart()
@@ -313,7 +339,7 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
             m_answerObject = null;
         }
         SetLoadingVisible(true);
-        m_phase = 310;
+        m_phase = Phase.LeaveToTitle;
     }
 
     // ---------- operations for rooms and widgets ----------
@@ -321,7 +347,7 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
     /// <summary>Change of room with the story triggers of rooms 33, 54 and 68.</summary>
     public void ChangeBG(int no)
     {
-        m_quiz?.ChangeBG(no);
+        m_quiz?.ShowRoom(no);
         if (no == 33 && !IsFlag(FLAG_ID.FLAG_ID_SCRIPT_002)) StartScript(2);
         else if (no == 54 && !IsFlag(FLAG_ID.FLAG_ID_SCRIPT_003)) StartScript(3);
         else if (no == 68 && !IsFlag(FLAG_ID.FLAG_ID_SCRIPT_004)) StartScript(4);
@@ -332,7 +358,7 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
     public void StartScript(int no)
     {
         m_scriptNo = no;
-        m_phase = (int)GAME_PARENT_SCENE_PHASE.GAME_PARENT_SCENE_SCRIPT_WAIT_PHASE;
+        m_phase = Phase.StoryPrepare;
         Autoplay.LogEvent("story", "start " + no);
     }
 
@@ -402,10 +428,10 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
 
     public static string InfoTextId(int no) => "ST_INFO_" + BrioMain.BrioNumberString(no, 3, 10);
 
-    /// <summary>Asks for a save of the game record as soon as no file operation of the scene runs.</summary>
-    public void StartGameSave() => m_saveGameData = true;
+    /// <summary>Asks for a save of the game record as soon as no file operation of the scene runs (the save queue).</summary>
+    public override void StartGameSave() => m_saveGameData = true;
 
-    /// <summary>Asks for a save of the game record and, when no file operation runs, starts writing it in this frame.</summary>
+    /// <summary>Asks for a save of the game record and, when no file operation runs, starts writing it in this frame (the save queue, run at once).</summary>
     public void SaveGameNow()
     {
         m_saveGameData = true;

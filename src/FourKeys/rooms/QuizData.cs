@@ -5,9 +5,10 @@ namespace FourKeys;
 /// <summary>
 /// The room container: its children are the room views in number order (room n is child n - 1),
 /// exactly one of them shown. It answers the navigation arrows from the neighbour numbers each room
-/// declares and is the only place that records the current room in the save record. Arrows change
-/// room here directly, so arriving by an arrow never starts a story scene
-/// (<see cref="GameMainScene.ChangeBG"/> adds those triggers for rooms and fast travel).
+/// declares and is the only place that records the current room in the save record. Arrows show
+/// the next room here directly, so arriving by an arrow never starts a story scene; rooms, fast
+/// travel and story scenes change room through <see cref="GameMainScene.ChangeBG"/>, which adds
+/// those (rooms never see this class).
 /// </summary>
 public class QuizData : Component
 {
@@ -53,12 +54,12 @@ public class QuizData : Component
     public QuizBG GetRoom(int no) => no >= 1 && no <= Count ? m_bgList[no - 1] : null;
 
     /// <summary>Shows room <paramref name="no"/>: records it, clears the info line, stops looping sounds, sets the room up and shows its arrows.</summary>
-    public void ChangeBG(int no)
+    public void ShowRoom(int no)
     {
         BuildList();
         if (!IsValidRoom(no))
         {
-            Log.Error($"QuizData.ChangeBG: there is no room {no} (1..{Count}); staying in room {m_bgNo}");
+            Log.Error($"QuizData.ShowRoom: there is no room {no} (1..{Count}); staying in room {m_bgNo}");
             return;
         }
         GlobalData.SetBgNo(no);
@@ -103,7 +104,7 @@ public class QuizData : Component
     {
         if (no <= 0) return;
         m_scene?.CursorSePlay();
-        ChangeBG(no);
+        ShowRoom(no);
     }
 
     protected override void OnDestroy()

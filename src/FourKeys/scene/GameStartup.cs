@@ -26,6 +26,7 @@ public static class GameStartup
             ContentBuilder.Build(world, ContentParser.Parse(FallbackHost, "(built-in host)"), scene, null);
         }
         EnsureHostObjects(world, scene);
+        KeyCommands.Attach(world, scene);
         Log.Info($"host scene built ({scene.Roots.Count} roots)");
         return scene;
     }

@@ -190,8 +190,18 @@ public partial class ParentScene : Component
 
     public void StartLoadData() => m_file = SaveStore.StartLoad();
 
-    /// <summary>Writes the current record (its bytes as they are now) in the background.</summary>
-    public void StartSaveData() => m_file = SaveStore.StartSave();
+    /// <summary>
+    /// Starts writing the current record (its bytes as they are now) at once, past any queue. The
+    /// game scene calls it from its save queue only; the boot and title scenes, which have no other
+    /// file operation to wait for, call it directly.
+    /// </summary>
+    protected void WriteRecordNow() => m_file = SaveStore.StartSave();
+
+    /// <summary>
+    /// Asks for a save of the record: written at once here; the game scene overrides it with its
+    /// queue (one file operation at a time, the record before memo pages).
+    /// </summary>
+    public virtual void StartGameSave() => WriteRecordNow();
 
     /// <summary>0 while the read runs; 1 when the record is in place (or there was no file); -1 when the file was unusable.</summary>
     public int CheckLoadData() => SaveStore.CheckLoad(m_file);

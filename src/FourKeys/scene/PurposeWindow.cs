@@ -85,6 +85,19 @@ public class PurposeWindow : Component
     /// <summary>-1 while a window is opening, open or closing; then 0 for the first button or a tap, 1 for the second.</summary>
     public int GetWindowSelectButton() => m_status != 0 ? -1 : m_select - 1;
 
+    /// <summary>
+    /// A key's answer: a window without buttons closes as a tap closes it (true); a window with buttons
+    /// is left to its buttons (false), which a key taps like a finger.
+    /// </summary>
+    public bool DismissByKey()
+    {
+        if (m_status != (int)PURPOSE_STATUS.PURPOSE_STATUS_BUTTON_WAIT || m_buttonNum == 2) return false;
+        m_sePlay?.Invoke(0);
+        m_select = 1;
+        SetStatus(PURPOSE_STATUS.PURPOSE_STATUS_END_ANIM_INIT);
+        return true;
+    }
+
     public void OnClickButton0() => OnClickButton(1);
     public void OnClickButton1() => OnClickButton(2);
 

@@ -100,7 +100,7 @@ public static class StoryAutoplay
         if (a.Length != 1 || !int.TryParse(a[0], out n)) return "usage: " + usage;
         g = World.Current?.FindComponent<GameMainScene>();
         if (g == null) return "the game scene is not loaded";
-        if (g.m_phase != (int)GameMainScene.GAME_PARENT_SCENE_PHASE.GAME_PARENT_SCENE_WAIT_PHASE) return $"the game scene is not in play (phase {g.m_phase})";
+        if (g.m_phase != GameMainScene.Phase.Play) return $"the game scene is not in play (phase {g.m_phase})";
         return null;
     }
 

@@ -135,8 +135,14 @@ public static partial class GlobalData
 
     // ---------- flags ----------
 
-    public static void SetFlag(int no) => BrioMain.SetBitArray(g_saveData.flag, no);
-    public static void SetFlag(FLAG_ID no) => SetFlag((int)no);
+    /// <summary>Sets a progress flag; a flag that was clear is logged ("flag NAME") in the run's event log.</summary>
+    public static void SetFlag(FLAG_ID no)
+    {
+        if (IsFlag(no)) return;
+        BrioMain.SetBitArray(g_saveData.flag, (int)no);
+        if (IsFlag(no)) Engine.Autoplay.LogEvent("flag", Enum.IsDefined(no) ? no.ToString() : ((int)no).ToString());
+    }
+    public static void SetFlag(int no) => SetFlag((FLAG_ID)no);
     public static bool IsFlag(int no) => BrioMain.GetBitArray(g_saveData.flag, no);
     public static bool IsFlag(FLAG_ID no) => IsFlag((int)no);
 

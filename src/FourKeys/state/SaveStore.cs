@@ -15,11 +15,17 @@ public static class SaveStore
     /// <summary>The file is not a usable record; the current record stays.</summary>
     public const int LOAD_UNUSABLE = -1;
 
+    /// <summary>
+    /// The most of "save.bin" that is read: the 37-byte record and a small margin (bytes past the
+    /// record are ignored, as they always were). Anything larger is no save of ours.
+    /// </summary>
+    public static int MaxFileBytes => SaveData.SaveDataByteSize() + 27;
+
     /// <summary>Starts reading the save file in the background.</summary>
     public static BrioFile StartLoad()
     {
         var f = new BrioFile();
-        f.LoadFileData(GLOBAL_DATA_CONST.SAVE_DATA_FILE_NAME);
+        f.LoadFileData(GLOBAL_DATA_CONST.SAVE_DATA_FILE_NAME, MaxFileBytes);
         return f;
     }
 

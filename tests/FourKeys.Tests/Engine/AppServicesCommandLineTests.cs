@@ -71,6 +71,24 @@ public class AppServicesCommandLineTests
             Assert.Equal(1, windowed.code);
             Assert.Contains("--headless", windowed.stderr);
             Assert.Single(windowed.stderr.Trim().Split('\n'));
+
+            // a game already running on the folder (its lock held here): a second copy says so in one line
+            // and leaves the folder alone: no log rotated, no temporary file cleaned
+            File.WriteAllText(Path.Combine(dir, "debug.log"), "the running game's log\n");
+            File.WriteAllBytes(Path.Combine(dir, "save.bin.1-1.tmp"), new byte[] { 1 });
+            Assert.Equal(global::Engine.FolderLockResult.Taken, global::Engine.AppServices.LockFolder(dir, out var held));
+            using (held)
+            {
+                var second = RunGame(dir, env, "--headless", "--demo", "--data-dir", dir, "--frames", "3");
+                Assert.Equal(1, second.code);
+                Assert.Equal($"FourKeys: the game is already running with the data folder {dir}; close it first, or give this copy another folder with --data-dir",
+                    second.stderr.Trim());
+                Assert.Equal("the running game's log\n", File.ReadAllText(Path.Combine(dir, "debug.log")));
+                Assert.True(File.Exists(Path.Combine(dir, "save.bin.1-1.tmp")));
+            }
+            // once it has gone, a new start cleans what a killed run left
+            Assert.Equal(0, RunGame(dir, env, "--headless", "--demo", "--data-dir", dir, "--frames", "3").code);
+            Assert.False(File.Exists(Path.Combine(dir, "save.bin.1-1.tmp")));
         }
         finally { try { Directory.Delete(dir, true); } catch { } }
     }

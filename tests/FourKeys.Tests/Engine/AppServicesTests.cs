@@ -48,15 +48,128 @@ public class AppServicesTests : IDisposable
     }
 
     [Fact]
-    public async Task AFailedWriteAnswersFalseAndLeavesTheOldFile()
+    public async Task AFailedWriteAnswersFalseAndLeavesNoTemporaryFile()
+    {
+        // a folder where the file should be: the rename over it fails
+        var path = Path.Combine(m_dir, "save.bin");
+        Directory.CreateDirectory(path);
+        File.WriteAllBytes(Path.Combine(path, "inside"), new byte[] { 1, 2, 3 });
+        Assert.False(await AppServices.WriteFileAsync(path, new byte[] { 9 }));
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(Path.Combine(path, "inside")));
+        Assert.Contains(Log.Recent, l => l.Contains("write") && l.Contains("save.bin"));
+        Assert.Empty(Directory.GetFiles(m_dir, "*" + AppServices.TempSuffix));
+    }
+
+    static void MakeFifo(string path)
+    {
+        using var p = Process.Start(new ProcessStartInfo("mkfifo", path) { UseShellExecute = false })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    [Theory]
+    [InlineData("pipe", ReadFault.NotAFile, "named pipe")]
+    [InlineData("device", ReadFault.NotAFile, "device")]
+    [InlineData("folder", ReadFault.NotAFile, "folder")]
+    [InlineData("over", ReadFault.TooLarge, "larger than 37 bytes")]
+    [InlineData("at", ReadFault.None, null)]
+    [InlineData("empty", ReadFault.None, null)]
+    public void ReadsTakeOnlyPlainFilesUpToTheirLimit(string what, ReadFault fault, string logged)
     {
         var path = Path.Combine(m_dir, "save.bin");
-        Assert.True(AppServices.WriteFileSync(path, new byte[] { 1, 2, 3 }));
-        // a folder where the temporary file would go makes the write fail
-        Directory.CreateDirectory(path + AppServices.TempSuffix);
-        Assert.False(await AppServices.WriteFileAsync(path, new byte[] { 9 }));
-        Assert.Equal(new byte[] { 1, 2, 3 }, AppServices.ReadAllBytes(path));
-        Assert.Contains(Log.Recent, l => l.Contains("write") && l.Contains("save.bin"));
+        switch (what)
+        {
+            case "pipe": MakeFifo(path); break;
+            case "device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "over": File.WriteAllBytes(path, new byte[38]); break;
+            case "at": File.WriteAllBytes(path, new byte[37]); break;
+            case "empty": File.WriteAllBytes(path, Array.Empty<byte>()); break;
+        }
+        var data = AppServices.ReadAllBytes(path, 37, out var got);
+        Assert.Equal(fault, got);
+        if (fault == ReadFault.None) Assert.Equal(new FileInfo(path).Length, data.Length);
+        else
+        {
+            Assert.Null(data);
+            Assert.Contains(Log.Recent, l => l.StartsWith("[error]") && l.Contains(path) && l.Contains(logged));
+        }
+    }
+
+    [Fact]
+    public void AReadThatDoesNotEndIsGivenUpWithALogLine()
+    {
+        var path = Path.Combine(m_dir, "memo3.bin");
+        MakeFifo(path);
+        int old = AppServices.ReadTimeoutMs;
+        AppServices.CheckFileKind = false;     // the pipe is opened as a file would be, and nobody writes to it
+        AppServices.ReadTimeoutMs = 200;
+        try
+        {
+            Assert.Null(AppServices.ReadAllBytes(path, 1000, out var fault));
+            Assert.Equal(ReadFault.TimedOut, fault);
+            Assert.Contains(Log.Recent, l => l.Contains(path) && l.Contains("given up"));
+        }
+        finally
+        {
+            AppServices.CheckFileKind = true;
+            AppServices.ReadTimeoutMs = old;
+            // let the stuck open go
+            using var w = new FileStream(path, FileMode.Open, FileAccess.Write);
+        }
+    }
+
+    [Fact]
+    public void ADataFolderIsHeldByOneHolderAtATime()
+    {
+        Assert.Equal(FolderLockResult.Taken, AppServices.LockFolder(m_dir, out var first));
+        using (first)
+            Assert.Equal(FolderLockResult.HeldByAnother, AppServices.LockFolder(m_dir, out _));
+        Assert.Equal(FolderLockResult.Taken, AppServices.LockFolder(m_dir, out var again));
+        again.Dispose();
+    }
+
+    [Fact]
+    public void TemporaryFilesLeftByAKillAreCleanedAndNothingElse()
+    {
+        var names = new[] { "save.bin.4711-3.tmp", "memo0.bin.tmp", "memo9.bin.12-1.tmp" };
+        var keep = new[] { "save.bin", "notes.tmp", "save.bin.x-1.tmp", "memo1.bin", AppServices.LockFileName };
+        foreach (var n in names.Concat(keep)) File.WriteAllBytes(Path.Combine(m_dir, n), new byte[] { 1 });
+        // every temporary name a write uses is one the clean-up knows
+        Assert.True(AppServices.IsTempFileName(Path.GetFileName(AppServices.TempPathFor(Path.Combine(m_dir, "save.bin")))));
+        Assert.Equal(names.Length, AppServices.CleanTempFiles(m_dir));
+        Assert.Equal(keep.OrderBy(x => x), Directory.GetFiles(m_dir).Select(Path.GetFileName).OrderBy(x => x));
+    }
+
+    [Fact]
+    public async Task TwoWritersOnOneFileNeverShowAReaderAnEmptyOrTornFile()
+    {
+        var path = Path.Combine(m_dir, "save.bin");
+        var dll = typeof(WriteStress).Assembly.Location;
+        var writers = new List<Process>();
+        try
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                psi.ArgumentList.Add(dll); psi.ArgumentList.Add("--write-stress"); psi.ArgumentList.Add(path);
+                var p = Process.Start(psi)!;
+                writers.Add(p);
+                Assert.Equal("ready", await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)));
+            }
+            for (int n = 0; n < 3000; n++)
+            {
+                byte[] b;
+                try { b = File.ReadAllBytes(path); }
+                catch (IOException) { continue; }
+                Assert.True(WriteStress.Check(b) >= 0, $"read {n}: {b.Length} bytes, not one complete version");
+            }
+            foreach (var p in writers) if (p.HasExited) Assert.Fail($"a writer stopped: {p.StandardError.ReadToEnd()}");
+        }
+        finally
+        {
+            foreach (var p in writers) { try { p.Kill(); p.WaitForExit(); } catch { } p.Dispose(); }
+        }
     }
 
     [Fact]
@@ -77,7 +190,7 @@ public class AppServicesTests : IDisposable
         Assert.All(results, Assert.True);
         Assert.Equal(Enumerable.Range(0, 60), finished.ToArray());
         Assert.Equal(59, WriteStress.Check(AppServices.ReadAllBytes(path)));
-        Assert.False(File.Exists(path + AppServices.TempSuffix));
+        Assert.Empty(Directory.GetFiles(m_dir, "*" + AppServices.TempSuffix));
     }
 
     [Fact]

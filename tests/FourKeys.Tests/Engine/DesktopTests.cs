@@ -67,4 +67,64 @@ public class DesktopTests
         d.Tool("xdotool", "mousemove", $"{x + 316}", $"{y + 604}", "click", "1");
         Assert.True(game.WaitFor(@" room 15$", 5, seen), "a quick click on the chest beside that window took the player to it\n" + string.Join("\n", game.Events().Skip(seen)));
     }
+
+    [WindowFact]
+    public void Strokes_on_the_open_memo_pad_survive_the_window_manager_closing_the_window()
+    {
+        using var d = Open();
+        if (d == null) return;
+        var data = Path.Combine(d.Dir.FullName, "data");
+        WriteSave(data, 1);
+        // design point (X, Y) is page pixel (X - 20, Y - 220): one stroke across the middle of page 1
+        var game = d.StartGame(data, "--autoplay", ContinueScript(d, 1,
+            "button GameMainScene.MemoButtonClick", "wait 1", "drag 120 760 420 330 0.6", "expect memoink 250 325", "wait 0.5"));
+        Assert.True(game.WaitFor(@"autoplay line \d+: wait 120", 60), "the stroke was drawn\n" + string.Join("\n", game.Events().TakeLast(10)));
+        var id = game.WindowId();
+        Assert.NotNull(id);
+        d.Tool("wmctrl", "-i", "-c", id); // the window manager's close (the title bar's close button and Alt+F4 do the same)
+        Assert.True(game.WaitForExit(30), "the game ended when its window was closed");
+
+        var pages = Directory.GetFiles(data, "memo*.bin").Select(Path.GetFileName).ToArray();
+        Assert.Equal(new[] { "memo0.bin" }, pages); // the one page drawn on, no other
+
+        var again = d.StartGame(data, "--autoplay", ContinueScriptThatEnds(d, 1,
+            "button GameMainScene.MemoButtonClick", "wait 1", "expect memoink 250 325", "expect memoblank 250 20"));
+        Assert.True(again.WaitForExit(90), "the second run ended");
+        Assert.True(again.Process.ExitCode == 0, "the next start shows the stroke\n" + string.Join("\n", again.Events().TakeLast(10)));
+    }
+
+    [WindowFact]
+    public void Keys_reach_the_focused_game_and_f11_fills_the_screen_and_back()
+    {
+        using var d = Open();
+        if (d == null) return;
+        var data = Path.Combine(d.Dir.FullName, "data");
+        WriteSave(data, 1);
+        var game = d.StartGame(data, "--autoplay", ContinueScript(d, 1));
+        Assert.True(game.WaitFor(@"autoplay line \d+: wait 120", 60), "the game reached room 1");
+        var id = game.WindowId();
+        Assert.NotNull(id);
+        d.Tool("xdotool", "windowactivate", "--sync", id);
+        int seen = game.Events().Length;
+        d.Tool("xdotool", "key", "--window", id, "Right"); // press and release at once
+        Assert.True(game.WaitFor(@" room 3$", 5, seen), "Right turned to room 3\n" + string.Join("\n", game.Events().Skip(seen)));
+
+        d.Tool("xdotool", "key", "--window", id, "F11");
+        Assert.True(game.WaitFor(@" fullscreen on$", 5, seen));
+        Thread.Sleep(1000);
+        Assert.Equal((1600, 1200), (game.Geometry(id).w, game.Geometry(id).h));
+        d.Tool("xdotool", "key", "--window", id, "alt+Return");
+        Assert.True(game.WaitFor(@" fullscreen off$", 5, seen));
+        Thread.Sleep(1000);
+        Assert.Equal((540, 960), (game.Geometry(id).w, game.Geometry(id).h));
+    }
+
+    static string ContinueScriptThatEnds(Desktop d, int room, params string[] more)
+    {
+        var path = ContinueScript(d, room, more);
+        var lines = File.ReadAllLines(path);
+        lines[^1] = "quit";
+        File.WriteAllLines(path, lines);
+        return path;
+    }
 }

@@ -14,16 +14,37 @@ public class RaylibAudioTests
     static short[] Tone(double seconds, int rate = 22050) =>
         Enumerable.Range(0, (int)(seconds * rate)).Select(i => (short)(Math.Sin(i * 0.1) * 8000)).ToArray();
 
+    static bool TestDevice => Environment.GetEnvironmentVariable("FOURKEYS_TEST_AUDIO") == "1";
+
+    [Fact]
+    public void A_device_that_cannot_idle_is_closed_and_the_game_runs_silent()
+    {
+        // test.sh's ALSA device swallows sound without ever making the device thread wait: the game
+        // must notice the spinning thread and fall back to no device, not burn a core for its title music
+        var audio = new RaylibAudio();
+        try
+        {
+            bool opened = audio.Open();
+            if (!opened && TestDevice) Assert.True(audio.Refused != null && audio.IdleLoad >= 0.5f, "the test device neither opened nor was refused for spinning");
+            Assert.Equal(opened, audio.Available);
+            // silent from then on: voices still behave
+            int v = audio.Play(audio.CreateClip(Tone(0.1), 1, 22050), 1f, loop: true);
+            Assert.True(audio.IsPlaying(v));
+            audio.Stop(v);
+        }
+        finally { audio.Close(); }
+    }
+
     [Fact]
     public void Voices_play_loop_and_stop_with_or_without_a_device()
     {
         var world = new World(null); // no content needed
-        var audio = new RaylibAudio();
+        var audio = new RaylibAudio { IdleCheck = false }; // the device itself, even one that spins
         bool opened = audio.Open();
         try
         {
             // test.sh provides an ALSA device that swallows sound: then the real device path must be taken
-            if (Environment.GetEnvironmentVariable("FOURKEYS_TEST_AUDIO") == "1")
+            if (TestDevice)
                 Assert.True(opened, "the sound device did not open on the ALSA null device");
             var clip = audio.CreateClip(Tone(0.2), 1, 22050);
             Assert.NotNull(clip);

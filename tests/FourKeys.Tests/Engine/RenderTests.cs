@@ -112,11 +112,11 @@ public class RenderTests
         yield return new object[] { good[..(good.Length - 20)], "truncated" };
         yield return new object[] { good[..33], "truncated" };
         var flipped = (byte[])good.Clone(); flipped[40] ^= 0xFF;
-        yield return new object[] { flipped, "checksum" };
+        yield return new object[] { flipped, "corrupt" };
         var huge = Png.Encode(1, 1, new Color32[1], true);
         huge[16] = 0x7F; // width ≈ 2 billion: rejected before anything is allocated (checksum fixed below)
         FixCrc(huge, 12, 17);
-        yield return new object[] { huge, "refused" };
+        yield return new object[] { huge, "over the limit" };
     }
 
     static void FixCrc(byte[] png, int typeAt, int len)

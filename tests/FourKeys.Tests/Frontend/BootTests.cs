@@ -74,6 +74,31 @@ public class BootTests
         finally { AppServices.DataFolder = old; }
     }
 
+    [Theory]
+    [InlineData("pipe", "named pipe")]
+    [InlineData("device", "device")]
+    [InlineData("huge", "larger than")]
+    public void ASaveThatIsNoFileOrFarTooLargeIsLoggedAndTheTitleComesAsOnAFirstStart(string what, string logged)
+    {
+        GlobalStateCollection.ResetState();
+        var dir = new TempDir();
+        var save = dir.File("save.bin");
+        switch (what)
+        {
+            case "pipe": System.Diagnostics.Process.Start("mkfifo", save)!.WaitForExit(); break;
+            case "device": File.CreateSymbolicLink(save, "/dev/zero"); break;
+            case "huge": using (var f = File.Create(save)) f.SetLength(3L << 30); break;   // sparse: no disk used
+        }
+        using var g = new GameHarness(dir: dir);
+        try
+        {
+            Assert.True(g.RunUntil(() => g.Find<TitleScene>() is { m_phase: 10 }));
+            Assert.Contains(Log.Recent, l => l.StartsWith("[error]") && l.Contains(save) && l.Contains(logged));
+            Assert.False(g.Window?.IsOpen == true);       // nothing to tell the player: it reads as no save
+        }
+        finally { dir.Dispose(); }
+    }
+
     [Fact]
     public void SavedSettingsApplyBeforeTheTitleStarts()
     {

@@ -202,7 +202,7 @@ public class TitleTests
     {
         using var g = new GameHarness();
         var title = g.RunToTitle();
-        title.StartSaveData();
+        title.StartGameSave();
         g.Tap("QuitButton");
         Assert.True(g.RunUntil(() => g.World.QuitRequested, 120));
         Assert.False(SaveStore.SavesPending);

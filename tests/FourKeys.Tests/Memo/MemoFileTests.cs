@@ -160,16 +160,18 @@ public class MemoFileTests
         var written = new List<byte[]>();
         for (int n = 0; n < FourKeys.Memo.MEMO_MAX; n++)
         {
-            written.Add(f.Memo.GetSaveBytes(n));
+            written.Add(f.Memo.TakePageToWrite(n));
             f.Memo.OnSaveFileNo(n == 9 ? 0 : n + 1);
             f.Tap(8, 8);
         }
         Assert.Equal(atAsk, written[0]);
-        Assert.All(written.Skip(1), b => Assert.All(b, x => Assert.Equal(255, x)));
-        // used up: a save asked for elsewhere writes the pages as they are then
-        Assert.Equal(MemoFile.PageToBytes(f.Memo.GetBuffer(1)), f.Memo.GetSaveBytes(1));
-        Assert.NotEqual(written[1], f.Memo.GetSaveBytes(1));
-        Assert.Null(f.Memo.GetSaveBytes(10));
-        Assert.Null(f.Memo.GetSaveBytes(-1));
+        // the other pages had not changed at the ask: no file to write for them
+        Assert.All(written.Skip(1), Assert.Null);
+        // used up: a save asked for elsewhere writes the pages that changed since, as they are then
+        var page1 = MemoFile.PageToBytes(f.Memo.GetBuffer(1));
+        Assert.Equal(page1, f.Memo.TakePageToWrite(1));
+        Assert.Null(f.Memo.TakePageToWrite(1));
+        Assert.Null(f.Memo.TakePageToWrite(10));
+        Assert.Null(f.Memo.TakePageToWrite(-1));
     }
 }

@@ -74,12 +74,16 @@ public class MemoGameSceneTests
         finally { try { Directory.Delete(keep, true); } catch { } }
     }
 
-    /// <summary>(bytes in memo3.bin relative to a page, or null for none): short and missing files leave the page blank.</summary>
+    /// <summary>
+    /// (bytes in memo3.bin relative to a page, or null for none): short and missing files leave the
+    /// page blank; a few bytes over are ignored, a file well past a page is not read at all.
+    /// </summary>
     [Theory]
     [InlineData(null, false)]
     [InlineData(-1, false)]
     [InlineData(0, true)]
-    [InlineData(5000, true)]
+    [InlineData(1000, true)]
+    [InlineData(5000, false)]
     public void ThePhasesOfLoadingTakeWholeFilesOnly(int? extra, bool taken)
     {
         using var f = new GameFixture(Played, start: false);
@@ -95,5 +99,49 @@ public class MemoGameSceneTests
         var blank = f.Game.m_memo.m_initBuffer;
         if (taken) Assert.All(page, c => Assert.Equal(new Color(0.2f, 0.2f, 0.2f, 1f), c));
         else Assert.True(blank.AsSpan().SequenceEqual(page));
+    }
+
+    [Fact]
+    public void ClosingThePadWritesOnlyThePagesChangedSinceTheyWereWritten()
+    {
+        using var f = new GameFixture(Played);
+        f.RunUntilPlay();
+        var m = f.Game.m_memo;
+        f.Game.MemoButtonClick();
+        f.Frames(4);
+        m.OnSaveFileNo(2);
+        m.SetColorLine(10, 10, 200, 300);
+        m.OnButtonPush(4);
+        Assert.Equal(new[] { "write memo2.bin" }, Ops(f, 14));
+        // opened and closed again without a stroke: nothing to write
+        f.Game.MemoButtonClick();
+        f.Frames(4);
+        m.OnButtonPush(4);
+        Assert.Empty(Ops(f, 14));
+    }
+
+    [Fact]
+    public void TheProgramEndingWithThePadOpenSavesItsPagesBeforeItExits()
+    {
+        using var f = new GameFixture(Played);
+        f.RunUntilPlay();
+        var m = f.Game.m_memo;
+        f.Game.MemoButtonClick();
+        f.Frames(4);
+        m.OnSaveFileNo(0);
+        m.SetColorLine(10, 10, 200, 300);
+        m.OnSaveFileNo(5);
+        m.SetColorLine(300, 10, 20, 600);
+        var drawn = new[] { (Color[])m.GetBuffer(0).Clone(), (Color[])m.GetBuffer(5).Clone() };
+        Assert.True(m.IsOpen);
+
+        f.World.NotifyClosing(); // what the run loops do as the window closes
+        Assert.True(AppServices.FlushWrites());
+
+        var files = Directory.GetFiles(f.DataDir, "memo*.bin").Select(Path.GetFileName).Order();
+        Assert.Equal(new[] { "memo0.bin", "memo5.bin" }, files);
+        Assert.Equal(MemoFile.PageToBytes(drawn[0]), File.ReadAllBytes(Path.Combine(f.DataDir, "memo0.bin")));
+        Assert.Equal(MemoFile.PageToBytes(drawn[1]), File.ReadAllBytes(Path.Combine(f.DataDir, "memo5.bin")));
+        Assert.NotEqual(MemoFile.PageToBytes(m.m_initBuffer), File.ReadAllBytes(Path.Combine(f.DataDir, "memo5.bin")));
     }
 }

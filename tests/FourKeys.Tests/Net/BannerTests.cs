@@ -71,6 +71,13 @@ public class BannerTests
         { "status 500", 100, "Banner Result Error:" },
         { "error 300", 300, "Banner Result Error:" },
         { "error outside 32 bits", 100, "Banner Result Error:" },
+        { "error 1e400", 100, "Banner Result Error:" },
+        { "error -1e400", 100, "Banner Result Error:" },
+        { "error a fraction", 100, "Banner Result Error:" },
+        { "error a string", 100, "Banner Result Error:" },
+        { "error null", 100, "Banner Result Error:" },
+        { "error a list", 100, "Banner Result Error:" },
+        { "nested too deep", 100, "Banner Result Error:" },
         { "a list", 100, "Banner Result Error:" },
         { "not json", 100, "Banner Result Error:" },
         { "reply too large", 100, "Banner Result Error:" },
@@ -97,6 +104,13 @@ public class BannerTests
             case "status 500": f.BannerStatus = 500; break;
             case "error 300": f.BannerBody = "{\"ERROR_NO\":300}"; break;
             case "error outside 32 bits": f.BannerBody = "{\"ERROR_NO\":4294967296," + ok + "}"; break;
+            case "error 1e400": f.BannerBody = "{\"ERROR_NO\":1e400," + ok + "}"; break;
+            case "error -1e400": f.BannerBody = "{" + ok + ",\"ERROR_NO\":-1e400}"; break;
+            case "error a fraction": f.BannerBody = "{\"ERROR_NO\":0.5," + ok + "}"; break;
+            case "error a string": f.BannerBody = "{\"ERROR_NO\":\"0\"," + ok + "}"; break;
+            case "error null": f.BannerBody = "{\"ERROR_NO\":null," + ok + "}"; break;
+            case "error a list": f.BannerBody = "{\"ERROR_NO\":[0]," + ok + "}"; break;
+            case "nested too deep": f.BannerBody = "{" + ok + ",\"x\":" + new string('[', 5000) + new string(']', 5000) + "}"; break;
             case "a list": f.BannerBody = "[{" + ok + "}]"; break;
             case "not json": f.BannerBody = "<html>busy</html>"; break;
             case "reply too large": f.BannerBody = "{" + ok + ",\"pad\":\"" + new string('x', 300_000) + "\"}"; break;
@@ -119,13 +133,14 @@ public class BannerTests
         Assert.False(rig.Image.ActiveSelf);
         Assert.Equal(errNo, rig.Http.GetErrorNo());
         Assert.True(rig.Logged(logged), $"{fault}: '{logged}' logged");
+        Assert.False(rig.Logged("completion failed"), $"{fault}: the reply was read without an exception");
         rig.RunFor(0.2);
         Assert.DoesNotContain(m_server.Requests, r => r.Method == "GET");
         if (fault == "error 300")
-            Assert.Equal(300L, ((Dictionary<string, object>)rig.Http.GetResultData())["ERROR_NO"]); // the map is kept
+            Assert.Equal(300, rig.Http.GetResultData().ErrorNo); // the reply is kept
     }
 
-    public static readonly TheoryData<string> ImageFaults = new() { "404", "not an image", "oversized picture", "too many bytes", "broken jpeg", "cut mid-body", "corrupt png" };
+    public static readonly TheoryData<string> ImageFaults = new() { "404", "not an image", "oversized picture", "too many bytes", "broken jpeg", "truncated jpeg", "cut mid-body", "corrupt png" };
 
     [Theory]
     [MemberData(nameof(ImageFaults))]
@@ -140,6 +155,7 @@ public class BannerTests
             case "oversized picture": f.ImageBody = PngWriter.HeaderOnly(20000, 20000); break;
             case "too many bytes": f.ImageBody = good.Concat(new byte[600_000]).ToArray(); break;
             case "broken jpeg": f.ImageBody = new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0, 16, (byte)'J', (byte)'F', (byte)'I', (byte)'F', 0, 1, 1, 0, 0, 1, 0, 1, 0, 0, 0xFF, 0xC0, 0, 11, 8, 0, 100, 2, 28, 1, 1, 0x11, 0, 0xFF, 0xD9 }; break;
+            case "truncated jpeg": var jpeg = TestJpegs.Baseline(320, 50, new byte[320 * 50 * 3]); f.ImageBody = jpeg[..(jpeg.Length / 2)]; break;
             case "cut mid-body": f.ImageCutMidBody = true; break;
             case "corrupt png": var bad = (byte[])good.Clone(); for (int i = 60; i < bad.Length - 20; i += 7) bad[i] ^= 0x5A; f.ImageBody = bad; break;
         }
@@ -162,7 +178,7 @@ public class BannerTests
     [InlineData("/relative/page")]
     public void AStorePageThatIsNotAWebAddressOpensNothing(string google)
     {
-        m_server.Faults.BannerBody = Json.Write(new Dictionary<string, object> { ["banner"] = "img/latin.png", ["google"] = google, ["url"] = "https://u.example.com/" });
+        m_server.Faults.BannerBody = System.Text.Json.JsonSerializer.Serialize(new { banner = "img/latin.png", google, url = "https://u.example.com/" });
         using var rig = Rig();
         rig.Banner.InitPos(540, 960);
         rig.Banner.BannerStart("fourkeys", true, false);
@@ -178,7 +194,7 @@ public class BannerTests
     {
         var rgb = new byte[320 * 50 * 3];
         for (int i = 0; i < rgb.Length; i += 3) { rgb[i] = 200; rgb[i + 1] = 120; rgb[i + 2] = 40; }
-        m_server.Faults.ImageBody = JpegTestEncoder.Encode(320, 50, rgb, subsample: true);
+        m_server.Faults.ImageBody = TestJpegs.Baseline(320, 50, rgb, quality: 80);
         using var rig = Rig();
         rig.Banner.InitPos(540, 960);
         rig.Banner.BannerStart("fourkeys", true, false);

@@ -84,7 +84,7 @@ public class BrioHttpTests
         http.HttpRequest(BannerUrl("fourkeys", lang), null, true, false);
         Await(w, http);
         Assert.Equal(0, http.GetErrorNo());
-        Assert.Equal($"img/{group}.png", ((Dictionary<string, object>)http.m_result_data)["banner"]);
+        Assert.Equal($"img/{group}.png", http.m_result_data.Banner);
     }
 
     [Fact]
@@ -159,70 +159,61 @@ public class BrioHttpTests
     }
 }
 
-public class JsonTests
+public class PromoReplyTests
 {
-    public static readonly TheoryData<string, object> Values = new()
+    const string Page = "\"banner\":\"img/latin.png\",\"google\":\"https://g.example.com/\",\"url\":\"https://u.example.com/\"";
+
+    public static readonly TheoryData<string, int, string> Readable = new()
     {
-        { "42", 42L },
-        { "-7", -7L },
-        { "9223372036854775807", long.MaxValue },
-        { "9223372036854775808", 9223372036854775808d },
-        { "1.5", 1.5d },
-        { "1e2", 100d },
-        { "2.0", 2d },
-        { "true", true },
-        { "false", false },
-        { "null", null },
-        { "\"a\\u00e9\\n\"", "aé\n" },
+        { "{" + Page + "}", 0, "img/latin.png" },
+        { "{\"ERROR_NO\":300}", 300, null },
+        { "{\"ERROR_NO\":-2147483648}", int.MinValue, null },
+        { "{\"ERROR_NO\":0," + Page + ",\"extra\":1e400,\"more\":[{}]}", 0, "img/latin.png" },
+        { "{\"banner\":5,\"google\":\"g\",\"url\":\"u\"}", 0, null },
+        { "{\"banner\":\"a.png\",\"banner\":\"b.png\"}", 0, "b.png" },
+        { "{ /* the server's note */ \"banner\":\"a.png\", }", 0, "a.png" },
+        { "\uFEFF{\"banner\":\"a\\u00e9.png\"}", 0, "aé.png" },
     };
 
     [Theory]
-    [MemberData(nameof(Values))]
-    public void ScalarsBecomeLongDoubleBoolStringOrNull(string text, object expected)
+    [MemberData(nameof(Readable))]
+    public void RepliesReadIntoTheRecord(string text, int errorNo, string banner)
     {
-        Assert.True(Json.TryParse(text, out var v, out _));
-        Assert.Equal(expected, v);
-        if (expected != null) Assert.IsType(expected.GetType(), v);
+        Assert.True(PromoReply.TryRead(Encoding.UTF8.GetBytes(text), out var reply, out var err), err);
+        Assert.Equal(errorNo, reply.ErrorNo);
+        Assert.Equal(banner, reply.Banner);
     }
 
-    [Fact]
-    public void ObjectsAndListsNest()
+    public static readonly TheoryData<string, string> Hostile = new()
     {
-        Assert.True(Json.TryParse("{\"a\":[1,{\"b\":null}],\"c\":{}}", out var v, out _));
-        var m = Assert.IsType<Dictionary<string, object>>(v);
-        var list = Assert.IsType<List<object>>(m["a"]);
-        Assert.Equal(1L, list[0]);
-        Assert.Null(((Dictionary<string, object>)list[1])["b"]);
-        Assert.Empty((Dictionary<string, object>)m["c"]);
-        Assert.Equal("{\"a\":[1,{\"b\":null}],\"c\":{}}", Json.Write(v));
-    }
+        { "", "" },
+        { "{", "" },
+        { "{\"a\":1} {}", "" },
+        { "<html>", "" },
+        { "{'a':1}", "" },
+        { "null", "not a JSON object" },
+        { "[{" + Page + "}]", "not a JSON object" },
+        { "\"img/latin.png\"", "not a JSON object" },
+        { "{\"ERROR_NO\":1e400," + Page + "}", "ERROR_NO 1e400" },
+        { "{\"ERROR_NO\":-1e400}", "ERROR_NO -1e400" },
+        { "{\"ERROR_NO\":4294967296}", "ERROR_NO 4294967296" },
+        { "{\"ERROR_NO\":1.5}", "ERROR_NO 1.5" },
+        { "{\"ERROR_NO\":\"0\"}", "ERROR_NO \"0\"" },
+        { "{\"ERROR_NO\":null}", "ERROR_NO null" },
+        { "{\"ERROR_NO\":{\"no\":1}}", "ERROR_NO (an object)" },
+        { "{\"ERROR_NO\":\"\\u0007\\u001b[2J" + new string('9', 80) + "\"}", "ERROR_NO \"\\u0007" },
+        { "{\"x\":" + new string('[', 10_000) + new string(']', 10_000) + "}", "" },
+    };
 
     [Theory]
-    [InlineData("")]
-    [InlineData("{")]
-    [InlineData("{\"a\":1} {}")]
-    [InlineData("<html>")]
-    [InlineData("{'a':1}")]
-    public void MalformedTextIsRefusedWithAReason(string text)
+    [MemberData(nameof(Hostile))]
+    public void AnUnusableReplyIsRefusedWithAReasonNotAnException(string text, string reason)
     {
-        Assert.False(Json.TryParse(text, out var v, out var err));
-        Assert.Null(v);
+        Assert.False(PromoReply.TryRead(Encoding.UTF8.GetBytes(text), out var reply, out var err));
+        Assert.Null(reply);
         Assert.False(string.IsNullOrEmpty(err));
-    }
-
-    [Fact]
-    public void DeepNestingIsRefusedNotOverflowed()
-    {
-        var deep = new string('[', 10_000) + new string(']', 10_000);
-        Assert.False(Json.TryParse(deep, out _, out _));
-    }
-
-    [Fact]
-    public void Utf8BytesWithAByteOrderMarkParse()
-    {
-        var bytes = new byte[] { 0xEF, 0xBB, 0xBF }.Concat(Encoding.UTF8.GetBytes("{\"k\":\"v\"}")).ToArray();
-        Assert.True(Json.TryParse(bytes, out var v, out _));
-        Assert.Equal("v", ((Dictionary<string, object>)v)["k"]);
+        Assert.Contains(reason, err);
+        Assert.True(err.Length < 400 && !err.Any(char.IsControl), $"a short printable reason: {err}");
     }
 }
 
@@ -267,16 +258,24 @@ public class ImageDecodeTests
     }
 
     [Theory]
-    [InlineData(false, false, 0)]
-    [InlineData(false, true, 0)]
-    [InlineData(false, true, 2)]
-    [InlineData(true, false, 0)]
-    [InlineData(true, false, 3)]
-    public void BaselineJpegDecodesCloseToTheOriginalRightSideUp(bool grey, bool subsample, int restartInterval)
+    [InlineData("baseline", false)]
+    [InlineData("baseline, colour at half resolution", false)]
+    [InlineData("baseline of a grey picture", true)]
+    [InlineData("progressive", false)]
+    [InlineData("progressive, one grey component", true)]
+    public void JpegDecodesCloseToTheOriginalRightSideUp(string kind, bool grey)
     {
         const int w = 37, h = 29; // not whole blocks
         var rgb = Picture(w, h);
-        var jpeg = JpegTestEncoder.Encode(w, h, rgb, grey, subsample, restartInterval);
+        if (kind == "baseline of a grey picture")
+            for (int i = 0; i < rgb.Length; i += 3) rgb[i] = rgb[i + 1] = rgb[i + 2] = (byte)(0.299f * rgb[i] + 0.587f * rgb[i + 1] + 0.114f * rgb[i + 2]);
+        var jpeg = kind switch
+        {
+            "progressive" => TestJpegs.ProgressiveColour,
+            "progressive, one grey component" => TestJpegs.ProgressiveGrey,
+            "baseline, colour at half resolution" => TestJpegs.Baseline(w, h, rgb, quality: 80),
+            _ => TestJpegs.Baseline(w, h, rgb),
+        };
         Assert.True(ImageDecode.TryDecode(jpeg, null, out var tex, out var err), err);
         Assert.Equal((w, h), (tex.width, tex.height));
         double total = 0;
@@ -298,25 +297,31 @@ public class ImageDecodeTests
     }
 
     [Theory]
-    [InlineData("progressive")]
-    [InlineData("truncated")]
-    [InlineData("no frame")]
-    [InlineData("twelve-bit")]
-    public void AJpegThatCannotBeDecodedGivesAReasonNotAnException(string fault)
+    [InlineData("cut at two thirds", "truncated")]
+    [InlineData("cut before its end marker", "truncated")]
+    [InlineData("progressive, cut at two thirds", "truncated")]
+    [InlineData("no frame", "header")]
+    [InlineData("twelve-bit", "header")]
+    [InlineData("no scan", "truncated")]
+    [InlineData("scan of a component the frame lacks", "corrupt")]
+    public void AJpegThatCannotBeDecodedIsRefusedWithAReason(string fault, string reason)
     {
-        var jpeg = JpegTestEncoder.Encode(16, 16, Picture(16, 16));
+        var jpeg = TestJpegs.Baseline(16, 16, Picture(16, 16));
         int sof = Enumerable.Range(0, jpeg.Length - 1).First(i => jpeg[i] == 0xFF && jpeg[i + 1] == 0xC0);
+        int sos = Enumerable.Range(0, jpeg.Length - 1).First(i => jpeg[i] == 0xFF && jpeg[i + 1] == 0xDA);
         switch (fault)
         {
-            case "progressive": jpeg[sof + 1] = 0xC2; break;
-            case "truncated": jpeg = jpeg[..(jpeg.Length * 2 / 3)]; break;
+            case "cut at two thirds": jpeg = jpeg[..(jpeg.Length * 2 / 3)]; break;
+            case "cut before its end marker": jpeg = jpeg[..^2]; break;
+            case "progressive, cut at two thirds": jpeg = TestJpegs.ProgressiveColour[..(TestJpegs.ProgressiveColour.Length * 2 / 3)]; break;
             case "no frame": jpeg = jpeg[..sof].Concat(new byte[] { 0xFF, 0xD9 }).ToArray(); break;
             case "twelve-bit": jpeg[sof + 4] = 12; break;
+            case "no scan": jpeg = jpeg[..sos].Concat(new byte[] { 0xFF, 0xD9 }).ToArray(); break;
+            case "scan of a component the frame lacks": jpeg[sos + 5] = 0x7F; break; // marker, length (2), count, then the first component's id
         }
-        bool ok = Jpeg.TryDecode(jpeg, out _, out _, out var px, out var err);
-        if (fault == "truncated") { Assert.True(!ok || px != null); return; } // a cut scan may still give a (partly grey) picture
-        Assert.False(ok);
-        Assert.False(string.IsNullOrEmpty(err));
+        Assert.False(ImageDecode.TryDecodePixels(jpeg, null, out _, out _, out var px, out var err));
+        Assert.Null(px);
+        Assert.Contains(reason, err);
     }
 
     [Theory]

@@ -46,8 +46,8 @@ public sealed class GameFixture : IDisposable
     /// <summary>Runs frames until the scene plays (phase 100) or the limit is reached.</summary>
     public void RunUntilPlay(int maxFrames = 200)
     {
-        for (int i = 0; i < maxFrames && Game.m_phase != 100; i++) Frame(Dt);
-        Assert.Equal(100, Game.m_phase);
+        for (int i = 0; i < maxFrames && Game.m_phase != GameMainScene.Phase.Play; i++) Frame(Dt);
+        Assert.Equal(GameMainScene.Phase.Play, Game.m_phase);
     }
 
     public void Frames(int n, float dt = Dt) { for (int i = 0; i < n; i++) Frame(dt); }
@@ -56,8 +56,22 @@ public sealed class GameFixture : IDisposable
     public void Frame(float dt = Dt)
     {
         World.Frame(dt);
-        Game?.m_file?.m_thread?.Join(5000);
+        var file = Game?.m_file;
+        if (file != null && file != m_seenFile)
+        {
+            m_seenFile = file;
+            if (!file.m_isRead && Path.GetFileName(file.m_path) == GLOBAL_DATA_CONST.SAVE_DATA_FILE_NAME) RecordWrites++;
+        }
+        file?.m_task?.Wait(5000);
     }
+
+    BrioFile m_seenFile;
+
+    /// <summary>Writes of the game record the scene has started in the frames run by this fixture.</summary>
+    public int RecordWrites { get; private set; }
+
+    /// <summary>A save of the game record waits in the scene's queue, or one has started since the count was <paramref name="writesBefore"/>.</summary>
+    public bool RecordSaveAsked(int writesBefore) => Game.m_saveGameData || RecordWrites > writesBefore;
 
     public QuizData Quiz => Game.m_quiz;
     public ItemList Bar => Game.m_itemList;

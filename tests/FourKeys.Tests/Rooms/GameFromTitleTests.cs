@@ -31,7 +31,7 @@ public class GameFromTitleTests
         var game = EnterGame(h, 0);
         Assert.True(h.RunUntil(() => IsFlag(FLAG_ID.FLAG_ID_SCRIPT_001), 300));
         Assert.True(h.RunUntil(() => game.m_menu.IsInfoOpen, 30), "the how-to-play pages open");
-        Assert.True(h.RunUntil(() => game.m_phase == 100 && !game.m_saveGameData && game.IsFileEnd() && !game.m_file.m_isRead, 300), $"phase {game.m_phase}, file {game.m_file?.IsEnd()}");
+        Assert.True(h.RunUntil(() => game.m_phase == GameMainScene.Phase.Play && !game.m_saveGameData && game.IsFileEnd() && !game.m_file.m_isRead, 300), $"phase {game.m_phase}, file {game.m_file?.IsEnd()}");
         SaveStore.FlushSaves();
         var saved = SaveData.SaveDataFromByte(File.ReadAllBytes(h.SavePath));
         Assert.True(BrioMain.GetBitArray(saved.flag, 91), $"file {game.m_file?.m_path} success {game.m_file?.m_success}; in memory {IsFlag(91)}; bytes {BitConverter.ToString(File.ReadAllBytes(h.SavePath))}");
@@ -49,7 +49,7 @@ public class GameFromTitleTests
             BrioMain.SetBitArray(d.flag, (int)FLAG_ID.FLAG_ID_BG017_ITEM_CENTER_RIGHT);
         }));
         var game = EnterGame(h, 1);
-        Assert.True(h.RunUntil(() => game.m_phase == 100, 600));
+        Assert.True(h.RunUntil(() => game.m_phase == GameMainScene.Phase.Play, 600));
         Assert.Equal(15, game.m_quiz.GetBgNo());
         Assert.Equal(new[] { 7 }, game.m_itemList.m_listId);
         h.Frames(40); // the fade-in ends
@@ -79,7 +79,7 @@ public class GameFromTitleTests
     {
         using var h = new GameHarness(Record(d => BrioMain.SetBitArray(d.flag, (int)FLAG_ID.FLAG_ID_SCRIPT_001)));
         var game = EnterGame(h, 1);
-        Assert.True(h.RunUntil(() => game.m_phase == 100, 600));
+        Assert.True(h.RunUntil(() => game.m_phase == GameMainScene.Phase.Play, 600));
         h.Frames(40);
         game.MenuButtonClick();
         var menu = game.m_menu;

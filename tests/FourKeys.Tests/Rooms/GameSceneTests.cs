@@ -29,7 +29,7 @@ public class GameSceneTests
                 var cur = m_f.Game.m_file;
                 if (cur != null && cur != m_last) Ops.Add((cur.m_isRead ? "read " : "write ") + Path.GetFileName(cur.m_path));
                 m_last = cur;
-                cur?.m_thread?.Join(2000); // one operation ends before the next frame, so every frame can start one
+                cur?.m_task?.Wait(2000); // one operation ends before the next frame, so every frame can start one
             }
         }
     }
@@ -69,7 +69,7 @@ public class GameSceneTests
         var ops = new FileOps(f);
         ops.Frames(40);
         Assert.Equal(Enumerable.Range(0, 10).Select(i => $"read memo{i}.bin"), ops.Ops);
-        Assert.Equal(100, f.Game.m_phase);
+        Assert.Equal(GameMainScene.Phase.Play, f.Game.m_phase);
     }
 
     [Fact]
@@ -79,9 +79,9 @@ public class GameSceneTests
         var ops = new FileOps(f);
         ops.Frames(30);
         Assert.True(IsFlag(FLAG_ID.FLAG_ID_SCRIPT_001));
-        Assert.Equal(100, f.Game.m_phase);
+        Assert.Equal(GameMainScene.Phase.Play, f.Game.m_phase);
         Assert.Equal(1, ops.Ops.Count(o => o == "write save.bin"));
-        f.Game.m_file.m_thread?.Join(2000);
+        f.Game.m_file.m_task?.Wait(2000);
         var saved = SaveData.SaveDataFromByte(File.ReadAllBytes(Path.Combine(f.DataDir, "save.bin")));
         Assert.True(BrioMain.GetBitArray(saved.flag, 91));
     }
@@ -97,17 +97,17 @@ public class GameSceneTests
         f.Frames(3);
         Assert.Equal(33, f.Quiz.GetBgNo());
         Assert.False(IsFlag(FLAG_ID.FLAG_ID_SCRIPT_002));
-        Assert.Equal(100, f.Game.m_phase);
+        Assert.Equal(GameMainScene.Phase.Play, f.Game.m_phase);
 
         f.Game.ChangeBG(33);
-        Assert.Equal(600, f.Game.m_phase);
+        Assert.Equal(GameMainScene.Phase.StoryPrepare, f.Game.m_phase);
         Assert.Equal(2, f.Game.m_scriptNo);
         f.Frames(3);
         Assert.True(IsFlag(FLAG_ID.FLAG_ID_SCRIPT_002));
-        Assert.Equal(100, f.Game.m_phase);
+        Assert.Equal(GameMainScene.Phase.Play, f.Game.m_phase);
 
         f.Game.ChangeBG(33);
-        Assert.Equal(100, f.Game.m_phase);
+        Assert.Equal(GameMainScene.Phase.Play, f.Game.m_phase);
     }
 
     [Theory]
@@ -128,11 +128,12 @@ public class GameSceneTests
     {
         using var f = new GameFixture(d => { Played(d); d.scriptSkip = false; });
         f.RunUntilPlay();
+        int writes = f.RecordWrites;
         f.Game.StartScript(9); // no such scene: its assets are missing
         f.Frames(5);
-        Assert.Equal(100, f.Game.m_phase);
+        Assert.Equal(GameMainScene.Phase.Play, f.Game.m_phase);
         Assert.Contains(f.Errors, e => e.Contains("adv9"));
-        Assert.True(f.Game.m_saveGameData || f.Game.m_file != null);
+        Assert.True(f.RecordSaveAsked(writes));
     }
 
     [Fact]
@@ -153,6 +154,7 @@ public class GameSceneTests
         using var f = new GameFixture(Played);
         f.RunUntilPlay();
         var ops = new FileOps(f);
+        for (int i = 0; i < 10; i++) f.Game.m_memo.GetBuffer(i); // every page handed out for drawing: all ten need writing
         f.Game.StartMemoSave();
         ops.Frames(3);
         f.Game.StartGameSave();
@@ -183,14 +185,14 @@ public class GameSceneTests
     {
         using var f = new GameFixture(Played);
         f.RunUntilPlay();
-        f.Game.m_phase = 602;
+        f.Game.m_phase = GameMainScene.Phase.StoryRun;
         f.Game.ToTitle();
-        Assert.Equal(602, f.Game.m_phase);
-        f.Game.m_phase = 100;
+        Assert.Equal(GameMainScene.Phase.StoryRun, f.Game.m_phase);
+        f.Game.m_phase = GameMainScene.Phase.Play;
         f.Game.ToTitle();
-        Assert.Equal(300, f.Game.m_phase);
+        Assert.Equal(GameMainScene.Phase.LeaveFadeOut, f.Game.m_phase);
         f.Frames(3);
-        Assert.Equal(311, f.Game.m_phase);
+        Assert.Equal(GameMainScene.Phase.Left, f.Game.m_phase);
     }
 
     [Fact]
@@ -273,8 +275,8 @@ public class GameStoryTests
         Assert.True(f.Game.m_story.IsPlaying);
         Assert.Equal(33, f.Quiz.GetBgNo());
         f.Game.OnScriptSkip(); // fast-forward through the scene
-        for (int i = 0; i < 2000 && f.Game.m_phase != 100; i++) f.Frame(1f / 30);
-        Assert.Equal(100, f.Game.m_phase);
+        for (int i = 0; i < 2000 && f.Game.m_phase != GameMainScene.Phase.Play; i++) f.Frame(1f / 30);
+        Assert.Equal(GameMainScene.Phase.Play, f.Game.m_phase);
         Assert.True(IsFlag(FLAG_ID.FLAG_ID_SCRIPT_002));
         Assert.False(f.Game.m_story.IsPlaying);
         Assert.DoesNotContain(f.Errors, e => e.Contains("adv2"));

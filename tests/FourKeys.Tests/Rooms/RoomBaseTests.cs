@@ -43,6 +43,7 @@ public class RoomBaseTests
         using var f = Playing();
         var room = f.Quiz.GetBG();
         f.Game.ClickNG(true);
+        int writes = f.RecordWrites;
         room.m_useItem = new QuizBG.UseItem { SetsFlag = FLAG_ID.FLAG_ID_BG038_CLEAR, LiftsBlock = true };
         f.Frames(4); // 4 × 0.125 = 0.5: not past it yet
         Assert.False(IsFlag(FLAG_ID.FLAG_ID_BG038_CLEAR));
@@ -51,7 +52,7 @@ public class RoomBaseTests
         Assert.True(IsFlag(FLAG_ID.FLAG_ID_BG038_CLEAR));
         Assert.False(f.Game.IsClickNG);
         Assert.Null(room.m_useItem);
-        Assert.True(f.Game.m_saveGameData || f.Game.m_file != null);
+        Assert.True(f.RecordSaveAsked(writes));
     }
 
     [Fact]
@@ -160,11 +161,15 @@ public class RoomBaseTests
         f.Game.ChangeBG(17);
         f.Frames(3);
         Assert.False(IsFlag(FLAG_ID.FLAG_ID_BG017_OPEN_LEFT));
+        int writes = f.RecordWrites;
         f.Frames(1); // 0.5 s in the room
         Assert.True(IsFlag(FLAG_ID.FLAG_ID_BG017_OPEN_LEFT));
         Assert.True(open.ActiveSelf);
         Assert.True(chest.m_drawer.IsOpen());
         Assert.False(f.Game.IsClickNG);
+        // the save starts in the frame the drawer opens, not a frame later
+        Assert.Equal(writes + 1, f.RecordWrites);
+        Assert.False(f.Game.m_saveGameData);
     }
 
     [Fact]
@@ -187,7 +192,13 @@ public class RoomBaseTests
         Assert.Equal(18, f.Quiz.GetBgNo());
         Assert.False(Tap((int)FLAG_ID.FLAG_ID_BG018_CLEAR)); // opens
         Assert.True(open.ActiveSelf);
-        Assert.True(Tap((int)FLAG_ID.FLAG_ID_BG018_CLEAR)); // takes the ball
+        f.Frames(1);
+        var before = s.m_file;
+        Assert.True(Tap((int)FLAG_ID.FLAG_ID_BG018_CLEAR)); // takes the ball and saves at once
+        Assert.NotSame(before, s.m_file);
+        Assert.False(s.m_file.m_isRead);
+        Assert.Equal("save.bin", Path.GetFileName(s.m_file.m_path));
+        Assert.False(s.m_saveGameData);
         Assert.True(IsFlag(FLAG_ID.FLAG_ID_BG017_ITEM_LEFT));
         Assert.False(item.ActiveSelf);
         Assert.Equal(new[] { 5 }, f.Bar.m_listId);

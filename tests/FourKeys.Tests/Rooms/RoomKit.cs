@@ -29,12 +29,12 @@ public sealed class RoomKit : IDisposable
         });
         // the memo pages are read on background threads: give them real time, not a frame count
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (F.Game.m_phase != 100 && clock.ElapsedMilliseconds < 20000)
+        while (F.Game.m_phase != GameMainScene.Phase.Play && clock.ElapsedMilliseconds < 20000)
         {
             F.Frames(1);
-            if (F.Game.m_phase != 100) Thread.Sleep(1);
+            if (F.Game.m_phase != GameMainScene.Phase.Play) Thread.Sleep(1);
         }
-        Assert.Equal(100, F.Game.m_phase);
+        Assert.Equal(GameMainScene.Phase.Play, F.Game.m_phase);
         m_lastFile = F.Game.m_file;
         F.World.AfterUpdate += CountSaves;
     }

@@ -26,7 +26,7 @@ public class RoomSoundTests
             H = new GameHarness(SaveData.SaveDataToByte(d));
             H.RunToTitle();
             H.Tap("Continue");
-            Assert.True(H.RunUntil(() => Game is { m_phase: 100 } g && g.m_quiz.GetBgNo() == room), "the game did not start in the room");
+            Assert.True(H.RunUntil(() => Game is { m_phase: GameMainScene.Phase.Play } g && g.m_quiz.GetBgNo() == room), "the game did not start in the room");
             Quiet();
         }
 

@@ -43,13 +43,13 @@ public class StoryInGameTests
     {
         var title = h.RunToTitle();
         title.ButtonClick(1);
-        Assert.True(h.RunUntil(() => h.Find<GameMainScene>() is { m_phase: >= 52 }, 1200), "the game scene loads");
+        Assert.True(h.RunUntil(() => h.Find<GameMainScene>() is { m_phase: >= GameMainScene.Phase.ShowSavedRoom }, 1200), "the game scene loads");
         return h.Find<GameMainScene>();
     }
 
     /// <summary>Runs until the game plays and the host's fade has ended (the player can tap).</summary>
     static void RunToPlay(GameHarness h, GameMainScene game) =>
-        Assert.True(h.RunUntil(() => game.m_phase == 100 && game.IsBWOIEnd(), 1200), $"phase {game.m_phase}");
+        Assert.True(h.RunUntil(() => game.m_phase == GameMainScene.Phase.Play && game.IsBWOIEnd(), 1200), $"phase {game.m_phase}");
 
     /// <summary>What the player saw and did in one story scene.</summary>
     sealed class Played
@@ -169,7 +169,7 @@ public class StoryInGameTests
         Assert.All(game.m_story.m_scriptBg, b => Assert.False(b.ActiveInHierarchy));
 
         // the game goes on: the fade has cleared and a save was written with the flag
-        Assert.True(h.RunUntil(() => game.m_phase == 100 && game.IsBWOIEnd() && game.IsFileEnd(), 300), $"phase {game.m_phase}");
+        Assert.True(h.RunUntil(() => game.m_phase == GameMainScene.Phase.Play && game.IsBWOIEnd() && game.IsFileEnd(), 300), $"phase {game.m_phase}");
         Assert.False(game.m_bo.m_sprite.raycastTarget, "the fade overlay lets taps through again");
         SaveStore.FlushSaves();
         var saved = SaveData.SaveDataFromByte(File.ReadAllBytes(h.SavePath));
@@ -186,9 +186,9 @@ public class StoryInGameTests
         {
             var title = h.RunToTitle();
             title.ButtonClick(0); // a new game
-            Assert.True(h.RunUntil(() => h.Find<GameMainScene>() is { m_phase: >= 52 }, 1200));
+            Assert.True(h.RunUntil(() => h.Find<GameMainScene>() is { m_phase: >= GameMainScene.Phase.ShowSavedRoom }, 1200));
             game = h.Find<GameMainScene>();
-            Assert.True(h.RunUntil(() => game.m_phase == 100, 60));
+            Assert.True(h.RunUntil(() => game.m_phase == GameMainScene.Phase.Play, 60));
         }
         else
         {

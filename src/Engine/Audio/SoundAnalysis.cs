@@ -1,0 +1,147 @@
+namespace Engine;
+
+/// <summary>
+/// Measures of a rendered clip, for the sound render tool and the checks on the game's sounds:
+/// levels, the dominant frequency, clipping, and how cleanly a looping clip's end joins its start.
+/// Levels are fractions of full scale (1 = 32767); <see cref="Db"/> gives decibels.
+/// </summary>
+public static class SoundAnalysis
+{
+    public const float FullScale = 32767f;
+
+    public static float Db(float level) => level <= 0 ? float.NegativeInfinity : 20f * MathF.Log10(level);
+
+    public static float Peak(short[] pcm)
+    {
+        int m = 0;
+        foreach (var s in pcm) m = Math.Max(m, Math.Abs((int)s));
+        return m / FullScale;
+    }
+
+    public static float Rms(short[] pcm)
+    {
+        if (pcm.Length == 0) return 0;
+        double sum = 0;
+        foreach (var s in pcm) sum += (double)s * s;
+        return (float)(Math.Sqrt(sum / pcm.Length) / FullScale);
+    }
+
+    /// <summary>Samples at (or beyond) full scale: a clip that reaches them has been cut off flat.</summary>
+    public static int ClippedSamples(short[] pcm) => pcm.Count(s => s >= short.MaxValue || s <= -short.MaxValue);
+
+    /// <summary>
+    /// The strongest frequency in Hz: the magnitude spectra of Hann-windowed blocks of 8192 samples,
+    /// summed over the clip, with the peak bin refined by a parabola through its neighbours. 0 for silence.
+    /// </summary>
+    public static float DominantFrequency(short[] pcm, int rate)
+    {
+        const int N = 8192;
+        if (pcm.Length == 0) return 0;
+        var sum = new double[N / 2];
+        var re = new double[N];
+        var im = new double[N];
+        // a clip shorter than a block is windowed over its own length and padded with silence
+        int L = Math.Min(N, pcm.Length);
+        int blocks = Math.Max(1, (pcm.Length - L) / (L / 2) + 1);
+        for (int b = 0; b < blocks; b++)
+        {
+            int start = b * (L / 2);
+            for (int i = 0; i < N; i++)
+            {
+                int k = start + i;
+                double w = L > 1 ? 0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (L - 1)) : 1;
+                re[i] = i < L && k < pcm.Length ? pcm[k] * w : 0;
+                im[i] = 0;
+            }
+            Fft(re, im);
+            for (int i = 1; i < N / 2; i++) sum[i] += Math.Sqrt(re[i] * re[i] + im[i] * im[i]);
+        }
+        // below 20 Hz is no pitch: a constant offset or a slow swell
+        int low = Math.Max(1, (int)Math.Ceiling(20.0 * N / rate));
+        int best = low;
+        for (int i = low + 1; i < N / 2; i++) if (sum[i] > sum[best]) best = i;
+        if (sum[best] <= 0) return 0;
+        double shift = 0;
+        if (best > low && best + 1 < N / 2)
+        {
+            double a = sum[best - 1], c = sum[best], d = sum[best + 1], den = a - 2 * c + d;
+            if (den != 0) shift = 0.5 * (a - d) / den;
+        }
+        return (float)((best + shift) * rate / N);
+    }
+
+    /// <summary>
+    /// How much the step from a looping clip's last sample back to its first stands out: the jump of
+    /// that step away from the straight line through the two samples before it (the second difference,
+    /// a click's mark), divided by the largest second difference anywhere inside the clip. Up to 1 the
+    /// join is as smooth as the clip itself; well above 1 it is a click heard at every turn of the loop.
+    /// </summary>
+    public static float LoopSeam(short[] pcm)
+    {
+        int n = pcm.Length;
+        if (n < 4) return 0;
+        double inside = 0;
+        for (int i = 1; i < n - 1; i++) inside = Math.Max(inside, Math.Abs(pcm[i + 1] - 2.0 * pcm[i] + pcm[i - 1]));
+        double seam = Math.Max(Math.Abs(pcm[0] - 2.0 * pcm[n - 1] + pcm[n - 2]), Math.Abs(pcm[1] - 2.0 * pcm[0] + pcm[n - 1]));
+        return inside <= 0 ? (seam > 0 ? float.PositiveInfinity : 0) : (float)(seam / inside);
+    }
+
+    /// <summary>Correlation of two clips over their common length (1: the same shape, 0: unrelated).</summary>
+    public static float Similarity(short[] a, short[] b)
+    {
+        int n = Math.Min(a.Length, b.Length);
+        double ab = 0, aa = 0, bb = 0;
+        for (int i = 0; i < n; i++) { ab += (double)a[i] * b[i]; aa += (double)a[i] * a[i]; bb += (double)b[i] * b[i]; }
+        if (aa <= 0 || bb <= 0) return aa == bb ? 1 : 0;
+        // over the longer clip's whole energy, so a clip that is the other's opening is not "the same"
+        double aAll = a.Sum(x => (double)x * x), bAll = b.Sum(x => (double)x * x);
+        return (float)(ab / Math.Sqrt(aAll * bAll));
+    }
+
+    /// <summary>In-place radix-2 FFT (length a power of two).</summary>
+    static void Fft(double[] re, double[] im)
+    {
+        int n = re.Length;
+        for (int i = 1, j = 0; i < n; i++)
+        {
+            int bit = n >> 1;
+            for (; (j & bit) != 0; bit >>= 1) j ^= bit;
+            j ^= bit;
+            if (i < j) { (re[i], re[j]) = (re[j], re[i]); (im[i], im[j]) = (im[j], im[i]); }
+        }
+        for (int len = 2; len <= n; len <<= 1)
+        {
+            double ang = -2 * Math.PI / len;
+            double wr = Math.Cos(ang), wi = Math.Sin(ang);
+            for (int i = 0; i < n; i += len)
+            {
+                double cr = 1, ci = 0;
+                for (int k = 0; k < len / 2; k++)
+                {
+                    int p = i + k, q = p + len / 2;
+                    double tr = re[q] * cr - im[q] * ci, ti = re[q] * ci + im[q] * cr;
+                    re[q] = re[p] - tr; im[q] = im[p] - ti;
+                    re[p] += tr; im[p] += ti;
+                    double ncr = cr * wr - ci * wi;
+                    ci = cr * wi + ci * wr; cr = ncr;
+                }
+            }
+        }
+    }
+
+    /// <summary>A RIFF/WAVE file image of 16-bit PCM.</summary>
+    public static byte[] Wav(short[] pcm, int channels, int sampleRate)
+    {
+        int dataLen = pcm.Length * 2;
+        var b = new byte[44 + dataLen];
+        void S(int p, string s) { for (int i = 0; i < 4; i++) b[p + i] = (byte)s[i]; }
+        void I(int p, int v) => BitConverter.TryWriteBytes(b.AsSpan(p, 4), v);
+        void H(int p, short v) => BitConverter.TryWriteBytes(b.AsSpan(p, 2), v);
+        S(0, "RIFF"); I(4, 36 + dataLen); S(8, "WAVE");
+        S(12, "fmt "); I(16, 16); H(20, 1); H(22, (short)channels); I(24, sampleRate);
+        I(28, sampleRate * channels * 2); H(32, (short)(channels * 2)); H(34, 16);
+        S(36, "data"); I(40, dataLen);
+        for (int i = 0; i < pcm.Length; i++) { b[44 + 2 * i] = (byte)pcm[i]; b[45 + 2 * i] = (byte)(pcm[i] >> 8); } // little-endian, as the format says
+        return b;
+    }
+}

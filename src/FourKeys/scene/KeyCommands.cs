@@ -1,0 +1,114 @@
+using Engine;
+
+namespace FourKeys;
+
+/// <summary>
+/// The keyboard: each key taps the button a player would tap for it, so a key does exactly what that
+/// tap does (its sound included) and nothing when the tap could not reach the button (the tap block, a
+/// fade or a window over it). Escape closes what is on top, and on a bare room opens the menu; on the
+/// title, with nothing open, it asks before quitting. Left and Right turn, Down and Backspace go back,
+/// where the room has that arrow. F11 and Alt+Enter (fullscreen) are the world's own.
+/// Lives on the host scene for the whole run.
+/// </summary>
+public sealed class KeyCommands : Component
+{
+    /// <summary>What Escape taps, topmost first: the first one a tap can reach is tapped.</summary>
+    public static readonly (string handler, string arg)[] EscapeOrder =
+    {
+        ("PurposeWindow.OnClickButton1", null),   // a yes/no window answers no
+        ("GameMainScene.CloseDetailWindow", null), // the close-up window
+        ("Menu.OnAnswerBack", null),               // the answer browser
+        ("Memo.OnSelectBGClick", null),            // a chooser of the memo pad
+        ("Memo.OnButtonPush", "4"),                // the memo pad
+        ("GameMainScene.OnWarpOffButton", null),   // the travel list
+        ("TitleScene.OnOtherGameClose", null),     // the title's other-games panel
+        ("Menu.OnClick", "0"),                     // the menu
+        ("CreditScene.OnBackClick", null),         // the credits
+        ("GameMainScene.MenuButtonClick", null),   // a bare room: the menu opens
+    };
+
+    /// <summary>The arrow keys' buttons.</summary>
+    public static readonly (Key key, string handler, string arg)[] ArrowKeys =
+    {
+        (Key.Left, "GameMainScene.OnLRButtonClick", "true"),
+        (Key.Right, "GameMainScene.OnLRButtonClick", "false"),
+        (Key.Down, "GameMainScene.OnBackButtonClick", null),
+        (Key.Backspace, "GameMainScene.OnBackButtonClick", null),
+    };
+
+    public const string QUIT_QUESTION_ID = "ST_TITLE010";
+
+    World m_world;
+    TitleScene m_asking;
+
+    /// <summary>Puts the keyboard on the host scene of this world.</summary>
+    public static KeyCommands Attach(World world, Scene host)
+    {
+        var go = new GameObject("KeyCommands");
+        host.AddRoot(go);
+        return go.AddComponent<KeyCommands>();
+    }
+
+    protected override void OnEnable()
+    {
+        m_world = World;
+        if (m_world != null) m_world.KeyPressed += OnKey;
+    }
+
+    protected override void OnDisable()
+    {
+        if (m_world != null) m_world.KeyPressed -= OnKey;
+        m_world = null;
+    }
+
+    void OnKey(KeyPress k)
+    {
+        var ev = m_world?.EventSystem;
+        if (ev == null || k.alt) return;
+        switch (k.key)
+        {
+            case Key.Escape: Escape(ev); break;
+            default:
+                foreach (var (key, handler, arg) in ArrowKeys)
+                    if (key == k.key && ev.TapBound(handler, arg)) break;
+                break;
+        }
+    }
+
+    void Escape(EventSystem ev)
+    {
+        var window = m_world.FindComponent<PurposeWindow>();
+        if (window != null && window.IsOpen)
+        {
+            // a window is up: it takes the key, whatever it is doing
+            if (!window.DismissByKey()) ev.TapBound("PurposeWindow.OnClickButton1");
+            return;
+        }
+        foreach (var (handler, arg) in EscapeOrder)
+            if (ev.TapBound(handler, arg)) return;
+        // the title with nothing open: ask before quitting (the Quit button quits when tapped)
+        var title = m_world.FindComponent<TitleScene>();
+        if (title != null && m_asking == null && ev.CanTapBound("TitleScene.ButtonClick", "4"))
+        {
+            title.KetteiSePlay();
+            title.StartYNWindow(GlobalData.GetStringData(QUIT_QUESTION_ID));
+            m_asking = title;
+        }
+    }
+
+    public override void Update()
+    {
+        if (m_asking == null) return;
+        if (m_asking.gameObject == null || m_asking.gameObject.IsDestroyed) { m_asking = null; return; }
+        switch (m_asking.GetWindowSelectButton())
+        {
+            case -1: return; // still open (or closing)
+            case 0:
+                m_asking = null;
+                // yes: as if the Quit button were tapped, now that the window is gone
+                if (!World.EventSystem.TapBound("TitleScene.ButtonClick", "4")) Log.Warn("keys: the title's Quit button could not be reached");
+                return;
+            default: m_asking = null; return;
+        }
+    }
+}

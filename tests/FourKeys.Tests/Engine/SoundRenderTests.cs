@@ -1,0 +1,93 @@
+using Engine;
+using FourKeys.SoundRender;
+using SE = FourKeys.GLOBAL_SE_DEFINE;
+
+namespace FourKeys.Tests.Engine;
+
+/// <summary>
+/// Every effect and track the game plays, rendered by the sound render tool with the game's own
+/// synthesis and checked by ear's stand-ins: distinct, audible, unclipped, in tune, looping cleanly.
+/// </summary>
+public class SoundRenderTests
+{
+    static readonly Lazy<List<RenderedSound>> s_sounds = new(() => SoundCatalogue.Load());
+    static List<RenderedSound> Sounds => s_sounds.Value;
+
+    [Fact]
+    public void The_tool_writes_every_effect_and_track_the_host_lists()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fk-sounds-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var written = SoundCatalogue.Render(dir);
+            Assert.Equal(Enum.GetValues<SE>().Count(v => v >= 0), written.Count(s => s.Kind == "se"));
+            Assert.Equal(3, written.Count(s => s.Kind == "bgm"));
+            foreach (var s in written)
+            {
+                var wav = File.ReadAllBytes(Path.Combine(dir, s.Name + ".wav"));
+                Assert.Equal(s.Clip.Samples.Length * 2, BitConverter.ToInt32(wav, 40));
+                Assert.Equal(s.Clip.rate, BitConverter.ToInt32(wav, 24));
+            }
+            var table = SoundCatalogue.Table(written);
+            Assert.Contains("| se_clear | `GLOBAL_SE_CLEAR_NO` |", table);
+            Assert.Contains("| bgm_title | `track 0` |", table);
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void No_two_effects_render_the_same()
+    {
+        var effects = Sounds.Where(s => !s.Loops).ToList();
+        for (int i = 0; i < effects.Count; i++)
+            for (int j = i + 1; j < effects.Count; j++)
+            {
+                float sim = SoundAnalysis.Similarity(effects[i].Clip.Samples, effects[j].Clip.Samples);
+                Assert.True(sim < 0.9f, $"{effects[i].Name} and {effects[j].Name} render alike (correlation {sim:0.00})");
+            }
+    }
+
+    [Fact]
+    public void Every_sound_is_heard_and_none_is_clipped()
+    {
+        Assert.All(Sounds, s =>
+        {
+            Assert.True(SoundAnalysis.Db(s.Peak) > -24f, $"{s.Name} peaks at {SoundAnalysis.Db(s.Peak):0.0} dBFS: too quiet to hear over the music");
+            Assert.True(SoundAnalysis.Db(s.Rms) > -36f, $"{s.Name} has an RMS of {SoundAnalysis.Db(s.Rms):0.0} dBFS");
+            Assert.True(s.Clipped == 0, $"{s.Name} has {s.Clipped} samples at full scale");
+        });
+    }
+
+    [Fact]
+    public void The_seven_notes_rise_as_a_major_scale_from_C5()
+    {
+        var notes = Enumerable.Range(0, 7).Select(n => Sounds.Single(s => s.Number == ((SE)((int)SE.GLOBAL_SE_DOREMI1_NO + n)).ToString())).ToList();
+        Assert.Equal(523.25f, notes[0].Frequency, 0.02f * 523.25f);
+        double[] steps = { 2, 2, 1, 2, 2, 2 };
+        for (int i = 0; i < 6; i++)
+            Assert.True(Math.Abs(12 * Math.Log2(notes[i + 1].Frequency / notes[i].Frequency) - steps[i]) < 0.1,
+                $"{notes[i].Name} {notes[i].Frequency:0.0} Hz to {notes[i + 1].Name} {notes[i + 1].Frequency:0.0} Hz is not {steps[i]} semitones");
+    }
+
+    [Fact]
+    public void Looping_tracks_join_their_end_to_their_start_without_a_click()
+    {
+        var loops = Sounds.Where(s => s.Loops).ToList();
+        Assert.True(loops.Count >= 3);
+        Assert.All(loops, s => Assert.True(s.Seam <= 1f, $"{s.Name} clicks at its loop point (seam {s.Seam:0.00} times its sharpest step)"));
+    }
+
+    static short[] Sine(float hz, float seconds, int rate = 22050) =>
+        Enumerable.Range(0, (int)(seconds * rate)).Select(i => (short)(12000 * Math.Sin(2 * Math.PI * hz * i / rate))).ToArray();
+
+    [Theory]
+    // a whole number of cycles joins smoothly; a tone cut off mid-cycle jumps at the join
+    [InlineData(450f, 0.1f, false)]
+    [InlineData(440f, 0.1013f, true)]
+    public void The_loop_seam_measure_hears_a_cut(float hz, float seconds, bool clicks)
+    {
+        var pcm = Sine(hz, seconds);
+        Assert.Equal(clicks, SoundAnalysis.LoopSeam(pcm) > 1f);
+        Assert.Equal(hz, SoundAnalysis.DominantFrequency(pcm, 22050), hz * 0.01f);
+    }
+}
