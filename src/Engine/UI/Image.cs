@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// Draws vector art (by key), else a texture, else a solid rect of <see cref="color"/> over the
 /// object's rect. Catches the pointer when <see cref="raycastTarget"/> is set, even when transparent,
-/// so an image can block touches to what lies beneath.
+/// so an image can block touches to what lies beneath. Most images are only pictures, so it is off
+/// unless set: the image of a button and a cover that swallows taps say raycastTarget=true.
 /// </summary>
 public sealed class Image : Component, IDrawable, IRaycastTarget
 {
@@ -13,7 +14,7 @@ public sealed class Image : Component, IDrawable, IRaycastTarget
     public string art;
     public Texture2D texture;
     public Color color = Color.white;
-    public bool raycastTarget = true;
+    public bool raycastTarget;
     /// <summary>Keeps the art's or texture's aspect ratio, fitted and centred in the rect.</summary>
     public bool preserveAspect;
 

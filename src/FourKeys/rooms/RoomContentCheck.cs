@@ -5,7 +5,8 @@ namespace FourKeys;
 /// <summary>
 /// Checks the room container of a loaded game scene against what the room classes rely on: one
 /// room view per child, links inside the catalogue and never into a lock room, an animator with
-/// every trigger a room class fires, item pick-ups with the game scene's item objects. Tests run it
+/// every trigger a room class fires, item pick-ups with the game scene's item objects, a row of the
+/// placeholder table for each room still on the placeholder template and for no other. Tests run it
 /// over the real content; each problem is one line naming the room.
 /// </summary>
 public static class RoomContentCheck
@@ -45,6 +46,25 @@ public static class RoomContentCheck
                     if (child.GetComponent<ItemMainObject>() == null)
                         problems.Add($"{name}: '{child.Name}' under Item is not an item object");
         }
+        CheckPlaceholders(quiz, problems);
         return problems;
+    }
+
+    /// <summary>Every room on the placeholder template has a row in the table, and no row is left over for a room with its own.</summary>
+    static void CheckPlaceholders(QuizData quiz, List<string> problems)
+    {
+        var table = quiz.gameObject.GetComponent<PlaceholderRooms>();
+        var rows = (table?.m_rooms ?? Array.Empty<PlaceholderRooms.Row>()).Where(r => r != null).ToList();
+        foreach (var dup in rows.GroupBy(r => r.no).Where(g => g.Count() > 1))
+            problems.Add($"placeholder table: {dup.Count()} rows for room {dup.Key}");
+        var numbers = rows.Select(r => r.no).ToHashSet();
+        for (int n = 1; n <= quiz.Count; n++)
+        {
+            bool placeholder = quiz.GetRoom(n) is PlaceholderRoom;
+            if (placeholder && !numbers.Contains(n)) problems.Add($"room {n}: uses the placeholder template but has no row in the placeholder table");
+            if (!placeholder && numbers.Contains(n)) problems.Add($"room {n}: has its own template; drop its row from the placeholder table");
+        }
+        foreach (var r in rows.Where(r => r.no < 1 || r.no > quiz.Count))
+            problems.Add($"placeholder table: a row for room {r.no}, outside the catalogue");
     }
 }

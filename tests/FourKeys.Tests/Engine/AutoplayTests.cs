@@ -133,7 +133,7 @@ Panel size=540,960
   Go pos=0,0 size=100,60
     +ProbeButton onClick=@Targets/Special:ProbeHandlerChild.Go()
   Real pos=0,-150 size=100,60
-    +Image
+    +Image raycastTarget=true
     +Button onClick=ProbeHandler.OnClick(7)
   Spot pos=-200,-150 size=80,80
     +TapArea onClick=ProbeHandler.OnClick(8)

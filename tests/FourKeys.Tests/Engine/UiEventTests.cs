@@ -30,7 +30,7 @@ public class UiEventTests
 
     static Button AddButton(GameObject go, List<string> log)
     {
-        go.AddComponent<Image>();
+        go.AddComponent<Image>().raycastTarget = true;
         var b = go.AddComponent<Button>();
         b.Clicked += () => log.Add(go.Name);
         return b;
@@ -88,6 +88,7 @@ public class UiEventTests
         AddButton(Box("Under", Vector2.Zero, new(200, 200), scene: s), log);
         var top = Box("Cover", Vector2.Zero, new(540, 960), scene: s);
         var img = top.AddComponent<Image>();
+        img.raycastTarget = true;
         img.color = Color.clear; // transparent, still catches
         switch (cover)
         {
@@ -241,7 +242,7 @@ public class UiEventTests
                 "Root size=540,960\n" +
                 "  +UiTestHandler\n" +
                 "  Ok pos=0,100 size=200,80\n" +
-                "    +Image color=#ff0000\n" +
+                "    +Image color=#ff0000 raycastTarget=true\n" +
                 "    +Button onClick=UiTestHandler.OnClick(7)\n" +
                 "  Spot pos=0,-100 size=100,100\n" +
                 "    +TapArea onClick=UiTestHandler.OnClick(2)\n");

@@ -45,6 +45,7 @@ public sealed class MemoFixture
         Surface = new GameObject("Surface") { Size = new(w, h), LocalPosition = SurfacePos };
         Surface.SetParent(Root);
         var image = Surface.AddComponent<Image>();
+        image.raycastTarget = true;   // the page takes the strokes, as in the memo template
         if (withPicture)
         {
             var tex = new Texture2D(w, h);

@@ -23,6 +23,9 @@ public class ContentCheckTests
         new object[] { "a trigger the animator lacks", (Action<QuizData>)(q => q.GetRoom(23).gameObject.GetComponent<Animator>().controller = "room003"), "fires trigger 'Start1'" },
         new object[] { "a dial with an extra face", (Action<QuizData>)(q => AddFace(((BG019)q.GetRoom(19)).m_img[2])), "faces; all dials of a lock need the same" },
         new object[] { "too few faces for the answer", (Action<QuizData>)(q => { foreach (var d in ((BG019)q.GetRoom(19)).m_img) d.GetChild(1).DestroyImmediate(); }), "dial 0 has 1 faces, too few to show 1" },
+        new object[] { "a placeholder room without its row", (Action<QuizData>)(q => DropRow(q, 80)), "room 80: uses the placeholder template but has no row" },
+        new object[] { "a row left over for a room of its own", (Action<QuizData>)(q => AddRow(q, 17)), "room 17: has its own template; drop its row" },
+        new object[] { "two rows for one room", (Action<QuizData>)(q => AddRow(q, 80)), "2 rows for room 80" },
         new object[] { "a sixth ornament", (Action<QuizData>)(q => { var r = (BG016)q.GetRoom(16); r.m_okimono = r.m_okimono.Append(r.m_tana[5]).ToArray(); }), "6 shelves for 6 ornaments" },
     };
 
@@ -34,6 +37,46 @@ public class ContentCheckTests
         breakIt(f.Quiz);
         var faults = RoomContentChecker.Check(f.Quiz);
         Assert.True(faults.Any(x => x.Contains(expected)), $"{what}: expected a fault with \"{expected}\", got:\n{string.Join("\n", faults)}");
+    }
+
+    static void DropRow(QuizData q, int room)
+    {
+        var t = q.gameObject.GetComponent<PlaceholderRooms>();
+        t.m_rooms = t.m_rooms.Where(r => r.no != room).ToArray();
+    }
+
+    static void AddRow(QuizData q, int room)
+    {
+        var t = q.gameObject.GetComponent<PlaceholderRooms>();
+        t.m_rooms = t.m_rooms.Append(new PlaceholderRooms.Row { no = room, back = 1 }).ToArray();
+    }
+
+    [Fact]
+    public void No_scene_or_template_writes_a_value_it_would_have_anyway()
+    {
+        var world = new World(Assets.FindContentRoot());
+        var found = DefaultValueCheck.Check(world.Assets);
+        Assert.True(found.Count == 0, string.Join("\n", found.Take(40)));
+    }
+
+    [Fact]
+    public void Values_at_their_default_or_at_the_templates_value_are_found_and_overrides_are_not()
+    {
+        using var dir = FourKeys.Tests.Engine.ContentDir.Make(
+            ("panel.tmpl", "Panel size=200,100 active=false\n  +Text text=\"hi\" fontSize=20\n  +Image raycastTarget=true\n"),
+            ("shown.scene",
+                "Root\n" +
+                "  A pos=0,0 size=100,100 active=true\n" +      // three defaults
+                "    +Text raycastTarget=false wrap=true fontSize=20\n" +
+                "      .alignment = MiddleCenter\n" +
+                "  B < panel size=200,100 active=true\n" +      // size as the template has it; active overrides it
+                "    +Text fontSize=20 text=\"\"\n" +          // fontSize as the template; text overrides it
+                "    +Image raycastTarget=false\n" +            // overrides the template
+                "  C < missing|panel size=200,100\n"));         // the fallback template counts
+        var world = new World(dir.Path);
+        var found = DefaultValueCheck.Check(world.Assets).Select(f => $"{f.Line} {f.Name}={f.Value}").ToList();
+        Assert.Equal(new[] { "2 pos=0,0", "2 size=100,100", "2 active=true", "3 raycastTarget=false", "3 wrap=true", "4 alignment=MiddleCenter",
+            "5 size=200,100", "6 fontSize=20", "8 size=200,100" }, found);
     }
 
     static GameObject Hotspot(QuizData q, int room, int no) =>
