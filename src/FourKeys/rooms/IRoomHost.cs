@@ -46,9 +46,6 @@ public interface IRoomHost
     /// <summary>Asks for a save of the game record and starts it in this frame when no file operation runs (a drawer that opened by itself, a pick-up).</summary>
     void SaveGameNow();
 
-    /// <summary>Starts story scene <paramref name="no"/> on the next frame (the exit door of room 36 starts scene 5).</summary>
-    void StartScript(int no);
-
     /// <summary>Opens the yes/no window with <paramref name="text"/>.</summary>
     void StartYNWindow(string text);
 
