@@ -1,0 +1,178 @@
+using System.Reflection;
+using Engine;
+
+namespace FourKeys;
+
+/// <summary>
+/// Checks the room container of a loaded game scene against what the room classes rely on. Each
+/// problem is one line naming the room:
+/// <list type="bullet">
+/// <item>one room view per child; arrows inside the catalogue, never into the room itself, never into
+/// a lock room (also one still a placeholder) and never across a door that may still be shut;</item>
+/// <item>an animator with every trigger the room class fires; only item objects under "Item";</item>
+/// <item>every hotspot number the class answers is in its content and nothing else is;</item>
+/// <item>all picture dials of a lock have the same number of faces, and enough for the answer;</item>
+/// <item>the shelf room has one shelf more than ornaments;</item>
+/// <item>a row of the placeholder table for each room still on the placeholder template and for no other.</item>
+/// </list>
+/// The tests run it over the real content, and so does tools/ContentCheck.
+/// </summary>
+public static class RoomContentCheck
+{
+    /// <summary>The lock rooms of the whole house: only their chest or guarding room may lead in.</summary>
+    public static readonly HashSet<int> LockRooms = new()
+    {
+        5, 6, 18, 19, 20, 21, 30, 31, 32, 39, 50, 51, 56, 57, 58, 80, 81, 82, 83, 84, 85, 86, 87,
+    };
+
+    /// <summary>
+    /// The part of the house a room belongs to: 0 the first room, 1 behind the door of key 1 (entered
+    /// at room 33), 2 behind door 2 (room 54), 3 behind door 3 (room 68). Doors 2 and 3 open from part 1.
+    /// </summary>
+    public static int Part(int room) => room switch
+    {
+        >= 9 and <= 12 => 1,
+        >= 33 and <= 53 => 1,
+        73 or 74 or 82 => 1,
+        >= 54 and <= 67 => 2,
+        86 or 87 => 2,
+        >= 68 and <= 72 => 3,
+        _ => 0,
+    };
+
+    static int ParentPart(int part) => part switch { 1 => 0, 2 => 1, 3 => 1, _ => -1 };
+
+    /// <summary>An arrow from part <paramref name="from"/> may lead into the same part or back toward the first room.</summary>
+    public static bool ArrowAllowed(int from, int to)
+    {
+        for (int p = from; p >= 0; p = ParentPart(p)) if (p == to) return true;
+        return false;
+    }
+
+    public static List<string> Check(QuizData quiz)
+    {
+        var problems = new List<string>();
+        if (quiz == null) { problems.Add("no room container"); return problems; }
+        int count = quiz.Count;
+        if (count != QuizData.ROOM_COUNT) problems.Add($"the container holds {count} rooms, not {QuizData.ROOM_COUNT}");
+        for (int n = 1; n <= count; n++)
+        {
+            var room = quiz.GetRoom(n);
+            if (room == null) { problems.Add($"room {n}: child {n - 1} carries no room view"); continue; }
+            string name = $"room {n} ({room.GetType().Name})";
+            CheckArrows(quiz, n, room, name, problems);
+            var triggers = room.AnimTriggers().ToList();
+            if (triggers.Count > 0)
+            {
+                var anim = room.gameObject.GetComponent<Animator>();
+                if (anim == null) problems.Add($"{name}: fires {string.Join(", ", triggers)} but has no animator");
+                else
+                    foreach (var t in triggers)
+                        if (!anim.HasParameter(t)) problems.Add($"{name}: fires trigger '{t}', which its animator ({anim.controller}) lacks");
+            }
+            var items = room.gameObject.FindChild("Item");
+            if (items != null)
+                foreach (var child in items.Children)
+                    if (child.GetComponent<ItemMainObject>() == null)
+                        problems.Add($"{name}: '{child.Name}' under Item is not an item object");
+            CheckHotspots(n, room, problems);
+            CheckDials(quiz, n, room, problems);
+            if (room is BG016 shelves && shelves.m_tana.Length != shelves.m_okimono.Length + 1)
+                problems.Add($"room {n}: {shelves.m_tana.Length} shelves for {shelves.m_okimono.Length} ornaments (one shelf more than ornaments)");
+        }
+        CheckPlaceholders(quiz, problems);
+        return problems;
+    }
+
+    static void CheckArrows(QuizData quiz, int n, QuizBG room, string name, List<string> problems)
+    {
+        int count = quiz.Count;
+        foreach (var (dir, to) in new[] { ("left", room.m_leftBg), ("right", room.m_rightBg), ("back", room.m_backBg) })
+        {
+            if (to <= 0) continue;
+            if (to > count) { problems.Add($"{name}: the {dir} arrow leads to room {to}, outside the catalogue"); continue; }
+            if (to == n) problems.Add($"{name}: the {dir} arrow leads back into the room itself");
+            if (quiz.GetRoom(to) is LockRoom || LockRooms.Contains(to)) problems.Add($"{name}: the {dir} arrow leads into lock room {to}");
+            if (!ArrowAllowed(Part(n), Part(to))) problems.Add($"{name}: the {dir} arrow to room {to} crosses a door that may still be shut");
+        }
+    }
+
+    /// <summary>The hotspot numbers of the room's content bound to the room's own OnClick.</summary>
+    public static List<int> ContentHotspots(QuizBG room)
+    {
+        var list = new List<int>();
+        foreach (var o in room.gameObject.SelfAndDescendants())
+            foreach (var c in o.Components)
+            {
+                var b = c is TapArea t ? t.onClick : c is Button btn ? btn.onClick : null;
+                if (b == null || b.Method != "OnClick" || !TypeRegistry.IsOfClass(room.GetType(), b.ClassName)) continue;
+                list.Add(b.HasArg && int.TryParse(b.Arg, out var n) ? n : RoomPatterns.NoNumber);
+            }
+        return list;
+    }
+
+    static void CheckHotspots(int no, QuizBG room, List<string> faults)
+    {
+        var content = ContentHotspots(room);
+        if (room is not IRoomHotspots declared)
+        {
+            if (content.Count > 0) faults.Add($"room {no}: hotspots bound to {room.GetType().Name}, which answers none");
+            return;
+        }
+        var want = declared.Hotspots().ToHashSet();
+        foreach (var n in want)
+            if (!content.Contains(n)) faults.Add($"room {no}: {room.GetType().Name} answers hotspot {Name(n)}, which the room's content lacks");
+        foreach (var n in content.Distinct())
+            if (!want.Contains(n)) faults.Add($"room {no}: content binds hotspot {Name(n)}, which {room.GetType().Name} does not answer");
+    }
+
+    static string Name(int n) => n == RoomPatterns.NoNumber ? "OnClick()" : n.ToString();
+
+    const BindingFlags Inside = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+
+    /// <summary>The answer of a lock room; the time lock is read at 11:59, where its values are highest.</summary>
+    static int[] AnswerOf(QuizData quiz, LockRoom room)
+    {
+        var prop = room.GetType().GetProperty("Answer", Inside);
+        if (room is not BG005) return (int[])prop.GetValue(room);
+        quiz.World.Clock.SetNow(new DateTime(2000, 1, 1, 11, 59, 0));
+        try { return (int[])prop.GetValue(room); }
+        finally { quiz.World.Clock.ClearNow(); }
+    }
+
+    static void CheckDials(QuizData quiz, int no, QuizBG room, List<string> faults)
+    {
+        if (room is not DialLockRoom dials) return;
+        var data = dials.m_qsData ?? (QuizBG.QuizSelectData)room.GetType().GetMethod("MakeDials", Inside).Invoke(room, null);
+        var answer = AnswerOf(quiz, dials);
+        if (answer.Length != data.DialCount)
+            faults.Add($"room {no}: {data.DialCount} dials for an answer of {answer.Length}");
+        if (data.m_form == QuizBG.QuizSelectData.Form.Pictures)
+        {
+            var counts = dials.m_img.Select(d => d?.ChildCount ?? 0).ToList();
+            if (counts.Distinct().Count() > 1)
+                faults.Add($"room {no}: its picture dials have {string.Join(", ", counts)} faces; all dials of a lock need the same");
+        }
+        for (int i = 0; i < answer.Length && i < data.DialCount; i++)
+            if (answer[i] >= data.ChoiceCount(i))
+                faults.Add($"room {no}: dial {i} has {data.ChoiceCount(i)} faces, too few to show {answer[i]}");
+    }
+
+    /// <summary>Every room on the placeholder template has a row in the table, and no row is left over for a room with its own.</summary>
+    static void CheckPlaceholders(QuizData quiz, List<string> problems)
+    {
+        var table = quiz.gameObject.GetComponent<PlaceholderRooms>();
+        var rows = (table?.m_rooms ?? Array.Empty<PlaceholderRooms.Row>()).Where(r => r != null).ToList();
+        foreach (var dup in rows.GroupBy(r => r.no).Where(g => g.Count() > 1))
+            problems.Add($"placeholder table: {dup.Count()} rows for room {dup.Key}");
+        var numbers = rows.Select(r => r.no).ToHashSet();
+        for (int n = 1; n <= quiz.Count; n++)
+        {
+            bool placeholder = quiz.GetRoom(n) is PlaceholderRoom;
+            if (placeholder && !numbers.Contains(n)) problems.Add($"room {n}: uses the placeholder template but has no row in the placeholder table");
+            if (!placeholder && numbers.Contains(n)) problems.Add($"room {n}: has its own template; drop its row from the placeholder table");
+        }
+        foreach (var r in rows.Where(r => r.no < 1 || r.no > quiz.Count))
+            problems.Add($"placeholder table: a row for room {r.no}, outside the catalogue");
+    }
+}
