@@ -13,14 +13,23 @@ namespace Engine.RaylibBackend;
 /// </summary>
 public sealed class RaylibAudio : IAudioDevice
 {
-    sealed class Clip
+    sealed unsafe class Clip
     {
         public Sound sound;
         public readonly List<Sound> aliases = new();
         public readonly List<Sound> busy = new();
         public object silent;     // the silent clip, used when the device is missing
+        public byte[] wav;        // the file image, kept for looping voices
+        public byte* native;      // its copy that raylib's streams read from while they play
+        public int nativeLength;
     }
-    sealed class Voice { public Clip clip; public Sound sound; public bool loop, paused; }
+    sealed class Voice { public Clip clip; public Sound sound; public Music music; public bool loop, paused, streamed; }
+
+    /// <summary>
+    /// Frames in each of a looping stream's two buffers: about a third of a second at the game's
+    /// 22050 Hz, so a frame that takes long (a scene loading) does not starve the music.
+    /// </summary>
+    const int StreamBufferFrames = 8192;
 
     readonly SilentAudio m_silent = new();
     readonly Dictionary<int, Voice> m_voices = new();
@@ -108,6 +117,7 @@ public sealed class RaylibAudio : IAudioDevice
             {
                 c.sound = RL.LoadSoundFromWave(wave);
                 RL.UnloadWave(wave);
+                c.wav = wav;
             }
             if (!RL.IsSoundValid(c.sound)) Log.Warn($"audio: a clip of {pcm.Length} samples could not be loaded; it plays silent");
         }
@@ -124,6 +134,12 @@ public sealed class RaylibAudio : IAudioDevice
     {
         if (clip is not Clip c) return 0;
         if (!Real(c)) return m_silent.Play(c.silent, volume, loop);
+        if (loop && Stream(c, volume) is { } music)
+        {
+            int sid = -(m_next++);
+            m_voices[sid] = new Voice { clip = c, music = music, loop = true, streamed = true };
+            return sid;
+        }
         var s = FreeSound(c);
         c.busy.Add(s);
         RL.SetSoundVolume(s, Math.Clamp(volume, 0f, 1f));
@@ -131,6 +147,32 @@ public sealed class RaylibAudio : IAudioDevice
         int id = -(m_next++); // negative ids: real voices; positive: the silent mixer's
         m_voices[id] = new Voice { clip = c, sound = s, loop = loop };
         return id;
+    }
+
+    /// <summary>
+    /// A looping voice plays as a stream that raylib refills from the clip's start as it reaches the
+    /// end, so the loop closes without a gap; a sound restarted when it has ended leaves up to a frame
+    /// of silence at every turn, heard as a click in the music. Null when no stream could be made.
+    /// </summary>
+    unsafe Music? Stream(Clip c, float volume)
+    {
+        if (c.wav == null) return null;
+        if (c.native == null)
+        {
+            c.native = (byte*)NativeMemory.Alloc((nuint)c.wav.Length);
+            c.wav.CopyTo(new Span<byte>(c.native, c.wav.Length));
+            c.nativeLength = c.wav.Length;
+        }
+        RL.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        Music m;
+        fixed (byte* type = ".wav\0"u8) m = RL.LoadMusicStreamFromMemory((sbyte*)type, c.native, c.nativeLength);
+        RL.SetAudioStreamBufferSizeDefault(0);
+        if (!RL.IsMusicValid(m)) { Log.Warn("audio: a looping clip could not be streamed; it loops by restarting"); return null; }
+        m.Looping = true;
+        RL.SetMusicVolume(m, Math.Clamp(volume, 0f, 1f));
+        RL.PlayMusicStream(m);
+        RL.UpdateMusicStream(m); // filled now: a stream with empty buffers plays nothing until its first update
+        return m;
     }
 
     /// <summary>The clip's sound if idle, else an idle alias, else a new alias (only ever of a valid sound).</summary>
@@ -147,6 +189,7 @@ public sealed class RaylibAudio : IAudioDevice
     {
         if (voice > 0) { m_silent.Stop(voice); return; }
         if (!m_voices.Remove(voice, out var v)) return;
+        if (v.streamed) { RL.StopMusicStream(v.music); RL.UnloadMusicStream(v.music); return; }
         RL.StopSound(v.sound);
         v.clip.busy.Remove(v.sound);
     }
@@ -154,19 +197,29 @@ public sealed class RaylibAudio : IAudioDevice
     public void Pause(int voice)
     {
         if (voice > 0) { m_silent.Pause(voice); return; }
-        if (m_voices.TryGetValue(voice, out var v) && !v.paused) { v.paused = true; RL.PauseSound(v.sound); }
+        if (m_voices.TryGetValue(voice, out var v) && !v.paused)
+        {
+            v.paused = true;
+            if (v.streamed) RL.PauseMusicStream(v.music); else RL.PauseSound(v.sound);
+        }
     }
 
     public void Resume(int voice)
     {
         if (voice > 0) { m_silent.Resume(voice); return; }
-        if (m_voices.TryGetValue(voice, out var v) && v.paused) { v.paused = false; RL.ResumeSound(v.sound); }
+        if (m_voices.TryGetValue(voice, out var v) && v.paused)
+        {
+            v.paused = false;
+            if (v.streamed) RL.ResumeMusicStream(v.music); else RL.ResumeSound(v.sound);
+        }
     }
 
     public void SetVolume(int voice, float volume)
     {
         if (voice > 0) { m_silent.SetVolume(voice, volume); return; }
-        if (m_voices.TryGetValue(voice, out var v)) RL.SetSoundVolume(v.sound, Math.Clamp(volume, 0f, 1f));
+        if (!m_voices.TryGetValue(voice, out var v)) return;
+        if (v.streamed) RL.SetMusicVolume(v.music, Math.Clamp(volume, 0f, 1f));
+        else RL.SetSoundVolume(v.sound, Math.Clamp(volume, 0f, 1f));
     }
 
     public bool IsPlaying(int voice)
@@ -182,6 +235,7 @@ public sealed class RaylibAudio : IAudioDevice
         List<int> done = null;
         foreach (var (id, v) in m_voices)
         {
+            if (v.streamed) { if (!v.paused) RL.UpdateMusicStream(v.music); continue; }
             if (v.paused || RL.IsSoundPlaying(v.sound)) continue;
             if (v.loop) RL.PlaySound(v.sound);
             else (done ??= new()).Add(id);
@@ -189,14 +243,19 @@ public sealed class RaylibAudio : IAudioDevice
         if (done != null) foreach (var id in done) { var v = m_voices[id]; m_voices.Remove(id); v.clip.busy.Remove(v.sound); }
     }
 
-    public void Close()
+    public unsafe void Close()
     {
-        foreach (var v in m_voices.Values) RL.StopSound(v.sound);
+        foreach (var v in m_voices.Values)
+        {
+            if (v.streamed) { RL.StopMusicStream(v.music); RL.UnloadMusicStream(v.music); }
+            else RL.StopSound(v.sound);
+        }
         m_voices.Clear();
         foreach (var c in m_clips)
         {
             foreach (var a in c.aliases) RL.UnloadSoundAlias(a);
             if (RL.IsSoundValid(c.sound)) RL.UnloadSound(c.sound);
+            if (c.native != null) { NativeMemory.Free(c.native); c.native = null; }
         }
         m_clips.Clear();
         if (m_opened && m_ready) RL.CloseAudioDevice();

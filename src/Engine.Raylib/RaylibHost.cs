@@ -28,6 +28,15 @@ public sealed class HostOptions
     public Action<long> AfterFrame;
     /// <summary>Called once the window and GL context exist, before the first frame.</summary>
     public Action WindowOpened;
+    /// <summary>
+    /// Where the window was last time: its position and fullscreen are restored (fitted onto the screens
+    /// there are now), and its size unless <see cref="KeepSize"/>.
+    /// </summary>
+    public WindowPlacement Restore;
+    /// <summary>The size asked for on the command line wins over the restored one.</summary>
+    public bool KeepSize;
+    /// <summary>Called as a shown window closes, with where it was (its windowed place when fullscreen).</summary>
+    public Action<WindowPlacement> Closed;
 }
 
 /// <summary>Opens the window and runs the world's frames in it until it closes or the game quits.</summary>
@@ -117,7 +126,9 @@ public static class RaylibHost
         if (opt.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (opt.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(1, opt.Width), Math.Max(1, opt.Height), opt.Title ?? "Four Keys");
+        int width = opt.Width, height = opt.Height;
+        if (opt.Restore != null && !opt.KeepSize) { width = opt.Restore.Width; height = opt.Restore.Height; }
+        RL.InitWindow(Math.Max(1, width), Math.Max(1, height), opt.Title ?? "Four Keys");
         bool ready = RL.IsWindowReady();
         ReleaseDisplayProbe();
         if (!ready)
@@ -125,7 +136,8 @@ public static class RaylibHost
             Console.Error.WriteLine("window: could not open a window (no OpenGL?); run with --headless");
             return ExitNoWindow;
         }
-        RL.SetWindowMinSize(120, 200);
+        RL.SetWindowMinSize(MinWidth, MinHeight);
+        if (opt.Restore != null && !opt.HiddenWindow) RestorePlacement(world, opt);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to raylib
         backend.OnWindowOpened();
         using var input = new RaylibInput();
@@ -134,6 +146,7 @@ public static class RaylibHost
         int fps = -1;
         long frame = 0;
         bool fullscreen = false;
+        WindowPlacement windowed = null;
         try
         {
             while (!RL.WindowShouldClose() && !world.QuitRequested)
@@ -146,6 +159,7 @@ public static class RaylibHost
 
                 input.Poll(world.Input);
                 RaylibInput.PollKeys(world.Input);
+                if (!fullscreen && !opt.HiddenWindow) windowed = Current(false);
                 if (world.Fullscreen != fullscreen) fullscreen = SetFullscreen(world.Fullscreen);
                 RL.BeginDrawing();
                 world.Frame(dt);
@@ -165,11 +179,54 @@ public static class RaylibHost
         }
         finally
         {
+            if (!opt.HiddenWindow && opt.Closed != null)
+            {
+                var last = windowed ?? Current(false);
+                last.Fullscreen = fullscreen;
+                try { opt.Closed(last); } catch (Exception e) { Log.Error($"window closed hook: {e}"); }
+            }
             world.NotifyClosing();
             backend.OnWindowClosing();
             RL.CloseWindow();
         }
         return world.QuitCode;
+    }
+
+    public const int MinWidth = 120, MinHeight = 200;
+
+    static WindowPlacement Current(bool fullscreen)
+    {
+        var pos = RL.GetWindowPosition();
+        return new WindowPlacement { X = (int)pos.X, Y = (int)pos.Y, Width = RL.GetScreenWidth(), Height = RL.GetScreenHeight(), Fullscreen = fullscreen };
+    }
+
+    /// <summary>The screens there are now: (x, y, width, height) each.</summary>
+    static List<(int x, int y, int w, int h)> Screens()
+    {
+        var l = new List<(int, int, int, int)>();
+        int n = RL.GetMonitorCount();
+        for (int i = 0; i < n; i++)
+        {
+            var p = RL.GetMonitorPosition(i);
+            int w = RL.GetMonitorWidth(i), h = RL.GetMonitorHeight(i);
+            if (w > 0 && h > 0) l.Add(((int)p.X, (int)p.Y, w, h));
+        }
+        return l;
+    }
+
+    /// <summary>Puts the window where it was last time, fitted onto the screens of now.</summary>
+    static void RestorePlacement(World world, HostOptions opt)
+    {
+        var want = new WindowPlacement
+        {
+            X = opt.Restore.X, Y = opt.Restore.Y, Fullscreen = opt.Restore.Fullscreen,
+            Width = opt.KeepSize ? opt.Width : opt.Restore.Width, Height = opt.KeepSize ? opt.Height : opt.Restore.Height,
+        };
+        var fit = want.FitTo(Screens(), MinWidth, MinHeight);
+        if (fit.Width != RL.GetScreenWidth() || fit.Height != RL.GetScreenHeight()) RL.SetWindowSize(fit.Width, fit.Height);
+        RL.SetWindowPosition(fit.X, fit.Y);
+        if (fit.Fullscreen) world.Fullscreen = true;
+        Log.Info($"window: restored at {fit.X},{fit.Y} {fit.Width}x{fit.Height}{(fit.Fullscreen ? ", fullscreen" : "")}");
     }
 
     /// <summary>

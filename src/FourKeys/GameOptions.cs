@@ -20,6 +20,8 @@ public static class GameOptions
     public static string ScreenshotPath;
     /// <summary>Window (or headless screen) size in pixels.</summary>
     public static int Width = 540, Height = 960;
+    /// <summary>True when --size was given (it wins over the window's remembered size).</summary>
+    public static bool SizeGiven;
     /// <summary>Content folder given with --content, or null to find it next to the program.</summary>
     public static string ContentDir;
     /// <summary>Base address of the promotion server: --promo-url, else $FOURKEYS_PROMO_URL, else null (the built-in setting applies).</summary>
@@ -57,7 +59,7 @@ usage: FourKeys [options]
     public static void Reset()
     {
         Headless = false; AutoplayFile = null; DataDir = null; EventLogFile = null; ScreenshotPath = null;
-        Width = 540; Height = 960; ContentDir = null; PromoUrl = null; Frames = 0; Demo = false; Help = false;
+        Width = 540; Height = 960; SizeGiven = false; ContentDir = null; PromoUrl = null; Frames = 0; Demo = false; Help = false;
         WriteStressPath = null;
     }
 
@@ -104,6 +106,7 @@ usage: FourKeys [options]
                     WriteStressPath = v; break;
                 case "--size":
                     if ((v = Value()) == null || !TryParseSize(v, out Width, out Height)) { error = "--size needs WIDTHxHEIGHT, for example 540x960"; return false; }
+                    SizeGiven = true;
                     break;
                 case "--frames":
                     if ((v = Value()) == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out Frames) || Frames <= 0)

@@ -157,6 +157,11 @@ public static class Program
         var (world, driver, err) = Prepare(content, backend);
         if (err != 0) return err;
         var opts = new HostOptions { Width = GameOptions.Width, Height = GameOptions.Height, Title = "Four Keys" };
+        // the window opens where it was left, as big as it was (unless --size says otherwise)
+        var folder = AppServices.DataFolder;
+        opts.Restore = WindowPlacement.Load(folder);
+        opts.KeepSize = GameOptions.SizeGiven;
+        opts.Closed = p => p.Save(folder);
         if (GameOptions.ScreenshotPath != null && driver == null)
         {
             // a picture after start-up, then quit

@@ -53,8 +53,9 @@ public sealed class MyBanner : Component
 
     /// <summary>
     /// The promotion server's base address: the --promo-url option, else FOURKEYS_PROMO_URL, else the
-    /// build setting. An override that is not an absolute http(s) address is ignored with a log line.
-    /// Always ends with "/".
+    /// build setting. Always ends with "/". Null when the first override given is not an absolute
+    /// http(s) address (logged): whoever pointed the game elsewhere did not mean the built-in
+    /// server, so there is no banner.
     /// </summary>
     public static string PromoServerUrl
     {
@@ -64,7 +65,8 @@ public sealed class MyBanner : Component
             {
                 if (string.IsNullOrWhiteSpace(value)) continue;
                 if (Http.IsWebAddress(value.Trim())) return WithSlash(value.Trim());
-                Log.Warn($"Banner: {what} '{Printable(value)}' is not an http(s) address; ignored");
+                Log.Warn($"Banner: {what} '{Printable(value)}' is not an http(s) address; no banner");
+                return null;
             }
             return WithSlash(GameSettings.PromoServerBaseUrl);
         }
@@ -104,7 +106,8 @@ public sealed class MyBanner : Component
         m_google = google;
         HTTP_SERVER_URL = string.IsNullOrWhiteSpace(serverUrl) ? PromoServerUrl : WithSlash(serverUrl.Trim());
         HTTP_IMG_URL = HTTP_SERVER_URL;
-        m_phase = 1;
+        // no server to ask (an override that is no web address): the banner stays stopped and hidden
+        m_phase = string.IsNullOrEmpty(HTTP_SERVER_URL) ? 0 : 1;
     }
 
     /// <summary>The controllers pass the flags as numbers (non-zero: true).</summary>

@@ -24,17 +24,48 @@ public class QuizData : Component
 
     protected override void Awake() => BuildList();
 
-    /// <summary>Builds the room list from the children once (a child without a room view leaves a hole, logged).</summary>
+    /// <summary>
+    /// Builds the room list from the children once. A child without a room view (its template
+    /// missing or broken) becomes a bare room, logged once: its own picture (or a wall with its number), no hotspots, no
+    /// arrows. The player still has the top bar (travel, menu), and a save never points at a room
+    /// that cannot be shown.
+    /// </summary>
     public void BuildList()
     {
         if (m_bgList != null || gameObject == null) return;
         var list = new QuizBG[gameObject.ChildCount];
         for (int i = 0; i < list.Length; i++)
         {
-            list[i] = gameObject.GetChild(i).GetComponent<QuizBG>();
-            if (list[i] == null) Log.Error($"QuizData: child {i} ({gameObject.GetChild(i).Name}) carries no room view; room {i + 1} cannot be shown");
+            var child = gameObject.GetChild(i);
+            list[i] = child.GetComponent<QuizBG>() ?? MakeFallbackRoom(child, i + 1);
         }
         m_bgList = list;
+    }
+
+    /// <summary>Art key of a room's own picture ("room001"); a fallback room shows it when there is one.</summary>
+    public static string RoomArtKey(int no) => "room" + no.ToString("D3", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The wall every placeholder room stands on.</summary>
+    public const string FallbackArt = "room_wall";
+
+    QuizBG MakeFallbackRoom(GameObject child, int no)
+    {
+        var assets = World?.Assets;
+        string art = assets != null && assets.Exists(RoomArtKey(no), AssetKind.Art) ? RoomArtKey(no) : FallbackArt;
+        Log.Error($"QuizData: room {no} ({child.Name}) did not load; it shows its picture '{art}' with no hotspots and no arrows");
+        var room = child.AddComponent<QuizBG>();
+        var size = gameObject.Size;
+        if (child.Size != size) child.Size = size;
+        var picture = new GameObject("FallbackPicture") { Size = size };
+        picture.SetParent(child);
+        picture.AddComponent(new Image { art = art, raycastTarget = false });
+        if (art != FallbackArt) return room;
+        // a bare wall: its number says where the player is, as on a placeholder room
+        var number = new GameObject("FallbackNumber") { Size = new System.Numerics.Vector2(200, 140) };
+        number.SetParent(child);
+        number.LocalPosition = new System.Numerics.Vector2(0, 112);
+        number.AddComponent(new Text { text = no.ToString(System.Globalization.CultureInfo.InvariantCulture), fontSize = 88, bold = true, color = new Color(0.953f, 0.851f, 0.545f, 1f) });
+        return room;
     }
 
     public int Count { get { BuildList(); return m_bgList?.Length ?? 0; } }

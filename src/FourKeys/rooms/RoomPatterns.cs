@@ -128,19 +128,26 @@ public abstract class NoteLockRoom : SequenceLockRoom
 /// </summary>
 public abstract class ChestRoom : QuizBG
 {
-    /// <summary>One drawer in both passes. A pass without content has item/card flag -1 (the drawer does not react).</summary>
+    /// <summary>
+    /// One drawer in both passes. The main game's content is an item, taken by the flag the item
+    /// table gives it; the bonus game's is a card with its own flag. A pass without content
+    /// (<c>ITEM_ID_NON</c>, no card flag) leaves the drawer still.
+    /// </summary>
     public readonly struct Drawer
     {
         public readonly int MainLock, BonusLock;
-        public readonly FLAG_ID MainLockFlag, MainOpen, MainItemFlag, BonusLockFlag, BonusOpen, BonusCardFlag;
+        public readonly FLAG_ID MainLockFlag, MainOpen, BonusLockFlag, BonusOpen, BonusCardFlag;
         public readonly GameMainScene.ITEM_ID Item;
 
-        public Drawer(int mainLock, FLAG_ID mainLockFlag, FLAG_ID mainOpen, FLAG_ID mainItemFlag, GameMainScene.ITEM_ID item,
+        public Drawer(int mainLock, FLAG_ID mainLockFlag, FLAG_ID mainOpen, GameMainScene.ITEM_ID item,
             int bonusLock = 0, FLAG_ID bonusLockFlag = FLAG_ID.FLAG_ID_NON, FLAG_ID bonusOpen = FLAG_ID.FLAG_ID_NON, FLAG_ID bonusCardFlag = FLAG_ID.FLAG_ID_NON)
         {
-            MainLock = mainLock; MainLockFlag = mainLockFlag; MainOpen = mainOpen; MainItemFlag = mainItemFlag; Item = item;
+            MainLock = mainLock; MainLockFlag = mainLockFlag; MainOpen = mainOpen; Item = item;
             BonusLock = bonusLock; BonusLockFlag = bonusLockFlag; BonusOpen = bonusOpen; BonusCardFlag = bonusCardFlag;
         }
+
+        /// <summary>The flag of taking the main game's item (from the item table).</summary>
+        public FLAG_ID MainItemFlag => ItemTable.TakenFlag(Item);
 
         public FLAG_ID OpenFlag(bool bonus) => bonus ? BonusOpen : MainOpen;
         public FLAG_ID ContentFlag(bool bonus) => bonus ? BonusCardFlag : MainItemFlag;

@@ -343,7 +343,10 @@ public partial class BrioScript : Component, BrioScript.IParseSink
         {
             if (!m_stringDataFile.isDone) return;
             if (m_stringDataFile.Result == null) Log.Error($"story: text table '{m_textFileName}' is missing; the story shows no texts");
-            ConvertTextTable(m_stringDataFile.Result, BrioLanguage.GetLanguageName(), m_nameString, m_textString, m_textFileName);
+            // its faults name the file as well as the key
+            var file = Assets.IsValidKey(m_textFileName) ? World?.Assets.PathOf(m_textFileName, AssetKind.Text) : null;
+            ConvertTextTable(m_stringDataFile.Result, BrioLanguage.GetLanguageName(), m_nameString, m_textString,
+                file != null ? $"{m_textFileName} ({file})" : m_textFileName);
             m_stringDataFile = null;
         }
         // 2. the script data
@@ -359,7 +362,7 @@ public partial class BrioScript : Component, BrioScript.IParseSink
                 Log.Error($"story: script '{m_scriptFileName}' is missing; the story scene ends");
                 m_loadFailed = true;
             }
-            else m_scriptData = ParseScriptData(m_scriptDataFile.Result, this, m_scriptFileName);
+            else m_scriptData = ParseScriptData(m_scriptDataFile.Result, this, $"story script {m_scriptFileName}");
             m_scriptNo = 0;
             m_wait = false; m_textSkip = false; m_selectWait = 0; m_selectButtonNo = -1; m_q = null;
             m_scriptInit = true;

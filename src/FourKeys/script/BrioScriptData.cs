@@ -119,13 +119,29 @@ public partial class BrioScript
 
     /// <summary>
     /// Parses script data into command records. Bytes after the last complete word are ignored;
-    /// an unknown kind word is skipped as one word. A record that would run past the last word, or
-    /// whose count is negative, ends the parse: the records before it are kept and a line is logged.
+    /// an unknown kind word is skipped as one word (one line tells how many there were and where
+    /// the first one sat). A record that would run past the last word, or whose count is negative,
+    /// ends the parse: the records before it are kept and a line is logged. Data that gives no
+    /// command at all is logged too: the scene it belongs to would end at once.
     /// </summary>
     public static List<ADV_DATA_CLASS> ParseScriptData(byte[] data, IParseSink sink = null, string name = "script", List<ADV_DATA_CLASS> into = null)
     {
         var list = into ?? new List<ADV_DATA_CLASS>();
         if (data == null) return list;
+        int unknown = 0, firstUnknownAt = -1, firstUnknownKind = 0, commands = 0;
+        ParseWords(data, sink, name, list, ref unknown, ref firstUnknownAt, ref firstUnknownKind, ref commands);
+        if (unknown > 0)
+            Log.Warn($"{name}: {unknown} word(s) of no known record kind skipped, the first (kind {firstUnknownKind}) at word {firstUnknownAt}");
+        if (commands == 0)
+            Log.Warn($"{name}: {data.Length} bytes give no story command; the scene ends at once");
+        else if (data.Length % 4 != 0)
+            Log.Warn($"{name}: {data.Length % 4} byte(s) after the last whole word ignored");
+        return list;
+    }
+
+    static void ParseWords(byte[] data, IParseSink sink, string name, List<ADV_DATA_CLASS> list,
+        ref int unknown, ref int firstUnknownAt, ref int firstUnknownKind, ref int commands)
+    {
         int words = data.Length / 4;
         int i = 0;
         while (i < words)
@@ -141,9 +157,9 @@ public partial class BrioScript
                 case 2: list.Add(new BrioScriptAdvChara { id = W(1), face = W(2), x = W(3), y = -W(4) }); break;
                 case 3:
                 {
-                    if (left < 5) { Log.Warn($"{name}: text record at word {i} runs past the end; parse ends there"); return list; }
+                    if (left < 5) { Log.Warn($"{name}: text record at word {i} runs past the end; parse ends there"); return; }
                     int q = W(4);
-                    if (q > 0 && (long)q * 2 > left - 5) { Log.Warn($"{name}: text record at word {i} has {q} choices past the end; parse ends there"); return list; }
+                    if (q > 0 && (long)q * 2 > left - 5) { Log.Warn($"{name}: text record at word {i} has {q} choices past the end; parse ends there"); return; }
                     var t = new BrioScriptText { name = W(1), text = W(2), voice = W(3) };
                     if (q > 0)
                     {
@@ -168,9 +184,9 @@ public partial class BrioScript
                 case 14: sink?.LoadWait(); break;
                 case 15:
                 {
-                    if (left < 3) { Log.Warn($"{name}: function record at word {i} runs past the end; parse ends there"); return list; }
+                    if (left < 3) { Log.Warn($"{name}: function record at word {i} runs past the end; parse ends there"); return; }
                     int n = W(2);
-                    if (n < 0 || n > left - 3) { Log.Warn($"{name}: function record at word {i} has a bad argument count {n}; parse ends there"); return list; }
+                    if (n < 0 || n > left - 3) { Log.Warn($"{name}: function record at word {i} has a bad argument count {n}; parse ends there"); return; }
                     var args = new int[n];
                     for (int k = 0; k < n; k++) args[k] = W(3 + k);
                     list.Add(new BrioScriptFunction { funcNo = W(1), argArray = args });
@@ -180,11 +196,14 @@ public partial class BrioScript
                 case 16: list.Add(new BrioScriptCharaMoveWait()); break;
                 case 17: list.Add(new BrioScriptCharaRot { id = W(1), time = W(2), r = W(3) }); break;
                 case 18: list.Add(new BrioScriptCharaScale { id = W(1), time = W(2), x = W(3), y = W(4) }); break;
-                default: need = 1; break;
+                default:
+                    need = 1;
+                    if (unknown++ == 0) { firstUnknownAt = i; firstUnknownKind = kind; }
+                    break;
             }
+            if (kind is >= 1 and <= 18) commands++;
             i += need;
         }
-        return list;
     }
 
     // ---------- the script text table ----------

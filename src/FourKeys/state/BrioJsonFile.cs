@@ -18,12 +18,18 @@ public class BrioJsonFile
 
     readonly string m_name;
 
+    /// <summary>The table as its log lines name it: the asset key and, once found, its file.</summary>
+    public string Name => m_name;
+
     /// <summary>Starts loading the text asset with key <paramref name="fileName"/>; returns at once.</summary>
     public BrioJsonFile(string fileName)
     {
         m_name = fileName;
         var world = World.Current;
         if (world == null) { Log.Error($"string table {fileName}: no running world to load it"); m_end = true; return; }
+        // the faults of a table name its file, so that whoever mends it knows which one to open
+        string file = Assets.IsValidKey(fileName) ? world.Assets.PathOf(fileName, AssetKind.Text) : null;
+        if (file != null) m_name = $"{fileName} ({file})";
         AssetOp<string> op;
         try { op = world.Assets.LoadTextAsync(fileName); }
         catch (Exception e) { Log.Error($"string table {fileName}: {e.Message}"); m_end = true; return; }

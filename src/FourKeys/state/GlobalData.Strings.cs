@@ -72,7 +72,8 @@ public static partial class GlobalData
         g_helpStringData.Clear();
         s_tablesBuilt = true;
         var ids = file?.GetIdArray();
-        if (ids == null) { Log.Error("string table: no texts available; every text will be empty"); return; }
+        string name = file?.Name ?? STRING_ASSET_KEY;
+        if (ids == null) { Log.Error($"string table {name}: no texts available; every text will be empty"); return; }
         var texts = file.GetDataArrayForLanguage(BrioLanguage.GetLanguageName());
         for (int i = 0; i < ids.Length; i++)
         {
@@ -81,7 +82,7 @@ public static partial class GlobalData
             if (id.StartsWith(HELP_PREFIX, StringComparison.Ordinal))
             {
                 if (TryHelpNumber(id, out int no)) g_helpStringData.Add(new StringData { id = no, data = text });
-                else Log.Warn($"string table: help id '{id}' needs three digits after {HELP_PREFIX}; row skipped");
+                else Log.Warn($"string table {name}: help id '{id}' needs three digits after {HELP_PREFIX}; row skipped");
             }
             else g_stringData.Add(new StringData { id = id, data = text });
         }

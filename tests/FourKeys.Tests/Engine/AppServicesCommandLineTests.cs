@@ -35,6 +35,27 @@ public class AppServicesCommandLineTests
         GameOptions.Reset();
     }
 
+    [Theory]
+    [InlineData("ftp://example.com/promo/", null)]
+    [InlineData("promo.example.com", null)]
+    [InlineData("http://127.0.0.1:5000/promo", "http://127.0.0.1:5000/promo/")]
+    public void APromotionAddressThatIsNoWebAddressMeansNoBannerNotTheBuiltInServer(string option, string expected)
+    {
+        Assert.True(GameOptions.Parse(new[] { "--promo-url", option }, out _, _ => null));
+        try
+        {
+            Assert.Equal(expected, MyBanner.PromoServerUrl);
+            if (expected != null) return;
+            using var rig = new FourKeys.Tests.Net.BannerRig(null);
+            rig.Banner.BannerStart("fourkeys", true, false);
+            Assert.True(rig.Banner.IsStop());
+            rig.RunUntil(() => false, 0.2);
+            Assert.Equal(0, rig.Http.m_requestNo);            // nothing was asked of any server
+            Assert.True(rig.Logged("is not an http(s) address; no banner"));
+        }
+        finally { GameOptions.Reset(); }
+    }
+
     static (int code, string stdout, string stderr) RunGame(string dir, Dictionary<string, string> env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = dir };

@@ -1,3 +1,4 @@
+using Engine;
 using FourKeys;
 
 namespace FourKeys.Tests.Engine;
@@ -117,6 +118,41 @@ public class DesktopTests
         Assert.True(game.WaitFor(@" fullscreen off$", 5, seen));
         Thread.Sleep(1000);
         Assert.Equal((540, 960), (game.Geometry(id).w, game.Geometry(id).h));
+    }
+
+    [WindowFact]
+    public void The_window_opens_where_it_was_left_and_as_big_unless_a_size_is_asked_for()
+    {
+        using var d = Open();
+        if (d == null) return;
+        var data = Path.Combine(d.Dir.FullName, "data");
+        var script = Path.Combine(d.Dir.FullName, "title.auto");
+        File.WriteAllLines(script, new[] { "await scene TitleScene 30", "wait 120" });
+
+        var first = d.StartGame(data, "--autoplay", script);
+        var id = first.WindowId();
+        Assert.NotNull(id);
+        d.Tool("xdotool", "windowsize", "--sync", id, "600", "800");
+        d.Tool("xdotool", "windowmove", "--sync", id, "300", "200");
+        Thread.Sleep(800);
+        var left = first.Geometry(id);
+        Assert.Equal((600, 800), (left.w, left.h));
+        d.Tool("wmctrl", "-i", "-c", id);
+        Assert.True(first.WaitForExit(30), "the game ended when its window was closed");
+        Assert.True(File.Exists(Path.Combine(data, WindowPlacement.FileName)));
+
+        var second = d.StartGame(data, "--autoplay", script);
+        var id2 = second.WindowId();
+        Thread.Sleep(1500); // the window manager has placed it
+        Assert.Equal(left, second.Geometry(id2));
+        d.Tool("wmctrl", "-i", "-c", id2);
+        Assert.True(second.WaitForExit(30));
+
+        var third = d.StartGame(data, "--autoplay", script, "--size", "540x960");
+        var id3 = third.WindowId();
+        Thread.Sleep(1500);
+        var g3 = third.Geometry(id3);
+        Assert.Equal((left.x, left.y, 540, 960), g3);
     }
 
     static string ContinueScriptThatEnds(Desktop d, int room, params string[] more)

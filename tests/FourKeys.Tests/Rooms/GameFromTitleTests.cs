@@ -39,6 +39,43 @@ public class GameFromTitleTests
         Assert.Equal(1, game.m_quiz.GetBgNo());
     }
 
+    [Theory]
+    [InlineData("empty", "story script adv1: 0 bytes give no story command")]
+    [InlineData("random", "story script adv1: 1024 word(s) of no known record kind skipped")]
+    public void A_broken_opening_script_is_logged_by_name_and_the_new_game_goes_on_in_room_1(string what, string logged)
+    {
+        using var h = new GameHarness();
+        using var dir = new TempDir();
+        var bytes = new byte[what == "empty" ? 0 : 4096];
+        new Random(11).NextBytes(bytes);
+        File.WriteAllBytes(dir.File("adv1.bin"), bytes);
+        h.World.Assets.AddRoot(dir.Path);                 // later roots win: this adv1 replaces the built one
+        var game = EnterGame(h, 0);
+        Assert.True(h.RunUntil(() => IsFlag(FLAG_ID.FLAG_ID_SCRIPT_001) && game.m_phase == GameMainScene.Phase.Play, 900), $"phase {game.m_phase}");
+        Assert.Contains(Log.Recent, l => l.StartsWith("[warn]") && l.Contains(logged));
+        Assert.Equal(1, game.m_quiz.GetBgNo());
+    }
+
+    [Fact]
+    public void A_first_room_that_did_not_load_is_logged_once_and_shown_bare_with_its_own_picture()
+    {
+        using var h = new GameHarness(Record(d => d.scriptSkip = true));
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("room001.tmpl"), "Room001 size=540,676\n  +NoSuchRoomClass m_leftBg=27\n");
+        h.World.Assets.AddRoot(dir.Path);
+        var game = EnterGame(h, 0);
+        Assert.True(h.RunUntil(() => game.m_phase == GameMainScene.Phase.Play, 900), $"phase {game.m_phase}");
+        Assert.Equal(1, game.m_quiz.GetBgNo());
+        var room = game.m_quiz.GetRoom(1);
+        Assert.True(room.gameObject.ActiveSelf);
+        Assert.Equal("room001", room.gameObject.FindChild("FallbackPicture").GetComponent<Image>().art);
+        Assert.Null(room.gameObject.FindChild("FallbackNumber"));      // its own picture needs no number
+        Assert.Single(Log.Recent, l => l.Contains("QuizData: room 1 (Room001) did not load"));
+        // the other rooms are whole, and travel still leads there
+        game.ChangeBG(27);
+        Assert.Equal(27, game.m_quiz.GetBgNo());
+    }
+
     [Fact]
     public void Continue_shows_the_saved_room_with_its_items_and_the_close_up_plays_its_sounds()
     {

@@ -80,6 +80,21 @@ public class StringTableTests
         Assert.True(GlobalData.IsLoad());
     }
 
+    [Theory]
+    [InlineData("{\"not\": \"rows\"}", "the top level is not an array")]
+    [InlineData("[[\"ID\",\"EN\",\"JA\"],[\"ST_MENU007\"]]", "row(s) have fewer cells")]
+    [InlineData("[[\"ID\",\"EN\"],[\"ST_HELPX\",\"a\"]]", "help id 'ST_HELPX'")]
+    [InlineData("[[", "not valid JSON")]
+    public void TheFaultsOfATableNameItsFile(string json, string logged)
+    {
+        using var dir = new TempDir();
+        var world = NewWorld(dir, json);
+        GlobalData.Init();
+        world.Frame(1f / 60f);
+        Assert.True(GlobalData.IsLoad());
+        Assert.Contains(Log.Recent, l => l.Contains(logged) && l.Contains(dir.File("string.json")));
+    }
+
     [Fact]
     public void MissingStringAssetStillFinishesLoading()
     {

@@ -67,6 +67,27 @@ public class ScriptDataTests
         Assert.Equal(loads, sink.Calls.ToArray());
     }
 
+    /// <summary>(case, the data, what the log says about it): data that would end a scene without a word.</summary>
+    public static TheoryData<string, byte[], string> Faults => new()
+    {
+        { "empty", Array.Empty<byte>(), "adv9: 0 bytes give no story command; the scene ends at once" },
+        { "three stray bytes", new byte[] { 1, 2, 3 }, "adv9: 3 bytes give no story command" },
+        { "random", RandomBytes(400), "adv9: 100 word(s) of no known record kind skipped, the first (kind " },
+        { "one unknown among records", Words.Bytes(4, 1, 99, 4, 2), "adv9: 1 word(s) of no known record kind skipped, the first (kind 99) at word 2" },
+        { "a record cut short", Words.Bytes(4, 1, 2, 1, 1, 100), "adv9: record of kind 2 at word 2 runs past the end" },
+    };
+
+    static byte[] RandomBytes(int n) { var b = new byte[n]; new Random(16).NextBytes(b); return b; }
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void DataThatGivesNothingOrHoldsUnknownRecordsIsLoggedByNameAndPosition(string name, byte[] data, string logged)
+    {
+        _ = name;
+        ParseScriptData(data, null, "adv9");
+        Assert.Contains(global::Engine.Log.Recent, l => l.StartsWith("[warn]") && l.Contains(logged));
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(3, 0)]

@@ -1,0 +1,101 @@
+using System.Globalization;
+
+namespace Engine;
+
+/// <summary>
+/// Where the window was and how big, and whether it filled the screen: kept in the data folder when
+/// the window closes and given back to the next start, fitted onto the screens that exist then.
+/// Position and size are the window's inner area in screen pixels (origin top-left); the size is the
+/// windowed one even when the window was closed fullscreen.
+/// </summary>
+public sealed class WindowPlacement
+{
+    public const string FileName = "window.txt";
+    public int X, Y, Width, Height;
+    public bool Fullscreen;
+
+    public string Format() => string.Create(CultureInfo.InvariantCulture, $"x={X} y={Y} width={Width} height={Height} fullscreen={(Fullscreen ? 1 : 0)}\n");
+
+    /// <summary>Reads what <see cref="Format"/> wrote; null (with the reason) for anything else.</summary>
+    public static WindowPlacement Parse(string text, out string error)
+    {
+        error = null;
+        var p = new WindowPlacement();
+        var seen = new HashSet<string>();
+        foreach (var word in (text ?? "").Split((char[])null, StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = word.IndexOf('=');
+            if (eq <= 0 || !int.TryParse(word[(eq + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) { error = $"'{word}' is not NAME=NUMBER"; return null; }
+            var name = word[..eq];
+            switch (name)
+            {
+                case "x": p.X = v; break;
+                case "y": p.Y = v; break;
+                case "width": p.Width = v; break;
+                case "height": p.Height = v; break;
+                case "fullscreen": p.Fullscreen = v != 0; break;
+                default: continue; // a later version's setting
+            }
+            seen.Add(name);
+        }
+        foreach (var need in new[] { "x", "y", "width", "height" })
+            if (!seen.Contains(need)) { error = $"no {need}"; return null; }
+        if (p.Width < 1 || p.Height < 1 || p.Width > 65535 || p.Height > 65535) { error = $"size {p.Width}x{p.Height}"; return null; }
+        if (Math.Abs((long)p.X) > 1_000_000 || Math.Abs((long)p.Y) > 1_000_000) { error = $"position {p.X},{p.Y}"; return null; }
+        return p;
+    }
+
+    /// <summary>The placement kept in the folder, or null when there is none or it cannot be read (logged).</summary>
+    public static WindowPlacement Load(string folder)
+    {
+        var path = Path.Combine(folder, FileName);
+        var bytes = AppServices.ReadAllBytes(path);
+        if (bytes == null) return null;
+        var p = Parse(System.Text.Encoding.UTF8.GetString(bytes), out var error);
+        if (p == null) Log.Warn($"window: {path} is not a window placement ({error}); the window opens at its default place");
+        return p;
+    }
+
+    /// <summary>Writes the placement into the folder (at once; the program is ending).</summary>
+    public void Save(string folder)
+    {
+        var path = Path.Combine(folder, FileName);
+        if (!AppServices.WriteFileSync(path, System.Text.Encoding.UTF8.GetBytes(Format())))
+            Log.Warn($"window: could not keep the window's place in {path}");
+    }
+
+    /// <summary>
+    /// This placement moved and shrunk as little as needed to lie on one of the screens (x, y, width,
+    /// height): the screen it overlaps most, or the first one, centred, when it overlaps none by at least
+    /// a title bar's worth. No screens known: unchanged.
+    /// </summary>
+    public WindowPlacement FitTo(IReadOnlyList<(int x, int y, int w, int h)> screens, int minWidth = 1, int minHeight = 1)
+    {
+        var r = new WindowPlacement { X = X, Y = Y, Width = Width, Height = Height, Fullscreen = Fullscreen };
+        if (screens == null || screens.Count == 0) return r;
+        int best = -1;
+        long bestArea = 0;
+        for (int i = 0; i < screens.Count; i++)
+        {
+            var s = screens[i];
+            long ow = Math.Min(X + (long)Width, s.x + (long)s.w) - Math.Max(X, s.x);
+            long oh = Math.Min(Y + (long)Height, s.y + (long)s.h) - Math.Max(Y, s.y);
+            if (ow < 64 || oh < 32) continue; // too little on this screen to take hold of
+            if (ow * oh > bestArea) { bestArea = ow * oh; best = i; }
+        }
+        var scr = screens[best < 0 ? 0 : best];
+        r.Width = Math.Clamp(Width, Math.Min(minWidth, scr.w), Math.Max(1, scr.w));
+        r.Height = Math.Clamp(Height, Math.Min(minHeight, scr.h), Math.Max(1, scr.h));
+        if (best < 0)
+        {
+            r.X = scr.x + (scr.w - r.Width) / 2;
+            r.Y = scr.y + (scr.h - r.Height) / 2;
+        }
+        else
+        {
+            r.X = Math.Clamp(X, scr.x, scr.x + scr.w - r.Width);
+            r.Y = Math.Clamp(Y, scr.y, scr.y + scr.h - r.Height);
+        }
+        return r;
+    }
+}
