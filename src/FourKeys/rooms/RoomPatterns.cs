@@ -175,6 +175,8 @@ public abstract class ChestRoom : QuizBG
     protected abstract Drawer[] Drawers { get; }
     /// <summary>The sound of an automatic opening.</summary>
     protected virtual GLOBAL_SE_DEFINE AutoOpenSe => GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO;
+    /// <summary>The sound of drawer <paramref name="no"/> opening by itself (a chest whose parts sound different overrides it).</summary>
+    protected virtual GLOBAL_SE_DEFINE AutoOpenSeOf(int no) => AutoOpenSe;
     protected virtual GLOBAL_SE_DEFINE OpenSe(int no) => GLOBAL_SE_DEFINE.GLOBAL_SE_HIKIDASHI_OPEN_NO;
     protected virtual GLOBAL_SE_DEFINE CloseSe(int no) => GLOBAL_SE_DEFINE.GLOBAL_SE_HIKIDASHI_CLOSE_NO;
 
@@ -211,7 +213,7 @@ public abstract class ChestRoom : QuizBG
         {
             var open = drawers[i].OpenFlag(bonus);
             if (open == FLAG_ID.FLAG_ID_NON) continue;
-            m_hikidashiData[i].Update(m_scene, At(m_hikidashi, i), open, AutoOpenSe);
+            m_hikidashiData[i].Update(m_scene, At(m_hikidashi, i), open, AutoOpenSeOf(i));
         }
     }
 
@@ -292,6 +294,19 @@ public abstract class DoorRoom : QuizBG
         m_scene?.SEPlay(GLOBAL_SE_DEFINE.GLOBAL_SE_DOOR_OPEN_NO);
         m_scene?.ClickNG(true);
         m_useItem = new UseItem { Trigger = DoorTrigger, SetsFlag = DoorFlag, LiftsBlock = true };
+    }
+}
+
+/// <summary>A view whose only behaviour is its end item, shown in the bonus game.</summary>
+public abstract class EndItemRoom : QuizBG
+{
+    /// <summary>The end item (rooms name the field as the house does; this is the one shown).</summary>
+    protected abstract GameObject EndItemObject { get; }
+
+    public override void StartDraw()
+    {
+        base.StartDraw();
+        PassPictures.ShowEndItem(EndItemObject);
     }
 }
 
