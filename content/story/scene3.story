@@ -1,7 +1,8 @@
 # Story scene 3: behind door 2 (room 54), the first time through.
-# Carries the clue of the eight-picture drawer lock (room 51): its first four pictures are in the
-# room where the player woke up (room 2, off room 1), its last four in the alcove off this room
-# (room 65). The lock listens only after this scene, and its dials start again from the first picture.
+# Carries the clue of the eight-picture drawer lock (room 51): the eight panes of the transom over
+# the window of the room where the player woke up (room 2, off room 1), read I to VIII; the sketch
+# in the alcove off this room (room 65) points at them too. The lock listens only after this
+# scene, and its dials start again from the first picture.
 
 character sora 1 en "Sora" ja "ソラ"
 character tock 2 en "Tock" ja "トック"
@@ -32,10 +33,10 @@ tock en "There. The drawer will listen to you now." ja "これでよし。今度
 face sora glare
 sora en "Great. But what's the answer?" ja "ありがとう。で、答えは？"
 face tock normal
-tock en "The master hung it on the walls. <color=#ffd166>The first four pictures</color> are in the room where you woke up." ja "ご主人様は答えを壁に<ruby=かざ>飾</ruby>りました。<color=#ffd166>最初の四つの絵</color>は、あなた方が目を覚ました部屋に。"
-tock en "<color=#ffd166>The last four</color> are in the little alcove just off this kitchen. Read them from left to right." ja "<color=#ffd166>残りの四つ</color>は、この台所のすぐ先にある小部屋に。左から順にお読みください。"
+tock en "The master hid it in the window. <color=#ffd166>The eight coloured panes</color> over the window of the room where you woke up, numbered I to VIII." ja "ご主人様は答えを窓に隠しました。目を覚ました部屋の窓の上にある<color=#ffd166>八枚の色ガラス</color>。I からVIII まで番号がついております。"
+tock en "There is a sketch of that window in the little alcove just off this kitchen. Read the panes from I to VIII." ja "この台所のすぐ先の小部屋に、その窓の<ruby=しゃせい>写生</ruby>もございます。I からVIII へ順にお読みください。"
 face sora surprised
-sora en "Eight pictures, in order: four back there, four over here. Got it!" ja "八つの絵を順番に。あっちで四つ、こっちで四つ。わかった！"
+sora en "Eight panes, in order, from I to VIII. Got it!" ja "八枚のガラスを、I からVIII の順に。わかった！"
 face tock smile
 tock en "The drawer will have forgotten anything you tried before, so start again from the first picture." ja "それまでに回したダイヤルは元に戻っておりますので、最初の絵からやり直してくださいね。"
 hide tock

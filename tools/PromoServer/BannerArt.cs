@@ -1,102 +1,116 @@
-using static PromoServer.Canvas;
+using System.Numerics;
+using System.Reflection;
+using Engine;
 
 namespace PromoServer;
 
 /// <summary>
 /// The banner pictures, drawn when the server starts: one per language group, all 540 × 100,
-/// advertising the studio's escape game "Lantern Cellar".
+/// advertising the studio's escape game "Lantern Cellar". Each is <c>banners/banner_base.art</c>
+/// with the group's own <c>banners/banner_GROUP.art</c> over it, rasterised by the engine's
+/// software renderer at four times the size and scaled down (16 samples a pixel, for smooth edges).
+/// Texts are drawn in the banners' pixel lettering (<see cref="PixelFont"/>).
 /// </summary>
 public static class BannerArt
 {
     public const int Width = 540, Height = 100;
-
-    public static readonly Rgba Night = Rgba.Hex("#13243a");
-    public static readonly Rgba Teal = Rgba.Hex("#1f5a66");
-    public static readonly Rgba Amber = Rgba.Hex("#ffc45a");
-    public static readonly Rgba Cream = Rgba.Hex("#fff4dc");
-    public static readonly Rgba Shadow = Rgba.Hex("#00000080");
+    const int Oversample = 4;
 
     /// <summary>PNG bytes of the banner of a language group ("latin", "ja" or "intl").</summary>
     public static byte[] Png(string group)
     {
-        var c = Draw(group);
-        return PngWriter.Encode(c.Width, c.Height, c.ToRgba8());
+        var px = Draw(group);
+        return Engine.Png.Encode(Width, Height, px, bottomUp: true);
     }
 
-    public static Canvas Draw(string group)
+    /// <summary>The banner's pixels, rows bottom first.</summary>
+    public static Color32[] Draw(string group)
     {
-        var c = new Canvas(Width, Height);
-        c.VerticalGradient(Teal, Night);
-        // a thin warm frame, as if lit from the lantern
-        c.FillRoundRect(3, 3, Width - 6, Height - 6, 12, Amber.WithAlpha(0.85f));
-        c.FillRoundRect(6, 6, Width - 12, Height - 12, 10, Night);
-        c.FillRoundRect(6, 6, Width - 12, Height - 12, 10, Teal.WithAlpha(0.55f));
-        Stars(c);
-        Lantern(c, 50, 52);
-        PlayButton(c, 462, 50);
+        int w = Width * Oversample, h = Height * Oversample;
+        var sw = new SoftwareRenderer();
+        sw.SetScreenSize(w, h);
+        var lettering = new Lettering(sw);
+        var ctx = new DrawContext { Renderer = lettering, Fonts = lettering, Matrix = Affine.Identity, UnitsPerPixel = 1f / Oversample };
+        sw.BeginView(null, new Affine { a = Oversample, d = Oversample }, Color.clear);
+        foreach (var name in new[] { "banner_base", "banner_" + group })
+            ReadArt(name).Draw(ctx, new Rect(0, 0, Width, Height), Color.white);
+        sw.EndView();
+        return Shrink(sw.ScreenPixels, w, h, Oversample);
+    }
 
-        switch (group)
+    static ArtAsset ReadArt(string name)
+    {
+        using var s = Assembly.GetExecutingAssembly().GetManifestResourceStream($"PromoServer.banners.{name}.art")
+            ?? throw new FileNotFoundException($"banner art '{name}' is not built into the server");
+        using var r = new StreamReader(s);
+        return ArtAsset.Parse(r.ReadToEnd(), $"banners/{name}.art");
+    }
+
+    /// <summary>Each output pixel is the mean of its n × n block (colours weighted by their alpha).</summary>
+    static Color32[] Shrink(Color32[] src, int w, int h, int n)
+    {
+        int ow = w / n, oh = h / n;
+        var dst = new Color32[ow * oh];
+        for (int y = 0; y < oh; y++)
+            for (int x = 0; x < ow; x++)
+            {
+                int r = 0, g = 0, b = 0, a = 0;
+                for (int sy = 0; sy < n; sy++)
+                    for (int sx = 0; sx < n; sx++)
+                    {
+                        var p = src[(y * n + sy) * w + x * n + sx];
+                        r += p.r * p.a; g += p.g * p.a; b += p.b * p.a; a += p.a;
+                    }
+                dst[y * ow + x] = a == 0 ? default : new Color32((byte)(r / a), (byte)(g / a), (byte)(b / a), (byte)(a / (n * n)));
+            }
+        return dst;
+    }
+
+    /// <summary>
+    /// Hands every shape to the software renderer and turns texts into the pixel lettering: each ink
+    /// cell of a glyph a filled square, capitals as tall as the text's size.
+    /// </summary>
+    sealed class Lettering : IRenderer, IFontMetrics
+    {
+        readonly IRenderer m_inner;
+        public Lettering(IRenderer inner) { m_inner = inner; }
+
+        public float AscentRatio => 1f;
+        public void NoteText(string text) { }
+        public float Advance(int codepoint, float size, bool bold) => (PixelFont.Glyph((char)Math.Min(codepoint, 0xFFFF)).Width + 1) * size / 7f;
+
+        public void DrawText(string text, Vector2 baselineLeft, float size, float rotationDeg, Color color, bool bold)
         {
-            case "ja":
-                c.DrawText("ナゾトキ", 100, 22, 4.2f, Amber, Shadow);
-                c.DrawText("NEW!", 290, 30, 3.4f, Cream, Shadow);
-                c.DrawText("LANTERN CELLAR", 100, 70, 2f, Cream);
-                break;
-            case "intl":
-                // pictures only: no words for the many scripts the font does not know
-                Key(c, 130, 50, Amber);
-                Door(c, 205, 50);
-                Key(c, 260, 50, Cream);
-                c.DrawText("NEW!", 310, 34, 4f, Amber, Shadow);
-                break;
-            default:
-                c.DrawText("LANTERN CELLAR", 100, 21, 3.6f, Amber, Shadow);
-                c.DrawText("A NEW ESCAPE GAME", 102, 62, 2.4f, Cream);
-                break;
+            float cell = size / 7f;
+            var m = Affine.TRS(baselineLeft, rotationDeg, Vector2.One);
+            var quads = new List<Vector2>();
+            float x = 0;
+            foreach (char ch in text)
+            {
+                var g = PixelFont.Glyph(ch);
+                for (int row = 0; row < g.Rows.Length; row++)
+                    for (int col = 0; col < g.Rows[row].Length; col++)
+                    {
+                        if (g.Rows[row][col] != '#') continue;
+                        // rows run down from the top of the capitals; a glyph with a drop starts higher
+                        float x0 = x + col * cell, x1 = x0 + cell, y1 = (7 - row - g.Drop) * cell, y0 = y1 - cell;
+                        Vector2 a = m.Apply(new(x0, y0)), b = m.Apply(new(x0, y1)), c = m.Apply(new(x1, y1)), d = m.Apply(new(x1, y0));
+                        quads.AddRange(new[] { a, b, c, a, c, d });
+                    }
+                x += (g.Width + 1) * cell;
+            }
+            var colours = new Color[quads.Count];
+            Array.Fill(colours, color);
+            m_inner.FillTriangles(quads.ToArray(), colours);
         }
-        return c;
-    }
 
-    static void Stars(Canvas c)
-    {
-        var rnd = new Random(7); // the same sky every start
-        for (int i = 0; i < 40; i++)
-            c.FillCircle(10 + rnd.Next(Width - 20), 10 + rnd.Next(Height - 20), 0.6f + (float)rnd.NextDouble() * 0.8f, Cream.WithAlpha(0.25f + (float)rnd.NextDouble() * 0.35f));
-    }
-
-    static void Lantern(Canvas c, float x, float y)
-    {
-        c.Glow(x, y + 4, 42, Amber.WithAlpha(0.55f));
-        c.FillRect(x - 2, y - 34, 4, 8, Cream);                              // hook
-        c.FillRing(x, y - 36, 6, 2, Cream);
-        c.FillPolygon(Rgba.Hex("#2b1a10"), (x - 16, y - 24), (x + 16, y - 24), (x + 11, y - 30), (x - 11, y - 30)); // cap
-        c.FillRoundRect(x - 14, y - 24, 28, 42, 5, Amber);                   // glass
-        c.FillRoundRect(x - 9, y - 18, 18, 30, 4, Cream.WithAlpha(0.9f));    // flame light
-        c.FillPolygon(Rgba.Hex("#ff8a2a"), (x, y - 12), (x + 5, y + 2), (x, y + 8), (x - 5, y + 2)); // flame
-        c.FillRect(x - 16, y + 18, 32, 6, Rgba.Hex("#2b1a10"));              // base
-        for (int i = -1; i <= 1; i += 2) c.FillRect(x + i * 14 - 1.5f, y - 24, 3, 42, Rgba.Hex("#2b1a10"));
-    }
-
-    static void Key(Canvas c, float x, float y, Rgba col)
-    {
-        c.FillRing(x - 14, y, 10, 4, col);
-        c.FillRect(x - 5, y - 2.5f, 30, 5, col);
-        c.FillRect(x + 17, y + 2, 4, 8, col);
-        c.FillRect(x + 9, y + 2, 4, 6, col);
-    }
-
-    static void Door(Canvas c, float x, float y)
-    {
-        c.FillRoundRect(x - 18, y - 34, 36, 68, 4, Rgba.Hex("#6b3f22"));
-        c.FillRect(x - 13, y - 28, 26, 26, Rgba.Hex("#7d4c2b"));
-        c.FillRect(x - 13, y + 2, 26, 26, Rgba.Hex("#7d4c2b"));
-        c.FillCircle(x + 10, y + 2, 3, Amber);
-    }
-
-    static void PlayButton(Canvas c, float x, float y)
-    {
-        c.FillRoundRect(x - 46, y - 24, 92, 48, 24, Shadow);
-        c.FillRoundRect(x - 48, y - 26, 92, 48, 24, Amber);
-        c.FillPolygon(Night, (x - 12, y - 14), (x - 12, y + 10), (x + 12, y - 2));
+        public void BeginView(RenderTexture target, Affine worldToPixel, Color clearColor) => m_inner.BeginView(target, worldToPixel, clearColor);
+        public void EndView() => m_inner.EndView();
+        public void FillTriangles(ReadOnlySpan<Vector2> pts, ReadOnlySpan<Color> colors) => m_inner.FillTriangles(pts, colors);
+        public void StrokePolyline(ReadOnlySpan<Vector2> pts, bool closed, float width, Color color) => m_inner.StrokePolyline(pts, closed, width, color);
+        public void DrawTexture(Texture2D tex, Vector2[] corners, Rect uv, Color tint) => m_inner.DrawTexture(tex, corners, uv, tint);
+        public void PushClip(Rect world) => m_inner.PushClip(world);
+        public void PopClip() => m_inner.PopClip();
+        public Color32[] ReadPixels(RenderTexture rt) => m_inner.ReadPixels(rt);
     }
 }

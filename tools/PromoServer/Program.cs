@@ -4,11 +4,11 @@ using PromoServer;
 //   PromoServer [--urls http://127.0.0.1:PORT] [--faults LIST] [--ready-file PATH]
 // --urls follows the ASP.NET Core convention (port 0 picks a free port); --ready-file receives the
 // banner base address once the server listens, so a script can wait for it and hand it to the game.
-string faultSpec = null, readyFile = null;
+string faultList = null, readyFile = null;
 var rest = new List<string>();
 for (int i = 0; i < args.Length; i++)
 {
-    if (args[i] == "--faults" && i + 1 < args.Length) faultSpec = args[++i];
+    if (args[i] == "--faults" && i + 1 < args.Length) faultList = args[++i];
     else if (args[i] == "--ready-file" && i + 1 < args.Length) readyFile = args[++i];
     else if (args[i] is "--help" or "-h")
     {
@@ -18,7 +18,7 @@ for (int i = 0; i < args.Length; i++)
     }
     else rest.Add(args[i]);
 }
-var faults = PromoFaults.Parse(faultSpec, out var faultError);
+var faults = PromoFaults.Parse(faultList, out var faultError);
 if (faultError != null) { Console.Error.WriteLine($"PromoServer: {faultError}"); return 2; }
 
 await using var server = PromoServerApp.Create(rest.ToArray(), faults);

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 namespace Engine;
 
 /// <summary>
@@ -135,13 +136,13 @@ public static class SoundAnalysis
         int dataLen = pcm.Length * 2;
         var b = new byte[44 + dataLen];
         void S(int p, string s) { for (int i = 0; i < 4; i++) b[p + i] = (byte)s[i]; }
-        void I(int p, int v) => BitConverter.TryWriteBytes(b.AsSpan(p, 4), v);
-        void H(int p, short v) => BitConverter.TryWriteBytes(b.AsSpan(p, 2), v);
+        void I(int p, int v) => BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(p), v);
+        void H(int p, short v) => BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(p), v);
         S(0, "RIFF"); I(4, 36 + dataLen); S(8, "WAVE");
         S(12, "fmt "); I(16, 16); H(20, 1); H(22, (short)channels); I(24, sampleRate);
         I(28, sampleRate * channels * 2); H(32, (short)(channels * 2)); H(34, 16);
         S(36, "data"); I(40, dataLen);
-        for (int i = 0; i < pcm.Length; i++) { b[44 + 2 * i] = (byte)pcm[i]; b[45 + 2 * i] = (byte)(pcm[i] >> 8); } // little-endian, as the format says
+        for (int i = 0; i < pcm.Length; i++) H(44 + 2 * i, pcm[i]); // little-endian, as the format says
         return b;
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 namespace Engine;
 
 /// <summary>
@@ -107,7 +108,7 @@ public static class TtcFont
     }
 
     static string Tag(byte[] d, int p) => new(new[] { (char)d[p], (char)d[p + 1], (char)d[p + 2], (char)d[p + 3] });
-    static int U16(byte[] d, int p) => d[p] << 8 | d[p + 1];
-    static uint U32(byte[] d, int p) => (uint)(d[p] << 24 | d[p + 1] << 16 | d[p + 2] << 8 | d[p + 3]);
-    static void W32(byte[] d, int p, uint v) { d[p] = (byte)(v >> 24); d[p + 1] = (byte)(v >> 16); d[p + 2] = (byte)(v >> 8); d[p + 3] = (byte)v; }
+    static int U16(byte[] d, int p) => BinaryPrimitives.ReadUInt16BigEndian(d.AsSpan(p));
+    static uint U32(byte[] d, int p) => BinaryPrimitives.ReadUInt32BigEndian(d.AsSpan(p));
+    static void W32(byte[] d, int p, uint v) => BinaryPrimitives.WriteUInt32BigEndian(d.AsSpan(p), v);
 }

@@ -1,26 +1,26 @@
-using Engine;
-
 namespace FourKeys;
 
 /// <summary>
-/// The hint texts of the game screen: the rooms that have a hint, in hint order, and the string ids
-/// of their texts ("ST_HINT_" and the place in the list, from 1, in three digits).
+/// The hints of the game screen: which room each hint belongs to and the string id of its text.
+/// A room may have several (shown in table order); a new hint is one line, with its text under the
+/// same id in strings/string.json.
 /// </summary>
 public static class Hint
 {
-    /// <summary>The rooms with a hint, in hint order: room <c>HINT_BG_NO[i]</c> has hint i + 1.</summary>
-    public static readonly int[] HINT_BG_NO = { 8, 12, 13, 14, 26, 27, 28, 29, 39, 42, 36, 49, 50, 51, 52, 53, 55, 56, 57, 58, 20 };
-
-    /// <summary>The string id of hint <paramref name="index"/> (from 0).</summary>
-    public static string TextId(int index) => "ST_HINT_" + BrioMain.BrioNumberString(index + 1, 3, 10);
-
-    /// <summary>The string ids of the hints of <paramref name="room"/>, in list order (none for a room without a hint).</summary>
-    public static List<string> TextIds(int[] hintBGNo, int room)
+    /// <summary>The hints, in hint order.</summary>
+    public static readonly (int Room, string TextId)[] Hints =
     {
-        var ids = new List<string>();
-        if (hintBGNo == null) return ids;
-        for (int i = 0; i < hintBGNo.Length; i++)
-            if (hintBGNo[i] == room) ids.Add(TextId(i));
-        return ids;
-    }
+        (8, "ST_HINT_001"), (12, "ST_HINT_002"), (13, "ST_HINT_003"), (14, "ST_HINT_004"), (26, "ST_HINT_005"),
+        (27, "ST_HINT_006"), (28, "ST_HINT_007"), (29, "ST_HINT_008"), (39, "ST_HINT_009"), (42, "ST_HINT_010"),
+        (36, "ST_HINT_011"), (49, "ST_HINT_012"), (50, "ST_HINT_013"), (51, "ST_HINT_014"), (52, "ST_HINT_015"),
+        (53, "ST_HINT_016"), (55, "ST_HINT_017"), (56, "ST_HINT_018"), (57, "ST_HINT_019"), (58, "ST_HINT_020"),
+        (20, "ST_HINT_021"),
+    };
+
+    /// <summary>The string ids of the hints of <paramref name="room"/> in <paramref name="hints"/>, in table order (none for a room without a hint).</summary>
+    public static List<string> TextIds(IEnumerable<(int Room, string TextId)> hints, int room)
+        => hints == null ? new List<string>() : hints.Where(h => h.Room == room).Select(h => h.TextId).ToList();
+
+    /// <summary>The string ids of the hints of <paramref name="room"/>.</summary>
+    public static List<string> TextIds(int room) => TextIds(Hints, room);
 }

@@ -189,7 +189,7 @@ public static class GameAutoplay
     static string Give(AutoplayContext ctx, string[] a)
     {
         if (a.Length != 1 || !TryItem(a[0], out var id)) return "usage: give ITEM";
-        var flag = GameMainScene.TakenFlag((GameMainScene.ITEM_ID)id);
+        var flag = ItemTable.TakenFlag((GameMainScene.ITEM_ID)id);
         if (flag == GlobalData.FLAG_ID.FLAG_ID_NON) return $"item {(GameMainScene.ITEM_ID)id} is not kept in the bar";
         GlobalData.SetFlag(flag);
         if (Scene(out var g, out _)) g.SetItemList((GameMainScene.ITEM_ID)id);

@@ -73,46 +73,30 @@ public partial class GameMainScene : IStoryGame
         Autoplay.LogEvent("story", "end " + no);
     }
 
-    /// <summary>The end effects of story scene <paramref name="no"/>; answers the phase to go on with (play, or leaving after the ending).</summary>
+    /// <summary>
+    /// The end effects of story scene <paramref name="no"/>, as its line in <see cref="StoryTable"/>
+    /// gives them; answers the phase to go on with.
+    /// </summary>
     Phase ApplyScriptEnd(int no)
     {
-        switch (no)
+        var story = StoryTable.Get(no);
+        if (story == null)
         {
-            case 1:
-                SetFlag(FLAG_ID.FLAG_ID_SCRIPT_001);
-                m_menu?.InfoStart(this);
-                BWIn(0.5f);
-                return Phase.Play;
-            case 2:
-                SetFlag(FLAG_ID.FLAG_ID_SCRIPT_002);
-                return Phase.Play;
-            case 3:
-                SetFlag(FLAG_ID.FLAG_ID_SCRIPT_003);
-                m_resetBG2_1?.NumberReset();
-                m_resetBG2_2?.NumberReset();
-                return Phase.Play;
-            case 4:
-                SetFlag(FLAG_ID.FLAG_ID_SCRIPT_004);
-                m_resetBG3_1?.NumberReset();
-                m_resetBG3_2?.NumberReset();
-                return Phase.Play;
-            case 5:
-                if (IsScriptSkip()) BlackOut(0.5f);
-                SetFlag(FLAG_ID.FLAG_ID_CLEAR);
-                return Phase.LeaveFadeOut;
-            case 6:
-                SetFlag(FLAG_ID.FLAG_ID_SCRIPT_SP_001);
-                BWIn(0.5f);
-                return Phase.Play;
-            case 7:
-                SetFlag(FLAG_ID.FLAG_ID_SCRIPT_SP_002);
-                return Phase.Play;
-            case 8:
-                SetFlag(FLAG_ID.FLAG_ID_SCRIPT_005);
-                return Phase.Play;
-            default:
-                return Phase.Play;
+            Log.Warn($"game scene: story scene {no} is not in the story table; play goes on");
+            return Phase.Play;
         }
+        // leaving waits for the black-out the scene would have ended with
+        if (story.Then == Phase.LeaveFadeOut && IsScriptSkip()) BlackOut(0.5f);
+        SetFlag(story.EndFlag);
+        if (story.ShowsHowToPlay) m_menu?.InfoStart(this);
+        if (story.FadesIn) BWIn(0.5f);
+        foreach (int room in story.ResetsLocks)
+        {
+            var view = GetRoom(room);
+            if (view != null) view.NumberReset();
+            else Log.Warn($"game scene: story scene {no} resets room {room}, which is not in the house");
+        }
+        return story.Then;
     }
 
     /// <summary>A story scene is being prepared or runs.</summary>

@@ -92,7 +92,6 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
     public GameObject m_card;
     public Text m_cardNumText;
     public GameObject m_hintButton;
-    public QuizBG m_resetBG2_1, m_resetBG2_2, m_resetBG3_1, m_resetBG3_2;
     public GameObject m_warpBG;
     public GameObject[] m_warpButtonGroup = Array.Empty<GameObject>();
     public GameObject m_warpContent;
@@ -108,22 +107,12 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
     public int m_memoSaveNo;
     public float m_infoTimer, m_infoMaxTime;
     public GameObject m_answerObject;
-    public int[] m_hintBGNo = (int[])Hint.HINT_BG_NO.Clone();
     public int m_scriptAnimTimer;
 
     bool m_answerArrived, m_answerLoading;
     GameObject m_answerResult;
 
     static readonly string[] s_changeTextIds = { "ST_GAME002", "ST_MENU004", "ST_MENU022", "ST_MENU024" };
-
-    /// <summary>The eleven flags that each stand for one card of the bonus game.</summary>
-    public static readonly FLAG_ID[] CardFlags =
-    {
-        FLAG_ID.FLAG_ID_BG004_ITEM_LEFT2, FLAG_ID.FLAG_ID_BG004_ITEM_RIGHT2, FLAG_ID.FLAG_ID_BG017_ITEM_CENTER_RIGHT2,
-        FLAG_ID.FLAG_ID_BG017_ITEM_RIGHT2, FLAG_ID.FLAG_ID_BG029_ITEM_CENTER2, FLAG_ID.FLAG_ID_BG041_ITEM,
-        FLAG_ID.FLAG_ID_BG048_ITEM_RIGHT2, FLAG_ID.FLAG_ID_BG055_ITEM_LEFT_DOWN2, FLAG_ID.FLAG_ID_BG055_ITEM_RIGHT2,
-        FLAG_ID.FLAG_ID_BG038_ITEM, FLAG_ID.FLAG_ID_BG065_ITEM,
-    };
 
     // ---------- start and per frame ----------
 
@@ -173,9 +162,9 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
         StartAnswerLoad();
 
         m_itemList?.Reset();
-        foreach (var id in ItemsFromFlags(IsFlag)) SetItemList(id);
+        foreach (var id in ItemTable.Held(IsFlag)) SetItemList(id);
 
-        m_cardNum = CountCards(IsFlag);
+        m_cardNum = ItemTable.CountCards(IsFlag);
         m_card?.SetActive(IsFlag(FLAG_ID.FLAG_ID_CLEAR));
         if (m_cardNumText != null) m_cardNumText.text = m_cardNum.ToString();
 
@@ -344,13 +333,12 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
 
     // ---------- operations for rooms and widgets ----------
 
-    /// <summary>Change of room with the story triggers of rooms 33, 54 and 68.</summary>
+    /// <summary>Change of room that starts the story scene due on entering it (<see cref="StoryTable"/>: rooms 33, 54 and 68).</summary>
     public void ChangeBG(int no)
     {
         m_quiz?.ShowRoom(no);
-        if (no == 33 && !IsFlag(FLAG_ID.FLAG_ID_SCRIPT_002)) StartScript(2);
-        else if (no == 54 && !IsFlag(FLAG_ID.FLAG_ID_SCRIPT_003)) StartScript(3);
-        else if (no == 68 && !IsFlag(FLAG_ID.FLAG_ID_SCRIPT_004)) StartScript(4);
+        var story = StoryTable.OnEntering(no);
+        if (story != null && !IsFlag(story.EndFlag)) StartScript(story.No);
     }
 
     public bool IsValidRoom(int no) => m_quiz != null && m_quiz.IsValidRoom(no);
@@ -478,7 +466,7 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
     {
         KetteiSePlay();
         int room = m_quiz?.m_bgNo ?? 0;
-        foreach (var id in Hint.TextIds(m_hintBGNo, room)) StartWindow(GetStringData(id), 0, null);
+        foreach (var id in Hint.TextIds(room)) StartWindow(GetStringData(id), 0, null);
     }
 
     /// <summary>Opens the answer browser on the page that fits the progress.</summary>
@@ -519,66 +507,4 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
         ChangeBG(no);
         m_warpBG?.SetActive(false);
     }
-
-    // ---------- the inventory and cards from the flags ----------
-
-    /// <summary>
-    /// The items held according to the flags, in the order the bar adds them: an item is held when
-    /// the flag of taking it is set and the flag of using it is not; the two balls follow the order
-    /// in which they were found and placed.
-    /// </summary>
-    public static List<ITEM_ID> ItemsFromFlags(Func<FLAG_ID, bool> isFlag)
-    {
-        var items = new List<ITEM_ID>();
-        void Held(ITEM_ID id, FLAG_ID taken, FLAG_ID used) { if (isFlag(taken) && !isFlag(used)) items.Add(id); }
-
-        Held(ITEM_ID.ITEM_ID_KEY1, FLAG_ID.FLAG_ID_BG029_ITEM_LEFT, FLAG_ID.FLAG_ID_BG008_SET_ITEM);
-        Held(ITEM_ID.ITEM_ID_KEY2, FLAG_ID.FLAG_ID_BG029_ITEM_CENTER, FLAG_ID.FLAG_ID_BG053_SET_ITEM);
-        Held(ITEM_ID.ITEM_ID_KEY3, FLAG_ID.FLAG_ID_BG029_ITEM_RIGHT, FLAG_ID.FLAG_ID_BG047_SET_ITEM);
-        Held(ITEM_ID.ITEM_ID_KEY4, FLAG_ID.FLAG_ID_BG017_ITEM_RIGHT, FLAG_ID.FLAG_ID_BG037_SET_ITEM);
-
-        bool left = isFlag(FLAG_ID.FLAG_ID_BG017_ITEM_LEFT), centreLeft = isFlag(FLAG_ID.FLAG_ID_BG017_ITEM_CENTER_LEFT);
-        bool placed1 = isFlag(FLAG_ID.FLAG_ID_BG023_ITEM1), placed2 = isFlag(FLAG_ID.FLAG_ID_BG023_ITEM2);
-        if (left && centreLeft)
-        {
-            if (!placed2)
-            {
-                items.Add(ITEM_ID.ITEM_ID_BALL1);
-                if (!placed1) items.Add(ITEM_ID.ITEM_ID_BALL2);
-            }
-        }
-        else if ((left || centreLeft) && !placed1)
-            items.Add(left ? ITEM_ID.ITEM_ID_BALL1 : ITEM_ID.ITEM_ID_BALL2);
-
-        Held(ITEM_ID.ITEM_ID_RING, FLAG_ID.FLAG_ID_BG017_ITEM_CENTER_RIGHT, FLAG_ID.FLAG_ID_BG028_SET_ITEM);
-        Held(ITEM_ID.ITEM_ID_SWITCH, FLAG_ID.FLAG_ID_BG004_ITEM_LEFT, FLAG_ID.FLAG_ID_BG014_SET_ITEM);
-        Held(ITEM_ID.ITEM_ID_TAORU, FLAG_ID.FLAG_ID_BG004_ITEM_RIGHT, FLAG_ID.FLAG_ID_BG009_SET_ITEM);
-        Held(ITEM_ID.ITEM_ID_SPOON, FLAG_ID.FLAG_ID_BG048_ITEM_RIGHT, FLAG_ID.FLAG_ID_BG022_SET_ITEM1);
-        Held(ITEM_ID.ITEM_ID_MASHER, FLAG_ID.FLAG_ID_BG048_ITEM_LEFT, FLAG_ID.FLAG_ID_BG022_SET_ITEM2);
-        Held(ITEM_ID.ITEM_ID_HOOK, FLAG_ID.FLAG_ID_BG055_ITEM_RIGHT, FLAG_ID.FLAG_ID_BG045_SET_ITEM1);
-        Held(ITEM_ID.ITEM_ID_HASHIGO, FLAG_ID.FLAG_ID_BG055_ITEM_LEFT_DOWN, FLAG_ID.FLAG_ID_BG045_SET_ITEM2);
-        return items;
-    }
-
-    /// <summary>The flag that marks item <paramref name="id"/> as picked up (none for the card).</summary>
-    public static FLAG_ID TakenFlag(ITEM_ID id) => id switch
-    {
-        ITEM_ID.ITEM_ID_KEY1 => FLAG_ID.FLAG_ID_BG029_ITEM_LEFT,
-        ITEM_ID.ITEM_ID_KEY2 => FLAG_ID.FLAG_ID_BG029_ITEM_CENTER,
-        ITEM_ID.ITEM_ID_KEY3 => FLAG_ID.FLAG_ID_BG029_ITEM_RIGHT,
-        ITEM_ID.ITEM_ID_KEY4 => FLAG_ID.FLAG_ID_BG017_ITEM_RIGHT,
-        ITEM_ID.ITEM_ID_BALL1 => FLAG_ID.FLAG_ID_BG017_ITEM_LEFT,
-        ITEM_ID.ITEM_ID_BALL2 => FLAG_ID.FLAG_ID_BG017_ITEM_CENTER_LEFT,
-        ITEM_ID.ITEM_ID_RING => FLAG_ID.FLAG_ID_BG017_ITEM_CENTER_RIGHT,
-        ITEM_ID.ITEM_ID_SWITCH => FLAG_ID.FLAG_ID_BG004_ITEM_LEFT,
-        ITEM_ID.ITEM_ID_SPOON => FLAG_ID.FLAG_ID_BG048_ITEM_RIGHT,
-        ITEM_ID.ITEM_ID_MASHER => FLAG_ID.FLAG_ID_BG048_ITEM_LEFT,
-        ITEM_ID.ITEM_ID_HOOK => FLAG_ID.FLAG_ID_BG055_ITEM_RIGHT,
-        ITEM_ID.ITEM_ID_HASHIGO => FLAG_ID.FLAG_ID_BG055_ITEM_LEFT_DOWN,
-        ITEM_ID.ITEM_ID_TAORU => FLAG_ID.FLAG_ID_BG004_ITEM_RIGHT,
-        _ => FLAG_ID.FLAG_ID_NON,
-    };
-
-    /// <summary>The number of cards found according to the flags.</summary>
-    public static int CountCards(Func<FLAG_ID, bool> isFlag) => CardFlags.Count(isFlag);
 }

@@ -13,6 +13,9 @@ public interface IRoomHost
     /// <summary>Shows room <paramref name="room"/>, starting the story scene due on entering it (rooms 33, 54, 68).</summary>
     void ChangeBG(int room);
 
+    /// <summary>Starts story scene <paramref name="no"/> (its line in <see cref="StoryTable"/>) on the next frame.</summary>
+    void StartScript(int no);
+
     /// <summary>Room <paramref name="no"/> of the house, or null (for a room that resets or reads another).</summary>
     QuizBG GetRoom(int no);
 

@@ -128,19 +128,26 @@ public abstract class NoteLockRoom : SequenceLockRoom
 /// </summary>
 public abstract class ChestRoom : QuizBG
 {
-    /// <summary>One drawer in both passes. A pass without content has item/card flag -1 (the drawer does not react).</summary>
+    /// <summary>
+    /// One drawer in both passes. The main game's content is an item, taken by the flag the item
+    /// table gives it; the bonus game's is a card with its own flag. A pass without content
+    /// (<c>ITEM_ID_NON</c>, no card flag) leaves the drawer still.
+    /// </summary>
     public readonly struct Drawer
     {
         public readonly int MainLock, BonusLock;
-        public readonly FLAG_ID MainLockFlag, MainOpen, MainItemFlag, BonusLockFlag, BonusOpen, BonusCardFlag;
+        public readonly FLAG_ID MainLockFlag, MainOpen, BonusLockFlag, BonusOpen, BonusCardFlag;
         public readonly GameMainScene.ITEM_ID Item;
 
-        public Drawer(int mainLock, FLAG_ID mainLockFlag, FLAG_ID mainOpen, FLAG_ID mainItemFlag, GameMainScene.ITEM_ID item,
+        public Drawer(int mainLock, FLAG_ID mainLockFlag, FLAG_ID mainOpen, GameMainScene.ITEM_ID item,
             int bonusLock = 0, FLAG_ID bonusLockFlag = FLAG_ID.FLAG_ID_NON, FLAG_ID bonusOpen = FLAG_ID.FLAG_ID_NON, FLAG_ID bonusCardFlag = FLAG_ID.FLAG_ID_NON)
         {
-            MainLock = mainLock; MainLockFlag = mainLockFlag; MainOpen = mainOpen; MainItemFlag = mainItemFlag; Item = item;
+            MainLock = mainLock; MainLockFlag = mainLockFlag; MainOpen = mainOpen; Item = item;
             BonusLock = bonusLock; BonusLockFlag = bonusLockFlag; BonusOpen = bonusOpen; BonusCardFlag = bonusCardFlag;
         }
+
+        /// <summary>The flag of taking the main game's item (from the item table).</summary>
+        public FLAG_ID MainItemFlag => ItemTable.TakenFlag(Item);
 
         public FLAG_ID OpenFlag(bool bonus) => bonus ? BonusOpen : MainOpen;
         public FLAG_ID ContentFlag(bool bonus) => bonus ? BonusCardFlag : MainItemFlag;
@@ -168,6 +175,8 @@ public abstract class ChestRoom : QuizBG
     protected abstract Drawer[] Drawers { get; }
     /// <summary>The sound of an automatic opening.</summary>
     protected virtual GLOBAL_SE_DEFINE AutoOpenSe => GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO;
+    /// <summary>The sound of drawer <paramref name="no"/> opening by itself (a chest whose parts sound different overrides it).</summary>
+    protected virtual GLOBAL_SE_DEFINE AutoOpenSeOf(int no) => AutoOpenSe;
     protected virtual GLOBAL_SE_DEFINE OpenSe(int no) => GLOBAL_SE_DEFINE.GLOBAL_SE_HIKIDASHI_OPEN_NO;
     protected virtual GLOBAL_SE_DEFINE CloseSe(int no) => GLOBAL_SE_DEFINE.GLOBAL_SE_HIKIDASHI_CLOSE_NO;
 
@@ -204,7 +213,7 @@ public abstract class ChestRoom : QuizBG
         {
             var open = drawers[i].OpenFlag(bonus);
             if (open == FLAG_ID.FLAG_ID_NON) continue;
-            m_hikidashiData[i].Update(m_scene, At(m_hikidashi, i), open, AutoOpenSe);
+            m_hikidashiData[i].Update(m_scene, At(m_hikidashi, i), open, AutoOpenSeOf(i));
         }
     }
 
@@ -285,6 +294,19 @@ public abstract class DoorRoom : QuizBG
         m_scene?.SEPlay(GLOBAL_SE_DEFINE.GLOBAL_SE_DOOR_OPEN_NO);
         m_scene?.ClickNG(true);
         m_useItem = new UseItem { Trigger = DoorTrigger, SetsFlag = DoorFlag, LiftsBlock = true };
+    }
+}
+
+/// <summary>A view whose only behaviour is its end item, shown in the bonus game.</summary>
+public abstract class EndItemRoom : QuizBG
+{
+    /// <summary>The end item (rooms name the field as the house does; this is the one shown).</summary>
+    protected abstract GameObject EndItemObject { get; }
+
+    public override void StartDraw()
+    {
+        base.StartDraw();
+        PassPictures.ShowEndItem(EndItemObject);
     }
 }
 

@@ -132,6 +132,25 @@ public static class BrioTouch
         return px * UnitsPerPixel;
     }
 
+    /// <summary>
+    /// The position of pointer <paramref name="pointerId"/> as <see cref="GetTouchPos"/> gives it, or
+    /// false for a pointer the helper does not know (a finger no longer touching, or an id that is
+    /// neither a mouse button -1 to -3 nor a finger), which has no position to give.
+    /// </summary>
+    public static bool TryGetTouchPos(int pointerId, out Vector2 pos)
+    {
+        pos = Vector2.Zero;
+        if (pointerId < 0)
+        {
+            if (pointerId < -3) return false;
+            pos = Input.mousePosition * UnitsPerPixel;
+            return true;
+        }
+        foreach (var t in Input.touches)
+            if (t.fingerId == pointerId) { pos = t.position * UnitsPerPixel; return true; }
+        return false;
+    }
+
     public static Vector2 ChangeScreenPos(Vector2 pos)
     {
         float k = UnitsPerPixel;

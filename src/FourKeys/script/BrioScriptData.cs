@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Engine;
 
 namespace FourKeys;
@@ -115,7 +116,7 @@ public partial class BrioScript
     };
 
     /// <summary>Reads word i (little-endian 32-bit, two's complement).</summary>
-    public static int Word(byte[] b, int i) => b[i * 4] | b[i * 4 + 1] << 8 | b[i * 4 + 2] << 16 | b[i * 4 + 3] << 24;
+    public static int Word(byte[] b, int i) => BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(i * 4));
 
     /// <summary>
     /// Parses script data into command records. Bytes after the last complete word are ignored;

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
 
@@ -129,11 +130,7 @@ public static class StoryCompiler
         var words = new List<int>();
         foreach (var c in ctx.Cmds) words.AddRange(c.Words);
         var bytes = new byte[words.Count * 4];
-        for (int i = 0; i < words.Count; i++)
-        {
-            int w = words[i];
-            bytes[i * 4] = (byte)w; bytes[i * 4 + 1] = (byte)(w >> 8); bytes[i * 4 + 2] = (byte)(w >> 16); bytes[i * 4 + 3] = (byte)(w >> 24);
-        }
+        for (int i = 0; i < words.Count; i++) BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(i * 4), words[i]);
         ctx.Result.Script = bytes;
         ctx.Result.TextJson = WriteTable(ctx.Names, ctx.Texts);
         return ctx.Result;

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 namespace FourKeys;
 
 /// <summary>
@@ -50,25 +51,19 @@ public static class BrioMain
     // ---------- little-endian integers ----------
 
     /// <summary>Writes <paramref name="set"/> as four bytes, least significant first, at bin[bin_no..bin_no+3].</summary>
-    public static void SetByteFromInt(byte[] bin, int set, int bin_no)
-    {
-        bin[bin_no] = (byte)set;
-        bin[bin_no + 1] = (byte)(set >> 8);
-        bin[bin_no + 2] = (byte)(set >> 16);
-        bin[bin_no + 3] = (byte)(set >> 24);
-    }
+    public static void SetByteFromInt(byte[] bin, int set, int bin_no) => BinaryPrimitives.WriteInt32LittleEndian(bin.AsSpan(bin_no, 4), set);
 
     /// <summary>The int32 stored least significant byte first at bin[bin_no..bin_no+3].</summary>
     public static int GetByteToInt(byte[] bin, int bin_no)
-        => bin[bin_no] | (bin[bin_no + 1] << 8) | (bin[bin_no + 2] << 16) | (bin[bin_no + 3] << 24);
+        => BinaryPrimitives.ReadInt32LittleEndian(bin.AsSpan(bin_no, 4));
 
     /// <summary>0 .. 16777215 from three bytes, least significant first.</summary>
     public static int GetByteTo3Byte(byte[] bin, int bin_no)
-        => bin[bin_no] | (bin[bin_no + 1] << 8) | (bin[bin_no + 2] << 16);
+        => BinaryPrimitives.ReadUInt16LittleEndian(bin.AsSpan(bin_no, 2)) | bin[bin_no + 2] << 16;
 
     /// <summary>0 .. 65535 from two bytes, least significant first.</summary>
     public static int GetByteToShort(byte[] bin, int bin_no)
-        => bin[bin_no] | (bin[bin_no + 1] << 8);
+        => BinaryPrimitives.ReadUInt16LittleEndian(bin.AsSpan(bin_no, 2));
 
     // ---------- number strings ----------
 

@@ -129,7 +129,7 @@ public class RenderTests
         }
         c ^= 0xFFFFFFFFu;
         int at = typeAt + len;
-        png[at] = (byte)(c >> 24); png[at + 1] = (byte)(c >> 16); png[at + 2] = (byte)(c >> 8); png[at + 3] = (byte)c;
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(at), c);
     }
 
     [Theory]
@@ -163,7 +163,7 @@ public class RenderTests
         foreach (var (t, d) in new[] { ("IHDR", ih) }.Concat(chunks).Append(("IEND", Array.Empty<byte>())))
         {
             var buf = new byte[12 + d.Length];
-            buf[0] = (byte)(d.Length >> 24); buf[1] = (byte)(d.Length >> 16); buf[2] = (byte)(d.Length >> 8); buf[3] = (byte)d.Length;
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(buf, d.Length);
             System.Text.Encoding.ASCII.GetBytes(t).CopyTo(buf, 4);
             d.CopyTo(buf, 8);
             FixCrc(buf, 4, 4 + d.Length);

@@ -16,16 +16,16 @@ public class HintTests
     [InlineData(20, new[] { "ST_HINT_021" })]
     [InlineData(21, new string[0])]              // no hint for this room
     [InlineData(0, new string[0])]
-    public void HintIdsFollowThePlaceOfTheRoomInTheList(int room, string[] ids)
+    public void EachRoomGetsTheHintsOfItsLines(int room, string[] ids)
     {
-        Assert.Equal(ids, Hint.TextIds(Hint.HINT_BG_NO, room));
+        Assert.Equal(ids, Hint.TextIds(room));
         Assert.Empty(Hint.TextIds(null, room));
     }
 
     [Fact]
     public void ARoomListedTwiceGetsBothHintsInOrder()
     {
-        Assert.Equal(new[] { "ST_HINT_001", "ST_HINT_003" }, Hint.TextIds(new[] { 5, 6, 5 }, 5));
+        Assert.Equal(new[] { "A", "C" }, Hint.TextIds(new[] { (5, "A"), (6, "B"), (5, "C") }, 5));
     }
 
     static Dictionary<string, string> Table(BrioLanguage.BRIO_LANGUAGE lang)
@@ -42,15 +42,14 @@ public class HintTests
     {
         var en = Table(BrioLanguage.BRIO_LANGUAGE.BRIO_LANGUAGE_EN);
         var ja = Table(BrioLanguage.BRIO_LANGUAGE.BRIO_LANGUAGE_JA);
-        for (int i = 0; i < Hint.HINT_BG_NO.Length; i++)
+        foreach (var (room, id) in Hint.Hints)
         {
-            var id = Hint.TextId(i);
-            if (Hint.HINT_BG_NO[i] > 26) Assert.True(en.ContainsKey(id), $"{id} (room {Hint.HINT_BG_NO[i]}) is missing");
+            if (room > 26) Assert.True(en.ContainsKey(id), $"{id} (room {room}) is missing");
             if (!en.ContainsKey(id)) continue;
             Assert.NotEqual("", en[id]);
             Assert.NotEqual("", ja[id]);
             Assert.NotEqual(en[id], ja[id]);
         }
-        Assert.All(en.Keys, id => Assert.Contains(id, Enumerable.Range(0, Hint.HINT_BG_NO.Length).Select(Hint.TextId)));
+        Assert.All(en.Keys, id => Assert.Contains(id, Hint.Hints.Select(h => h.TextId)));
     }
 }

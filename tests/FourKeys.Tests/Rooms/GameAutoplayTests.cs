@@ -73,21 +73,7 @@ public class GameAutoplayTests
     {
         using var f = new GameFixture(d => { BrioMain.SetBitArray(d.flag, (int)FLAG_ID.FLAG_ID_SCRIPT_001); d.bgNo = 1; });
         f.RunUntilPlay();
-        var go = f.Quiz.GetRoom(18).gameObject;
-        go.GetComponent<QuizBG>().DestroyComponent();
-        var lockRoom = go.AddComponent<TestDigitLock>();
-        f.Quiz.m_bgList[17] = lockRoom;
-        lockRoom.SetScene(f.Game);
-        var labels = new List<Text>();
-        for (int i = 0; i < 3; i++)
-        {
-            var dial = new GameObject("Dial" + i) { LocalPosition = new System.Numerics.Vector2(-150 + 150 * i, 0), Size = new System.Numerics.Vector2(120, 120) };
-            dial.SetParent(go);
-            var tap = dial.AddComponent<TapArea>();
-            tap.onClick = Binding.Parse($"TestDigitLock.OnClick({i})", dial);
-            labels.Add(dial.AddComponent<Text>());
-        }
-        lockRoom.m_txt = labels.ToArray();
+        var lockRoom = Assert.IsType<BG018>(f.Quiz.GetRoom(18)); // the real number lock, its dials as the content lays them out
         f.Game.ChangeBG(18);
         var (ok, output) = Run(f, "hotspot 1\nhotspot 1\nhotspot 2\nwait 0.2");
         Assert.True(ok, output);

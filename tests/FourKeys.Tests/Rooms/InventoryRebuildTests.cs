@@ -43,7 +43,7 @@ public class InventoryRebuildTests
     public void Items_held_follow_the_flags(FLAG_ID[] set, Id[] expected)
     {
         var flags = new HashSet<FLAG_ID>(set);
-        var items = GameMainScene.ItemsFromFlags(flags.Contains);
+        var items = ItemTable.Held(flags.Contains);
         Assert.Equal(expected, items);
     }
 
@@ -52,19 +52,19 @@ public class InventoryRebuildTests
     {
         for (var id = Id.ITEM_ID_KEY1; id <= Id.ITEM_ID_TAORU; id++)
         {
-            var taken = GameMainScene.TakenFlag(id);
-            Assert.Equal(new[] { id }, GameMainScene.ItemsFromFlags(f => f == taken));
+            var taken = ItemTable.TakenFlag(id);
+            Assert.Equal(new[] { id }, ItemTable.Held(f => f == taken));
         }
-        Assert.Equal(FLAG_ID.FLAG_ID_NON, GameMainScene.TakenFlag(Id.ITEM_ID_CARD));
+        Assert.Equal(FLAG_ID.FLAG_ID_NON, ItemTable.TakenFlag(Id.ITEM_ID_CARD));
     }
 
     [Fact]
     public void Cards_are_the_eleven_card_flags()
     {
-        var flags = new HashSet<FLAG_ID>(GameMainScene.CardFlags) { FLAG_ID.FLAG_ID_BG017_ITEM_RIGHT, FLAG_ID.FLAG_ID_CLEAR };
-        Assert.Equal(11, GameMainScene.CountCards(flags.Contains));
+        var flags = new HashSet<FLAG_ID>(ItemTable.Cards) { FLAG_ID.FLAG_ID_BG017_ITEM_RIGHT, FLAG_ID.FLAG_ID_CLEAR };
+        Assert.Equal(11, ItemTable.CountCards(flags.Contains));
         flags.Remove(FLAG_ID.FLAG_ID_BG065_ITEM);
-        Assert.Equal(10, GameMainScene.CountCards(flags.Contains));
+        Assert.Equal(10, ItemTable.CountCards(flags.Contains));
     }
 
     [Theory]

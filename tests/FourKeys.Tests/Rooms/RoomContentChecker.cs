@@ -56,6 +56,8 @@ public static class RoomContentChecker
             CheckArrows(quiz, no, room, count, faults);
             if (room is BG016 shelves && shelves.m_tana.Length != shelves.m_okimono.Length + 1)
                 faults.Add($"room {no}: {shelves.m_tana.Length} shelves for {shelves.m_okimono.Length} ornaments (one shelf more than ornaments)");
+            CheckEndItem(no, room, faults);
+            CheckPictureRooms(quiz, no, room, count, faults);
         }
         return faults;
     }
@@ -119,6 +121,61 @@ public static class RoomContentChecker
         for (int i = 0; i < answer.Length && i < data.DialCount; i++)
             if (answer[i] >= data.ChoiceCount(i))
                 faults.Add($"room {no}: dial {i} has {data.ChoiceCount(i)} faces, too few to show {answer[i]}");
+    }
+
+    /// <summary>A room class with an end item (shown in the bonus game) has it in its content.</summary>
+    static void CheckEndItem(int no, QuizBG room, List<string> faults)
+    {
+        foreach (var name in new[] { "m_endItem", "m_clear", "m_end" })
+        {
+            var field = room.GetType().GetField(name, Inside);
+            if (field != null && field.FieldType == typeof(GameObject) && field.GetValue(room) == null)
+                faults.Add($"room {no}: {room.GetType().Name}.{name} (its end item) is not set");
+        }
+    }
+
+    static int Count(GameObject[] a) => a?.Count(o => o != null) ?? 0;
+
+    /// <summary>The rooms whose code reads their pictures by number or measures taps: the numbers must be there.</summary>
+    static void CheckPictureRooms(QuizData quiz, int no, QuizBG room, int count, List<string> faults)
+    {
+        switch (room)
+        {
+            case BG060:
+                foreach (var n in ContentHotspots(room))
+                {
+                    int to = n + BG060.FIRST_CLOSE_UP;
+                    if (n < 0 || to > count) faults.Add($"room {no}: hotspot {n} leads to room {to}, outside the catalogue");
+                    else if (to == no || LockRooms.Contains(to)) faults.Add($"room {no}: hotspot {n} leads to room {to}, which is not a picture's close-up");
+                }
+                break;
+            case BG066 display:
+                if (Count(display.m_img) != 3 || Count(display.m_onp) != 3)
+                    faults.Add($"room {no}: {Count(display.m_img)} level pictures and {Count(display.m_onp)} lamps; levels 1 to 3 need one each");
+                break;
+            case BG067 dial:
+                if (Count(dial.m_img) != 4) faults.Add($"room {no}: {Count(dial.m_img)} dial pictures; the dark dial and levels 1 to 3 need one each");
+                if (dial.m_touchObj == null || dial.m_event == null) { faults.Add($"room {no}: the dial's centre or touch area is not set"); break; }
+                var area = dial.m_event.gameObject;
+                var mid = area.WorldMatrix.Apply(area.LocalRect.center);
+                if (System.Numerics.Vector2.Distance(mid, dial.m_touchObj.Position) > 0.5f)
+                    faults.Add($"room {no}: the dial's centre stands {System.Numerics.Vector2.Distance(mid, dial.m_touchObj.Position):0.#} units off the middle of its touch area");
+                if (Math.Min(area.Size.X, area.Size.Y) / 2 <= BG067.LEVEL2_DISTANCE)
+                    faults.Add($"room {no}: the dial's touch area is too small to reach level 1 (beyond {BG067.LEVEL2_DISTANCE} units)");
+                break;
+            case BG069 left:
+                if (Count(left.m_img) != 4 || Count(left.m_switchImg) != 2)
+                    faults.Add($"room {no}: {Count(left.m_img)} lit pictures and {Count(left.m_switchImg)} levers; two switches here and two seen of room 71 need 4 and 2");
+                break;
+            case BG071 right:
+                if (Count(right.m_img) != 2) faults.Add($"room {no}: {Count(right.m_img)} lit switches; its two switches need one each");
+                break;
+            case ChestRoom chest:
+                var drawers = (Array)chest.GetType().GetProperty("Drawers", Inside).GetValue(chest);
+                if (Count(chest.m_hikidashi) != drawers.Length)
+                    faults.Add($"room {no}: {Count(chest.m_hikidashi)} open pictures for {drawers.Length} drawers");
+                break;
+        }
     }
 
     static void CheckArrows(QuizData quiz, int no, QuizBG room, int count, List<string> faults)

@@ -4,33 +4,6 @@ using Id = FourKeys.GameMainScene.ITEM_ID;
 
 namespace FourKeys.Tests.Rooms;
 
-public class TestDigitLock : DialLockRoom
-{
-    protected override int[] Answer => new[] { 4, 8, 2 };
-    protected override FLAG_ID SolveFlag => FLAG_ID.FLAG_ID_BG018_CLEAR;
-    protected override int ReturnRoom => 17;
-    protected override QuizSelectData MakeDials() => QuizSelectData.Digits(m_txt);
-}
-
-public class TestGatedSequence : SequenceLockRoom
-{
-    protected override int[] Answer => new[] { 3, 2, 4, 0, 1 };
-    protected override FLAG_ID SolveFlag => FLAG_ID.FLAG_ID_BG020_CLEAR;
-    protected override int ReturnRoom => 17;
-    protected override bool Precondition => IsFlag(FLAG_ID.FLAG_ID_BG023_ITEM2);
-}
-
-public class TestChest17 : ChestRoom
-{
-    static readonly Drawer[] s_drawers =
-    {
-        new(18, FLAG_ID.FLAG_ID_BG018_CLEAR, FLAG_ID.FLAG_ID_BG017_OPEN_LEFT, FLAG_ID.FLAG_ID_BG017_ITEM_LEFT, Id.ITEM_ID_BALL1),
-        new(21, FLAG_ID.FLAG_ID_BG021_CLEAR, FLAG_ID.FLAG_ID_BG017_OPEN_RIGHT, FLAG_ID.FLAG_ID_BG017_ITEM_RIGHT, Id.ITEM_ID_KEY4,
-            84, FLAG_ID.FLAG_ID_BG084_CLEAR, FLAG_ID.FLAG_ID_BG017_OPEN_RIGHT2, FLAG_ID.FLAG_ID_BG017_ITEM_RIGHT2),
-    };
-    protected override Drawer[] Drawers => s_drawers;
-}
-
 [Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
 public class RoomPatternTests
 {
@@ -45,29 +18,14 @@ public class RoomPatternTests
         return f;
     }
 
-    static T Replace<T>(GameFixture f, int room) where T : QuizBG, new()
-    {
-        var go = f.Quiz.GetRoom(room).gameObject;
-        var old = go.GetComponent<QuizBG>();
-        var r = go.AddComponent<T>();
-        r.m_leftBg = old.m_leftBg; r.m_rightBg = old.m_rightBg; r.m_backBg = old.m_backBg;
-        old.DestroyComponent();
-        f.Quiz.m_bgList[room - 1] = r;
-        r.SetScene(f.Game);
-        return r;
-    }
-
-    static Text[] Labels(GameObject parent, int n) => Enumerable.Range(0, n).Select(i =>
-    {
-        var o = new GameObject("Dial" + i); o.SetParent(parent); return o.AddComponent<Text>();
-    }).ToArray();
+    /// <summary>The real room view of room <paramref name="no"/>, as built from its content.</summary>
+    static T Room<T>(GameFixture f, int no) where T : QuizBG => Assert.IsType<T>(f.Quiz.GetRoom(no));
 
     [Fact]
     public void A_digit_lock_solves_a_second_after_the_answer_and_returns_to_its_chest()
     {
         using var f = Playing();
-        var lockRoom = Replace<TestDigitLock>(f, 18);
-        lockRoom.m_txt = Labels(lockRoom.gameObject, 3);
+        var lockRoom = Room<BG018>(f, 18);
         f.Game.ChangeBG(18);
         Assert.Equal("0", lockRoom.m_txt[2].text);
         foreach (var (dial, taps) in new[] { (0, 4), (1, 8), (2, 2) }) for (int i = 0; i < taps; i++) lockRoom.OnClick(dial);
@@ -85,7 +43,7 @@ public class RoomPatternTests
     public void A_gated_lock_ignores_its_answer_until_the_precondition_and_keeps_the_last_presses()
     {
         using var f = Playing();
-        var lockRoom = Replace<TestGatedSequence>(f, 20);
+        var lockRoom = Room<BG020>(f, 20);
         f.Game.ChangeBG(20);
         foreach (var p in new[] { 1, 0, 4, 2, 3 }) lockRoom.OnClick(p);
         Assert.False(lockRoom.m_ok);
@@ -108,15 +66,11 @@ public class RoomPatternTests
     public void Chest_drawers_open_by_themselves_per_pass(bool bonus, FLAG_ID[] flags, bool leftOpens, bool rightOpens)
     {
         using var f = Playing(bonus ? flags.Append(FLAG_ID.FLAG_ID_CLEAR).Append(FLAG_ID.FLAG_ID_SCRIPT_SP_001).ToArray() : flags);
-        var chest = Replace<TestChest17>(f, 17);
-        var opens = new[] { new GameObject("Open0"), new GameObject("Open1") };
-        foreach (var o in opens) o.SetParent(chest.gameObject);
-        chest.m_hikidashi = opens;
-        chest.m_hikidashiItem = new GameObject[2];
+        var chest = Room<BG017>(f, 17);
         f.Game.ChangeBG(17);
         f.Frames(6);
-        Assert.Equal(leftOpens, opens[0].ActiveSelf);
-        Assert.Equal(rightOpens, opens[1].ActiveSelf);
+        Assert.Equal(leftOpens, chest.m_hikidashi[0].ActiveSelf);
+        Assert.Equal(rightOpens, chest.m_hikidashi[3].ActiveSelf);
         if (rightOpens) Assert.True(IsFlag(FLAG_ID.FLAG_ID_BG017_OPEN_RIGHT2));
     }
 
@@ -124,16 +78,13 @@ public class RoomPatternTests
     public void Bonus_drawer_without_a_card_does_not_react_and_a_bonus_card_is_counted()
     {
         using var f = Playing(FLAG_ID.FLAG_ID_CLEAR, FLAG_ID.FLAG_ID_SCRIPT_SP_001, FLAG_ID.FLAG_ID_BG084_CLEAR, FLAG_ID.FLAG_ID_BG017_OPEN_RIGHT2);
-        var chest = Replace<TestChest17>(f, 17);
-        chest.m_hikidashi = new[] { new GameObject("Open0"), new GameObject("Open1") };
-        foreach (var o in chest.m_hikidashi) o.SetParent(chest.gameObject);
-        chest.m_hikidashiItem = new GameObject[2];
+        var chest = Room<BG017>(f, 17);
         f.Game.ChangeBG(17);
         chest.OnClick(0);
         Assert.Equal(17, f.Quiz.GetBgNo());
         Assert.False(chest.m_hikidashi[0].ActiveSelf);
-        chest.OnClick(1); // opens
-        chest.OnClick(1); // takes the card
+        chest.OnClick(3); // opens
+        chest.OnClick(3); // takes the card
         Assert.True(IsFlag(FLAG_ID.FLAG_ID_BG017_ITEM_RIGHT2));
         Assert.Equal(1, f.Game.GetCardNum());
         Assert.Empty(f.Bar.m_listId);
@@ -169,9 +120,7 @@ public class RoomContentCheckTests
         go.GetComponent<QuizBG>().DestroyComponent();
         var keyhole = go.AddComponent<AnimatedKeyhole>();
         f.Quiz.m_bgList[1] = keyhole;
-        var lockGo = f.Quiz.GetRoom(5).gameObject;
-        var lockRoom = lockGo.AddComponent<TestDigitLock>();
-        f.Quiz.m_bgList[4] = lockRoom;
+        Assert.IsAssignableFrom<LockRoom>(f.Quiz.GetRoom(5)); // the time lock
         f.Quiz.GetRoom(7).m_rightBg = 5;
         var problems = RoomContentCheck.Check(f.Quiz);
         Assert.Contains(problems, p => p.StartsWith("room 2") && p.Contains("no animator"));

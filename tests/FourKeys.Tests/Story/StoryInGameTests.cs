@@ -34,8 +34,8 @@ public class StoryInGameTests
         d.bgNo = scene switch { 2 => 3, 3 => 52, 4 => 46, 5 => 36, _ => 1 };
         if (scene >= 6) { Set(FLAG_ID.FLAG_ID_CLEAR); }
         if (scene >= 7) Set(FLAG_ID.FLAG_ID_SCRIPT_SP_001);
-        if (scene == 7) foreach (var c in GameMainScene.CardFlags.Take(GameMainScene.CARD_MAX - 1)) Set(c);
-        if (scene == 8) { Set(FLAG_ID.FLAG_ID_SCRIPT_SP_002); foreach (var c in GameMainScene.CardFlags) Set(c); }
+        if (scene == 7) foreach (var c in ItemTable.Cards.Take(GameMainScene.CARD_MAX - 1)) Set(c);
+        if (scene == 8) { Set(FLAG_ID.FLAG_ID_SCRIPT_SP_002); foreach (var c in ItemTable.Cards) Set(c); }
         return SaveData.SaveDataToByte(d);
     }
 
@@ -107,7 +107,7 @@ public class StoryInGameTests
             case 4: game.ChangeBG(68); break;
             case 5: game.StartScript(5); break;          // the front door of room 36
             case 7:                                      // the eleventh card is taken
-                SetFlag(GameMainScene.CardFlags[GameMainScene.CARD_MAX - 1]);
+                SetFlag(ItemTable.Cards[GameMainScene.CARD_MAX - 1]);
                 game.AddCardNum();
                 break;
             case 8: game.StartScript(8); break;
@@ -127,8 +127,9 @@ public class StoryInGameTests
         using var h = new GameHarness(RecordBefore(scene));
         var game = Continue(h);
         var spies = new[] { new GameObject("spy0").AddComponent<ResetSpy>(), new GameObject("spy1").AddComponent<ResetSpy>() };
-        if (scene == 3) (game.m_resetBG2_1, game.m_resetBG2_2) = (spies[0], spies[1]);
-        if (scene == 4) (game.m_resetBG3_1, game.m_resetBG3_2) = (spies[0], spies[1]);
+        // the rooms whose locks scenes 3 and 4 put back: 53 and 51, 56 and 57
+        int[] resets = scene switch { 3 => new[] { 53, 51 }, 4 => new[] { 56, 57 }, _ => Array.Empty<int>() };
+        for (int i = 0; i < resets.Length; i++) game.m_quiz.m_bgList[resets[i] - 1] = spies[i];
 
         if (scene != 6) // scene 6 starts by itself when a cleared game is continued
         {
