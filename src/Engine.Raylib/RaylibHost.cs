@@ -147,6 +147,7 @@ public static class RaylibHost
         long frame = 0;
         bool fullscreen = false;
         WindowPlacement windowed = null;
+        bool hand = false;
         try
         {
             while (!RL.WindowShouldClose() && !world.QuitRequested)
@@ -159,6 +160,7 @@ public static class RaylibHost
 
                 input.Poll(world.Input);
                 RaylibInput.PollKeys(world.Input);
+                hand = ShowHand(world, hand);
                 if (!fullscreen && !opt.HiddenWindow) windowed = Current(false);
                 if (world.Fullscreen != fullscreen) fullscreen = SetFullscreen(world.Fullscreen);
                 RL.BeginDrawing();
@@ -193,6 +195,20 @@ public static class RaylibHost
     }
 
     public const int MinWidth = 120, MinHeight = 200;
+
+    /// <summary>A hand over anything a tap would reach and act on, the arrow elsewhere. Answers the cursor shown.</summary>
+    static bool ShowHand(World world, bool shown)
+    {
+        bool want = false;
+        if (RL.IsCursorOnScreen())
+        {
+            var m = RL.GetMousePosition();
+            try { want = world.EventSystem.IsTappableAt(new System.Numerics.Vector2(m.X, world.ScreenHeight - m.Y)); }
+            catch (Exception e) { Log.Error($"cursor: {e.Message}"); }
+        }
+        if (want != shown) RL.SetMouseCursor(want ? MouseCursor.PointingHand : MouseCursor.Default);
+        return want;
+    }
 
     static WindowPlacement Current(bool fullscreen)
     {

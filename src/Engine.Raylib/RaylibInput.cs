@@ -24,9 +24,6 @@ public sealed class RaylibInput : IDisposable
     Vector2 m_last = new(float.NaN, float.NaN);
     XRawButtons m_raw;
 
-    /// <summary>True when button events come from XInput2 (quick clicks are never lost).</summary>
-    public bool UsesRawButtons => m_raw != null;
-
     public RaylibInput()
     {
         m_raw = XRawButtons.TryOpen();
@@ -36,16 +33,18 @@ public sealed class RaylibInput : IDisposable
     /// <summary>
     /// Queues this frame's key presses. raylib queues every press as it arrives (GetKeyPressed), so a key
     /// pressed and let go within one poll still counts; an Alt pressed earlier in the same queue counts
-    /// as held for the keys after it (`xdotool key alt+Return` sends all four events at once).
+    /// as held for the keys after it (`xdotool key alt+Return` sends all four events at once), and so does
+    /// an Alt pressed in the poll before, when it was let go together with the key that came with it.
     /// </summary>
     public static void PollKeys(InputState input)
     {
-        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        bool altDown = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        bool alt = altDown || s_altLatched, altInQueue = false;
         for (int guard = 0; guard < 32; guard++)
         {
             var k = (KeyboardKey)RL.GetKeyPressed();
             if (k == KeyboardKey.Null) break;
-            if (k is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) { alt = true; continue; }
+            if (k is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) { alt = altInQueue = true; continue; }
             var key = k switch
             {
                 KeyboardKey.Escape => Key.Escape,
@@ -62,7 +61,10 @@ public sealed class RaylibInput : IDisposable
             };
             if (key != Key.None) input.Enqueue(new KeyPress { key = key, alt = alt });
         }
+        s_altLatched = altDown || altInQueue;
     }
+
+    static bool s_altLatched;
 
     /// <summary>Queues this frame's pointer events (call after raylib polled, before the world frame).</summary>
     public void Poll(InputState input)

@@ -71,6 +71,30 @@ public sealed partial class EventSystem
         Send<IPointerClickHandler>(click, h => h.OnPointerClick(d));
     }
 
+    /// <summary>True while a pointer that pressed on this object holds it (not yet let go, not dragged away).</summary>
+    public bool IsHeld(GameObject go)
+    {
+        foreach (var p in m_pressed.Values)
+            if (!p.blocked && !p.clickCancelled && p.clickTarget == go) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// True when a tap at this device pixel would do something: the topmost thing there takes taps and
+    /// a live button (one that can be pressed) or hotspot answers it. The window shows a hand there.
+    /// </summary>
+    public bool IsTappableAt(Vector2 pixel)
+    {
+        var hit = TopHit(ScreenToWorld(pixel), out bool interactable);
+        if (hit == null || !interactable) return false;
+        var target = FindHandler<IPointerClickHandler>(hit);
+        if (target == null) return false;
+        foreach (var c in target.Components)
+            if (c.isActiveAndEnabled && c is IPointerClickHandler)
+                return c is not Button b || b.interactable;
+        return false;
+    }
+
     static bool SameArg(string a, string b)
     {
         if (a == b) return true;

@@ -18,8 +18,8 @@ public class BG048 : ChestRoom, IRoomHotspots
 
     static readonly Drawer[] s_drawers =
     {
-        new(50, F.FLAG_ID_BG050_CLEAR, F.FLAG_ID_BG048_OPEN_LEFT, F.FLAG_ID_BG048_ITEM_LEFT, I.ITEM_ID_MASHER),
-        new(51, F.FLAG_ID_BG051_CLEAR, F.FLAG_ID_BG048_OPEN_RIGHT, F.FLAG_ID_BG048_ITEM_RIGHT, I.ITEM_ID_SPOON,
+        new(50, F.FLAG_ID_BG050_CLEAR, F.FLAG_ID_BG048_OPEN_LEFT, I.ITEM_ID_MASHER),
+        new(51, F.FLAG_ID_BG051_CLEAR, F.FLAG_ID_BG048_OPEN_RIGHT, I.ITEM_ID_SPOON,
             82, F.FLAG_ID_BG082_CLEAR, F.FLAG_ID_BG048_OPEN_RIGHT2, F.FLAG_ID_BG048_ITEM_RIGHT2),
     };
     static readonly Zoom s_board = Zoom.Pass(2, 49, main: new[] { F.FLAG_ID_BG006_CLEAR }, bonus: new[] { F.FLAG_ID_BG081_CLEAR });

@@ -115,7 +115,7 @@ public class DesktopTests
         Thread.Sleep(1000);
         Assert.Equal((1600, 1200), (game.Geometry(id).w, game.Geometry(id).h));
         d.Tool("xdotool", "key", "--window", id, "alt+Return");
-        Assert.True(game.WaitFor(@" fullscreen off$", 5, seen));
+        Assert.True(game.WaitFor(@" fullscreen off$", 5, seen), "Alt+Enter left fullscreen\n" + string.Join("\n", game.Events().Skip(seen)));
         Thread.Sleep(1000);
         Assert.Equal((540, 960), (game.Geometry(id).w, game.Geometry(id).h));
     }

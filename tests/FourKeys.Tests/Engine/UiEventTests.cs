@@ -260,4 +260,43 @@ public class UiEventTests
         }
         finally { dir.Delete(true); }
     }
+
+    [Fact]
+    public void A_held_lock_button_darkens_until_let_go_and_a_key_taps_only_a_button_a_tap_could_reach()
+    {
+        var (w, s) = NewWorld();
+        var key = Box("Key", new(-100, 0), new(80, 200), scene: s);
+        var img = key.AddComponent<Image>();
+        var area = key.AddComponent<TapArea>();
+        area.pressedLook = true;
+        int taps = 0;
+        area.Clicked += () => taps++;
+        var log = new List<string>();
+        AddButton(Box("Off", new(100, 0), new(80, 80), scene: s), log).interactable = false;
+
+        w.Input.Enqueue(new PointerEvent { kind = PointerEvent.Kind.Down, button = 0, pixel = Px(-100, 0) });
+        w.Frame(1f / 60);
+        Assert.Equal(area.pressedColor, img.StateTint);
+        w.Input.Enqueue(new PointerEvent { kind = PointerEvent.Kind.Up, button = 0, pixel = Px(-100, 0) });
+        w.Frame(1f / 60);
+        w.Frame(1f / 60);
+        Assert.Equal(Color.white, img.StateTint);
+        Assert.Equal(1, taps);
+
+        // the hand: over the hotspot, not over a button that cannot be pressed, nor over nothing
+        Assert.True(w.EventSystem.IsTappableAt(Px(-100, 0)));
+        Assert.False(w.EventSystem.IsTappableAt(Px(100, 0)));
+        Assert.False(w.EventSystem.IsTappableAt(Px(0, 300)));
+
+        // a key taps it like a finger; with a window over it, neither a finger nor a key reaches it
+        area.onClick = Binding.Parse("UiTestHandler.OnClick(3)", key);
+        key.AddComponent<UiTestHandler>();
+        Assert.True(w.EventSystem.TapBound("UiTestHandler.OnClick", "3"));
+        Assert.Equal(2, taps);
+        var cover = Box("Window", Vector2.Zero, new(540, 960), scene: s);
+        cover.AddComponent<Image>().raycastTarget = true;
+        Assert.False(w.EventSystem.TapBound("UiTestHandler.OnClick", "3"));
+        Assert.False(w.EventSystem.IsTappableAt(Px(-100, 0)));
+        Assert.Equal(2, taps);
+    }
 }
