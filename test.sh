@@ -142,6 +142,11 @@ if [ ${#scripts[@]} -gt 0 ]; then
   echo "test.sh: autoplay scripts: $passed of ${#scripts[@]} passed"
 fi
 
+# ---- the monkey: random play from a new game and from saves deep in the game (a short soak) ------
+if ! scripts/monkey.sh; then
+  failed=1
+fi
+
 if [ $failed -ne 0 ]; then
   echo "test.sh: FAILED" >&2
   exit 1
