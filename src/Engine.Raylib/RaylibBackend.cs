@@ -29,8 +29,6 @@ public sealed class RaylibBackend : IBackend
     public IAudioDevice Audio { get { m_audio.Open(); return m_audio; } }
     public IFontMetrics Fonts => FontSystem;
     public string Name => "raylib";
-    /// <summary>True while the window is open.</summary>
-    public bool WindowOpen => m_window;
 
     /// <summary>
     /// Saves the next drawn frame as a PNG at this path (directories are created); done(ok) runs on the

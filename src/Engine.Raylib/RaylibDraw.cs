@@ -23,9 +23,6 @@ public sealed class RaylibDraw : IRenderer
 
     public RaylibDraw(RaylibFonts fonts, GpuTextures gpu) { m_fonts = fonts; m_gpu = gpu; }
 
-    /// <summary>Pixels per world unit of the current view.</summary>
-    public float PixelScale => m_scale;
-
     public void BeginView(RenderTexture target, Affine worldToPixel, Color clearColor)
     {
         if (m_inView) EndView();

@@ -24,9 +24,6 @@ public sealed class RaylibInput : IDisposable
     Vector2 m_last = new(float.NaN, float.NaN);
     XRawButtons m_raw;
 
-    /// <summary>True when button events come from XInput2 (quick clicks are never lost).</summary>
-    public bool UsesRawButtons => m_raw != null;
-
     public RaylibInput()
     {
         m_raw = XRawButtons.TryOpen();

@@ -115,17 +115,10 @@ public sealed class Animator : Component, IAnimationStep
     public void SetBool(string name, bool v) { if (P(name, AnimParamType.Bool) != null) m_values[name] = v ? 1 : 0; }
     public bool GetBool(string name) => P(name, AnimParamType.Bool) != null && m_values.GetValueOrDefault(name) != 0;
     public void SetInteger(string name, int v) { if (P(name, AnimParamType.Int) != null) m_values[name] = v; }
-    public int GetInteger(string name) => P(name, AnimParamType.Int) != null ? (int)m_values.GetValueOrDefault(name) : 0;
     public void SetFloat(string name, float v) { if (P(name, AnimParamType.Float) != null) m_values[name] = v; }
     public float GetFloat(string name) => P(name, AnimParamType.Float) != null ? m_values.GetValueOrDefault(name) : 0;
 
     // ---------- states ----------
-
-    public bool HasState(string state, int layer = 0)
-    {
-        EnsureLoaded();
-        return layer >= 0 && layer < m_layers.Length && m_layers[layer].Def.Find(state) != null;
-    }
 
     /// <summary>Switches a layer to a state at the given normalised time, in this frame's animation step.</summary>
     public void Play(string state, int layer = 0, float normalizedTime = 0)

@@ -68,7 +68,7 @@ public sealed class AudioMixer
 
     void Step(float dt)
     {
-        foreach (var s in m_sources.ToArray()) s.Step(dt, this);
+        foreach (var s in m_sources.ToArray()) s.Step(dt);
         try { m_world.Backend.Audio?.Update(); } catch (Exception e) { Log.Error($"audio device update: {e.Message}"); }
     }
 }

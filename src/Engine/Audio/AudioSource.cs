@@ -17,28 +17,17 @@ public sealed class AudioSource : Component
     AudioClip m_playing;
     bool m_paused;
     float m_time;
-    readonly List<(int voice, float scale)> m_oneShots = new();
 
     IAudioDevice Device => World?.Backend.Audio;
     AudioMixer Mixer => AudioMixer.Of(World);
 
-    /// <summary>The main clip or a one-shot is sounding (false while paused).</summary>
-    public bool isPlaying
-    {
-        get
-        {
-            var d = Device;
-            if (d == null) return false;
-            if (m_voice != 0 && !m_paused && d.IsPlaying(m_voice)) return true;
-            foreach (var (v, _) in m_oneShots) if (d.IsPlaying(v)) return true;
-            return false;
-        }
-    }
+    /// <summary>The clip is sounding (false while paused).</summary>
+    public bool isPlaying => Device is { } d && m_voice != 0 && !m_paused && d.IsPlaying(m_voice);
 
     /// <summary>Seconds into the main clip (game time; wraps when looping).</summary>
     public float time => m_voice != 0 ? m_time : 0f;
 
-    float EffectiveVolume(float scale = 1f) => Math.Clamp(volume * scale, 0f, 1f) * (Mixer?.GroupGain(outputAudioMixerGroup) ?? 1f);
+    float EffectiveVolume() => Math.Clamp(volume, 0f, 1f) * (Mixer?.GroupGain(outputAudioMixerGroup) ?? 1f);
 
     protected override void OnEnable()
     {
@@ -58,7 +47,7 @@ public sealed class AudioSource : Component
     /// <summary>Plays the clip from the start (stopping what the source played before).</summary>
     public void Play()
     {
-        StopMain();
+        Stop();
         var d = Device;
         if (clip == null) { Log.Warn($"AudioSource on {gameObject?.Path}: Play with no clip"); return; }
         if (d == null || !isActiveAndEnabled) return;
@@ -70,14 +59,6 @@ public sealed class AudioSource : Component
     }
 
     public void Stop()
-    {
-        StopMain();
-        var d = Device;
-        if (d != null) foreach (var (v, _) in m_oneShots) d.Stop(v);
-        m_oneShots.Clear();
-    }
-
-    void StopMain()
     {
         if (m_voice != 0) Device?.Stop(m_voice);
         m_voice = 0; m_paused = false; m_time = 0; m_playing = null;
@@ -97,18 +78,7 @@ public sealed class AudioSource : Component
         Device?.Resume(m_voice);
     }
 
-    /// <summary>Plays a clip over whatever the source plays, once, at volume × volumeScale.</summary>
-    public void PlayOneShot(AudioClip c, float volumeScale = 1f)
-    {
-        var d = Device;
-        if (c == null || d == null || !isActiveAndEnabled) return;
-        var h = c.GetHandle(d);
-        if (h == null) return;
-        int v = d.Play(h, EffectiveVolume(volumeScale), false);
-        if (v != 0) m_oneShots.Add((v, volumeScale));
-    }
-
-    internal void Step(float dt, AudioMixer mixer)
+    internal void Step(float dt)
     {
         var d = Device;
         if (d == null) return;
@@ -121,12 +91,6 @@ public sealed class AudioSource : Component
                 if (len > 0) m_time = loop ? m_time % len : Math.Min(m_time, len);
             }
             d.SetVolume(m_voice, EffectiveVolume());
-        }
-        for (int i = m_oneShots.Count - 1; i >= 0; i--)
-        {
-            var (v, scale) = m_oneShots[i];
-            if (!d.IsPlaying(v)) { m_oneShots.RemoveAt(i); continue; }
-            d.SetVolume(v, EffectiveVolume(scale));
         }
     }
 }

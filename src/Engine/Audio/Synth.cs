@@ -141,7 +141,7 @@ public static class Synth
         {
             var notes = new List<Note>();
             float at = Math.Max(0, voices[vi].At);
-            if (!Expand(voices[vi].Tokens, patterns, beat, notes, ref at, file, 0)) { }
+            Expand(voices[vi].Tokens, patterns, beat, notes, ref at, file, 0); // a fault is logged; the notes read before it still play
             lists.Add((voices[vi], notes, at));
             longest = Math.Max(longest, at + (loop ? 0 : voices[vi].R));
         }

@@ -24,7 +24,6 @@ public abstract class Component
         set { if (m_enabled == value) return; m_enabled = value; InternalEnableChanged(); }
     }
     public bool isActiveAndEnabled => m_enabled && !m_destroyed && m_gameObject != null && m_gameObject.ActiveInHierarchy;
-    public bool StartCalled => m_startCalled;
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_hasUpdate = new();
     bool? m_hasUpdate;

@@ -56,8 +56,6 @@ public sealed class GameObject
             list.Insert(Math.Clamp(value, 0, list.Count), this);
         }
     }
-    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
-    public void SetAsFirstSibling() => SiblingIndex = 0;
 
     // ---------- transform ----------
 

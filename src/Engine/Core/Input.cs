@@ -67,7 +67,6 @@ public sealed class InputState
     public Vector2 MousePosition { get; private set; }
     public float WheelDelta { get; private set; }
     public IReadOnlyList<Touch> Touches => m_touches;
-    public int TouchCount => m_touches.Count;
     /// <summary>All events consumed this frame, in arrival order (the event system reads these).</summary>
     public readonly List<PointerEvent> FrameEvents = new();
 
@@ -77,7 +76,6 @@ public sealed class InputState
     /// <summary>The key presses of this frame, in arrival order.</summary>
     public readonly List<KeyPress> KeysPressed = new();
     public void Enqueue(KeyPress k) { lock (m_lock) m_keyQueue.Enqueue(k); }
-    public bool GetKeyDown(Key k) => KeysPressed.Exists(p => p.key == k);
 
     public bool GetMouseButton(int b) => b >= 0 && b < 3 && m_held[b];
     public bool GetMouseButtonDown(int b) => b >= 0 && b < 3 && m_down[b];
@@ -156,13 +154,10 @@ public static class Input
 {
     static InputState S => World.Current?.Input;
     public static Vector2 mousePosition => S?.MousePosition ?? Vector2.Zero;
-    public static int touchCount => S?.TouchCount ?? 0;
-    public static Touch GetTouch(int i) => S.Touches[i];
     public static IReadOnlyList<Touch> touches => S?.Touches ?? Array.Empty<Touch>();
     public static bool GetMouseButton(int b) => S?.GetMouseButton(b) ?? false;
     public static bool GetMouseButtonDown(int b) => S?.GetMouseButtonDown(b) ?? false;
     public static bool GetMouseButtonUp(int b) => S?.GetMouseButtonUp(b) ?? false;
-    public static bool GetKeyDown(Key k) => S?.GetKeyDown(k) ?? false;
 }
 
 /// <summary>Device screen size in pixels.</summary>

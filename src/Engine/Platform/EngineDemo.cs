@@ -21,7 +21,6 @@ public sealed class EngineDemo : Component
     bool m_fading;
 
     public int Taps => m_taps;
-    public bool Fading => m_fading;
 
     protected override void Start()
     {

@@ -15,7 +15,6 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public Image targetGraphic;
 
     bool m_pressed;
-    public bool IsPressed => m_pressed;
 
     protected override void OnEnable() { targetGraphic ??= GetComponent<Image>(); ApplyTint(); }
     protected override void OnDisable() { m_pressed = false; ApplyTint(); }

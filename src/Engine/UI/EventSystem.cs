@@ -72,9 +72,6 @@ public sealed partial class EventSystem
         return b.Invoke();
     }
 
-    /// <summary>The pressed state of a pointer, or null when it is not pressed (tests, debug views).</summary>
-    public PointerEventData GetPressed(int pointerId) => m_pressed.TryGetValue(pointerId, out var p) ? p.data : null;
-
     void ProcessImpl()
     {
         foreach (var e in m_world.Input.FrameEvents.ToArray())

@@ -29,7 +29,6 @@ public sealed class ScrollView : Component, IClipper, IRaycastTarget, IBeginDrag
     public bool RaycastTarget => raycastTarget && isActiveAndEnabled;
     public bool HitTest(Vector2 world) => gameObject.ContainsWorldPoint(world);
     public bool IsDragging => m_dragging;
-    public Vector2 Velocity => m_velocity;
 
     public bool TryGetClip(out Vector2[] worldCorners) { worldCorners = gameObject.WorldCorners(); return true; }
 
@@ -96,7 +95,6 @@ public sealed class ScrollView : Component, IClipper, IRaycastTarget, IBeginDrag
     }
 
     public float verticalNormalizedPosition { get => normalizedPosition.Y; set => normalizedPosition = new Vector2(normalizedPosition.X, value); }
-    public float horizontalNormalizedPosition { get => normalizedPosition.X; set => normalizedPosition = new Vector2(value, normalizedPosition.Y); }
 
     void NotifyIfChanged()
     {

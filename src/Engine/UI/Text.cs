@@ -70,8 +70,6 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
     IFontMetrics Fonts => World?.Backend?.Fonts ?? s_fixed;
     static readonly FixedFontMetrics s_fixed = new();
 
-    /// <summary>Width of the text on one line (no wrapping).</summary>
-    public float PreferredWidth => Layout(Fonts, float.PositiveInfinity).width;
     /// <summary>Height of the text wrapped at the current rect width.</summary>
     public float PreferredHeight => GetLayout().height;
 
