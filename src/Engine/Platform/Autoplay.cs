@@ -36,7 +36,7 @@ public sealed partial class Autoplay
     static readonly Dictionary<string, int> s_gameConditionArity = new()
     {
         ["room"] = 1, ["flag"] = 1, ["noflag"] = 1, ["item"] = 1, ["noitem"] = 1, ["cards"] = 1,
-        ["window"] = 0, ["nowindow"] = 0, ["story"] = 0, ["nostory"] = 0,
+        ["window"] = 0, ["nowindow"] = 0, ["story"] = 0, ["nostory"] = 0, ["dials"] = -1, ["hand"] = 3,
     };
 
     /// <summary>

@@ -7,7 +7,9 @@ namespace FourKeys;
 /// What autoplay scripts can ask of the game scene (flags are the game state's, <see cref="AutoplayGame"/>).
 /// Conditions: <c>room N</c>, <c>item ID</c> / <c>noitem ID</c>
 /// (in the bar; a number or an item name), <c>selected ID|none</c>, <c>closeup ID|none</c> (the close-up
-/// window stands open on it, or is closed), <c>cards N</c>, <c>story</c> / <c>nostory</c>. Commands:
+/// window stands open on it, or is closed), <c>cards N</c>, <c>story</c> / <c>nostory</c>, <c>dials ROOM V...</c> (the values of a lock's dials or
+/// its last presses, newest first; -1 for none yet), <c>hand ROOM hour|minute|second DEG</c> (a clock
+/// hand's angle, negative clockwise from twelve). Commands:
 /// <c>hotspot [N]</c> (tap the current room's hotspot N, or its only one), <c>arrow left|right|back</c>,
 /// <c>navigate N</c> (the shortest route by arrows), <c>slot K</c> (tap slot K of the bar),
 /// <c>item ID</c> (select an item in the bar, paging to it). Taps go through the normal input path,
@@ -32,6 +34,8 @@ public static class GameAutoplay
 
         Autoplay.RegisterCondition("selected", a => Selected(a), 1);
         Autoplay.RegisterCondition("closeup", a => CloseUp(a), 1);
+        Autoplay.RegisterCondition("dials", Dials);
+        Autoplay.RegisterCondition("hand", Hand, 3);
 
         Autoplay.RegisterCommand("hotspot", Hotspot);
         Autoplay.RegisterCommand("arrow", Arrow);
@@ -92,6 +96,42 @@ public static class GameAutoplay
         if (!TryItem(a[0], out var id)) return (false, $"'{a[0]}' is not an item");
         bool ok = w != null && w.IsDraw() && w.GetItemId() == id;
         return (ok, w == null || !w.IsOpen() ? "the close-up window is closed" : $"the close-up window shows item {w.GetItemId()} (status {w.m_status})");
+    }
+
+    /// <summary>The values of lock room N's widget (dials, or the last presses newest first).</summary>
+    static (bool, string) Dials(string[] a)
+    {
+        if (a.Length < 2 || !int.TryParse(a[0], out var no)) return (false, "usage: dials ROOM V...");
+        if (!Scene(out var g, out var why)) return (false, why);
+        var want = new int[a.Length - 1];
+        for (int i = 0; i < want.Length; i++)
+            if (!int.TryParse(a[i + 1], out want[i])) return (false, $"'{a[i + 1]}' is not a number");
+        int[] have = g.GetRoom(no) switch
+        {
+            DialLockRoom d => d.m_qsData?.m_num,
+            SequenceLockRoom s => s.m_qsData?.m_num,
+            _ => null,
+        };
+        if (have == null) return (false, $"room {no} has no lock widget (yet)");
+        return (have.SequenceEqual(want), $"room {no}'s dials read {string.Join(" ", have)}");
+    }
+
+    /// <summary>The angle of a hand of the clock of room 34 or 38.</summary>
+    static (bool, string) Hand(string[] a)
+    {
+        if (!Need(a, 3, out var g, out var why)) return (false, why);
+        if (!int.TryParse(a[0], out var no)) return (false, $"'{a[0]}' is not a room number");
+        if (!float.TryParse(a[2], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var deg))
+            return (false, $"'{a[2]}' is not an angle");
+        var (hour, minute, second) = g.GetRoom(no) switch
+        {
+            BG034 c => (c.m_time, c.m_min, c.m_sec),
+            BG038 c => (c.m_time, c.m_min, c.m_sec),
+            _ => (null, null, null),
+        };
+        var hand = a[1] switch { "hour" => hour, "minute" => minute, "second" => second, _ => null };
+        if (hand == null) return (false, $"room {no} has no {a[1]} hand");
+        return (Math.Abs(hand.LocalRotation - deg) < 0.01f, $"room {no}'s {a[1]} hand stands at {hand.LocalRotation:0.##} degrees");
     }
 
     // ---------- commands ----------

@@ -4,7 +4,7 @@ namespace FourKeys;
 
 /// <summary>
 /// All a room view may ask of the game scene (<see cref="QuizBG.m_scene"/>): moving to another room,
-/// the tap block, the items and cards, the close-up window, the info line, saves and sounds. Flags
+/// the tap block, the items and cards, the close-up window, the info line, saves, sounds, the yes/no window and the story scene of the exit. Flags
 /// are read and set through <see cref="GlobalData"/> (<c>IsFlag</c>, <c>SetFlag</c>). The game
 /// scene's controller implements it; nothing else of the scene is a room's business.
 /// </summary>
@@ -45,6 +45,12 @@ public interface IRoomHost
 
     /// <summary>Asks for a save of the game record and starts it in this frame when no file operation runs (a drawer that opened by itself, a pick-up).</summary>
     void SaveGameNow();
+
+    /// <summary>Opens the yes/no window with <paramref name="text"/>.</summary>
+    void StartYNWindow(string text);
+
+    /// <summary>The yes/no window's answer: -1 while it is open, 0 yes, 1 no.</summary>
+    int GetWindowSelectButton();
 
     void KetteiSePlay();
     void CursorSePlay();
