@@ -58,7 +58,6 @@ public sealed class StoryStage : Component, IScriptGameSceneHost
     BrioScriptFunctions m_functions;
     bool m_installed;
 
-    public BrioScriptFunctions Functions => m_functions;
     public bool IsPlaying => m_phase != (int)STORY_STAGE_PHASE.STORY_STAGE_IDLE_PHASE;
     /// <summary>The story engine's own object carries the layer's animator (bool "Start", trigger "MatStart", mask on layer 1).</summary>
     IScriptAnimator LayerAnimator => ScriptAnimators.Find(m_script?.gameObject);
