@@ -27,6 +27,7 @@ public class ContentCheckTests
         new object[] { "the distance dial's centre moved", (Action<QuizData>)(q => ((BG067)q.GetRoom(67)).m_touchObj.LocalPosition = new System.Numerics.Vector2(0, 40)), "the dial's centre stands 40 units off" },
         new object[] { "a chest without an open picture", (Action<QuizData>)(q => ((BG055)q.GetRoom(55)).m_hikidashi[0] = null), "room 55: 2 open pictures for 3 drawers" },
         new object[] { "an end item left out", (Action<QuizData>)(q => ((BG073)q.GetRoom(73)).m_endItem = null), "BG073.m_endItem (its end item) is not set" },
+        new object[] { "a bonus answer moved out from under its cover", (Action<QuizData>)(q => Hotspot(q, 43, 1).SetParent(q.GetRoom(43).gameObject)), "room 43: hotspot 1 of the bonus game does not lie under Answers" },
         new object[] { "a placeholder room without its row", (Action<QuizData>)(q => DropRow(q, 80)), "room 80: uses the placeholder template but has no row" },
         new object[] { "a row left over for a room of its own", (Action<QuizData>)(q => AddRow(q, 17)), "room 17: has its own template; drop its row" },
         new object[] { "two rows for one room", (Action<QuizData>)(q => AddRow(q, 80)), "2 rows for room 80" },
