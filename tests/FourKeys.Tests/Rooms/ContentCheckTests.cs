@@ -21,6 +21,7 @@ public class ContentCheckTests
         new object[] { "an arrow into a lock", (Action<QuizData>)(q => q.GetRoom(1).m_rightBg = 5), "arrow leads into lock room 5" },
         new object[] { "the note lock backing out to the piano", (Action<QuizData>)(q => q.GetRoom(21).m_backBg = 9), "room 21: back arrow to room 9 crosses a door" },
         new object[] { "a trigger the animator lacks", (Action<QuizData>)(q => q.GetRoom(23).gameObject.GetComponent<Animator>().controller = "room003"), "fires trigger 'Start1'" },
+        new object[] { "the ladder's animation missing", (Action<QuizData>)(q => q.GetRoom(45).gameObject.GetComponent<Animator>().controller = "room028"), "room 45 (BG045): fires trigger 'Start1'" },
         new object[] { "a dial with an extra face", (Action<QuizData>)(q => AddFace(((BG019)q.GetRoom(19)).m_img[2])), "faces; all dials of a lock need the same" },
         new object[] { "too few faces for the answer", (Action<QuizData>)(q => { foreach (var d in ((BG019)q.GetRoom(19)).m_img) d.GetChild(1).DestroyImmediate(); }), "dial 0 has 1 faces, too few to show 1" },
         new object[] { "a small picture leading past the catalogue", (Action<QuizData>)(q => Hotspot(q, 60, 3).GetComponent<TapArea>().onClick.Arg = "30"), "room 60: hotspot 30 leads to room 91" },
