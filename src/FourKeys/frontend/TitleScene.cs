@@ -192,8 +192,6 @@ public class TitleScene : ParentScene
         ExternalPage.Open(GameSettings.MakerSocial);
     }
 
-    public void OnCampainClick() => ExternalPage.Open(GameSettings.MakerSocial);
-
     public void OnClearBtnClick() => ExternalPage.Open(GameSettings.WebForm);
 
     Text CaptionOf(int no) => no switch
@@ -214,6 +212,4 @@ public class TitleScene : ParentScene
         var t = CaptionOf(no);
         if (t != null) t.color = new Color(1f, 1f, 1f, t.color.a);
     }
-
-    public void LRButtonClick(bool left) { }
 }

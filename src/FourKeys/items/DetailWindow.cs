@@ -10,8 +10,6 @@ namespace FourKeys;
 /// </summary>
 public class DetailWindow : Component
 {
-    public const int WINDOW_WIDTH = 496;
-
     public enum DETAIL_STATUS
     {
         DETAIL_STATUS_NON = 0,

@@ -18,8 +18,6 @@ public abstract class ItemObjectBase : Component
 
     public virtual void OnClick() { }
 
-    public void PlayClickSe() => m_scene?.SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO);
-    public void PlayCursorSe() => m_scene?.SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_CURSOR_NO);
     public void PlaySe(AudioClip data) { if (data != null) m_scene?.SEPlay(data); }
 
     protected override void OnDestroy() => m_scene = null;

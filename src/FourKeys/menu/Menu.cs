@@ -222,7 +222,5 @@ public class Menu : Component
         m_answerBG?.SetActive(false);
     }
 
-    public void OnAnswerTop() => Se(GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO);
-
     public MENU_RETURN GetReturn() => m_ret;
 }

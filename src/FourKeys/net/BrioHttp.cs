@@ -26,8 +26,6 @@ public enum BRIO_RESULT_ERROR_NO
 public sealed class BrioHttp : Component
 {
     public bool m_isEnd;
-    public bool m_isBinary;
-    public bool m_isJson;
     public string m_url;
     public IReadOnlyDictionary<string, string> m_post;
     public byte[] m_result_byte;
@@ -50,8 +48,6 @@ public sealed class BrioHttp : Component
     {
         m_url = AddTimeParameter(url);
         m_post = postData ?? new Dictionary<string, string>();
-        m_isJson = isJson;
-        m_isBinary = isBinary;
         m_isEnd = false;
         int no = ++m_requestNo;
         bool json = isJson, binary = isBinary;

@@ -433,11 +433,6 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
         m_saveMemoData = true;
     }
 
-    public void StartWhiteOut(float timer) => WhiteOut(timer);
-    public void StartBlackOut(float timer) => BlackOut(timer);
-    public void StartBWIn(float timer) => BWIn(timer);
-    public bool CheckBWOIEnd() => IsBWOIEnd();
-
     public void SetLeftButtonActive(bool active) => m_leftButton?.SetActive(active);
     public void SetRightButtonActive(bool active) => m_rightButton?.SetActive(active);
     public void SetBackButtonActive(bool active) => m_backButton?.SetActive(active);

@@ -155,8 +155,6 @@ public partial class QuizBG : Component
 
     // ---------- operations for the rooms ----------
 
-    public void StartUseItem(UseItem item) => m_useItem = item;
-
     /// <summary>The room's animation component, if it has one.</summary>
     public Animator RoomAnimator => m_anim ??= gameObject?.GetComponent<Animator>();
 
@@ -184,10 +182,6 @@ public partial class QuizBG : Component
         if (anim == null) return false;
         return anim.GetCurrentAnimatorStateInfo(no).normalizedTime < 1f;
     }
-
-    public int GetLeftBgNo() => m_leftBg;
-    public int GetRightBgNo() => m_rightBg;
-    public int GetBackBgNo() => m_backBg;
 
     /// <summary>Shows an object in its final state: active and, if it has an image, fully opaque (colour kept).</summary>
     public static void SetDrawObject(GameObject obj)

@@ -12,6 +12,9 @@ namespace FourKeys;
 /// </summary>
 public class QuizData : Component
 {
+    /// <summary>The rooms of the house: the container's children 1 to 87.</summary>
+    public const int ROOM_COUNT = 87;
+
     public QuizBG[] m_bgList;
     public GameMainScene m_scene;
     public int m_bgNo;

@@ -36,7 +36,6 @@ public class MainSceneClass : Component
     SceneLoadOp m_loadOp;
     string m_previousScene = "";
     readonly HashSet<string> m_failedScenes = new();
-    AssetOp<GameObject> m_soundListOp;
 
     // the music fade: the volume runs from m_fadeFrom to m_fadeTo over m_fadeTime seconds
     bool m_fading;
@@ -92,14 +91,6 @@ public class MainSceneClass : Component
             var op = m_loadOp;
             m_loadOp = null;
             if (op.Failed) SceneLoadFailed(op.Name);
-        }
-        if (m_soundListOp != null && m_soundListOp.isDone)
-        {
-            var go = m_soundListOp.Result;
-            m_soundListOp = null;
-            var list = go?.GetComponent<SoundList>();
-            if (list == null) Log.Error("MainSceneClass: the sound list asset has no SoundList");
-            else m_soundList = list;
         }
         StepFade(Time.deltaTime);
     }
@@ -235,8 +226,6 @@ public class MainSceneClass : Component
         }
     }
 
-    public bool IsBGMFading => m_fading;
-
     public void BGMPause(bool pause)
     {
         if (m_bgm == null) return;
@@ -349,8 +338,6 @@ public class MainSceneClass : Component
         return -1;
     }
 
-    public void SeStop(int no) { if (IsChannel(no)) m_se[no].Stop(); }
-
     public void SeAllLoopStop()
     {
         if (m_se == null) return;
@@ -368,13 +355,6 @@ public class MainSceneClass : Component
     }
 
     // ---------- sound lists ----------
-
-    /// <summary>Instantiates the asset with this key under the host; its <see cref="SoundList"/> extends the numbering.</summary>
-    public void LoadSoundList(string name)
-    {
-        if (World == null) return;
-        m_soundListOp = World.InstantiateAsync(name, gameObject);
-    }
 
     public void SetSoundList(SoundList list) => m_soundList = list;
 }

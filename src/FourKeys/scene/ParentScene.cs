@@ -11,13 +11,11 @@ namespace FourKeys;
 /// </summary>
 public partial class ParentScene : Component
 {
-    public enum BRIO_PLATFORM { BRIO_PLATFORM_UNKNOWN = 0, BRIO_PLATFORM_WINDOWS = 1, BRIO_PLATFORM_ANDROID = 2, BRIO_PLATFORM_IOS = 3 }
     public enum BGM_NO { BGM_TITLE = 0 }
 
     public const int ADV_FUNCTION_RETURN_STOP = -1;
     public const int ADV_FUNCTION_RETURN_CONTINUE = -2;
 
-    public static BRIO_PLATFORM g_Platform = BRIO_PLATFORM.BRIO_PLATFORM_ANDROID;
     /// <summary>The application identifier handed to the banner.</summary>
     public static string HTML_ID => GameSettings.ApplicationId;
 

@@ -26,17 +26,4 @@ public static class BrioRichText
         name = body;
         return gt - i + 1;
     }
-
-    /// <summary>The string without its recognised tags (what a reader sees).</summary>
-    public static string Strip(string s)
-    {
-        var sb = new System.Text.StringBuilder();
-        for (int i = 0; i < s.Length;)
-        {
-            int n = TagAt(s, i, out _, out _, out _);
-            if (n > 0) { i += n; continue; }
-            sb.Append(s[i]); i++;
-        }
-        return sb.ToString();
-    }
 }

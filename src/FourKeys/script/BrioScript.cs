@@ -79,12 +79,9 @@ public partial class BrioScript : Component, BrioScript.IParseSink
     AssetOp<string> m_stringDataFile;
     public List<StringIdData> m_nameString = new();
     public List<StringIdData> m_textString = new();
-    AssetOp<byte[]> m_conditionDataFile;
     AssetOp<byte[]> m_scriptDataFile;
     string m_scriptFileName = "", m_textFileName = "";
     public bool m_scriptInit;
-    BrioScriptFunc m_conditionFunction;
-    object m_conditionFunctionData;
 
     public List<ScriptCharaData> m_charaData = new();
     public List<ScriptBgData> m_bgData = new();
@@ -113,7 +110,6 @@ public partial class BrioScript : Component, BrioScript.IParseSink
 
     protected override void OnDestroy()
     {
-        m_conditionDataFile = null;
         m_scriptDataFile = null;
     }
 
@@ -164,7 +160,6 @@ public partial class BrioScript : Component, BrioScript.IParseSink
     }
 
     public void SetSeFunc(BrioScriptFunc func) { m_seFunc = func; }
-    public void SetFlagArray(int[] flag) { m_flag = flag; }
     public void SetBwoiNode(IBrioFade node) { m_bwoiNode = node; }
 
     /// <summary>Registers a character made from a template asset (created asynchronously).</summary>
@@ -273,8 +268,6 @@ public partial class BrioScript : Component, BrioScript.IParseSink
         m_bgData.Clear();
     }
 
-    public void AllClear() { ClearCharaNode(); ClearBgNode(); }
-
     // ---------- parse sink: load commands ----------
 
     void IParseSink.LoadBg(int id) => SetBgNode(id, "bg" + id);
@@ -318,19 +311,6 @@ public partial class BrioScript : Component, BrioScript.IParseSink
         foreach (var s in m_textString) if (s.id == id) return s.text ?? "";
         return "";
     }
-
-    // ---------- condition table ----------
-
-    public void SetCondition(string fileName, BrioScriptFunc func, object funcData)
-    {
-        m_conditionFunction = func;
-        m_conditionFunctionData = funcData;
-        m_conditionDataFile = World?.Assets.LoadBytesAsync(fileName);
-    }
-
-    public bool ConditionIsLoad() => m_conditionDataFile != null && m_conditionDataFile.isDone && m_conditionDataFile.Result != null;
-    public byte[] GetConditionData() => m_conditionDataFile?.Result;
-    public int CheckCondition() => CheckConditionData(GetConditionData(), m_conditionFunction, m_conditionFunctionData);
 
     // ---------- the per-frame step: loading ----------
 

@@ -229,9 +229,6 @@ public class BrioScriptSelectButton : Component
     public int m_selectNo = -1;
     public bool m_animWait;
 
-    /// <summary>How many choices the panel can show.</summary>
-    public int ButtonCount { get { BindWidgets(); return m_buttonLabels.Length; } }
-
     void BindWidgets()
     {
         if (m_buttonLabels.Length == 0 && m_buttonText != null) m_buttonLabels = m_buttonText.Select(t => (IScriptTextView)new TextLabelView(t)).ToArray();

@@ -31,10 +31,6 @@ public partial class BrioScript
         ADV_DATA_KIND_CHARA_SCALE = 18,
     }
 
-    public enum ADV_BWOI { ADV_BLACK_OUT = 0, ADV_BLACK_IN = 1, ADV_WHITE_OUT = 2, ADV_WHITE_IN = 3 }
-
-    public enum BRIO_SCRIPT_FUNCTION_RETURN { ADV_FUNCTION_RETURN_STOP = -1, ADV_FUNCTION_RETURN_CONTINUE = -2 }
-
     public enum ADV_CONDITON
     {
         ADV_CONDITION_EQ = 1, ADV_CONDITION_NOT_EQ = 2, ADV_CONDITION_ABOVE = 3,

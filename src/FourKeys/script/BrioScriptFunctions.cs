@@ -261,10 +261,6 @@ public sealed class BrioScriptFunctions
         return IsCond(isGameScene ? 0 : -1, d.n, d.c);
     }
 
-    /// <summary>The condition evaluator in the engine's function form (non-zero: holds).</summary>
-    public int CheckScriptCond(object setData, object scliptData) =>
-        _CheckScriptCond(setData as BrioScript.ConditonFuncData, m_host?.IsGameScene ?? false, false) ? 1 : 0;
-
     /// <summary>The fast-forward button's colour: the pressed tint or white, with the given alpha.</summary>
     public static Color SkipButtonColor(bool pressed, float alpha) => (pressed ? SkipPressedColor : Color.white).WithAlpha(alpha);
 }

@@ -71,8 +71,6 @@ public class BrioText : Component
         if (m_rubyLines.Length == 0 && m_rubyText != null) m_rubyLines = m_rubyText.Select(t => (IBrioTextLine)new TextLineView(t)).ToArray();
     }
 
-    public void SetTextTime(float t) { m_textTimer = t; }
-
     public bool IsEnd() => m_text == null || m_drawLine >= m_text.Count;
 
     /// <summary>Nothing more is typed until a tap: the message is all shown, or the window is full and scrolls on the tap.</summary>

@@ -58,7 +58,6 @@ public sealed class StoryStage : Component, IScriptGameSceneHost
     BrioScriptFunctions m_functions;
     bool m_installed;
 
-    public BrioScriptFunctions Functions => m_functions;
     public bool IsPlaying => m_phase != (int)STORY_STAGE_PHASE.STORY_STAGE_IDLE_PHASE;
     /// <summary>The story engine's own object carries the layer's animator (bool "Start", trigger "MatStart", mask on layer 1).</summary>
     IScriptAnimator LayerAnimator => ScriptAnimators.Find(m_script?.gameObject);
@@ -207,7 +206,7 @@ public sealed class StoryStage : Component, IScriptGameSceneHost
         if (m_scriptMask != null) m_scriptMask.enabled = on;
     }
 
-    public bool IsValidRoom(int no) => m_game != null ? m_game.IsValidRoom(no) : no >= StoryCompiler.FirstRoom && no <= StoryCompiler.LastRoom;
+    public bool IsValidRoom(int no) => m_game != null ? m_game.IsValidRoom(no) : no >= 1 && no <= QuizData.ROOM_COUNT;
     public void ChangeBG(int no) => m_game?.ChangeBG(no);
 }
 

@@ -40,12 +40,6 @@ public class BrioFile
         StartWrite(Path.Combine(AppServices.DataFolder, fileName), data);
     }
 
-    public void SaveAssetsFileData(string fileName, byte[] data)
-    {
-        if (!IsPlainFileName(fileName)) { Fail($"save: '{fileName}' is not a plain file name"); return; }
-        StartWrite(Path.Combine(AppServices.CacheFolder, fileName), data);
-    }
-
     /// <summary>Reads a file of the data folder, at most <paramref name="maxBytes"/> long.</summary>
     public void LoadFileData(string fileName, int maxBytes = DefaultMaxReadBytes)
     {
@@ -57,12 +51,6 @@ public class BrioFile
     {
         if (string.IsNullOrEmpty(path) || !IsPlainFileName(fileName)) { Fail($"load: bad path '{path}' / '{fileName}'"); return; }
         StartRead(Path.Combine(path, fileName), DefaultMaxReadBytes);
-    }
-
-    public void LoadAssetsFileData(string fileName)
-    {
-        if (!IsPlainFileName(fileName)) { Fail($"load: '{fileName}' is not a plain file name"); return; }
-        StartRead(Path.Combine(AppServices.CacheFolder, fileName), DefaultMaxReadBytes);
     }
 
     public void LoadFullPathFileData(string fileName)

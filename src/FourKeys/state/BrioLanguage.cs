@@ -91,7 +91,6 @@ public static class BrioLanguage
     }
 
     public static int GetChangeLang() => g_changeLang;
-    public static int GetOriginalLang() => g_lang;
 
     /// <summary>The language in force: the override when there is one, else the device language.</summary>
     public static int GetLang() => g_changeLang != -1 ? g_changeLang : g_lang;

@@ -55,9 +55,6 @@ public static partial class GlobalData
         return true;
     }
 
-    /// <summary>Whether the tables have been built (for scenes started without the boot scene).</summary>
-    public static bool IsStringTableReady => s_tablesBuilt;
-
     /// <summary>Makes an already loaded table current (tools, tests, scenes started directly).</summary>
     public static void SetStringTable(BrioJsonFile file)
     {

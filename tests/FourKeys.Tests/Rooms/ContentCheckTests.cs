@@ -10,7 +10,7 @@ public class ContentCheckTests
     public void The_house_passes_the_content_check()
     {
         using var f = new GameFixture();
-        var faults = RoomContentChecker.Check(f.Quiz);
+        var faults = RoomContentCheck.Check(f.Quiz);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
         Assert.DoesNotContain(f.Errors, e => e.Contains("content/rooms") || e.Contains("art/rooms"));
     }
@@ -19,7 +19,7 @@ public class ContentCheckTests
     {
         new object[] { "a zoom hotspot removed", (Action<QuizData>)(q => Hotspot(q, 4, 2).DestroyImmediate()), "room 4: BG004 answers hotspot 2" },
         new object[] { "an arrow into a lock", (Action<QuizData>)(q => q.GetRoom(1).m_rightBg = 5), "arrow leads into lock room 5" },
-        new object[] { "the note lock backing out to the piano", (Action<QuizData>)(q => q.GetRoom(21).m_backBg = 9), "room 21: back arrow to room 9 crosses a door" },
+        new object[] { "the note lock backing out to the piano", (Action<QuizData>)(q => q.GetRoom(21).m_backBg = 9), "room 21 (BG021): the back arrow to room 9 crosses a door" },
         new object[] { "a trigger the animator lacks", (Action<QuizData>)(q => q.GetRoom(23).gameObject.GetComponent<Animator>().controller = "room003"), "fires trigger 'Start1'" },
         new object[] { "the ladder's animation missing", (Action<QuizData>)(q => q.GetRoom(45).gameObject.GetComponent<Animator>().controller = "room028"), "room 45 (BG045): fires trigger 'Start1'" },
         new object[] { "a dial with an extra face", (Action<QuizData>)(q => AddFace(((BG019)q.GetRoom(19)).m_img[2])), "faces; all dials of a lock need the same" },
@@ -29,9 +29,9 @@ public class ContentCheckTests
         new object[] { "a chest without an open picture", (Action<QuizData>)(q => ((BG055)q.GetRoom(55)).m_hikidashi[0] = null), "room 55: 2 open pictures for 3 drawers" },
         new object[] { "an end item left out", (Action<QuizData>)(q => ((BG073)q.GetRoom(73)).m_endItem = null), "BG073.m_endItem (its end item) is not set" },
         new object[] { "a bonus answer moved out from under its cover", (Action<QuizData>)(q => Hotspot(q, 43, 1).SetParent(q.GetRoom(43).gameObject)), "room 43: hotspot 1 of the bonus game does not lie under Answers" },
-        new object[] { "a placeholder room without its row", (Action<QuizData>)(q => DropRow(q, 80)), "room 80: uses the placeholder template but has no row" },
+        new object[] { "a placeholder room without its row", (Action<QuizData>)(q => DropRow(q, 75)), "room 75: uses the placeholder template but has no row" },
         new object[] { "a row left over for a room of its own", (Action<QuizData>)(q => AddRow(q, 17)), "room 17: has its own template; drop its row" },
-        new object[] { "two rows for one room", (Action<QuizData>)(q => AddRow(q, 80)), "2 rows for room 80" },
+        new object[] { "two rows for one room", (Action<QuizData>)(q => AddRow(q, 75)), "2 rows for room 75" },
         new object[] { "a sixth ornament", (Action<QuizData>)(q => { var r = (BG016)q.GetRoom(16); r.m_okimono = r.m_okimono.Append(r.m_tana[5]).ToArray(); }), "6 shelves for 6 ornaments" },
     };
 
@@ -41,7 +41,7 @@ public class ContentCheckTests
     {
         using var f = new GameFixture();
         breakIt(f.Quiz);
-        var faults = RoomContentChecker.Check(f.Quiz);
+        var faults = RoomContentCheck.Check(f.Quiz);
         Assert.True(faults.Any(x => x.Contains(expected)), $"{what}: expected a fault with \"{expected}\", got:\n{string.Join("\n", faults)}");
     }
 

@@ -142,3 +142,30 @@ public class KeyTests
         Assert.True(h.RunUntil(() => h.World.QuitRequested, 300), "the game quits as the Quit button does");
     }
 }
+
+/// <summary>The game screen in windows of other shapes than the design area.</summary>
+[Collection(GlobalStateCollection.Name)]
+public class ScreenShapeTests
+{
+    [Fact]
+    public void On_a_wide_window_the_game_screen_sides_show_the_titles_sky_and_nothing_of_the_bars()
+    {
+        var d = new SaveData { bgNo = 1, scriptSkip = true };
+        BrioMain.SetBitArray(d.flag, (int)FLAG_ID.FLAG_ID_SCRIPT_001);
+        using var h = new GameHarness(SaveData.SaveDataToByte(d), 1280, 720);
+        var title = h.RunToTitle();
+        // bottom-up rows; the side columns left of the design area (it spans 460 pixels in the middle)
+        Color32 At(Color32[] px, int x, int yFromTop) => px[(720 - 1 - yFromTop) * 1280 + x];
+        var titlePx = h.Backend.RenderScreen(h.World, 1280, 720);
+        title.ButtonClick(1);
+        Assert.True(h.RunUntil(() => h.Find<GameMainScene>() is { m_phase: GameMainScene.Phase.Play } g && g.IsBWOIEnd(), 900));
+        h.Frames(30);
+        var gamePx = h.Backend.RenderScreen(h.World, 1280, 720);
+        foreach (var (x, y) in new[] { (40, 2), (1240, 2), (40, 360), (1240, 700), (300, 5) })
+        {
+            var g = At(gamePx, x, y);
+            var t = At(titlePx, x, y);
+            Assert.True(Math.Abs(g.r - t.r) + Math.Abs(g.g - t.g) + Math.Abs(g.b - t.b) < 12, $"side pixel {x},{y}: game {g}, title {t}");
+        }
+    }
+}

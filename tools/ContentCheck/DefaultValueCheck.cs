@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Engine;
 
-namespace FourKeys.Tests.Rooms;
+namespace FourKeys;
 
 /// <summary>
 /// Finds values in scenes and templates that say nothing: an object property or a component field

@@ -1,17 +1,23 @@
 using System.Reflection;
 using Engine;
 
-namespace FourKeys.Tests.Rooms;
+namespace FourKeys;
 
 /// <summary>
-/// The room content check of the tests: the game's own <see cref="RoomContentCheck"/> (links inside
-/// the catalogue and never into a lock room, animator triggers, item objects) and, on top, what
-/// rooms 1-26 rely on: every hotspot number a class answers is in its content and nothing else is,
-/// all picture dials of a lock have the same number of faces and enough for the answer, the shelf
-/// room has one shelf more than ornaments, no arrow leads into a lock room of a later part (still a
-/// placeholder), and no arrow crosses a door before it is open.
+/// Checks the room container of a loaded game scene against what the room classes rely on. Each
+/// problem is one line naming the room:
+/// <list type="bullet">
+/// <item>one room view per child; arrows inside the catalogue, never into the room itself, never into
+/// a lock room (also one still a placeholder) and never across a door that may still be shut;</item>
+/// <item>an animator with every trigger the room class fires; only item objects under "Item";</item>
+/// <item>every hotspot number the class answers is in its content and nothing else is;</item>
+/// <item>all picture dials of a lock have the same number of faces, and enough for the answer;</item>
+/// <item>the shelf room has one shelf more than ornaments;</item>
+/// <item>a row of the placeholder table for each room still on the placeholder template and for no other.</item>
+/// </list>
+/// The tests run it over the real content, and so does tools/ContentCheck.
 /// </summary>
-public static class RoomContentChecker
+public static class RoomContentCheck
 {
     /// <summary>The lock rooms of the whole house: only their chest or guarding room may lead in.</summary>
     public static readonly HashSet<int> LockRooms = new()
@@ -45,22 +51,53 @@ public static class RoomContentChecker
 
     public static List<string> Check(QuizData quiz)
     {
-        var faults = RoomContentCheck.Check(quiz);
+        var problems = new List<string>();
+        if (quiz == null) { problems.Add("no room container"); return problems; }
         int count = quiz.Count;
-        for (int no = 1; no <= count; no++)
+        if (count != QuizData.ROOM_COUNT) problems.Add($"the container holds {count} rooms, not {QuizData.ROOM_COUNT}");
+        for (int n = 1; n <= count; n++)
         {
-            var room = quiz.GetRoom(no);
-            if (room == null) continue;
-            CheckHotspots(no, room, faults);
-            CheckDials(quiz, no, room, faults);
-            CheckArrows(quiz, no, room, count, faults);
-            CheckPassOnly(no, room, faults);
+            var room = quiz.GetRoom(n);
+            if (room == null) { problems.Add($"room {n}: child {n - 1} carries no room view"); continue; }
+            string name = $"room {n} ({room.GetType().Name})";
+            CheckArrows(quiz, n, room, name, problems);
+            var triggers = room.AnimTriggers().ToList();
+            if (triggers.Count > 0)
+            {
+                var anim = room.gameObject.GetComponent<Animator>();
+                if (anim == null) problems.Add($"{name}: fires {string.Join(", ", triggers)} but has no animator");
+                else
+                    foreach (var t in triggers)
+                        if (!anim.HasParameter(t)) problems.Add($"{name}: fires trigger '{t}', which its animator ({anim.controller}) lacks");
+            }
+            var items = room.gameObject.FindChild("Item");
+            if (items != null)
+                foreach (var child in items.Children)
+                    if (child.GetComponent<ItemMainObject>() == null)
+                        problems.Add($"{name}: '{child.Name}' under Item is not an item object");
+            CheckHotspots(n, room, problems);
+            CheckDials(quiz, n, room, problems);
+            CheckPassOnly(n, room, problems);
             if (room is BG016 shelves && shelves.m_tana.Length != shelves.m_okimono.Length + 1)
-                faults.Add($"room {no}: {shelves.m_tana.Length} shelves for {shelves.m_okimono.Length} ornaments (one shelf more than ornaments)");
-            CheckEndItem(no, room, faults);
-            CheckPictureRooms(quiz, no, room, count, faults);
+                problems.Add($"room {n}: {shelves.m_tana.Length} shelves for {shelves.m_okimono.Length} ornaments (one shelf more than ornaments)");
+            CheckEndItem(n, room, problems);
+            CheckPictureRooms(quiz, n, room, count, problems);
         }
-        return faults;
+        CheckPlaceholders(quiz, problems);
+        return problems;
+    }
+
+    static void CheckArrows(QuizData quiz, int n, QuizBG room, string name, List<string> problems)
+    {
+        int count = quiz.Count;
+        foreach (var (dir, to) in new[] { ("left", room.m_leftBg), ("right", room.m_rightBg), ("back", room.m_backBg) })
+        {
+            if (to <= 0) continue;
+            if (to > count) { problems.Add($"{name}: the {dir} arrow leads to room {to}, outside the catalogue"); continue; }
+            if (to == n) problems.Add($"{name}: the {dir} arrow leads back into the room itself");
+            if (quiz.GetRoom(to) is LockRoom || LockRooms.Contains(to)) problems.Add($"{name}: the {dir} arrow leads into lock room {to}");
+            if (!ArrowAllowed(Part(n), Part(to))) problems.Add($"{name}: the {dir} arrow to room {to} crosses a door that may still be shut");
+        }
     }
 
     /// <summary>The hotspot numbers of the room's content bound to the room's own OnClick.</summary>
@@ -227,13 +264,21 @@ public static class RoomContentChecker
         }
     }
 
-    static void CheckArrows(QuizData quiz, int no, QuizBG room, int count, List<string> faults)
+    /// <summary>Every room on the placeholder template has a row in the table, and no row is left over for a room with its own.</summary>
+    static void CheckPlaceholders(QuizData quiz, List<string> problems)
     {
-        foreach (var (dir, to) in new[] { ("left", room.m_leftBg), ("right", room.m_rightBg), ("back", room.m_backBg) })
+        var table = quiz.gameObject.GetComponent<PlaceholderRooms>();
+        var rows = (table?.m_rooms ?? Array.Empty<PlaceholderRooms.Row>()).Where(r => r != null).ToList();
+        foreach (var dup in rows.GroupBy(r => r.no).Where(g => g.Count() > 1))
+            problems.Add($"placeholder table: {dup.Count()} rows for room {dup.Key}");
+        var numbers = rows.Select(r => r.no).ToHashSet();
+        for (int n = 1; n <= quiz.Count; n++)
         {
-            if (to <= 0 || to > count) continue;   // the game's check reports those
-            if (LockRooms.Contains(to) && quiz.GetRoom(to) is not LockRoom) faults.Add($"room {no}: {dir} arrow leads into lock room {to}");
-            if (!ArrowAllowed(Part(no), Part(to))) faults.Add($"room {no}: {dir} arrow to room {to} crosses a door that may still be shut");
+            bool placeholder = quiz.GetRoom(n) is PlaceholderRoom;
+            if (placeholder && !numbers.Contains(n)) problems.Add($"room {n}: uses the placeholder template but has no row in the placeholder table");
+            if (!placeholder && numbers.Contains(n)) problems.Add($"room {n}: has its own template; drop its row from the placeholder table");
         }
+        foreach (var r in rows.Where(r => r.no < 1 || r.no > quiz.Count))
+            problems.Add($"placeholder table: a row for room {r.no}, outside the catalogue");
     }
 }
