@@ -30,8 +30,10 @@ fi
 
 work=$(mktemp -d "${TMPDIR:-/tmp}/fourkeys-test.XXXXXX")
 xvfb_pid=""
+. tools/PromoServer/promo.sh
 cleanup() {
   if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null || true; wait "$xvfb_pid" 2>/dev/null || true; fi
+  promo_stop
   rm -rf "$work"
 }
 trap cleanup EXIT
@@ -86,6 +88,16 @@ if [ ${#scripts[@]} -gt 0 ]; then
   [ -f "$game" ] || dotnet build src/FourKeys/FourKeys.csproj -c Release -nologo -v quiet
   savemaker=tools/SaveMaker/bin/Release/net10.0/SaveMaker.dll
   [ -f "$savemaker" ] || dotnet build tools/SaveMaker/SaveMaker.csproj -c Release -nologo -v quiet
+  # scripts with a line "# fourkeys-promo: stand-in" talk to the promotion stand-in, started once here
+  promo_url=""
+  if grep -l '^# fourkeys-promo:[[:space:]]*stand-in' "${scripts[@]}" >/dev/null 2>&1; then
+    closed_url=$FOURKEYS_PROMO_URL
+    unset FOURKEYS_PROMO_URL
+    promo_start Release >/dev/null
+    promo_url=${FOURKEYS_PROMO_URL:-}
+    export FOURKEYS_PROMO_URL=$closed_url
+    [ -n "$promo_url" ] || echo "test.sh: the promotion stand-in did not start; its scripts will fail" >&2
+  fi
   passed=0
   # the scripts are independent runs of the game, each with its own data folder: run several at once
   max_jobs=$(nproc 2>/dev/null || echo 2)
@@ -99,6 +111,7 @@ if [ ${#scripts[@]} -gt 0 ]; then
     read -r -a opts <<<"$(sed -n 's/^# fourkeys-options:[[:space:]]*//p' "$s" | head -n 1)" || true
     # a script may start from a crafted save record: "# fourkeys-save: room=17 skip BG018_CLEAR ..."
     read -r -a save <<<"$(sed -n 's/^# fourkeys-save:[[:space:]]*//p' "$s" | head -n 1)" || true
+    if grep -q '^# fourkeys-promo:[[:space:]]*stand-in' "$s"; then opts+=(--promo-url "${promo_url:-http://127.0.0.1:9/promo/}"); fi
     if [ ${#save[@]} -gt 0 ] && ! dotnet "$savemaker" "$data/save.bin" "${save[@]}" >"$data/out.txt" 2>&1; then
       echo "autoplay: its save record could not be written: $(head -n 1 "$data/out.txt")" >>"$data/out.txt"
       echo 1 >"$data/rc"
@@ -127,6 +140,11 @@ if [ ${#scripts[@]} -gt 0 ]; then
     fi
   done
   echo "test.sh: autoplay scripts: $passed of ${#scripts[@]} passed"
+fi
+
+# ---- the monkey: random play from a new game and from saves deep in the game (a short soak) ------
+if ! scripts/monkey.sh; then
+  failed=1
 fi
 
 if [ $failed -ne 0 ]; then

@@ -34,6 +34,11 @@ public static class GameOptions
     public static bool Help;
     /// <summary>Hidden: rewrite a file for ever (the atomic-write test kills this process at random).</summary>
     public static string WriteStressPath;
+    /// <summary>--monkey SEED FRAMES: play headless with random input from this seed for this many frames.</summary>
+    public static int? MonkeySeed;
+    public static long MonkeyFrames;
+    /// <summary>Hidden: a fault the monkey puts in on purpose (its own tests).</summary>
+    public static string MonkeyFault;
 
     public const string PromoUrlEnv = "FOURKEYS_PROMO_URL";
 
@@ -51,6 +56,8 @@ usage: FourKeys [options]
   --content DIR       read game content from DIR instead of the bundled content folder
   --promo-url URL     base address of the promotion server (overrides $FOURKEYS_PROMO_URL)
   --frames N          run N frames, then quit
+  --monkey SEED FRAMES  play headless with random taps, drags, arrows and keys for FRAMES frames;
+                      exit 1, naming the seed and the frame, on an error, a hang or a soft-lock
   --demo              show the engine demo scene instead of the game
   --help              print this text
 ";
@@ -60,7 +67,7 @@ usage: FourKeys [options]
     {
         Headless = false; AutoplayFile = null; DataDir = null; EventLogFile = null; ScreenshotPath = null;
         Width = 540; Height = 960; SizeGiven = false; ContentDir = null; PromoUrl = null; Frames = 0; Demo = false; Help = false;
-        WriteStressPath = null;
+        WriteStressPath = null; MonkeySeed = null; MonkeyFrames = 0; MonkeyFault = null;
     }
 
     /// <summary>Reads the command line. False with a one-line reason on a bad option.</summary>
@@ -104,6 +111,17 @@ usage: FourKeys [options]
                 case "--write-stress":
                     if ((v = Value()) == null) { error = "--write-stress needs a file"; return false; }
                     WriteStressPath = v; break;
+                case "--monkey":
+                {
+                    string seed = Value(), frames = seed == null ? null : Value();
+                    if (seed == null || frames == null || !Monkey.TryParse(seed, frames, out var ms, out var mf))
+                    { error = "--monkey needs a seed and a number of frames, for example --monkey 7 20000"; return false; }
+                    MonkeySeed = ms; MonkeyFrames = mf; Headless = true;
+                    break;
+                }
+                case "--monkey-fault":
+                    if ((v = Value()) == null || Array.IndexOf(Monkey.FaultKinds, v) < 0) { error = $"--monkey-fault needs one of {string.Join(", ", Monkey.FaultKinds)}"; return false; }
+                    MonkeyFault = v; break;
                 case "--size":
                     if ((v = Value()) == null || !TryParseSize(v, out Width, out Height)) { error = "--size needs WIDTHxHEIGHT, for example 540x960"; return false; }
                     SizeGiven = true;

@@ -104,6 +104,13 @@ public static class Program
         AppServices.UrlOpenerOverride = url => { Log.Info($"open url (headless: not opened): {url}"); return true; };
         var (world, driver, err) = Prepare(content, new HeadlessBackend());
         if (err != 0) return err;
+        if (GameOptions.MonkeySeed is int seed)
+        {
+            int code;
+            using (QuitOnSignals(world)) code = new Monkey(world, seed, GameOptions.MonkeyFrames, GameOptions.MonkeyFault).Run();
+            world.NotifyClosing();
+            return code;
+        }
         using (QuitOnSignals(world)) HeadlessRunner.Run(world, GameOptions.Frames);
         world.NotifyClosing();
         if (GameOptions.ScreenshotPath != null)

@@ -139,10 +139,17 @@ public static class Http
             return op;
         }
 
+        // a headless run holds its next frame until the reply is posted (or the request's own time
+        // is up), so a script sees the reply in the same frame on every run, as a player would see it
+        var work = BackgroundWork.Begin($"the request {url}", (int)Math.Min(int.MaxValue, options.Timeout.TotalMilliseconds + 500));
         _ = Task.Run(async () =>
         {
-            var reply = await Transfer(method, url, content, options).ConfigureAwait(false);
-            Deliver(reply);
+            try
+            {
+                var reply = await Transfer(method, url, content, options).ConfigureAwait(false);
+                Deliver(reply);
+            }
+            finally { BackgroundWork.End(work); }
         });
         return op;
     }

@@ -1,45 +1,85 @@
 namespace Engine;
 
 /// <summary>
-/// Counts the file operations running on background threads. A headless run waits for them between
-/// frames, so that a read or write asked for in one frame has always ended by the next one: how
-/// many frames a save or a load takes then no longer depends on the machine, and a run is the same
-/// every time. A window run never waits; its frames follow real time.
+/// Keeps track of the work running on background threads that a frame's outcome depends on: file
+/// reads and writes, web requests. A headless run waits for it between frames, so that work asked
+/// for in one frame has always ended (and its result been posted) before the next one: how many
+/// frames a save, a load or a banner request takes then no longer depends on the machine or the
+/// network, and a run is the same every time. A window run never waits; its frames follow real time.
+///
+/// Each piece of work is held for at most its own time; one that runs past it is logged once and
+/// no longer waited for, so a stuck disk or a silent server costs a headless run that time once,
+/// not on every frame.
 /// </summary>
 public static class BackgroundWork
 {
-    static readonly object s_lock = new();
-    static int s_running;
+    /// <summary>One piece of work begun and not yet ended.</summary>
+    public sealed class Token
+    {
+        internal string What;
+        internal long Deadline;
+        internal bool Released;
+    }
 
-    /// <summary>Operations begun and not yet ended.</summary>
-    public static int Running { get { lock (s_lock) return s_running; } }
+    /// <summary>How long a file operation is waited for.</summary>
+    public const int DefaultHoldMs = 10_000;
+
+    static readonly object s_lock = new();
+    static readonly HashSet<Token> s_running = new();
+
+    /// <summary>Work begun and not yet ended (including work no longer waited for).</summary>
+    public static int Running { get { lock (s_lock) return s_running.Count; } }
 
     /// <summary>Call on the asking thread before the work is handed to its thread.</summary>
-    public static void Begin() { lock (s_lock) s_running++; }
+    public static Token Begin(string what = "a file operation", int holdMs = DefaultHoldMs)
+    {
+        var t = new Token { What = what, Deadline = Environment.TickCount64 + Math.Max(0, holdMs) };
+        lock (s_lock) s_running.Add(t);
+        return t;
+    }
 
     /// <summary>Call once the work has ended and its result is visible (even when it failed).</summary>
-    public static void End()
+    public static void End(Token token)
     {
+        if (token == null) return;
         lock (s_lock)
         {
-            if (s_running > 0) s_running--;
-            if (s_running == 0) Monitor.PulseAll(s_lock);
+            s_running.Remove(token);
+            Monitor.PulseAll(s_lock);
         }
     }
 
-    /// <summary>Waits until no operation runs; false when some still ran after <paramref name="timeoutMs"/>.</summary>
+    /// <summary>
+    /// Waits until no work that is still within its time runs; false when some still ran after
+    /// <paramref name="timeoutMs"/> (work past its own time is logged once and not waited for).
+    /// </summary>
     public static bool WaitIdle(int timeoutMs)
     {
         var until = Environment.TickCount64 + Math.Max(0, timeoutMs);
-        lock (s_lock)
+        List<string> late = null;
+        try
         {
-            while (s_running > 0)
+            lock (s_lock)
             {
-                long left = until - Environment.TickCount64;
-                if (left <= 0) return false;
-                Monitor.Wait(s_lock, (int)Math.Min(left, int.MaxValue));
+                while (true)
+                {
+                    long now = Environment.TickCount64;
+                    long next = long.MaxValue;
+                    foreach (var t in s_running)
+                    {
+                        if (t.Released) continue;
+                        if (t.Deadline <= now) { t.Released = true; (late ??= new()).Add(t.What); }
+                        else next = Math.Min(next, t.Deadline);
+                    }
+                    if (next == long.MaxValue) return true;
+                    if (now >= until) return false;
+                    Monitor.Wait(s_lock, (int)Math.Clamp(Math.Min(next, until) - now, 1, int.MaxValue));
+                }
             }
-            return true;
+        }
+        finally
+        {
+            if (late != null) foreach (var w in late) Log.Warn($"headless: {w} took longer than it may; frames go on without it");
         }
     }
 }

@@ -2,30 +2,28 @@ namespace Engine;
 
 /// <summary>
 /// The run loop without a window: every frame lasts exactly 1/60 s × the clock's frame-rate
-/// divisor (1/60 s when uncapped), nothing sleeps, and the file operations asked for in a frame
-/// have ended before the next one (<see cref="BackgroundWork"/>), so a run is the same every time
-/// and goes as fast as the machine allows.
+/// divisor (1/60 s when uncapped), nothing sleeps, and the file operations and web requests asked
+/// for in a frame have ended before the next one (<see cref="BackgroundWork"/>), so a run is the
+/// same every time and goes as fast as the machine allows.
 /// </summary>
 public static class HeadlessRunner
 {
     /// <summary>Game seconds one headless frame lasts.</summary>
     public static float StepSeconds(GameClock c) => c.NominalFrameSeconds;
 
-    /// <summary>How long a frame waits for the file operations of the frame before (a stuck disk must not stop the run).</summary>
-    public const int FileWaitMs = 10_000;
+    /// <summary>
+    /// The longest a frame waits for the background work of the frames before (file operations,
+    /// web requests); each piece of work is also held for no longer than its own time.
+    /// </summary>
+    public const int FileWaitMs = 20_000;
 
     /// <summary>Runs frames until the world asks to quit, or maxFrames have run (0: no limit). Answers the frames run.</summary>
     public static long Run(World w, long maxFrames = 0)
     {
         long n = 0;
-        bool warned = false;
         while (!w.QuitRequested && (maxFrames <= 0 || n < maxFrames))
         {
-            if (!BackgroundWork.WaitIdle(FileWaitMs) && !warned)
-            {
-                warned = true;
-                Log.Warn($"headless: a file operation took longer than {FileWaitMs / 1000} s; frames go on without it");
-            }
+            BackgroundWork.WaitIdle(FileWaitMs);
             w.Frame(StepSeconds(w.Clock));
             n++;
         }

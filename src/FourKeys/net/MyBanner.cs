@@ -182,6 +182,7 @@ public sealed class MyBanner : Component
                 m_imgObj?.SetActive(true);
                 m_success = true;
                 m_phase = 4;
+                Autoplay.LogEvent("banner", "shown");
                 break;
         }
     }

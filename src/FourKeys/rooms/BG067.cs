@@ -49,7 +49,11 @@ public class BG067 : QuizBG
         m_event?.SetBg(this);
         foreach (var o in m_img) o?.SetActive(false);
         Picture(GetNo())?.SetActive(true);
+        var c = BrioTouch.ChangeGamePos(m_touchObj);
+        Autoplay.LogEvent("dial", $"centre {Num(c.X)},{Num(c.Y)}");
     }
+
+    static string Num(float v) => v.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
 
     GameObject Picture(int level) => level >= 0 && level < m_img.Length ? m_img[level] : null;
 
@@ -65,12 +69,12 @@ public class BG067 : QuizBG
         float edge = DialRadius;
         if (d2 > edge * edge) return;
         int level = LevelAt(d2);
+        Autoplay.LogEvent("dial", $"level {level} at {Num(MathF.Sqrt(d2))} ({Num(tap.X)},{Num(tap.Y)})");
         if (level != m_no)
         {
             Picture(m_no)?.SetActive(false);
             Picture(level)?.SetActive(true);
             m_no = level;
-            Autoplay.LogEvent("dial", "level " + level);
         }
         m_scene?.KetteiSePlay();
     }

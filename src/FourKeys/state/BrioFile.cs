@@ -85,7 +85,7 @@ public class BrioFile
         // Queued here, on the asking thread, so that writes keep the order they were asked in; the
         // end is noted by a continuation of the write itself.
         var pending = AppServices.WriteFileAsync(path, m_data);
-        BackgroundWork.Begin();
+        var work = BackgroundWork.Begin($"the write of {Path.GetFileName(path)}");
         m_task = pending.ContinueWith(write =>
         {
             try
@@ -96,7 +96,7 @@ public class BrioFile
                 Autoplay.LogEvent("saved", $"{Path.GetFileName(path)} {(ok ? "ok" : "failed")}");
                 m_end = true;
             }
-            finally { BackgroundWork.End(); }
+            finally { BackgroundWork.End(work); }
         }, TaskScheduler.Default);
     }
 
@@ -106,7 +106,7 @@ public class BrioFile
         m_path = path;
         m_data = null;
         m_end = false;
-        BackgroundWork.Begin();
+        var work = BackgroundWork.Begin($"the read of {Path.GetFileName(path)}");
         m_task = Task.Run(() =>
         {
             try
@@ -120,7 +120,7 @@ public class BrioFile
                 m_success = data != null;
                 m_end = true;
             }
-            finally { BackgroundWork.End(); }
+            finally { BackgroundWork.End(work); }
         });
     }
 }

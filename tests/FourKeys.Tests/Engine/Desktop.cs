@@ -21,7 +21,7 @@ public sealed class Desktop : IDisposable
     public static bool ToolExists(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, name)));
 
-    public static Desktop TryStart(out string why)
+    public static Desktop TryStart(out string why, int screenWidth = 1600, int screenHeight = 1200)
     {
         foreach (var tool in new[] { "Xvfb", "jwm", "xdotool", "wmctrl", "xmessage" })
             if (!ToolExists(tool)) { why = $"{tool} is not installed"; return null; }
@@ -29,7 +29,7 @@ public sealed class Desktop : IDisposable
         {
             int n = 1000 + Random.Shared.Next(2000);
             if (File.Exists($"/tmp/.X{n}-lock")) continue;
-            var xvfb = Spawn("Xvfb", null, $":{n}", "-screen", "0", "1600x1200x24", "-nolisten", "tcp");
+            var xvfb = Spawn("Xvfb", null, $":{n}", "-screen", "0", $"{screenWidth}x{screenHeight}x24", "-nolisten", "tcp");
             var sw = Stopwatch.StartNew();
             while (!File.Exists($"/tmp/.X11-unix/X{n}") && !xvfb.HasExited && sw.ElapsedMilliseconds < 5000) Thread.Sleep(50);
             if (xvfb.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) { Stop(xvfb); continue; }

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Engine;
+
+namespace FourKeys.Tests.Spine;
+
+/// <summary>
+/// The monkey finds what it is there to find: a fault put in on purpose makes the seed fail, and the
+/// failure names the seed and the frame; without one the same seed plays through.
+/// </summary>
+[Collection("AppServices")]
+public class MonkeyTests
+{
+    static (int code, string stdout, string stderr) RunMonkey(params string[] args)
+    {
+        var dir = Directory.CreateTempSubdirectory("fourkeys-monkey-test-");
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(typeof(Monkey).Assembly.Location);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "--data-dir", dir.FullName, "--content", Assets.FindContentRoot(), "--promo-url", "http://127.0.0.1:9/promo/" }) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var o = p.StandardOutput.ReadToEndAsync();
+            var e = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(120_000)) { p.Kill(true); Assert.Fail("the monkey did not finish"); }
+            return (p.ExitCode, o.Result, e.Result);
+        }
+        finally { try { dir.Delete(true); } catch { } }
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("error", "error line: \\[error\\] monkey test fault")]
+    [InlineData("tapblock", "the tap block has been up for 5 s in room \\d+ with nothing moving")]
+    [InlineData("arrows", "room \\d+ shows no arrow where it has a neighbour")]
+    public void AFaultPutInMakesTheSeedFailWithItsSeedAndFrame(string fault, string reason)
+    {
+        var args = new List<string> { "--monkey", "3", "20000" };
+        if (fault != null) { args.Add("--monkey-fault"); args.Add(fault); }
+        var (code, stdout, stderr) = RunMonkey(args.ToArray());
+        if (fault == null)
+        {
+            Assert.True(code == 0, stderr);
+            Assert.StartsWith("monkey: seed 3: 20000 frames", stdout.Trim());
+            return;
+        }
+        Assert.Equal(1, code);
+        Assert.Matches(new Regex($"^monkey: seed 3, frame \\d+: {reason}", RegexOptions.Multiline), stderr);
+    }
+
+    [Theory]
+    [InlineData("--monkey 3", "--monkey needs a seed and a number of frames")]
+    [InlineData("--monkey 3 0", "--monkey needs a seed and a number of frames")]
+    [InlineData("--monkey x 100", "--monkey needs a seed and a number of frames")]
+    [InlineData("--monkey 3 100 --monkey-fault nonsense", "--monkey-fault needs one of")]
+    public void TheMonkeysOptionsAreChecked(string line, string error)
+    {
+        Assert.False(GameOptions.Parse(line.Split(' '), out var e, _ => null));
+        Assert.StartsWith(error, e);
+        GameOptions.Reset();
+    }
+}
