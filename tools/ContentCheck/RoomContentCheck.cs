@@ -37,6 +37,7 @@ public static class RoomContentCheck
         >= 54 and <= 67 => 2,
         86 or 87 => 2,
         >= 68 and <= 72 => 3,
+        79 => 3,   // the tree figure of room 71; in the bonus game its back arrow leads to room 16 instead
         _ => 0,
     };
 
@@ -90,7 +91,9 @@ public static class RoomContentCheck
     static void CheckArrows(QuizData quiz, int n, QuizBG room, string name, List<string> problems)
     {
         int count = quiz.Count;
-        foreach (var (dir, to) in new[] { ("left", room.m_leftBg), ("right", room.m_rightBg), ("back", room.m_backBg) })
+        var arrows = new List<(string, int)> { ("left", room.m_leftBg), ("right", room.m_rightBg), ("back", room.m_backBg) };
+        if (room is PassView pass) arrows.Add(("bonus game's back", pass.m_bonusBackBg));
+        foreach (var (dir, to) in arrows)
         {
             if (to <= 0) continue;
             if (to > count) { problems.Add($"{name}: the {dir} arrow leads to room {to}, outside the catalogue"); continue; }

@@ -29,9 +29,9 @@ public class ContentCheckTests
         new object[] { "a chest without an open picture", (Action<QuizData>)(q => ((BG055)q.GetRoom(55)).m_hikidashi[0] = null), "room 55: 2 open pictures for 3 drawers" },
         new object[] { "an end item left out", (Action<QuizData>)(q => ((BG073)q.GetRoom(73)).m_endItem = null), "BG073.m_endItem (its end item) is not set" },
         new object[] { "a bonus answer moved out from under its cover", (Action<QuizData>)(q => Hotspot(q, 43, 1).SetParent(q.GetRoom(43).gameObject)), "room 43: hotspot 1 of the bonus game does not lie under Answers" },
-        new object[] { "a placeholder room without its row", (Action<QuizData>)(q => DropRow(q, 75)), "room 75: uses the placeholder template but has no row" },
+        new object[] { "a placeholder room without its row", (Action<QuizData>)(q => Unwritten(q, 75)), "room 75: uses the placeholder template but has no row" },
         new object[] { "a row left over for a room of its own", (Action<QuizData>)(q => AddRow(q, 17)), "room 17: has its own template; drop its row" },
-        new object[] { "two rows for one room", (Action<QuizData>)(q => AddRow(q, 75)), "2 rows for room 75" },
+        new object[] { "two rows for one room", (Action<QuizData>)(q => { Unwritten(q, 75); AddRow(q, 75); AddRow(q, 75); }), "2 rows for room 75" },
         new object[] { "a sixth ornament", (Action<QuizData>)(q => { var r = (BG016)q.GetRoom(16); r.m_okimono = r.m_okimono.Append(r.m_tana[5]).ToArray(); }), "6 shelves for 6 ornaments" },
     };
 
@@ -45,10 +45,12 @@ public class ContentCheckTests
         Assert.True(faults.Any(x => x.Contains(expected)), $"{what}: expected a fault with \"{expected}\", got:\n{string.Join("\n", faults)}");
     }
 
-    static void DropRow(QuizData q, int room)
+    /// <summary>Puts a placeholder view in the place of a room (every room of the house has its own template now).</summary>
+    static void Unwritten(QuizData q, int room)
     {
-        var t = q.gameObject.GetComponent<PlaceholderRooms>();
-        t.m_rooms = t.m_rooms.Where(r => r.no != room).ToArray();
+        var o = new GameObject($"Room{room:000}");
+        o.SetParent(q.gameObject);
+        q.m_bgList[room - 1] = o.AddComponent<PlaceholderRoom>();
     }
 
     static void AddRow(QuizData q, int room)
