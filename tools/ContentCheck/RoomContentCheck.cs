@@ -78,6 +78,7 @@ public static class RoomContentCheck
                         problems.Add($"{name}: '{child.Name}' under Item is not an item object");
             CheckHotspots(n, room, problems);
             CheckDials(quiz, n, room, problems);
+            CheckPassOnly(n, room, problems);
             if (room is BG016 shelves && shelves.m_tana.Length != shelves.m_okimono.Length + 1)
                 problems.Add($"room {n}: {shelves.m_tana.Length} shelves for {shelves.m_okimono.Length} ornaments (one shelf more than ornaments)");
             CheckEndItem(n, room, problems);
@@ -130,6 +131,54 @@ public static class RoomContentCheck
         foreach (var n in content.Distinct())
             if (!want.Contains(n)) faults.Add($"room {no}: content binds hotspot {Name(n)}, which {room.GetType().Name} does not answer");
     }
+
+    /// <summary>
+    /// A pass-only hotspot lies under its cover, and the room's entry shows the cover in that pass and
+    /// hides it in the other (the pass is switched for the look and put back).
+    /// </summary>
+    static void CheckPassOnly(int no, QuizBG room, List<string> faults)
+    {
+        if (room is not IPassOnlyHotspots passOnly) return;
+        bool cleared = GlobalData.IsFlag(GlobalData.FLAG_ID.FLAG_ID_CLEAR);
+        try
+        {
+            foreach (var (hotspot, cover, bonus) in passOnly.PassOnlyHotspots())
+            {
+                string game = bonus ? "bonus" : "main";
+                if (cover == null) { faults.Add($"room {no}: hotspot {Name(hotspot)} of the {game} game has no cover object"); continue; }
+                foreach (var spot in HotspotObjects(room, hotspot))
+                    if (!IsUnder(spot, cover)) faults.Add($"room {no}: hotspot {Name(hotspot)} of the {game} game does not lie under {cover.Name}");
+                foreach (bool inBonus in new[] { false, true })
+                {
+                    SetPass(inBonus);
+                    room.StartDraw();
+                    if (cover.ActiveSelf != (inBonus == bonus))
+                        faults.Add($"room {no}: {cover.Name}, over hotspot {Name(hotspot)} of the {game} game, is {(cover.ActiveSelf ? "shown" : "hidden")} in the {(inBonus ? "bonus" : "main")} game");
+                }
+            }
+        }
+        finally { SetPass(cleared); }
+    }
+
+    static void SetPass(bool bonus)
+    {
+        var flags = GlobalData.g_saveData.flag;
+        if (bonus) BrioMain.SetBitArray(flags, (int)GlobalData.FLAG_ID.FLAG_ID_CLEAR);
+        else BrioMain.UnsetBitArray(flags, (int)GlobalData.FLAG_ID.FLAG_ID_CLEAR);
+    }
+
+    static bool IsUnder(GameObject o, GameObject cover)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p == cover) return true;
+        return false;
+    }
+
+    static List<GameObject> HotspotObjects(QuizBG room, int no) =>
+        room.gameObject.SelfAndDescendants().Where(o =>
+        {
+            var b = o.GetComponent<TapArea>()?.onClick ?? o.GetComponent<Button>()?.onClick;
+            return b != null && b.Method == "OnClick" && (no == RoomPatterns.NoNumber ? !b.HasArg : b.HasArg && b.Arg == no.ToString());
+        }).ToList();
 
     static string Name(int n) => n == RoomPatterns.NoNumber ? "OnClick()" : n.ToString();
 
