@@ -37,6 +37,7 @@ public static class RoomContentCheck
         >= 54 and <= 67 => 2,
         86 or 87 => 2,
         >= 68 and <= 72 => 3,
+        79 => 3,   // the tree figure of room 71; in the bonus game its back arrow leads to room 16 instead
         _ => 0,
     };
 
@@ -77,6 +78,7 @@ public static class RoomContentCheck
                         problems.Add($"{name}: '{child.Name}' under Item is not an item object");
             CheckHotspots(n, room, problems);
             CheckDials(quiz, n, room, problems);
+            CheckPassOnly(n, room, problems);
             if (room is BG016 shelves && shelves.m_tana.Length != shelves.m_okimono.Length + 1)
                 problems.Add($"room {n}: {shelves.m_tana.Length} shelves for {shelves.m_okimono.Length} ornaments (one shelf more than ornaments)");
             CheckEndItem(n, room, problems);
@@ -89,7 +91,9 @@ public static class RoomContentCheck
     static void CheckArrows(QuizData quiz, int n, QuizBG room, string name, List<string> problems)
     {
         int count = quiz.Count;
-        foreach (var (dir, to) in new[] { ("left", room.m_leftBg), ("right", room.m_rightBg), ("back", room.m_backBg) })
+        var arrows = new List<(string, int)> { ("left", room.m_leftBg), ("right", room.m_rightBg), ("back", room.m_backBg) };
+        if (room is PassView pass) arrows.Add(("bonus game's back", pass.m_bonusBackBg));
+        foreach (var (dir, to) in arrows)
         {
             if (to <= 0) continue;
             if (to > count) { problems.Add($"{name}: the {dir} arrow leads to room {to}, outside the catalogue"); continue; }
@@ -127,6 +131,54 @@ public static class RoomContentCheck
         foreach (var n in content.Distinct())
             if (!want.Contains(n)) faults.Add($"room {no}: content binds hotspot {Name(n)}, which {room.GetType().Name} does not answer");
     }
+
+    /// <summary>
+    /// A pass-only hotspot lies under its cover, and the room's entry shows the cover in that pass and
+    /// hides it in the other (the pass is switched for the look and put back).
+    /// </summary>
+    static void CheckPassOnly(int no, QuizBG room, List<string> faults)
+    {
+        if (room is not IPassOnlyHotspots passOnly) return;
+        bool cleared = GlobalData.IsFlag(GlobalData.FLAG_ID.FLAG_ID_CLEAR);
+        try
+        {
+            foreach (var (hotspot, cover, bonus) in passOnly.PassOnlyHotspots())
+            {
+                string game = bonus ? "bonus" : "main";
+                if (cover == null) { faults.Add($"room {no}: hotspot {Name(hotspot)} of the {game} game has no cover object"); continue; }
+                foreach (var spot in HotspotObjects(room, hotspot))
+                    if (!IsUnder(spot, cover)) faults.Add($"room {no}: hotspot {Name(hotspot)} of the {game} game does not lie under {cover.Name}");
+                foreach (bool inBonus in new[] { false, true })
+                {
+                    SetPass(inBonus);
+                    room.StartDraw();
+                    if (cover.ActiveSelf != (inBonus == bonus))
+                        faults.Add($"room {no}: {cover.Name}, over hotspot {Name(hotspot)} of the {game} game, is {(cover.ActiveSelf ? "shown" : "hidden")} in the {(inBonus ? "bonus" : "main")} game");
+                }
+            }
+        }
+        finally { SetPass(cleared); }
+    }
+
+    static void SetPass(bool bonus)
+    {
+        var flags = GlobalData.g_saveData.flag;
+        if (bonus) BrioMain.SetBitArray(flags, (int)GlobalData.FLAG_ID.FLAG_ID_CLEAR);
+        else BrioMain.UnsetBitArray(flags, (int)GlobalData.FLAG_ID.FLAG_ID_CLEAR);
+    }
+
+    static bool IsUnder(GameObject o, GameObject cover)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p == cover) return true;
+        return false;
+    }
+
+    static List<GameObject> HotspotObjects(QuizBG room, int no) =>
+        room.gameObject.SelfAndDescendants().Where(o =>
+        {
+            var b = o.GetComponent<TapArea>()?.onClick ?? o.GetComponent<Button>()?.onClick;
+            return b != null && b.Method == "OnClick" && (no == RoomPatterns.NoNumber ? !b.HasArg : b.HasArg && b.Arg == no.ToString());
+        }).ToList();
 
     static string Name(int n) => n == RoomPatterns.NoNumber ? "OnClick()" : n.ToString();
 

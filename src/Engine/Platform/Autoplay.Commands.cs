@@ -111,7 +111,7 @@ public sealed partial class Autoplay
                 var h = ScreenshotHandler;
                 if (h == null)
                 {
-                    Log.Info($"autoplay: line {line.Number}: screenshot skipped (no window in this run)");
+                    Log.Info($"autoplay: {line.Where ?? $"line {line.Number}"}: screenshot skipped (no window in this run)");
                     EventLog.Write("screenshot", "skipped (headless)");
                     return null;
                 }
@@ -255,7 +255,7 @@ public sealed partial class Autoplay
         catch (Exception ex) { return (false, $"condition '{name}' failed: {ex.Message}"); }
     }
 
-    string SoundWindow => m_soundMarkLine == 0 ? "the script began" : $"line {m_soundMarkLine}";
+    string SoundWindow => m_soundMarkLine ?? "the script began";
 
     static string Describe(string handlerRef, string arg) => arg == null ? handlerRef : $"{handlerRef}({arg})";
     static string Shorten(string s) => s.Length > 40 ? s[..37] + "..." : s.Replace("\n", "\\n");

@@ -18,7 +18,7 @@ public sealed partial class Autoplay
         public CommandStep(ScriptLine l) { Line = l; }
         public override bool Run(Autoplay d, out string error)
         {
-            EventLog.Write("autoplay", $"line {Line.Number}: {Line.Text}");
+            EventLog.Write("autoplay", $"{Line.Where ?? $"line {Line.Number}"}: {Line.Text}");
             d.MarkSounds(Line);
             error = d.RunCommand(Line);
             return true;

@@ -13,7 +13,9 @@ namespace Engine;
 ///
 /// Built-in commands: frames N, wait S, tap X Y [quick], drag X1 Y1 X2 Y2 [S], press NAME,
 /// button [CLASS.]HANDLER [ARG], clickthrough [CLASS.]HANDLER [ARG], clock YYYY-MM-DD HH:MM:SS,
-/// expect COND, await COND [S], screenshot PATH, quit. Built-in conditions: scene NAME,
+/// expect COND, await COND [S], screenshot PATH, quit. Two forms are read before the run:
+/// "include FILE" puts the lines of another script (a path relative to this one) in its place, and
+/// a last word "xN" repeats an acting line N times ("hotspot 2 x7"). Built-in conditions: scene NAME,
 /// visible [CLASS.]HANDLER [ARG], text "...", sound NAME / nosound NAME (an effect of that name
 /// started, or not, since the last acting line: see <see cref="MarkSounds"/>), music NAME|none.
 /// The game adds its own commands and conditions with
@@ -70,7 +72,7 @@ public sealed partial class Autoplay
 
     // the sound checks look at effects started after this sound-log number (taken at the start of the last acting line)
     long m_soundMark;
-    int m_soundMarkLine;
+    string m_soundMarkLine;
 
     /// <summary>
     /// A line that acts (a tap, a game move, anything but expect, await, wait and frames) starts a new
@@ -81,7 +83,7 @@ public sealed partial class Autoplay
     {
         if (line.Tokens.Length == 0 || line.Tokens[0] is "expect" or "await" or "wait" or "frames") return;
         m_soundMark = SoundLog.Of(m_world).Seq;
-        m_soundMarkLine = line.Number;
+        m_soundMarkLine = line.Where ?? $"line {line.Number}";
     }
 
     /// <summary>Writes one line to the event log of the run (--log); does nothing without one.</summary>
@@ -120,13 +122,20 @@ public sealed partial class Autoplay
     /// <summary>Ask the world to quit when the script ends or fails (the game's runs); tests may turn it off.</summary>
     public bool QuitWhenDone = true;
 
-    internal sealed record ScriptLine(int Number, string Text, string[] Tokens);
+    internal sealed record ScriptLine(int Number, string Text, string[] Tokens)
+    {
+        /// <summary>Where the line is, as a failure names it: "line 12", "line 12 (3 of 7)", "line 4 > lib/continue.txt line 2".</summary>
+        public string Where { get; init; }
+    }
+
+    /// <summary>A fault found while reading the script (a bad include or repeat count); the run fails with it at once.</summary>
+    (ScriptLine line, string reason)? m_readFault;
 
     public Autoplay(World world, string scriptText, string fileName = "<script>")
     {
         m_world = world;
         FileName = fileName;
-        m_lines = ParseScript(scriptText ?? "");
+        m_lines = ReadScript(scriptText ?? "", fileName, out m_readFault);
         m_soundMark = SoundLog.Of(m_world).Seq;
         foreach (var l in m_lines) m_steps.AddLast(new CommandStep(l));
     }
@@ -217,9 +226,10 @@ public sealed partial class Autoplay
     {
         if (Finished) return;
         Finished = true; Failed = true;
-        FailureMessage = $"autoplay: line {line?.Number ?? 0}: {line?.Text ?? ""}: {reason}";
+        var where = line?.Where ?? $"line {line?.Number ?? 0}";
+        FailureMessage = $"autoplay: {where}: {line?.Text ?? ""}: {reason}";
         try { Output?.WriteLine(FailureMessage); Output?.Flush(); } catch { }
-        EventLog.Write("fail", $"line {line?.Number ?? 0}: {reason}");
+        EventLog.Write("fail", $"{where}: {reason}");
         Detach();
         RaiseEnded();
         if (QuitWhenDone) m_world.RequestQuit(1);
@@ -234,6 +244,7 @@ public sealed partial class Autoplay
     /// <summary>Every line's command must be one the driver knows (built in, registered or announced game commands).</summary>
     (ScriptLine line, string reason)? Validate()
     {
+        if (m_readFault != null) return m_readFault;
         foreach (var l in m_lines)
         {
             var cmd = l.Tokens[0];
@@ -252,18 +263,68 @@ public sealed partial class Autoplay
         "frames", "wait", "tap", "key", "drag", "press", "button", "clickthrough", "clock", "expect", "await", "screenshot", "quit",
     };
 
-    internal static List<ScriptLine> ParseScript(string text)
+    internal static List<ScriptLine> ParseScript(string text) => ReadScript(text, null, out _);
+
+    /// <summary>Commands a repeat count does not fit: checks, waits and one-off settings.</summary>
+    static readonly HashSet<string> s_noRepeat = new() { "include", "expect", "await", "frames", "wait", "clock", "screenshot", "quit" };
+    const int MaxRepeat = 1000, MaxIncludeDepth = 8;
+    static readonly System.Text.RegularExpressions.Regex s_repeat = new(@"^x(\d+)$");
+
+    /// <summary>
+    /// Reads a script into its lines, with includes put in place and repeated lines written out.
+    /// The first fault (an include that cannot be read or that includes itself, a bad repeat count)
+    /// comes back in <paramref name="fault"/>; the lines before it are kept.
+    /// </summary>
+    internal static List<ScriptLine> ReadScript(string text, string path, out (ScriptLine line, string reason)? fault)
     {
         var r = new List<ScriptLine>();
+        fault = null;
+        var file = string.IsNullOrEmpty(path) || path.StartsWith('<') ? null : Path.GetFullPath(path);
+        Read(text, file, null, 0, new List<string>(), r, ref fault);
+        return r;
+    }
+
+    static void Read(string text, string file, ScriptLine from, int depth, List<string> chain, List<ScriptLine> into, ref (ScriptLine line, string reason)? fault)
+    {
         var lines = text.Replace("\r\n", "\n").Split('\n');
-        for (int i = 0; i < lines.Length; i++)
+        for (int i = 0; i < lines.Length && fault == null; i++)
         {
             var toks = Tokenize(lines[i], out var shown);
             if (toks.Length == 0) continue;
-            r.Add(new ScriptLine(i + 1, shown, toks));
+            // a line of an included script counts as the include line; Where says which line it is
+            var line = from == null
+                ? new ScriptLine(i + 1, shown, toks) { Where = $"line {i + 1}" }
+                : new ScriptLine(from.Number, shown, toks) { Where = $"{from.Where} > {IncludeName(from)} line {i + 1}" };
+            if (toks[0] == "include")
+            {
+                if (toks.Length != 2) { fault = (line, "usage: include FILE"); return; }
+                var dir = file != null ? Path.GetDirectoryName(file) : Directory.GetCurrentDirectory();
+                var target = Path.GetFullPath(Path.Combine(dir!, toks[1]));
+                if (target == file || chain.Contains(target)) { fault = (line, $"{toks[1]} includes itself"); return; }
+                if (depth >= MaxIncludeDepth) { fault = (line, $"includes nested more than {MaxIncludeDepth} deep"); return; }
+                string inner;
+                try { inner = File.ReadAllText(target, Encoding.UTF8); }
+                catch (Exception e) { fault = (line, $"cannot read {toks[1]}: {e.Message}"); return; }
+                if (file != null) chain.Add(file);
+                Read(inner, target, line with { Where = line.Where, Tokens = toks }, depth + 1, chain, into, ref fault);
+                if (file != null) chain.RemoveAt(chain.Count - 1);
+                continue;
+            }
+            int times = 1;
+            var m = toks.Length >= 2 && shown.EndsWith(toks[^1]) ? s_repeat.Match(toks[^1]) : null;
+            if (m != null && m.Success)
+            {
+                if (s_noRepeat.Contains(toks[0])) { fault = (line, $"a repeat count does not fit '{toks[0]}'"); return; }
+                if (!int.TryParse(m.Groups[1].Value, out times) || times < 1 || times > MaxRepeat) { fault = (line, $"a repeat count is 1 to {MaxRepeat}"); return; }
+                toks = toks[..^1];
+            }
+            for (int k = 1; k <= times; k++)
+                into.Add(line with { Tokens = toks, Where = times > 1 ? $"{line.Where} ({k} of {times})" : line.Where });
         }
-        return r;
     }
+
+    /// <summary>The file an include line names, as it wrote it.</summary>
+    static string IncludeName(ScriptLine include) => include.Tokens.Length > 1 ? include.Tokens[1] : "?";
 
     /// <summary>Splits on blanks outside double quotes; a "#" that starts a word outside quotes starts a comment.</summary>
     internal static string[] Tokenize(string line, out string shown)

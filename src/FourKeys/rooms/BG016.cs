@@ -15,6 +15,9 @@ public class BG016 : QuizBG, IRoomHotspots
 {
     public GameObject[] m_tana = Array.Empty<GameObject>();
     public GameObject[] m_okimono = Array.Empty<GameObject>();
+    /// <summary>The numbered plates on shelves I to V (the lamp room's lock): put away in the bonus game, where
+    /// the open shelves show the ornaments, whose order comes from elsewhere.</summary>
+    public GameObject[] m_plates = Array.Empty<GameObject>();
     public int m_no = -1;
 
     static readonly FLAG_ID[] s_drawersMain = { F.FLAG_ID_BG017_ITEM_RIGHT };
@@ -32,6 +35,7 @@ public class BG016 : QuizBG, IRoomHotspots
             if (i < m_tana.Length) m_tana[i]?.SetActive(bonus);
         }
         if (m_tana.Length > 0) m_tana[^1]?.SetActive(false);
+        foreach (var plate in m_plates) plate?.SetActive(!bonus);
         m_no = -1;
     }
 

@@ -318,3 +318,26 @@ public static class PassPictures
     /// <summary>Shown exactly in the main game.</summary>
     public static void ShowMainOnly(GameObject obj) => obj?.SetActive(!QuizBG.IsBonus);
 }
+
+/// <summary>
+/// A view with no puzzle of its own whose look differs by pass: <see cref="m_end"/> is shown in the
+/// bonus game only, <see cref="m_noEnd"/> in the main game only. A view entered from another place
+/// in the bonus game (the tree figure: room 71 in the main game, the shelves of room 16 in the
+/// bonus game) names that place in <see cref="m_bonusBackBg"/>, and its back arrow leads there.
+/// </summary>
+public class PassView : QuizBG
+{
+    public GameObject m_end;
+    public GameObject m_noEnd;
+    /// <summary>The back arrow in the bonus game; 0: the same as in the main game.</summary>
+    public int m_bonusBackBg;
+    int m_mainBackBg = -1;
+
+    public override void StartDraw()
+    {
+        base.StartDraw();
+        RoomPatterns.ShowByPass(m_noEnd, m_end);
+        if (m_mainBackBg < 0) m_mainBackBg = m_backBg;
+        m_backBg = IsBonus && m_bonusBackBg > 0 ? m_bonusBackBg : m_mainBackBg;
+    }
+}

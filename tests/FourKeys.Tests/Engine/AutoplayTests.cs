@@ -201,6 +201,57 @@ Targets
         Assert.Single(m_out.ToString().Trim().Split('\n'));
     }
 
+    /// <summary>A script file among others in a folder of its own; the run reads it by its path, as the game does.</summary>
+    Autoplay RunFiles(World world, string main, params (string name, string text)[] files)
+    {
+        using var dir = ContentDir.Make(files);
+        var path = Path.Combine(dir.Path, main);
+        var d = Autoplay.Load(world, path);
+        d.Output = m_out;
+        d.Attach();
+        for (int i = 0; i < 2000 && !d.Finished; i++) world.Frame(1f / 60f);
+        Assert.True(d.Finished, "the script did not end");
+        return d;
+    }
+
+    [Fact]
+    public void ARepeatCountRunsTheLineThatManyTimesAndIncludesReadFilesBesideTheScriptThatNamesThem()
+    {
+        var world = MakeWorld(Buttons);
+        var d = RunFiles(world, "main.txt",
+            ("main.txt", "button OnClick 2 x3\ninclude lib/start.txt\npress Real\n"),
+            ("lib/start.txt", "# a prelude of its own, with one of its own\ninclude more.txt\nbutton OnClick 8 x2   # twice\n"),
+            ("lib/more.txt", "tap 370 780 x2\n"));
+        Assert.True(d.ExitCode == 0, m_out.ToString());
+        Assert.Equal(new[] { "Panel:2", "Panel:2", "Panel:2", "Panel:2", "Panel:2", "Panel:8", "Panel:8", "Panel:7" }, ProbeHandler.Calls);
+    }
+
+    public static TheoryData<string, string, string> ReadFaults => new()
+    {
+        { "press Missing x3\n", null, "autoplay: line 1 (1 of 3): press Missing x3: no visible object named 'Missing'" },
+        { "frames 1\ninclude lib/bad.txt\n", "frames 1\nbogus 1\n", "autoplay: line 2 > lib/bad.txt line 2: bogus 1: unknown command 'bogus'" },
+        { "frames 1\ninclude lib/bad.txt\n", "press Missing x2\n", "autoplay: line 2 > lib/bad.txt line 1 (1 of 2): press Missing x2: no visible object named 'Missing'" },
+        { "await scene Host 1 x2\n", null, "autoplay: line 1: await scene Host 1 x2: a repeat count does not fit 'await'" },
+        { "tap 1 2 x0\n", null, "autoplay: line 1: tap 1 2 x0: a repeat count is 1 to 1000" },
+        { "include\n", null, "autoplay: line 1: include: usage: include FILE" },
+        { "include lib/none.txt\n", null, "autoplay: line 1: include lib/none.txt: cannot read lib/none.txt" },
+        { "include main.txt\n", null, "autoplay: line 1: include main.txt: main.txt includes itself" },
+        { "frames 1\ninclude lib/bad.txt\n", "include ../main.txt\n", "autoplay: line 2 > lib/bad.txt line 1: include ../main.txt: ../main.txt includes itself" },
+    };
+
+    [Theory, MemberData(nameof(ReadFaults))]
+    public void AFaultyIncludeOrRepeatCountIsReportedWithTheLineInEachFile(string main, string included, string message)
+    {
+        var world = MakeWorld(Buttons);
+        var files = new List<(string, string)> { ("main.txt", main) };
+        if (included != null) files.Add(("lib/bad.txt", included));
+        var d = RunFiles(world, "main.txt", files.ToArray());
+        Assert.Equal(1, d.ExitCode);
+        Assert.StartsWith(message, m_out.ToString());
+        // a fault in reading stops the run before any line acts
+        if (!message.Contains("no visible object") && !message.Contains("unknown command")) Assert.Empty(ProbeHandler.Calls);
+    }
+
     [Fact]
     public void AwaitWaitsInGameTimeAndTellsTheTimeoutFromTheConditionsArguments()
     {
