@@ -100,7 +100,7 @@ public sealed class Monkey
         }
         if (Failure != null) return 1;
         Console.Out.WriteLine($"monkey: seed {Seed}: {m_frame} frames, {m_taps} taps, {m_drags} drags, {m_arrows} arrows, {m_keys} keys; " +
-            $"scenes {string.Join(" ", m_scenes.OrderBy(s => s))}; {m_rooms.Count} rooms");
+            $"seen {string.Join(" ", m_scenes.Where(s => s != GameStartup.HOST_SCENE).OrderBy(s => s))}; {m_rooms.Count} rooms");
         return 0;
     }
 
@@ -151,6 +151,7 @@ public sealed class Monkey
 
         var game = m_world.FindComponent<GameMainScene>();
         if (game?.m_quiz != null && game.m_quiz.GetBgNo() > 0) m_rooms.Add(game.m_quiz.GetBgNo());
+        if (game != null) NoteWindows(game);
         Watchful(game);
         if (Failure != null) return;
         PutInFault(game);
@@ -158,6 +159,15 @@ public sealed class Monkey
         if (m_plan.Count > 0) { m_plan.Dequeue()(); return; }
         if (m_idleFrames > 0) { m_idleFrames--; return; }
         Choose(game);
+    }
+
+    void NoteWindows(GameMainScene game)
+    {
+        if (game.m_menu != null && game.m_menu.IsOpen) m_scenes.Add("menu");
+        if (game.m_memo != null && game.m_memo.IsOpen) m_scenes.Add("memo-pad");
+        if (game.m_warpBG != null && game.m_warpBG.ActiveInHierarchy) m_scenes.Add("travel");
+        if (game.IsStoryRunning) m_scenes.Add("story");
+        if (game.IsDetailWindowOpen()) m_scenes.Add("close-up");
     }
 
     float Dt => m_world.Clock.NominalFrameSeconds;
