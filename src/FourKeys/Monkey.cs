@@ -30,7 +30,10 @@ public sealed class Monkey
     public const int ArrowFrames = 30;
 
     /// <summary>Faults the monkey can put in on purpose, to show that it finds them (tests).</summary>
-    public static readonly string[] FaultKinds = { "error", "tapblock", "arrows" };
+    public static readonly string[] FaultKinds = { "error", "tapblock", "arrows", "hang", "crash" };
+
+    /// <summary>How long a frame may take; the "hang" fault shortens it so that its test is quick.</summary>
+    readonly int m_hangSeconds;
 
     readonly World m_world;
     readonly Random m_rng;
@@ -70,6 +73,7 @@ public sealed class Monkey
         m_rng = new Random(seed);
         m_fault = fault;
         if (fault != null) m_faultFrame = Frames / 4;
+        m_hangSeconds = fault == "hang" ? 3 : HangSeconds;
         m_entry = File.Exists(Path.Combine(AppServices.DataFolder, GLOBAL_DATA_CONST.SAVE_DATA_FILE_NAME)) ? "1" : "0";
         m_logHook = line => { if (line.StartsWith("[error]", StringComparison.Ordinal)) m_errors.Enqueue(line); };
     }
@@ -115,9 +119,9 @@ public sealed class Monkey
         while (Failure == null && Interlocked.Read(ref m_frame) < Frames)
         {
             Thread.Sleep(500);
-            if (Environment.TickCount64 - Interlocked.Read(ref m_lastFrameTick) > HangSeconds * 1000L)
+            if (Environment.TickCount64 - Interlocked.Read(ref m_lastFrameTick) > m_hangSeconds * 1000L)
             {
-                Console.Error.WriteLine($"monkey: seed {Seed}, frame {Interlocked.Read(ref m_frame)}: hang: no frame ended for {HangSeconds} s");
+                Console.Error.WriteLine($"monkey: seed {Seed}, frame {Interlocked.Read(ref m_frame)}: hang: no frame ended for {m_hangSeconds} s");
                 Console.Error.Flush();
                 Environment.Exit(1);
             }
@@ -238,6 +242,15 @@ public sealed class Monkey
             case "error":
                 m_faultDone = true;
                 Log.Error("monkey test fault: an error line");
+                break;
+            case "hang":
+                m_faultDone = true;
+                Thread.Sleep(Timeout.Infinite);
+                break;
+            case "crash":
+                m_faultDone = true;
+                new Thread(() => throw new InvalidOperationException("monkey test fault: a crash")) { IsBackground = true }.Start();
+                Thread.Sleep(5000);   // the process ends meanwhile
                 break;
             case "tapblock":
                 if (game == null || game.m_phase != GameMainScene.Phase.Play || !AllClosed(game)) return;
