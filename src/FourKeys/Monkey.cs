@@ -12,7 +12,7 @@ namespace FourKeys;
 /// gets from the title into the game, through the menu, the memo pad, travel, story scenes and the
 /// locks. It fails, printing the seed and the frame, on:
 /// <list type="bullet">
-/// <item>an error line in the log (a caught exception is one);</item>
+/// <item>an error line in the log (a caught exception is one), or an exception nobody catches;</item>
 /// <item>a frame that does not end (a watchdog thread gives it <see cref="HangSeconds"/>);</item>
 /// <item>the game scene's tap block up for <see cref="TapBlockSeconds"/> with no animation, fade or
 /// file work going on;</item>
