@@ -13,7 +13,8 @@ namespace FourKeys;
 /// <item>every hotspot number the class answers is in its content and nothing else is;</item>
 /// <item>all picture dials of a lock have the same number of faces, and enough for the answer;</item>
 /// <item>the shelf room has one shelf more than ornaments;</item>
-/// <item>a row of the placeholder table for each room still on the placeholder template and for no other.</item>
+/// <item>a row of the placeholder table for each room still on the placeholder template and for no other;</item>
+/// <item>no card of the bonus game shows in any room set up for the main game.</item>
 /// </list>
 /// The tests run it over the real content, and so does tools/ContentCheck.
 /// </summary>
@@ -85,7 +86,46 @@ public static class RoomContentCheck
             CheckPictureRooms(quiz, n, room, count, problems);
         }
         CheckPlaceholders(quiz, problems);
+        CheckPasses(quiz, problems);
         return problems;
+    }
+
+    /// <summary>The picture of a card (the close-up item 14): what the bonus game hides about the house.</summary>
+    public const string CARD_ART = "item_014";
+
+    /// <summary>
+    /// Each room set up for the main game from a record with nothing else done: no card shows anywhere
+    /// (the cards belong to the bonus game). The record is put back afterwards.
+    /// </summary>
+    static void CheckPasses(QuizData quiz, List<string> problems)
+    {
+        var saved = (byte[])GlobalData.g_saveData.flag.Clone();
+        try
+        {
+            Array.Clear(GlobalData.g_saveData.flag);
+            for (int n = 1; n <= quiz.Count; n++)
+            {
+                var room = quiz.GetRoom(n);
+                if (room == null) continue;
+                try { room.StartDraw(); }
+                catch (Exception e) { problems.Add($"room {n}: setting it up for the main game fails: {e.Message}"); continue; }
+                var root = room.gameObject;
+                foreach (var o in root.SelfAndDescendants())
+                    if (o.GetComponent<Image>()?.art == CARD_ART && Shown(o, root))
+                        problems.Add($"room {n}: the card '{o.Name}' shows in the main game");
+            }
+        }
+        finally
+        {
+            Array.Copy(saved, GlobalData.g_saveData.flag, saved.Length);
+        }
+    }
+
+    /// <summary>Whether <paramref name="o"/> and every object up to the room's own are active.</summary>
+    static bool Shown(GameObject o, GameObject root)
+    {
+        for (var p = o; p != null && p != root; p = p.Parent) if (!p.ActiveSelf) return false;
+        return true;
     }
 
     static void CheckArrows(QuizData quiz, int n, QuizBG room, string name, List<string> problems)

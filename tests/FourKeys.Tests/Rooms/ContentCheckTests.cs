@@ -32,6 +32,7 @@ public class ContentCheckTests
         new object[] { "a placeholder room without its row", (Action<QuizData>)(q => Unwritten(q, 75)), "room 75: uses the placeholder template but has no row" },
         new object[] { "a row left over for a room of its own", (Action<QuizData>)(q => AddRow(q, 17)), "room 17: has its own template; drop its row" },
         new object[] { "two rows for one room", (Action<QuizData>)(q => { Unwritten(q, 75); AddRow(q, 75); AddRow(q, 75); }), "2 rows for room 75" },
+        new object[] { "a card no pass switch hides", (Action<QuizData>)(q => { var r = (BG065)q.GetRoom(65); r.m_card.SetActive(true); r.m_card = null; }), "room 65: the card 'Card' shows in the main game" },
         new object[] { "a sixth ornament", (Action<QuizData>)(q => { var r = (BG016)q.GetRoom(16); r.m_okimono = r.m_okimono.Append(r.m_tana[5]).ToArray(); }), "6 shelves for 6 ornaments" },
     };
 
