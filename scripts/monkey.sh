@@ -50,7 +50,7 @@ for r in "${runs[@]}"; do
   ( rc=0; timeout 900 dotnet "$game" --monkey "$seed" "$frames" --data-dir "$d" --log "$d/events.log" >"$d/out.txt" 2>&1 || rc=$?; echo "$rc" >"$d/rc" ) &
   pids+=($!)
 done
-for p in ${pids[@]+"${pids[@]}"}; do wait "$p" || true; done
+wait || true
 
 failed=0; passed=0
 for r in "${runs[@]}"; do

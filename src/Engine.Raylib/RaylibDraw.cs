@@ -72,7 +72,20 @@ public sealed class RaylibDraw : IRenderer
             m_px[i] = m_view.Apply(pts[i]);
             m_col[i] = i < colors.Length ? colors[i] : colors.Length > 0 ? colors[^1] : Color.white;
         }
-        DrawPixelTriangles(n);
+        DrawPixelTriangles(n, default, false);
+    }
+
+    public void FillShape(ReadOnlySpan<Vector2> pts, ReadOnlySpan<Color> colors, ReadOnlySpan<int> outline)
+    {
+        int n = pts.Length - pts.Length % 3;
+        if (n == 0) return;
+        EnsureScratch(n);
+        for (int i = 0; i < n; i++)
+        {
+            m_px[i] = m_view.Apply(pts[i]);
+            m_col[i] = i < colors.Length ? colors[i] : colors.Length > 0 ? colors[^1] : Color.white;
+        }
+        DrawPixelTriangles(n, outline, true);
     }
 
     /// <summary>Smooth edges without relying on multisampling (which render targets and many drivers lack).</summary>
@@ -82,6 +95,7 @@ public sealed class RaylibDraw : IRenderer
     Vector2[] m_px = new Vector2[64];
     Color32[] m_col = new Color32[64];
     readonly Dictionary<(Vector2, Vector2), int> m_edgeCount = new();
+    int[] m_outline = new int[64];
 
     void EnsureScratch(int n)
     {
@@ -90,15 +104,23 @@ public sealed class RaylibDraw : IRenderer
 
     /// <summary>
     /// Draws m_px/m_col as triangles, then a one-pixel fringe fading to transparent along every edge not
-    /// shared with another triangle of the same batch (outlines only: inner seams stay closed).
+    /// shared with another triangle of the same batch (outlines only: inner seams stay closed). When the
+    /// caller knows the outline (art shapes find theirs once, strokes build theirs) it is used as given;
+    /// otherwise the unshared edges are searched for.
     /// </summary>
-    void DrawPixelTriangles(int n)
+    void DrawPixelTriangles(int n, ReadOnlySpan<int> outline, bool outlineKnown)
     {
         // everything goes out as triangles: a change of primitive mode costs a separate GL draw call
         Rlgl.CheckRenderBatchLimit(AntiAlias ? n * 7 : n);
         Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i < n; i++) { var c = m_col[i]; Rlgl.Color4ub(c.r, c.g, c.b, c.a); Rlgl.Vertex2f(m_px[i].X, m_px[i].Y); }
         if (!AntiAlias) { Rlgl.End(); return; }
+        if (outlineKnown)
+        {
+            foreach (int i in outline) if ((uint)i < (uint)n) Fringe(i);
+            Rlgl.End();
+            return;
+        }
 
         bool small = n <= 48;
         if (!small)
@@ -108,7 +130,7 @@ public sealed class RaylibDraw : IRenderer
         }
         for (int i = 0; i < n; i++)
         {
-            int j = i % 3 == 2 ? i - 2 : i + 1, o = i % 3 == 0 ? i + 2 : i - 1; // edge i→j, opposite vertex o
+            int j = i % 3 == 2 ? i - 2 : i + 1;
             var a = m_px[i]; var b = m_px[j];
             if (a == b) continue;
             bool shared = false;
@@ -122,11 +144,22 @@ public sealed class RaylibDraw : IRenderer
                 }
             }
             else shared = m_edgeCount[Key(i, j)] > 1;
-            if (shared) continue;
+            if (!shared) Fringe(i);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>The fringe quad outside triangle edge i → next corner, fading from the edge's colours to transparent.</summary>
+    void Fringe(int i)
+    {
+        {
+            int j = i % 3 == 2 ? i - 2 : i + 1, o = i % 3 == 0 ? i + 2 : i - 1; // edge i→j, opposite vertex o
+            var a = m_px[i]; var b = m_px[j];
+            if (a == b) return;
             var d = b - a;
             var nrm = Vector2.Normalize(new Vector2(-d.Y, d.X));
             float side = Vector2.Dot(nrm, m_px[o] - a);
-            if (MathF.Abs(side) < 1e-4f) continue; // degenerate triangle
+            if (MathF.Abs(side) < 1e-4f) return; // degenerate triangle
             if (side > 0) nrm = -nrm;
             nrm *= Feather;
             var ca = m_col[i]; var cb = m_col[j];
@@ -138,7 +171,6 @@ public sealed class RaylibDraw : IRenderer
             Rlgl.Color4ub(cb.r, cb.g, cb.b, 0); Rlgl.Vertex2f(bo.X, bo.Y);
             Rlgl.Color4ub(cb.r, cb.g, cb.b, cb.a); Rlgl.Vertex2f(b.X, b.Y);
         }
-        Rlgl.End();
     }
 
     (Vector2, Vector2) Key(int i, int j)
@@ -182,7 +214,13 @@ public sealed class RaylibDraw : IRenderer
             m_px[k++] = l[i]; m_px[k++] = r[j]; m_px[k++] = l[j];
         }
         m_col.AsSpan(0, k).Fill(col);
-        DrawPixelTriangles(k);
+        // the outline of a stroke: both long sides of every segment, and the two ends of an open one
+        int nOutline = segs * 2 + (closed ? 0 : 2);
+        if (m_outline.Length < nOutline) m_outline = new int[Math.Max(nOutline, m_outline.Length * 2)];
+        int q = 0;
+        for (int s = 0; s < segs; s++) { m_outline[q++] = 6 * s + 1; m_outline[q++] = 6 * s + 5; }
+        if (!closed) { m_outline[q++] = 0; m_outline[q++] = 6 * (segs - 1) + 4; }
+        DrawPixelTriangles(k, m_outline.AsSpan(0, q), true);
     }
 
     static Vector2 Norm(Vector2 v) { float len = v.Length(); return len > 1e-6f ? v / len : Vector2.Zero; }

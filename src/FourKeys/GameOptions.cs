@@ -140,6 +140,7 @@ usage: FourKeys [options]
                     return false;
             }
         }
+        if (MonkeySeed != null && AutoplayFile != null) { error = "--monkey plays by itself: it cannot follow an --autoplay script too"; return false; }
         if (PromoUrl == null)
         {
             var e = env(PromoUrlEnv);

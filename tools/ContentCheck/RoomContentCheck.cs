@@ -13,7 +13,8 @@ namespace FourKeys;
 /// <item>every hotspot number the class answers is in its content and nothing else is;</item>
 /// <item>all picture dials of a lock have the same number of faces, and enough for the answer;</item>
 /// <item>the shelf room has one shelf more than ornaments;</item>
-/// <item>a row of the placeholder table for each room still on the placeholder template and for no other.</item>
+/// <item>a row of the placeholder table for each room still on the placeholder template and for no other;</item>
+/// <item>no card of the bonus game shows in any room set up for the main game.</item>
 /// </list>
 /// The tests run it over the real content, and so does tools/ContentCheck.
 /// </summary>
@@ -78,13 +79,53 @@ public static class RoomContentCheck
                         problems.Add($"{name}: '{child.Name}' under Item is not an item object");
             CheckHotspots(n, room, problems);
             CheckDials(quiz, n, room, problems);
+            CheckPassOnly(n, room, problems);
             if (room is BG016 shelves && shelves.m_tana.Length != shelves.m_okimono.Length + 1)
                 problems.Add($"room {n}: {shelves.m_tana.Length} shelves for {shelves.m_okimono.Length} ornaments (one shelf more than ornaments)");
             CheckEndItem(n, room, problems);
             CheckPictureRooms(quiz, n, room, count, problems);
         }
         CheckPlaceholders(quiz, problems);
+        CheckPasses(quiz, problems);
         return problems;
+    }
+
+    /// <summary>The picture of a card (the close-up item 14): what the bonus game hides about the house.</summary>
+    public const string CARD_ART = "item_014";
+
+    /// <summary>
+    /// Each room set up for the main game from a record with nothing else done: no card shows anywhere
+    /// (the cards belong to the bonus game). The record is put back afterwards.
+    /// </summary>
+    static void CheckPasses(QuizData quiz, List<string> problems)
+    {
+        var saved = (byte[])GlobalData.g_saveData.flag.Clone();
+        try
+        {
+            Array.Clear(GlobalData.g_saveData.flag);
+            for (int n = 1; n <= quiz.Count; n++)
+            {
+                var room = quiz.GetRoom(n);
+                if (room == null) continue;
+                try { room.StartDraw(); }
+                catch (Exception e) { problems.Add($"room {n}: setting it up for the main game fails: {e.Message}"); continue; }
+                var root = room.gameObject;
+                foreach (var o in root.SelfAndDescendants())
+                    if (o.GetComponent<Image>()?.art == CARD_ART && Shown(o, root))
+                        problems.Add($"room {n}: the card '{o.Name}' shows in the main game");
+            }
+        }
+        finally
+        {
+            Array.Copy(saved, GlobalData.g_saveData.flag, saved.Length);
+        }
+    }
+
+    /// <summary>Whether <paramref name="o"/> and every object up to the room's own are active.</summary>
+    static bool Shown(GameObject o, GameObject root)
+    {
+        for (var p = o; p != null && p != root; p = p.Parent) if (!p.ActiveSelf) return false;
+        return true;
     }
 
     static void CheckArrows(QuizData quiz, int n, QuizBG room, string name, List<string> problems)
@@ -130,6 +171,54 @@ public static class RoomContentCheck
         foreach (var n in content.Distinct())
             if (!want.Contains(n)) faults.Add($"room {no}: content binds hotspot {Name(n)}, which {room.GetType().Name} does not answer");
     }
+
+    /// <summary>
+    /// A pass-only hotspot lies under its cover, and the room's entry shows the cover in that pass and
+    /// hides it in the other (the pass is switched for the look and put back).
+    /// </summary>
+    static void CheckPassOnly(int no, QuizBG room, List<string> faults)
+    {
+        if (room is not IPassOnlyHotspots passOnly) return;
+        bool cleared = GlobalData.IsFlag(GlobalData.FLAG_ID.FLAG_ID_CLEAR);
+        try
+        {
+            foreach (var (hotspot, cover, bonus) in passOnly.PassOnlyHotspots())
+            {
+                string game = bonus ? "bonus" : "main";
+                if (cover == null) { faults.Add($"room {no}: hotspot {Name(hotspot)} of the {game} game has no cover object"); continue; }
+                foreach (var spot in HotspotObjects(room, hotspot))
+                    if (!IsUnder(spot, cover)) faults.Add($"room {no}: hotspot {Name(hotspot)} of the {game} game does not lie under {cover.Name}");
+                foreach (bool inBonus in new[] { false, true })
+                {
+                    SetPass(inBonus);
+                    room.StartDraw();
+                    if (cover.ActiveSelf != (inBonus == bonus))
+                        faults.Add($"room {no}: {cover.Name}, over hotspot {Name(hotspot)} of the {game} game, is {(cover.ActiveSelf ? "shown" : "hidden")} in the {(inBonus ? "bonus" : "main")} game");
+                }
+            }
+        }
+        finally { SetPass(cleared); }
+    }
+
+    static void SetPass(bool bonus)
+    {
+        var flags = GlobalData.g_saveData.flag;
+        if (bonus) BrioMain.SetBitArray(flags, (int)GlobalData.FLAG_ID.FLAG_ID_CLEAR);
+        else BrioMain.UnsetBitArray(flags, (int)GlobalData.FLAG_ID.FLAG_ID_CLEAR);
+    }
+
+    static bool IsUnder(GameObject o, GameObject cover)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p == cover) return true;
+        return false;
+    }
+
+    static List<GameObject> HotspotObjects(QuizBG room, int no) =>
+        room.gameObject.SelfAndDescendants().Where(o =>
+        {
+            var b = o.GetComponent<TapArea>()?.onClick ?? o.GetComponent<Button>()?.onClick;
+            return b != null && b.Method == "OnClick" && (no == RoomPatterns.NoNumber ? !b.HasArg : b.HasArg && b.Arg == no.ToString());
+        }).ToList();
 
     static string Name(int n) => n == RoomPatterns.NoNumber ? "OnClick()" : n.ToString();
 

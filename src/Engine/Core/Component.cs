@@ -70,7 +70,12 @@ public abstract class Component
         Guard(Start, "Start");
     }
 
-    internal void InternalUpdate() => Guard(Update, "Update");
+    // called every frame for every live component: a method group here would be a new delegate each time
+    internal void InternalUpdate()
+    {
+        try { Update(); }
+        catch (Exception e) { Log.Error($"{GetType().Name}.Update on {m_gameObject?.Path}: {e}"); }
+    }
 
     internal void InternalDestroy()
     {

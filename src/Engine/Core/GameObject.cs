@@ -74,8 +74,16 @@ public sealed class GameObject
     /// <summary>The four world-space corners of the rect: lower-left, upper-left, upper-right, lower-right.</summary>
     public Vector2[] WorldCorners()
     {
+        var c = new Vector2[4];
+        WorldCorners(c);
+        return c;
+    }
+
+    /// <summary>The same corners written into a span of four (no new array: for per-frame callers).</summary>
+    public void WorldCorners(Span<Vector2> c)
+    {
         var m = WorldMatrix; var r = LocalRect;
-        return new[] { m.Apply(new(r.x, r.y)), m.Apply(new(r.x, r.yMax)), m.Apply(new(r.xMax, r.yMax)), m.Apply(new(r.xMax, r.y)) };
+        c[0] = m.Apply(new(r.x, r.y)); c[1] = m.Apply(new(r.x, r.yMax)); c[2] = m.Apply(new(r.xMax, r.yMax)); c[3] = m.Apply(new(r.xMax, r.y));
     }
 
     /// <summary>World point inside the object's rect.</summary>

@@ -203,16 +203,28 @@ public sealed class World
     }
 
     /// <summary>Roots of all scenes in draw order: by SortOrder, then scene order, then sibling order.</summary>
-    public List<GameObject> RootsInDrawOrder()
+    public List<GameObject> RootsInDrawOrder() => RootsInDrawOrder(new List<GameObject>());
+
+    /// <summary>
+    /// The same, refilled into the caller's list (the per-frame drawing keeps one, so a frame makes no
+    /// garbage); sorted by insertion, stable and quick for the handful of roots a world has.
+    /// </summary>
+    public List<GameObject> RootsInDrawOrder(List<GameObject> list)
     {
-        var list = new List<(int sort, int scene, int idx, GameObject go)>();
+        list.Clear();
         for (int si = 0; si < m_scenes.Count; si++)
         {
             var roots = m_scenes[si].m_roots;
-            for (int i = 0; i < roots.Count; i++) list.Add((roots[i].SortOrder, si, i, roots[i]));
+            for (int i = 0; i < roots.Count; i++)
+            {
+                // scenes and roots come in order already: only the sort order moves a root back
+                var go = roots[i];
+                int k = list.Count;
+                while (k > 0 && list[k - 1].SortOrder > go.SortOrder) k--;
+                list.Insert(k, go);
+            }
         }
-        list.Sort((a, b) => a.sort != b.sort ? a.sort.CompareTo(b.sort) : a.scene != b.scene ? a.scene.CompareTo(b.scene) : a.idx.CompareTo(b.idx));
-        return list.Select(t => t.go).ToList();
+        return list;
     }
 
     // ---------- templates ----------

@@ -40,12 +40,25 @@ public sealed class ArtAsset
         public ShapeKind Kind;
         public Vector2[] Points;      // triangles (Fill) or the polyline (Stroke)
         public Color[] Colors;        // per triangle vertex (Fill)
+        /// <summary>The triangle edges on the shape's outline (Fill), found once: backends smooth them.</summary>
+        public int[] Outline => m_outline ??= OutlineEdges.Find(Points);
+        int[] m_outline;
         public Color Color;           // Stroke and Label
         public bool Closed;
         public float Width;
         // labels
         public string Label; public Vector2 Anchor; public float Size; public float Rotation; public float Align; public bool Bold;
+        // the label's width, measured once for the fonts it was last drawn with
+        internal IFontMetrics WidthFonts; internal float LabelWidth;
     }
+
+    // the transformed points and tinted colours of one shape, reused shape after shape, frame after frame
+    [ThreadStatic] static Vector2[] t_points;
+    [ThreadStatic] static Color[] t_colors;
+    static readonly FixedFontMetrics s_fixedFonts = new();
+
+    static Span<Vector2> Points(int n) => (t_points is { } p && p.Length >= n ? p : t_points = new Vector2[Math.Max(n, 256)]).AsSpan(0, n);
+    static Span<Color> Colors(int n) => (t_colors is { } c && c.Length >= n ? c : t_colors = new Color[Math.Max(n, 256)]).AsSpan(0, n);
 
     public Vector2 Size => new(Width, Height);
 
@@ -278,23 +291,28 @@ public sealed class ArtAsset
             {
                 case ShapeKind.Fill:
                 {
-                    var pts = new Vector2[s.Points.Length]; var cols = new Color[s.Points.Length];
+                    var pts = Points(s.Points.Length); var cols = Colors(s.Points.Length);
                     for (int i = 0; i < pts.Length; i++) { pts[i] = m.Apply(s.Points[i]); cols[i] = s.Colors[i] * tint; }
-                    r.FillTriangles(pts, cols);
+                    r.FillShape(pts, cols, s.Outline);
                     break;
                 }
                 case ShapeKind.Stroke:
                 {
-                    var pts = new Vector2[s.Points.Length];
+                    var pts = Points(s.Points.Length);
                     for (int i = 0; i < pts.Length; i++) pts[i] = m.Apply(s.Points[i]);
                     r.StrokePolyline(pts, s.Closed, s.Width * scale, s.Color * tint);
                     break;
                 }
                 case ShapeKind.Label:
                 {
-                    var fonts = ctx.Fonts ?? new FixedFontMetrics();
-                    float w = 0;
-                    foreach (var rune in s.Label.EnumerateRunes()) w += fonts.Advance(rune.Value, s.Size, s.Bold);
+                    var fonts = ctx.Fonts ?? s_fixedFonts;
+                    if (s.WidthFonts != fonts)
+                    {
+                        float lw = 0;
+                        foreach (var rune in s.Label.EnumerateRunes()) lw += fonts.Advance(rune.Value, s.Size, s.Bold);
+                        s.LabelWidth = lw; s.WidthFonts = fonts;
+                    }
+                    float w = s.LabelWidth;
                     float rot = s.Rotation * MathF.PI / 180f;
                     var start = s.Anchor - new Vector2(MathF.Cos(rot), MathF.Sin(rot)) * (w * s.Align);
                     r.DrawText(s.Label, m.Apply(start), s.Size * scale, s.Rotation + m.RotationDeg, s.Color * tint, s.Bold);

@@ -61,6 +61,12 @@ public interface IRenderer
     void EndView();
     /// <summary>Triangles (three points each) with a colour per vertex.</summary>
     void FillTriangles(ReadOnlySpan<Vector2> pts, ReadOnlySpan<Color> colors);
+    /// <summary>
+    /// The triangles of one shape whose outline is already known: <paramref name="outline"/> lists the
+    /// vertices k whose triangle edge k → next corner of the same triangle lies on the shape's outline
+    /// (see <see cref="OutlineEdges"/>), so a backend that smooths outlines need not search for them.
+    /// </summary>
+    void FillShape(ReadOnlySpan<Vector2> pts, ReadOnlySpan<Color> colors, ReadOnlySpan<int> outline) => FillTriangles(pts, colors);
     void StrokePolyline(ReadOnlySpan<Vector2> pts, bool closed, float width, Color color);
     /// <summary>Draws a texture on a quad with world corners lower-left, upper-left, upper-right, lower-right; uv in 0..1, y up.</summary>
     void DrawTexture(Texture2D tex, Vector2[] corners, Rect uv, Color tint);
@@ -71,6 +77,30 @@ public interface IRenderer
     void PopClip();
     /// <summary>Reads the render texture back, rows bottom first.</summary>
     Color32[] ReadPixels(RenderTexture rt);
+}
+
+/// <summary>Finds the outline of a triangle list: the triangle edges no other triangle of the list shares.</summary>
+public static class OutlineEdges
+{
+    /// <summary>Vertex k for every edge k → (next corner of k's triangle) that is not shared, in order.</summary>
+    public static int[] Find(ReadOnlySpan<Vector2> pts)
+    {
+        int n = pts.Length - pts.Length % 3;
+        var count = new Dictionary<(Vector2, Vector2), int>();
+        for (int i = 0; i < n; i++) { var k = Key(pts, i, Next(i)); count[k] = count.GetValueOrDefault(k) + 1; }
+        var outline = new List<int>();
+        for (int i = 0; i < n; i++) if (count[Key(pts, i, Next(i))] == 1) outline.Add(i);
+        return outline.ToArray();
+    }
+
+    /// <summary>The corner after k in k's triangle.</summary>
+    public static int Next(int k) => k % 3 == 2 ? k - 2 : k + 1;
+
+    static (Vector2, Vector2) Key(ReadOnlySpan<Vector2> p, int i, int j)
+    {
+        var a = p[i]; var b = p[j];
+        return a.X < b.X || (a.X == b.X && a.Y <= b.Y) ? (a, b) : (b, a);
+    }
 }
 
 /// <summary>Glyph metrics in world units for text layout.</summary>

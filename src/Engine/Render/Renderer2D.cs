@@ -48,10 +48,18 @@ public static class Renderer2D
         var view = cam != null ? cam.ViewMatrix(w.ScreenWidth, w.ScreenHeight) : DefaultView(w.ScreenWidth, w.ScreenHeight);
         float upp = cam != null ? cam.UnitsPerPixel(w.ScreenHeight) : 1f / view.a;
         r.BeginView(null, view, cam?.backgroundColor ?? Color.black);
-        var ctx = new DrawContext { Renderer = r, Fonts = w.Backend.Fonts, World = w, UnitsPerPixel = upp };
-        foreach (var root in w.RootsInDrawOrder()) DrawTree(root, ctx, 1f);
+        // one context and one root list per thread, reused every frame
+        var ctx = t_screenContext ??= new DrawContext();
+        ctx.Renderer = r; ctx.Fonts = w.Backend.Fonts; ctx.World = w; ctx.UnitsPerPixel = upp; ctx.Alpha = 1f;
+        var roots = w.RootsInDrawOrder(t_roots ??= new List<GameObject>());
+        for (int i = 0; i < roots.Count; i++) DrawTree(roots[i], ctx, 1f);
+        roots.Clear();
+        ctx.Object = null; ctx.World = null;
         r.EndView();
     }
+
+    [ThreadStatic] static DrawContext t_screenContext;
+    [ThreadStatic] static List<GameObject> t_roots;
 
     /// <summary>The 540 × 960 design area fitted into the screen, centred.</summary>
     public static Affine DefaultView(int sw, int sh)
@@ -93,7 +101,8 @@ public static class Renderer2D
             }
             if (c is IClipper cl && cl.TryGetClip(out var corners))
             {
-                float x0 = corners.Min(p => p.X), x1 = corners.Max(p => p.X), y0 = corners.Min(p => p.Y), y1 = corners.Max(p => p.Y);
+                float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+                foreach (var p in corners) { x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X); y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y); }
                 ctx.Renderer.PushClip(new Rect(x0, y0, x1 - x0, y1 - y0));
                 clips++;
             }

@@ -23,6 +23,8 @@ public sealed class Image : Component, IDrawable, IRaycastTarget
 
     string m_loadedKey;
     ArtAsset m_art;
+    // the quad handed to the renderer each frame, reused
+    readonly Vector2[] m_corners = new Vector2[4];
 
     public bool RaycastTarget => raycastTarget && isActiveAndEnabled;
     public bool HitTest(Vector2 world) => gameObject.ContainsWorldPoint(world);
@@ -57,7 +59,8 @@ public sealed class Image : Component, IDrawable, IRaycastTarget
             if (tint.a <= 0) return;
             var r = preserveAspect ? Fit(rect, texture.width / (float)texture.height) : rect;
             var m = ctx.Matrix;
-            var corners = new[] { m.Apply(new(r.x, r.y)), m.Apply(new(r.x, r.yMax)), m.Apply(new(r.xMax, r.yMax)), m.Apply(new(r.xMax, r.y)) };
+            var corners = m_corners;
+            corners[0] = m.Apply(new(r.x, r.y)); corners[1] = m.Apply(new(r.x, r.yMax)); corners[2] = m.Apply(new(r.xMax, r.yMax)); corners[3] = m.Apply(new(r.xMax, r.y));
             ctx.Renderer.DrawTexture(texture, corners, new Rect(0, 0, 1, 1), tint);
             return;
         }

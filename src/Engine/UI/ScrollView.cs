@@ -30,7 +30,8 @@ public sealed class ScrollView : Component, IClipper, IRaycastTarget, IBeginDrag
     public bool HitTest(Vector2 world) => gameObject.ContainsWorldPoint(world);
     public bool IsDragging => m_dragging;
 
-    public bool TryGetClip(out Vector2[] worldCorners) { worldCorners = gameObject.WorldCorners(); return true; }
+    public bool TryGetClip(out Vector2[] worldCorners) { gameObject.WorldCorners(m_clipCorners); worldCorners = m_clipCorners; return true; }
+    readonly Vector2[] m_clipCorners = new Vector2[4];
 
     GameObject Content => content != null && !content.IsDestroyed ? content : gameObject.ChildCount > 0 ? gameObject.GetChild(0) : null;
 

@@ -38,7 +38,12 @@ public sealed class TextLayout
     public readonly List<LineLayout> lines = new();
     /// <summary>Widest line and total height of all lines, in local units.</summary>
     public float width, height;
+    /// <summary>The runs drawn (one per line and style), made on the first draw of this layout and kept with it.</summary>
+    internal List<TextRun> runs;
 }
+
+/// <summary>Characters of one line sharing size, weight and colour, drawn as one string.</summary>
+internal readonly record struct TextRun(string text, Vector2 start, float size, Color color, bool bold);
 
 /// <summary>
 /// A text widget. Rich tags <c>&lt;color=#rrggbb[aa]&gt;</c> or <c>&lt;color=red&gt;</c>, <c>&lt;b&gt;</c> and
@@ -93,14 +98,27 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
         if (ctx.Renderer == null) return;
         var m = ctx.Matrix;
         float scale = m.ScaleFactor, rot = m.RotationDeg;
+        var runs = lay.runs ??= Runs(lay);
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var run = runs[i];
+            var c = run.color; c.a *= ctx.Alpha;
+            if (c.a > 0) ctx.Renderer.DrawText(run.text, m.Apply(run.start), run.size * scale, rot, c, run.bold);
+        }
+    }
+
+    /// <summary>Splits a layout into the runs drawn: characters on one line sharing size, weight and colour.</summary>
+    static List<TextRun> Runs(TextLayout lay)
+    {
+        var runs = new List<TextRun>();
         var chars = lay.chars;
+        var sb = new System.Text.StringBuilder();
         int i = 0;
         while (i < chars.Count)
         {
             if (!chars[i].visible) { i++; continue; }
-            // one run of characters sharing line and style
             var first = chars[i];
-            var sb = new System.Text.StringBuilder();
+            sb.Clear();
             int j = i;
             while (j < chars.Count && (!chars[j].visible || (chars[j].line == first.line && chars[j].size == first.size && chars[j].bold == first.bold && chars[j].color.Equals(first.color))))
             {
@@ -108,12 +126,11 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
                 else if (chars[j].ch == '\n' || chars[j].line != first.line) break;
                 j++;
             }
-            var c = first.color; c.a *= ctx.Alpha;
             var s = sb.ToString();
-            if (c.a > 0 && s.Trim().Length > 0)
-                ctx.Renderer.DrawText(s, m.Apply(new Vector2(first.x, first.y)), first.size * scale, rot, c, first.bold);
+            if (s.Trim().Length > 0) runs.Add(new TextRun(s, new Vector2(first.x, first.y), first.size, first.color, first.bold));
             i = j;
         }
+        return runs;
     }
 
     // ---------- layout ----------

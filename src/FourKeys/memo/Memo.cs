@@ -6,7 +6,7 @@ namespace FourKeys;
 /// <summary>
 /// The memo pad of the game screen: ten pages drawn with a square pen in three sizes and the colours
 /// of the swatches, undo and redo over ten snapshots, clearing, a copy of the room on screen, and an
-/// opaque / see-through switch. Each page is an array of colours, pixel (x, y) (y up from the bottom
+/// opaque / see-through switch. Each page is an array of 8-bit pixels, pixel (x, y) (y up from the bottom
 /// row) at x + y × W, saved to its own file by the game scene. After the game is cleared, strokes made
 /// over room 5 paint the hidden hint picture where it is not transparent.
 /// </summary>
@@ -25,8 +25,61 @@ public class Memo : Component
     /// <summary>Surface alpha of the see-through state.</summary>
     public const float ALPHA_SEE_THROUGH = 169f / 255f;
 
-    /// <summary>One undo slot: a page as it was.</summary>
-    public class UNDO_CLASS { public Color[] buffer; }
+    /// <summary>
+    /// One undo slot: a page as it was. Its array is made the first time the slot is used; while the pad
+    /// is closed the page is kept packed as runs of equal pixels (a note is mostly blank paper).
+    /// </summary>
+    public class UNDO_CLASS
+    {
+        public Color32[] buffer;
+        uint[] m_packed;
+        int m_length;
+
+        public bool HasPage => buffer != null || m_packed != null;
+
+        /// <summary>The array to take a snapshot into (the packed form, if any, is dropped).</summary>
+        public Color32[] Take(int length)
+        {
+            m_packed = null;
+            if (buffer == null || buffer.Length != length) buffer = new Color32[length];
+            return buffer;
+        }
+
+        /// <summary>Copies the page held into <paramref name="page"/>; false when the slot holds none.</summary>
+        public bool CopyTo(Color32[] page)
+        {
+            if (buffer != null) { Array.Copy(buffer, page, Math.Min(buffer.Length, page.Length)); return true; }
+            if (m_packed == null || m_length != page.Length) return false;
+            for (int i = 0, k = 0; i + 1 < m_packed.Length; i += 2)
+            {
+                int n = (int)m_packed[i];
+                uint v = m_packed[i + 1];
+                page.AsSpan(k, n).Fill(new Color32((byte)v, (byte)(v >> 8), (byte)(v >> 16), (byte)(v >> 24)));
+                k += n;
+            }
+            return true;
+        }
+
+        /// <summary>Packs the page into runs (count, pixel) and frees the array, unless that would not save memory.</summary>
+        public void Pack()
+        {
+            if (buffer == null) return;
+            var runs = new List<uint>();
+            for (int k = 0; k < buffer.Length;)
+            {
+                var c = buffer[k];
+                int e = k + 1;
+                while (e < buffer.Length && buffer[e].Equals(c)) e++;
+                runs.Add((uint)(e - k));
+                runs.Add(c.r | (uint)c.g << 8 | (uint)c.b << 16 | (uint)c.a << 24);
+                k = e;
+                if (runs.Count >= buffer.Length) return;   // busier than worth packing: keep the array
+            }
+            m_packed = runs.ToArray();
+            m_length = buffer.Length;
+            buffer = null;
+        }
+    }
 
     // ---------- set in the scene ----------
 
@@ -83,11 +136,12 @@ public class Memo : Component
     public Texture2D m_drawTexture;
     /// <summary>The current page, 0 to 9.</summary>
     public int buffNo;
-    public Color[][] m_buffer;
+    public Color32[][] m_buffer;
+    /// <summary>Undo snapshots, made as strokes need them and packed while the pad is closed (a page is 1.3 MB).</summary>
     public UNDO_CLASS[] m_undoBuffer;
     public int m_undoNum, m_undoMax;
     /// <summary>The blank page.</summary>
-    public Color[] m_initBuffer;
+    public Color32[] m_initBuffer;
     public Color m_setColor = Color.black;
     public int m_setDot;
     /// <summary>0 idle, 1 the clear question is open, 20 the copy question is open.</summary>
@@ -95,7 +149,7 @@ public class Memo : Component
     /// <summary>The room view on screen when the pad was opened.</summary>
     public int m_bgNo;
     /// <summary>The hint picture's pixels, page-sized (transparent where the picture does not reach).</summary>
-    public Color[] m_hintBuffer;
+    public Color32[] m_hintBuffer;
 
     int m_width, m_height;
     bool m_started;
@@ -144,12 +198,11 @@ public class Memo : Component
         }
         m_width = w; m_height = h;
         int n = w * h;
-        m_initBuffer = new Color[n];
-        for (int k = 0; k < n; k++) m_initBuffer[k] = blank[k];
+        m_initBuffer = blank;
         m_undoBuffer = new UNDO_CLASS[UNDO_MAX];
-        for (int i = 0; i < UNDO_MAX; i++) m_undoBuffer[i] = new UNDO_CLASS { buffer = new Color[n] };
-        m_buffer = new Color[MEMO_MAX][];
-        for (int i = 0; i < MEMO_MAX; i++) m_buffer[i] = (Color[])m_initBuffer.Clone();
+        for (int i = 0; i < UNDO_MAX; i++) m_undoBuffer[i] = new UNDO_CLASS();
+        m_buffer = new Color32[MEMO_MAX][];
+        for (int i = 0; i < MEMO_MAX; i++) m_buffer[i] = (Color32[])m_initBuffer.Clone();
         m_hintBuffer = LoadHint(w, h);
 
         m_drawTexture = new Texture2D(w, h) { filterMode = FilterMode.Point };
@@ -181,12 +234,13 @@ public class Memo : Component
     }
 
     /// <summary>The hint picture laid onto a page-sized array by pixel position; a picture of another size is cut or padded with transparency.</summary>
-    Color[] LoadHint(int w, int h)
+    Color32[] LoadHint(int w, int h)
     {
-        var hint = new Color[w * h];
+        var hint = new Color32[w * h];
         if (m_hintImage == null) return hint;
         var px = MemoPicture.GetPixels(m_hintImage, out int hw, out int hh);
         if (px == null) { Log.Warn("memo: the hint picture has no picture"); return hint; }
+        if (hw == w && hh == h) return px;
         if (hw != w || hh != h) Log.Warn($"memo: hint picture is {hw}x{hh}, the page {w}x{h}; using the part that overlaps");
         int cw = Math.Min(w, hw), ch = Math.Min(h, hh);
         for (int y = 0; y < ch; y++)
@@ -253,6 +307,7 @@ public class Memo : Component
                 CloseSelect();
                 m_scene?.CancelSePlay();
                 GetComponent<Animator>()?.SetBool("Start", false);
+                PackUndo();
                 break;
             case 5:
                 CloseSelect();
@@ -415,14 +470,14 @@ public class Memo : Component
     /// Page <paramref name="no"/>, or null when there is no such page. The caller may write into it
     /// (call <see cref="SetBuffer"/> afterwards to show it), so its file form is made afresh next time.
     /// </summary>
-    public Color[] GetBuffer(int no)
+    public Color32[] GetBuffer(int no)
     {
         var page = Page(no);
         if (page != null) Touch(no);
         return page;
     }
 
-    Color[] Page(int no)
+    Color32[] Page(int no)
     {
         MemoInit();
         return m_buffer != null && (uint)no < (uint)m_buffer.Length ? m_buffer[no] : null;
@@ -548,10 +603,10 @@ public class Memo : Component
         int y0 = Math.Max(0, m_dirtyY0), y1 = Math.Min(m_height, m_dirtyY1);
         var px = tex.Pixels;
         if (x0 == 0 && x1 == m_width && y1 > y0)
-            MemoPixels.ToColor32(page.AsSpan(y0 * m_width, (y1 - y0) * m_width), px.AsSpan(y0 * m_width));
+            page.AsSpan(y0 * m_width, (y1 - y0) * m_width).CopyTo(px.AsSpan(y0 * m_width));
         else
             for (int y = y0; y < y1 && x1 > x0; y++)
-                MemoPixels.ToColor32(page.AsSpan(y * m_width + x0, x1 - x0), px.AsSpan(y * m_width + x0));
+                page.AsSpan(y * m_width + x0, x1 - x0).CopyTo(px.AsSpan(y * m_width + x0));
         m_dirtyX0 = m_dirtyX1 = m_dirtyY0 = m_dirtyY1 = 0;
         tex.Apply();
     }
@@ -587,9 +642,18 @@ public class Memo : Component
             m_undoNum = n + 1;
             m_undoMax = m_undoNum;
         }
-        Array.Copy(page, slot.buffer, Math.Min(page.Length, slot.buffer.Length));
+        Array.Copy(page, slot.Take(page.Length), page.Length);
         SetUndoButtons(true, false);
     }
+
+    /// <summary>The pad closed: the undo history is kept, packed, until the pad is used again.</summary>
+    public void PackUndo()
+    {
+        if (m_undoBuffer != null) foreach (var u in m_undoBuffer) u.Pack();
+    }
+
+    /// <summary>The pen colour as a page pixel: each component × 255 truncated, as the page files store it.</summary>
+    public static Color32 PenPixel(Color c) => new(MemoFile.ToByte(c.r), MemoFile.ToByte(c.g), MemoFile.ToByte(c.b), MemoFile.ToByte(c.a));
 
     public void OnUndoButton()
     {
@@ -619,8 +683,7 @@ public class Memo : Component
     void RestoreSlot(int slot)
     {
         var page = GetBuffer(buffNo);
-        if (page == null || (uint)slot >= UNDO_MAX) return;
-        Array.Copy(m_undoBuffer[slot].buffer, page, page.Length);
+        if (page == null || (uint)slot >= UNDO_MAX || !m_undoBuffer[slot].CopyTo(page)) return;
         SetBuffer();
     }
 
@@ -747,7 +810,7 @@ public class Memo : Component
         var px = tex.Pixels;
         for (int y = 0; y < ch; y++)
             Array.Copy(src, y * sw, px, (y + RENDER_OFFSET_Y) * m_width, cw);
-        for (int k = 0; k < page.Length; k++) page[k] = px[k];
+        Array.Copy(px, page, Math.Min(px.Length, page.Length));
         tex.Apply();
     }
 
@@ -782,7 +845,7 @@ public class Memo : Component
         int x1 = (int)Math.Min(m_width, lx0 + s), y1 = (int)Math.Min(m_height, ly0 + s);
         if (x0 >= x1 || y0 >= y1) return;
         var hb = hint && m_hintBuffer != null && m_hintBuffer.Length == page.Length ? m_hintBuffer : null;
-        var col = m_setColor;
+        Color32 col = PenPixel(m_setColor);
         for (int y = y0; y < y1; y++)
         {
             int row = y * m_width;

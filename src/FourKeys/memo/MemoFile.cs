@@ -24,12 +24,12 @@ public static class MemoFile
     /// <summary>"memo0.bin" .. "memo9.bin".</summary>
     public static string GetFileName(int no) => "memo" + no.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".bin";
 
-    /// <summary>The page in file form. Components outside 0..1 are held to the range first.</summary>
-    public static byte[] PageToBytes(Color[] page)
+    /// <summary>The page in file form.</summary>
+    public static byte[] PageToBytes(Color32[] page)
     {
         if (page == null) return Array.Empty<byte>();
         var bin = new byte[page.Length * BYTES_PER_PIXEL];
-        MemoPixels.ToRgbBytes(page, bin);
+        for (int k = 0, o = 0; k < page.Length; k++, o += 3) { var c = page[k]; bin[o] = c.r; bin[o + 1] = c.g; bin[o + 2] = c.b; }
         return bin;
     }
 
@@ -46,12 +46,12 @@ public static class MemoFile
     /// its own alpha. Nothing happens (false) when there is no page or the data is missing or shorter
     /// than the page; a longer file is read for the page's length only.
     /// </summary>
-    public static bool BytesToPage(byte[] data, Color[] page)
+    public static bool BytesToPage(byte[] data, Color32[] page)
     {
         if (page == null || page.Length == 0 || data == null) return false;
         if (data.Length < (long)page.Length * BYTES_PER_PIXEL) return false;
         for (int k = 0, o = 0; k < page.Length; k++, o += 3)
-            page[k] = new Color(data[o] / 255f, data[o + 1] / 255f, data[o + 2] / 255f, page[k].a);
+            page[k] = new Color32(data[o], data[o + 1], data[o + 2], page[k].a);
         return true;
     }
 }

@@ -23,6 +23,8 @@ public class Answer : Component
     public AnswerSub m_answerSub;
     /// <summary>The page shown.</summary>
     public int m_drawNo;
+    /// <summary>The buttons to the page before and after (greyed at the first and the last page).</summary>
+    public Button m_prevButton, m_nextButton;
 
     /// <summary>
     /// The progress steps of the main game, in order: the page to open is the position of the first
@@ -94,7 +96,23 @@ public class Answer : Component
         ShowTab(0);
         m_drawNo = no;
         m_answerSub?.OnClickNo(no, 0);
+        int count = m_answerSub?.PageCount ?? 0;
+        if (m_prevButton != null) m_prevButton.interactable = no > 0;
+        if (m_nextButton != null) m_nextButton.interactable = no < count - 1;
         Autoplay.LogEvent("answer-page", no.ToString());
+    }
+
+    /// <summary>
+    /// Bound to the page buttons: the page before (-1) or after (1), opened on its first tab so that its
+    /// answer still waits behind two hints. Nothing past the first or the last page.
+    /// </summary>
+    public void OnPageStep(int step)
+    {
+        int count = m_answerSub?.PageCount ?? 0;
+        int next = m_drawNo + Math.Sign(step);
+        if (next < 0 || next >= count) return;
+        m_scene?.CursorSePlay();
+        DrawStart(next);
     }
 
     /// <summary>Bound to tab <paramref name="no"/>: the same page, another tab.</summary>

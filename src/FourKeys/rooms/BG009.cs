@@ -12,7 +12,7 @@ namespace FourKeys;
 /// note lock of the pass: hotspot 11 (room 21) under <see cref="m_noEnd"/>, shown in the main game
 /// only, and hotspot 74 (room 84) under <see cref="m_end"/>, shown in the bonus game only.
 /// </summary>
-public class BG009 : QuizBG, IRoomHotspots
+public class BG009 : QuizBG, IRoomHotspots, IPassOnlyHotspots
 {
     public GameObject m_piano;
     public BG021 m_bg;
@@ -22,6 +22,7 @@ public class BG009 : QuizBG, IRoomHotspots
     public GameObject m_end;
 
     public IEnumerable<int> Hotspots() => new[] { 0, 1, 2, 11, 74 };
+    public IEnumerable<(int, GameObject, bool)> PassOnlyHotspots() => new[] { (11, m_noEnd, false), (74, m_end, true) };
     public override IEnumerable<string> AnimTriggers() => new[] { "Start" };
 
     public override void StartDraw()

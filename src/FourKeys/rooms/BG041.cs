@@ -32,7 +32,8 @@ public class BG041 : QuizBG, IRoomHotspots
     };
 
     public IEnumerable<int> Hotspots() => new[] { 0, 1, 2 };
-    public override IEnumerable<string> AnimTriggers() => new[] { "Start1", "Start2", "Start3" };
+    /// <summary>One answer animation per answer of room 43: "Start1" for the first.</summary>
+    public override IEnumerable<string> AnimTriggers() => Range(BG043.ANSWERS).Select(n => "Start" + (n + 1));
 
     public void SetAnimNo(int no) => m_animNo = no;
 

@@ -11,7 +11,7 @@ namespace FourKeys;
 /// (under <see cref="m_clear"/>, so they cannot be tapped in the main game); half a second after a
 /// choice the game goes back to room 41, which plays the answer.
 /// </summary>
-public class BG043 : QuizBG, IRoomHotspots
+public class BG043 : QuizBG, IRoomHotspots, IPassOnlyHotspots
 {
     public const float CHOICE_WAIT = 0.5f;
     public const int ANSWERS = 3;
@@ -24,6 +24,7 @@ public class BG043 : QuizBG, IRoomHotspots
     public int m_clickNo = -1;
 
     public IEnumerable<int> Hotspots() => Range(ANSWERS);
+    public IEnumerable<(int, GameObject, bool)> PassOnlyHotspots() => Range(ANSWERS).Select(n => (n, m_clear, true));
 
     public override void StartDraw()
     {

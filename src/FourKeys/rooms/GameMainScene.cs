@@ -437,8 +437,8 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
     public void SetRightButtonActive(bool active) => m_rightButton?.SetActive(active);
     public void SetBackButtonActive(bool active) => m_backButton?.SetActive(active);
 
-    /// <summary>Hides the hint button, whatever the room.</summary>
-    public void SetHintBtn(int no) => m_hintButton?.SetActive(false);
+    /// <summary>Shows the hint button in a room that has a hint (the Hint table), hides it elsewhere.</summary>
+    public void SetHintBtn(int no) => m_hintButton?.SetActive(Hint.TextIds(no).Count > 0);
 
     // ---------- handlers bound in the scene ----------
 
@@ -461,7 +461,9 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
     {
         KetteiSePlay();
         int room = m_quiz?.m_bgNo ?? 0;
-        foreach (var id in Hint.TextIds(room)) StartWindow(GetStringData(id), 0, null);
+        // a room's hints in one window (one window at a time: each would replace the one before)
+        var texts = Hint.TextIds(room).Select(GetStringData).Where(t => t.Length > 0).ToList();
+        if (texts.Count > 0) StartWindow(string.Join("\n\n", texts), 0, null);
     }
 
     /// <summary>Opens the answer browser on the page that fits the progress.</summary>

@@ -58,7 +58,7 @@ public class MemoContentTests
         Assert.Equal(FourKeys.Memo.CHANGE_TEXT_ID.Length, m.m_changeText.Length);
         // alpha is not kept in the page files: the pen colours and the blank page are opaque, so pages come back as drawn
         Assert.All(m.m_colorSelectImage, i => Assert.Equal(1f, i.color.a));
-        Assert.All(m.m_initBuffer, c => Assert.Equal(1f, c.a));
+        Assert.All(m.m_initBuffer, c => Assert.Equal(255, c.a));
         Assert.True(m.HasPages);
         // the blank page sets the page size; the room picture takes all but the bottom forty rows
         Assert.Equal((500, 640), (m.Width, m.Height));

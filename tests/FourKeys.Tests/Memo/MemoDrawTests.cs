@@ -24,7 +24,7 @@ public class MemoDrawTests
         if (x0 >= 0)
             for (int y = y0; y <= y1; y++) for (int x = x0; x <= x1; x++) want.Add((x, y));
         Assert.Equal(want, f.Painted());
-        Assert.All(f.Painted(), p => Assert.Equal(Color.black, f.Px(p.Item1, p.Item2)));
+        Assert.All(f.Painted(), p => Assert.Equal<Color32>(Color.black, f.Px(p.Item1, p.Item2)));
     }
 
     public static TheoryData<string, int[], int[]> LineCases => new()

@@ -8,7 +8,7 @@ public class MemoFileTests
     public void APixelIsStoredTruncatedAndReadBackWithTheBlankAlpha()
     {
         var f = new MemoFixture(8, 4);
-        f.Page[5] = new Color(0.5f, 0.25f, 1f, 0.6f);
+        f.Page[5] = FourKeys.Memo.PenPixel(new Color(0.5f, 0.25f, 1f, 0.6f));
         var bin = f.Memo.GetBufferBytes(0);
         Assert.Equal(8 * 4 * 3, bin.Length);
         Assert.Equal(new byte[] { 127, 63, 255 }, bin[15..18]);
@@ -16,8 +16,8 @@ public class MemoFileTests
 
         var g = new MemoFixture(8, 4);
         Assert.True(g.Memo.SetBufferBytes(0, bin));
-        Assert.Equal(new Color(127 / 255f, 63 / 255f, 1f, MemoFixture.Blank.a), g.Page[5]);
-        Assert.Equal(MemoFixture.Blank, g.Page[0]);
+        Assert.Equal<Color32>(new Color(127 / 255f, 63 / 255f, 1f, MemoFixture.Blank.a), g.Page[5]);
+        Assert.Equal<Color32>(MemoFixture.Blank, g.Page[0]);
     }
 
     [Theory]
@@ -32,7 +32,7 @@ public class MemoFileTests
     [Fact]
     public void EveryByteValueSurvivesARoundTrip()
     {
-        var page = new Color[256];
+        var page = new Color32[256];
         var bin = new byte[256 * 3];
         for (int k = 0; k < 256; k++) { bin[3 * k] = (byte)k; bin[3 * k + 1] = (byte)(255 - k); bin[3 * k + 2] = (byte)(k * 7); page[k] = Color.white; }
         Assert.True(MemoFile.BytesToPage(bin, page));
@@ -58,7 +58,7 @@ public class MemoFileTests
         Assert.Equal(stored, f.Memo.SetBufferBytes(2, bin));
         var page = f.Memo.GetBuffer(2);
         var want = stored ? new Color(10 / 255f, 20 / 255f, 20 / 255f, MemoFixture.Blank.a) : MemoFixture.Blank;
-        Assert.All(page, c => Assert.Equal(want, c));
+        Assert.All(page, c => Assert.Equal<Color32>(want, c));
     }
 
     [Theory]
@@ -92,31 +92,21 @@ public class MemoFileTests
         Assert.NotEqual(before, f.Memo.GetBufferBytes(0));
     }
 
+    /// <summary>(pen colour component, the byte the page and its file hold): × 255 truncated, held to 0..255.</summary>
     [Theory]
-    [InlineData(1)]
-    [InlineData(7)]
-    [InlineData(33)]     // not a whole number of vectors: the tail goes the slow way
-    [InlineData(4096 + 5)]
-    public void FastConversionsFollowTheComponentRule(int pixels)
+    [InlineData(0f, 0)]
+    [InlineData(1f, 255)]
+    [InlineData(0.5f, 127)]
+    [InlineData(127.5f / 255f, 127)]
+    [InlineData(0.9999999f, 254)]
+    [InlineData(-3f, 0)]
+    [InlineData(4f, 255)]
+    [InlineData(float.NaN, 0)]
+    public void PenColoursBecomePagePixelsByTheFileRule(float v, int expected)
     {
-        var rnd = new Random(pixels);
-        var page = new Color[pixels];
-        float[] edges = { 0f, 1f, 0.5f, 0.25f, 0.6f, 127.5f / 255f, 1e-7f, 0.9999999f, -3f, 4f, 1f / 255f };
-        for (int k = 0; k < pixels; k++)
-        {
-            float F() => rnd.Next(4) == 0 ? edges[rnd.Next(edges.Length)] : (float)rnd.NextDouble();
-            page[k] = new Color(F(), F(), F(), F());
-        }
-        var bin = MemoFile.PageToBytes(page);
-        var px = new Color32[pixels];
-        MemoPixels.ToColor32(page, px);
-        for (int k = 0; k < pixels; k++)
-        {
-            var c = page[k];
-            Assert.Equal(new[] { MemoFile.ToByte(c.r), MemoFile.ToByte(c.g), MemoFile.ToByte(c.b) }, bin[(3 * k)..(3 * k + 3)]);
-            static byte R(float v) => (byte)Math.Clamp((int)Math.Floor(Math.Clamp(v, 0f, 1f) * 255f + 0.5f), 0, 255);
-            Assert.Equal(new Color32(R(c.r), R(c.g), R(c.b), R(c.a)), px[k]);
-        }
+        var px = FourKeys.Memo.PenPixel(new Color(v, v, v, 1f));
+        Assert.Equal(new Color32((byte)expected, (byte)expected, (byte)expected, 255), px);
+        Assert.Equal(new byte[] { (byte)expected, (byte)expected, (byte)expected }, MemoFile.PageToBytes(new[] { px }));
     }
 
     /// <summary>(what changes page 0 after its file form was taken): the next file form shows the change.</summary>

@@ -60,8 +60,8 @@ public sealed class MemoFixture
         World.RunFrames(1);   // Start
     }
 
-    public Color[] Page => Memo.GetBuffer(Memo.buffNo);
-    public Color Px(int x, int y) => Page[y * W + x];
+    public Color32[] Page => Memo.GetBuffer(Memo.buffNo);
+    public Color32 Px(int x, int y) => Page[y * W + x];
 
     /// <summary>Screen pixel of page pixel (x, y) (its lower left corner plus a quarter, so truncation lands on it).</summary>
     public Vector2 ScreenOf(float x, float y)

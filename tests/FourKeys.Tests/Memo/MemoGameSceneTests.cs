@@ -28,7 +28,7 @@ public class MemoGameSceneTests
     [Fact]
     public void TenPagesSavedAfterTheRecordComeBackExactlyAfterARestart()
     {
-        var drawn = new Color[10][];
+        var drawn = new Color32[10][];
         var keep = Path.Combine(Path.GetTempPath(), "fk-memo-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(keep);
         try
@@ -52,7 +52,7 @@ public class MemoGameSceneTests
                 // the record and the pages are asked for in the same frame: the record goes first
                 f.Game.StartGameSave();
                 m.OnButtonPush(4);
-                for (int n = 0; n < 10; n++) drawn[n] = (Color[])m.GetBuffer(n).Clone();
+                for (int n = 0; n < 10; n++) drawn[n] = (Color32[])m.GetBuffer(n).Clone();
                 // drawing on after the ask does not reach the files
                 m.SetColorLine(0, 0, 499, 639);
                 var ops = Ops(f, 20);
@@ -97,7 +97,7 @@ public class MemoGameSceneTests
         f.RunUntilPlay();
         var page = f.Game.m_memo.GetBuffer(3);
         var blank = f.Game.m_memo.m_initBuffer;
-        if (taken) Assert.All(page, c => Assert.Equal(new Color(0.2f, 0.2f, 0.2f, 1f), c));
+        if (taken) Assert.All(page, c => Assert.Equal<Color32>(new Color(0.2f, 0.2f, 0.2f, 1f), c));
         else Assert.True(blank.AsSpan().SequenceEqual(page));
     }
 
@@ -132,7 +132,7 @@ public class MemoGameSceneTests
         m.SetColorLine(10, 10, 200, 300);
         m.OnSaveFileNo(5);
         m.SetColorLine(300, 10, 20, 600);
-        var drawn = new[] { (Color[])m.GetBuffer(0).Clone(), (Color[])m.GetBuffer(5).Clone() };
+        var drawn = new[] { (Color32[])m.GetBuffer(0).Clone(), (Color32[])m.GetBuffer(5).Clone() };
         Assert.True(m.IsOpen);
 
         f.World.NotifyClosing(); // what the run loops do as the window closes

@@ -42,10 +42,10 @@ public class MemoHintTests
         f.Mouse(PointerEvent.Kind.Up, 24, 8);
         f.World.RunFrames(2);
         // the stroke covers x 0..31; left of 16 the hint is opaque
-        Assert.Equal(reveals ? Ink : Color.black, f.Px(3, 8));
-        Assert.Equal(reveals ? Ink : Color.black, f.Px(15, 8));
-        Assert.Equal(Color.black, f.Px(16, 8));
-        Assert.Equal(Color.black, f.Px(31, 8));
+        Assert.Equal<Color32>(reveals ? Ink : Color.black, f.Px(3, 8));
+        Assert.Equal<Color32>(reveals ? Ink : Color.black, f.Px(15, 8));
+        Assert.Equal<Color32>(Color.black, f.Px(16, 8));
+        Assert.Equal<Color32>(Color.black, f.Px(31, 8));
     }
 
     /// <summary>A hint picture of another size is laid on by pixel position; outside it the pen colour paints.</summary>
@@ -64,7 +64,7 @@ public class MemoHintTests
             for (int x = 0; x < 32; x++)
             {
                 bool inHint = x < hw && y < hh && x < 16;
-                Assert.Equal(inHint ? Ink : Color.black, f.Px(x, y));
+                Assert.Equal<Color32>(inHint ? Ink : Color.black, f.Px(x, y));
             }
     }
 

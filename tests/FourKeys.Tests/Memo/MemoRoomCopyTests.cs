@@ -12,7 +12,7 @@ public class MemoRoomCopyTests
     }
 
     // whole 8-bit values, so the trip through the render target keeps them exactly
-    static readonly Color Sky = new Color32(51, 102, 255, 255), Floor = new Color32(153, 77, 26, 255), Other = new(0, 1, 0, 1);
+    static readonly Color32 Sky = new Color32(51, 102, 255, 255), Floor = new Color32(153, 77, 26, 255), Other = new(0, 255, 0, 255);
 
     /// <summary>
     /// A room container whose second room (shown) is a 64 × 32 view: sky over its upper half, floor
@@ -61,7 +61,7 @@ public class MemoRoomCopyTests
         var f = Make();
         f.Tap(10, 10);     // below row 40: must survive
         f.Tap(30, 60);     // where the room goes: covered
-        var before = (Color[])f.Page.Clone();
+        var before = (Color32[])f.Page.Clone();
         Copy(f);
         for (int y = 0; y < 72; y++)
             for (int x = 0; x < 64; x++)
@@ -113,13 +113,13 @@ public class MemoRoomCopyTests
     {
         var f = Make(new Vector2(rw, rh));
         f.Tap(5, 5);
-        var before = (Color[])f.Page.Clone();
+        var before = (Color32[])f.Page.Clone();
         Copy(f);
         for (int y = 0; y < 40; y++)
             for (int x = 0; x < 64; x++) Assert.Equal(before[y * 64 + x], f.Px(x, y));
         // above row 40 the copied part differs from the blank page, the rest of the row stays blank
-        Assert.NotEqual(MemoFixture.Blank, f.Px(0, 40));
-        if (rw < 64) Assert.Equal(MemoFixture.Blank.r, f.Px(rw, 40).r, 2);
+        Assert.NotEqual<Color32>(MemoFixture.Blank, f.Px(0, 40));
+        if (rw < 64) Assert.Equal(((Color32)MemoFixture.Blank).r, f.Px(rw, 40).r);
     }
 
     [Fact]

@@ -90,7 +90,7 @@ public sealed class MemoSaveRestartTests : IDisposable
         var b = new MemoFixture(20, 10, blank: Color.white);
         ReadAll(b.Memo);
         Assert.Equal(a.Memo.GetBuffer(0), b.Memo.GetBuffer(0));
-        Assert.All(b.Memo.GetBuffer(1), c => Assert.Equal(Color.white, c));
-        Assert.All(b.Memo.GetBuffer(2), c => Assert.Equal(Color.white, c));
+        Assert.All(b.Memo.GetBuffer(1), c => Assert.Equal<Color32>(Color.white, c));
+        Assert.All(b.Memo.GetBuffer(2), c => Assert.Equal<Color32>(Color.white, c));
     }
 }

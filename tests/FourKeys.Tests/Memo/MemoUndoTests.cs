@@ -25,6 +25,7 @@ public class MemoUndoTests
                 case 'U': F.Memo.OnUndoButton(); break;
                 case 'R': F.Memo.OnRedoButton(); break;
                 case 'P': F.Memo.OnSaveFileNo(step[1] - '0'); break;
+                case 'C': F.Memo.OnButtonPush(4); F.Memo.MemoStart(0); break;   // closed (history packed) and opened again
             }
         }
         /// <summary>The strokes the current page shows, "1 2 5", or "" for none.</summary>
@@ -34,7 +35,7 @@ public class MemoUndoTests
             for (int k = 1; k <= m_strokes; k++)
             {
                 var (x, y) = PlaceOf(k);
-                if (F.Px(x, y).Equals(ColourOf(k))) seen.Add(k);
+                if (F.Px(x, y).Equals(FourKeys.Memo.PenPixel(ColourOf(k)))) seen.Add(k);
             }
             return string.Join(" ", seen);
         }
@@ -50,7 +51,7 @@ public class MemoUndoTests
         }
     }
 
-    /// <summary>(steps: S stroke, U undo, R redo, Pn page n; strokes the page shows; undo usable; redo usable).</summary>
+    /// <summary>(steps: S stroke, U undo, R redo, Pn page n, C close and reopen; strokes the page shows; undo usable; redo usable).</summary>
     [Theory]
     [InlineData("S*9 U*9", "", false, true)]                       // back to the blank page
     [InlineData("S*9 U*10", "", false, true)]                      // a tenth undo does nothing
@@ -63,6 +64,9 @@ public class MemoUndoTests
     [InlineData("S S S U U S R", "1 4", true, false)]
     [InlineData("S S S U U S U", "1", true, true)]
     [InlineData("S S U R", "1 2", true, false)]
+    [InlineData("S S S C U U", "1", true, true)]
+    [InlineData("S S S U U C R R", "1 2 3", true, false)]
+    [InlineData("S*10 C U*9", "1", false, true)]
     [InlineData("S S U R R", "1 2", true, false)]
     [InlineData("S U", "", false, true)]
     [InlineData("U R", "", false, false)]                           // nothing to undo or redo on a fresh pad

@@ -104,6 +104,37 @@ public class AnswerTests
     }
 
     [Fact]
+    public void The_page_buttons_go_back_and_forth_and_every_page_opens_on_its_first_hint()
+    {
+        var fx = new Fixture();
+        var (_, answer, sub) = fx.Panel("Answer1");
+        Assert.NotNull(answer.m_prevButton);
+        Assert.NotNull(answer.m_nextButton);
+        int last = sub.PageCount - 1;
+
+        answer.DrawStart(3);
+        answer.OnTagClikc(2); // the answer of page 3
+        fx.World.EventSystem.TapBound("Answer.OnPageStep", "1");
+        Assert.Equal((4, 0), (answer.m_drawNo, answer.ShownTab));
+        Assert.True(sub.gameObject.GetChild(4).GetChild(0).ActiveSelf, "page 4 shows its first hint, not its answer");
+        fx.World.EventSystem.TapBound("Answer.OnPageStep", "-1");
+        fx.World.EventSystem.TapBound("Answer.OnPageStep", "-1");
+        Assert.Equal((2, 0), (answer.m_drawNo, answer.ShownTab));
+
+        // the ends: the button there is greyed and does nothing
+        answer.DrawStart(0);
+        Assert.False(answer.m_prevButton.interactable);
+        Assert.True(answer.m_nextButton.interactable);
+        answer.OnPageStep(-1);
+        Assert.Equal(0, answer.m_drawNo);
+        answer.DrawStart(last);
+        Assert.False(answer.m_nextButton.interactable);
+        answer.OnPageStep(1);
+        Assert.Equal(last, answer.m_drawNo);
+        for (int p = 0; p < sub.PageCount; p++) Assert.Equal(p == last, sub.gameObject.GetChild(p).ActiveSelf);
+    }
+
+    [Fact]
     public void BrowserOpensOnTabZeroOfThePageAndTabsSwitchWithinIt()
     {
         var fx = new Fixture();

@@ -61,6 +61,25 @@ public class ChestRoomTests
         if (room == chest) Assert.False(k.View<ChestRoom>(chest).m_hikidashi[drawer].ActiveSelf);
     }
 
+    /// <summary>
+    /// The pair rule: a drawer opens by itself only when the lock and the open flag of the same pass
+    /// say so. A drawer without a bonus open flag (it holds no card) must not arm on its main-game lock.
+    /// </summary>
+    [Theory]
+    [InlineData(17, new[] { 0, 1 })]
+    [InlineData(29, new[] { 0, 2 })]
+    [InlineData(48, new[] { 0 })]
+    public void In_the_bonus_game_a_drawer_without_a_card_never_arms(int chest, int[] empty)
+    {
+        using var k = new RoomKit(chest, true, BonusRouteTests.ClearedMainGame);
+        var room = k.View<ChestRoom>(chest);
+        foreach (var i in empty) Assert.Equal(0, room.m_hikidashiData[i].m_phase);
+        k.Wait(1f);
+        foreach (var i in empty) Assert.False(room.m_hikidashi[i].ActiveSelf, $"drawer {i} opened by itself");
+        Assert.Equal(0, k.Saves);
+        Assert.False(k.Blocked);
+    }
+
     [Fact]
     public void A_drawer_with_nothing_in_the_bonus_game_never_reopens_on_entry()
     {

@@ -21,15 +21,18 @@ public class ContentCheckTests
         new object[] { "an arrow into a lock", (Action<QuizData>)(q => q.GetRoom(1).m_rightBg = 5), "arrow leads into lock room 5" },
         new object[] { "the note lock backing out to the piano", (Action<QuizData>)(q => q.GetRoom(21).m_backBg = 9), "room 21 (BG021): the back arrow to room 9 crosses a door" },
         new object[] { "a trigger the animator lacks", (Action<QuizData>)(q => q.GetRoom(23).gameObject.GetComponent<Animator>().controller = "room003"), "fires trigger 'Start1'" },
+        new object[] { "the ladder's animation missing", (Action<QuizData>)(q => q.GetRoom(45).gameObject.GetComponent<Animator>().controller = "room028"), "room 45 (BG045): fires trigger 'Start1'" },
         new object[] { "a dial with an extra face", (Action<QuizData>)(q => AddFace(((BG019)q.GetRoom(19)).m_img[2])), "faces; all dials of a lock need the same" },
         new object[] { "too few faces for the answer", (Action<QuizData>)(q => { foreach (var d in ((BG019)q.GetRoom(19)).m_img) d.GetChild(1).DestroyImmediate(); }), "dial 0 has 1 faces, too few to show 1" },
         new object[] { "a small picture leading past the catalogue", (Action<QuizData>)(q => Hotspot(q, 60, 3).GetComponent<TapArea>().onClick.Arg = "30"), "room 60: hotspot 30 leads to room 91" },
         new object[] { "the distance dial's centre moved", (Action<QuizData>)(q => ((BG067)q.GetRoom(67)).m_touchObj.LocalPosition = new System.Numerics.Vector2(0, 40)), "the dial's centre stands 40 units off" },
         new object[] { "a chest without an open picture", (Action<QuizData>)(q => ((BG055)q.GetRoom(55)).m_hikidashi[0] = null), "room 55: 2 open pictures for 3 drawers" },
         new object[] { "an end item left out", (Action<QuizData>)(q => ((BG073)q.GetRoom(73)).m_endItem = null), "BG073.m_endItem (its end item) is not set" },
+        new object[] { "a bonus answer moved out from under its cover", (Action<QuizData>)(q => Hotspot(q, 43, 1).SetParent(q.GetRoom(43).gameObject)), "room 43: hotspot 1 of the bonus game does not lie under Answers" },
         new object[] { "a placeholder room without its row", (Action<QuizData>)(q => Unwritten(q, 75)), "room 75: uses the placeholder template but has no row" },
         new object[] { "a row left over for a room of its own", (Action<QuizData>)(q => AddRow(q, 17)), "room 17: has its own template; drop its row" },
         new object[] { "two rows for one room", (Action<QuizData>)(q => { Unwritten(q, 75); AddRow(q, 75); AddRow(q, 75); }), "2 rows for room 75" },
+        new object[] { "a card no pass switch hides", (Action<QuizData>)(q => { var r = (BG065)q.GetRoom(65); r.m_card.SetActive(true); r.m_card = null; }), "room 65: the card 'Card' shows in the main game" },
         new object[] { "a sixth ornament", (Action<QuizData>)(q => { var r = (BG016)q.GetRoom(16); r.m_okimono = r.m_okimono.Append(r.m_tana[5]).ToArray(); }), "6 shelves for 6 ornaments" },
     };
 

@@ -4,7 +4,7 @@ using I = FourKeys.GameMainScene.ITEM_ID;
 
 namespace FourKeys.Tests.Rooms;
 
-/// <summary>The lock rooms of rooms 1-24: solving, the one-second wait, the drawer that opens by itself, gated locks.</summary>
+/// <summary>The lock rooms of rooms 1-47: solving, the one-second wait, the drawer that opens by itself, gated locks.</summary>
 [Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
 public class LockRoomTests
 {
@@ -16,6 +16,9 @@ public class LockRoomTests
         new object[] { 20, new[] { F.FLAG_ID_BG023_ITEM1, F.FLAG_ID_BG023_ITEM2 }, new[] { 1, 0, 4, 2, 3 },            F.FLAG_ID_BG020_CLEAR, 17, F.FLAG_ID_BG017_OPEN_CENTER_RIGHT },
         new object[] { 21, new[] { F.FLAG_ID_BG009_SET_ITEM },                  new[] { 2, 3, 2, 2, 1, 1, 3, 2, 1, 1 }, F.FLAG_ID_BG021_CLEAR, 17, F.FLAG_ID_BG017_OPEN_RIGHT },
         new object[] { 6,  new[] { F.FLAG_ID_BG045_SET_ITEM2, F.FLAG_ID_BG058_CLEAR }, Dials(0, 3, 1, 2),              F.FLAG_ID_BG006_CLEAR, 4, F.FLAG_ID_BG004_OPEN_RIGHT },
+        new object[] { 30, new[] { F.FLAG_ID_BG028_SET_ITEM },                  Dials(8, 0, 6, 3),                     F.FLAG_ID_BG030_CLEAR, 29, F.FLAG_ID_BG029_OPEN_LEFT },
+        new object[] { 31, new[] { F.FLAG_ID_BG014_SET_ITEM },                  Dials(3, 0, 2, 1),                     F.FLAG_ID_BG031_CLEAR, 29, F.FLAG_ID_BG029_OPEN_CENTER },
+        new object[] { 32, new[] { F.FLAG_ID_BG022_CLEAR },                     Dials(1, 0, 2),                        F.FLAG_ID_BG032_CLEAR, 29, F.FLAG_ID_BG029_OPEN_RIGHT },
     };
 
     /// <summary>Dial values as taps: dial i tapped values[i] times.</summary>

@@ -169,3 +169,31 @@ public class ScreenShapeTests
         }
     }
 }
+
+/// <summary>The hint button of the top bar.</summary>
+[Collection(GlobalStateCollection.Name)]
+public class HintButtonTests
+{
+    [Fact]
+    public void The_hint_button_shows_in_every_room_with_a_hint_and_nowhere_else()
+    {
+        var d = new SaveData { bgNo = 1, scriptSkip = true };
+        BrioMain.SetBitArray(d.flag, (int)FLAG_ID.FLAG_ID_SCRIPT_001);
+        using var h = new GameHarness(SaveData.SaveDataToByte(d));
+        h.RunToTitle().ButtonClick(1);
+        Assert.True(h.RunUntil(() => h.Find<GameMainScene>() is { m_phase: GameMainScene.Phase.Play } g && g.IsBWOIEnd(), 900));
+        var game = h.Find<GameMainScene>();
+        var withHint = Hint.Hints.Select(x => x.Room).ToHashSet();
+        for (int room = 1; room <= 26; room++)
+        {
+            game.ChangeBG(room);
+            Assert.True(withHint.Contains(room) == game.m_hintButton.ActiveSelf, $"room {room}: hint button {(game.m_hintButton.ActiveSelf ? "shown" : "hidden")}");
+        }
+        game.ChangeBG(26);
+        h.Frames(40);
+        Assert.True(h.World.EventSystem.TapBound("GameMainScene.OnClickHintButton"), "the button can be tapped");
+        h.Frames(40);
+        Assert.True(h.Window.IsOpen);
+        Assert.Equal(GetStringData("ST_HINT_005"), h.Window.m_text.text);
+    }
+}

@@ -54,6 +54,7 @@ public class MonkeyTests
     [InlineData("--monkey 3 0", "--monkey needs a seed and a number of frames")]
     [InlineData("--monkey x 100", "--monkey needs a seed and a number of frames")]
     [InlineData("--monkey 3 100 --monkey-fault nonsense", "--monkey-fault needs one of")]
+    [InlineData("--monkey 3 100 --autoplay a.txt", "--monkey plays by itself")]
     public void TheMonkeysOptionsAreChecked(string line, string error)
     {
         Assert.False(GameOptions.Parse(line.Split(' '), out var e, _ => null));
