@@ -78,6 +78,8 @@ public sealed class Monkey
     public int Run()
     {
         Log.LineWritten += m_logHook;
+        // an exception nobody catches ends the process: say first where the monkey was
+        AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
         var oldQuitter = AppQuit.Quitter;
         AppQuit.Quitter = _ => BackToTitle();
         m_world.AfterUpdate += Tick;
@@ -94,6 +96,7 @@ public sealed class Monkey
             m_world.AfterUpdate -= Tick;
             AppQuit.Quitter = oldQuitter;
             Log.LineWritten -= m_logHook;
+            AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
         }
         if (Failure != null) return 1;
         Console.Out.WriteLine($"monkey: seed {Seed}: {m_frame} frames, {m_taps} taps, {m_drags} drags, {m_arrows} arrows, {m_keys} keys; " +
@@ -101,14 +104,20 @@ public sealed class Monkey
         return 0;
     }
 
+    void OnUnhandled(object sender, UnhandledExceptionEventArgs e)
+    {
+        try { Console.Error.WriteLine($"monkey: seed {Seed}, frame {Interlocked.Read(ref m_frame)}: unhandled exception: {e.ExceptionObject}"); Console.Error.Flush(); }
+        catch { }
+    }
+
     void Watch()
     {
-        while (Failure == null && m_frame < Frames)
+        while (Failure == null && Interlocked.Read(ref m_frame) < Frames)
         {
             Thread.Sleep(500);
             if (Environment.TickCount64 - Interlocked.Read(ref m_lastFrameTick) > HangSeconds * 1000L)
             {
-                Console.Error.WriteLine($"monkey: seed {Seed}, frame {m_frame}: hang: no frame ended for {HangSeconds} s");
+                Console.Error.WriteLine($"monkey: seed {Seed}, frame {Interlocked.Read(ref m_frame)}: hang: no frame ended for {HangSeconds} s");
                 Console.Error.Flush();
                 Environment.Exit(1);
             }
@@ -134,7 +143,7 @@ public sealed class Monkey
 
     void Tick()
     {
-        m_frame++;
+        Interlocked.Increment(ref m_frame);
         Interlocked.Exchange(ref m_lastFrameTick, Environment.TickCount64);
         if (Failure != null) return;
         if (m_errors.TryDequeue(out var error)) { Fail($"error line: {error}"); return; }

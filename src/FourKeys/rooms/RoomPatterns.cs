@@ -9,7 +9,8 @@ namespace FourKeys;
 
 /// <summary>
 /// A lock room: one widget, stepped by the room's hotspots (<c>OnClick(no)</c>), compared with the
-/// answer after every press once the precondition holds; on a match the clear sound, the tap
+/// answer after every press; a match before the precondition holds only shows a line in the info
+/// bar (<see cref="NotYetInfo"/>); on a match once it holds the clear sound, the tap
 /// block and a one-second wait, then the solve flag and the change to the return room (whose
 /// drawer or door lifts the block). Use <see cref="DialLockRoom"/> or <see cref="SequenceLockRoom"/>.
 /// </summary>
@@ -43,12 +44,19 @@ public abstract class LockRoom : QuizBG
         m_scene?.ChangeBG(ReturnRoom);
     }
 
+    /// <summary>The info line of the right entry while the precondition does not hold yet (ST_INFO_ + three digits).</summary>
+    public const int NOT_YET_INFO = 120;
+
+    /// <summary>The info line shown for the right entry before the precondition holds; a lock may give its own.</summary>
+    protected virtual int NotYetInfo => NOT_YET_INFO;
+
     public void OnClick(int no)
     {
         PressSound(no);
         Press(no);
-        if (!Precondition) return;
         if (!Matches(Answer)) return;
+        // the right entry, but the lock cannot open yet: say so rather than nothing
+        if (!Precondition) { SetInfoText(NotYetInfo); return; }
         m_scene?.ClearSePlay();
         m_timer = 0f;
         m_ok = true;
