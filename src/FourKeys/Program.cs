@@ -24,6 +24,8 @@ public static class Program
         // a picture of the start-up: once the opening fades are over, then quit
         if (GameOptions.ScreenshotPath != null && GameOptions.AutoplayFile == null && GameOptions.Frames == 0) GameOptions.Frames = StartupScreenshotFrames;
         if (GameOptions.WriteStressPath != null) return WriteStress.Run(GameOptions.WriteStressPath);
+        if (GameOptions.WriteIconDir != null)
+            return AppIcon.WritePngs(GameOptions.ContentDir != null ? Path.GetFullPath(GameOptions.ContentDir) : Assets.FindContentRoot(), GameOptions.WriteIconDir);
 
         if (!GameOptions.Headless && RaylibHost.DisplayProblem() is string problem)
         {
@@ -164,6 +166,8 @@ public static class Program
         var (world, driver, err) = Prepare(content, backend);
         if (err != 0) return err;
         var opts = new HostOptions { Width = GameOptions.Width, Height = GameOptions.Height, Title = "Four Keys" };
+        opts.IconSize = 64;
+        opts.Icon = AppIcon.Rgba(content, opts.IconSize);
         // the window opens where it was left, as big as it was (unless --size says otherwise)
         var folder = AppServices.DataFolder;
         opts.Restore = WindowPlacement.Load(folder);
