@@ -50,6 +50,7 @@ public class KeyTests
             case "travel": g.OnWarpButton(); break;
             case "close-up": g.StartDetailWindow(GameMainScene.ITEM_ID.ITEM_ID_RING); break;
             case "tap block": g.ClickNG(true); break;
+            case "how-to-play": g.m_menu.InfoStart(g); break;
             default: throw new ArgumentException(what);
         }
         h.Frames(40);
@@ -65,6 +66,7 @@ public class KeyTests
         if (g.m_menu.IsOpen) l.Add("menu");
         if (g.m_memo.IsOpen) l.Add(g.m_memo.m_selectBG != null && g.m_memo.m_selectBG.ActiveSelf ? "memo chooser" : "memo");
         if (g.m_warpBG.ActiveSelf) l.Add("travel");
+        if (g.m_menu.IsInfoOpen) l.Add("how-to-play");
         return l.Count == 0 ? "room" : string.Join("+", l);
     }
 
@@ -79,6 +81,7 @@ public class KeyTests
     [InlineData("travel", Key.Escape, 1, "room", 1)]
     [InlineData("close-up", Key.Escape, 1, "room", 1)]
     [InlineData("tap block", Key.Escape, 1, "room", 1)]
+    [InlineData("how-to-play", Key.Escape, 1, "room", 1)]
     [InlineData("room", Key.Right, 1, "room", 3)]
     [InlineData("room", Key.Left, 3, "room", 1)]
     [InlineData("room", Key.Down, 15, "room", 1)]
