@@ -76,6 +76,18 @@ public class RoomSoundTests
             Assert.True(p.Hears(SE.GLOBAL_SE_DOREMI5_NO), "sol");
             Assert.False(p.Hears(SE.GLOBAL_SE_CURSOR_NO));
         }
+        // the bonus game's locks: the moon tune's keys play their notes, the dials click
+        using (var p = new Played(84, F.FLAG_ID_CLEAR, F.FLAG_ID_SCRIPT_SP_001))
+        {
+            p.Tap(2);
+            Assert.True(p.Hears(SE.GLOBAL_SE_DOREMI3_NO), "mi");
+            Assert.False(p.Hears(SE.GLOBAL_SE_CURSOR_NO));
+        }
+        using (var p = new Played(87, F.FLAG_ID_CLEAR, F.FLAG_ID_SCRIPT_SP_001))
+        {
+            p.Tap(1);
+            Assert.True(p.Hears(SE.GLOBAL_SE_CURSOR_NO));
+        }
     }
 
     [Theory]
