@@ -29,7 +29,9 @@ try
     if (!op.isDone || op.Failed || game == null) problems.Add("the game scene does not load");
     else problems.AddRange(RoomContentCheck.Check(game.m_quiz));
     // every text of the string table against the box that shows it, with the real font
-    problems.AddRange(TextFitCheck.Check(world, new Engine.RaylibBackend.RaylibFonts()));
+    var fonts = new Engine.RaylibBackend.RaylibFonts();
+    problems.AddRange(TextFitCheck.Check(world, fonts));
+    problems.AddRange(TextFitCheck.CheckShown(root, fonts));
     // faults the loading logged (a bad line, a reference that does not resolve, a missing template)
     lock (logged) problems.AddRange(logged.Where(l => l.Contains(root)).Select(l => l["[error] ".Length..]));
 }

@@ -55,7 +55,50 @@ public static class TextFitCheck
             }
         }
         finally { BrioLanguage.g_lang = saved; SetStringTable(table); }
-        return problems;
+        return problems.Distinct().ToList();
+    }
+
+    /// <summary>
+    /// Also the labels the controllers fill in from code as their scenes start (menu, title, game
+    /// screen): each language in a fresh world of <paramref name="contentRoot"/>, a few frames run,
+    /// then every text shown that is a text of the table is measured in its box.
+    /// </summary>
+    public static List<string> CheckShown(string contentRoot, IFontMetrics fonts) => CheckShown(contentRoot, fonts, out _);
+
+    /// <summary><see cref="CheckShown(string, IFontMetrics)"/>, with the number of texts measured.</summary>
+    public static List<string> CheckShown(string contentRoot, IFontMetrics fonts, out int measured)
+    {
+        measured = 0;
+        var problems = new List<string>();
+        int saved = BrioLanguage.g_lang;
+        try
+        {
+            foreach (var lang in Languages)
+            {
+                BrioLanguage.g_lang = (int)lang;
+                var world = new World(contentRoot);
+                var table = BrioJsonFile.FromText(world.Assets.ReadTextFile(STRING_ASSET_KEY, AssetKind.Text, out _), STRING_ASSET_KEY);
+                if (table == null) return new List<string> { "text fit: the string table does not load" };
+                SetStringTable(table);
+                var byText = new Dictionary<string, string>();
+                foreach (var sd in g_stringData)
+                    if (sd.id is string id && !string.IsNullOrEmpty(sd.data)) byText.TryAdd(sd.data, id);
+                foreach (var name in Scenes) world.LoadSceneAsync(name);
+                for (int i = 0; i < 4; i++) world.Frame(1f / 60);
+                foreach (var o in world.AllObjects())
+                {
+                    var box = o.GetComponent<Text>();
+                    if (box == null || string.IsNullOrEmpty(box.text) || !byText.TryGetValue(box.text, out var id)) continue;
+                    box.LayoutWith(fonts, box.text, out bool overflow);
+                    measured++;
+                    if (overflow) problems.Add($"text fit: {id} ({Code(lang)}) runs out of {o.Path} ({o.Size.X:0}x{o.Size.Y:0}, size {box.fontSize:0.#}): \"{Short(box.text)}\"");
+                }
+                foreach (var sc in world.Scenes.ToList()) world.UnloadScene(sc.Name);
+                world.Frame(1f / 60);
+            }
+        }
+        finally { BrioLanguage.g_lang = saved; }
+        return problems.Distinct().ToList();
     }
 
     static string Code(BrioLanguage.BRIO_LANGUAGE l) => l == BrioLanguage.BRIO_LANGUAGE.BRIO_LANGUAGE_JA ? "JA" : "EN";

@@ -125,6 +125,7 @@ public class UiTextArtTests
     [InlineData("かぎをあける。", 100, "かぎをあ|ける。")]     // not あけ|る。
     [InlineData("ピアノの上の楽譜", 100, "ピアノの|上の楽譜")]
     [InlineData("一二三四五六七", 100, "一二三四五|六七")]        // kanji may break anywhere
+    [InlineData("チャンネルが変わり、絵が映る。", 140, "チャンネルが|変わり、絵が|映る。")] // not 変|わり
     [InlineData("ありがとう\u200bございます", 140, "ありがとう|ございます")] // a break hint
     [InlineData("あいうえおかきくけこさ", 100, "あいうえお|かきくけ|こさ")]
     [InlineData("ーーーーーーー", 100, "ーーーーー|ーー")]          // no allowed place: the line still breaks

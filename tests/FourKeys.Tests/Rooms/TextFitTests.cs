@@ -18,6 +18,16 @@ public class TextFitTests
         var world = new World(Assets.FindContentRoot());
         var problems = TextFitCheck.Check(world, metrics);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+        // and the labels the scenes fill in from code as they start (menu, title, game screen)
+        var data = AppServices.DataFolder;
+        AppServices.DataFolder = Directory.CreateTempSubdirectory("fk-textfit-").FullName;
+        try
+        {
+            var shown = TextFitCheck.CheckShown(Assets.FindContentRoot(), metrics, out int measured);
+            Assert.True(shown.Count == 0, string.Join("\n", shown));
+            Assert.True(measured > 40, $"only {measured} shown texts measured");
+        }
+        finally { try { Directory.Delete(AppServices.DataFolder, true); } catch { } AppServices.DataFolder = data; }
 
         // what was measured: labels, answer pages, the info line and the message window
         var boxes = TextFitCheck.Boxes(world);
