@@ -63,6 +63,7 @@ public class QuizData : Component
     {
         var bg = GetRoom(no);
         if (bg == null || bg.m_backBg <= 0) return 0;
+        if (bg.BackIsFixed) return bg.m_backBg;
         int from = no >= 0 && no < m_cameFrom.Length ? m_cameFrom[no] : 0;
         return from > 0 && from != no && IsValidRoom(from) ? from : bg.m_backBg;
     }
