@@ -110,7 +110,7 @@ public class KitchenAndWorkroomTests
     }
 
     [Fact]
-    public void Before_the_tool_board_the_dial_is_dark_refuses_taps_and_the_display_shows_nothing()
+    public void Before_the_tool_board_the_dial_is_dark_refuses_taps_with_a_word_and_the_display_shows_nothing()
     {
         using var k = new RoomKit(67, false, BehindDoor2);
         var dial = k.View<BG067>(67);
@@ -119,6 +119,7 @@ public class KitchenAndWorkroomTests
         Assert.Equal(0, dial.GetNo());
         Assert.Equal(1, dial.m_no);
         Assert.True(dial.m_img[0].ActiveSelf);
+        Assert.Equal(GetStringData("ST_INFO_121"), k.Game.m_infoText.text);
         k.Go(66);
         var display = k.View<BG066>(66);
         Assert.All(display.m_img.Concat(display.m_onp), o => Assert.False(o.ActiveSelf));
