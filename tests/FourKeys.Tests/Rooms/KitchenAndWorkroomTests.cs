@@ -191,7 +191,7 @@ public class KitchenAndWorkroomTests
     [Theory]
     [InlineData(69)]
     [InlineData(71)]
-    public void In_the_main_game_the_switches_do_nothing(int room)
+    public void In_the_main_game_the_switches_do_not_move_and_say_so(int room)
     {
         using var k = new RoomKit(room, false, BehindDoor3);
         var view = k.View(room);
@@ -200,6 +200,7 @@ public class KitchenAndWorkroomTests
         k.Tap(1);
         Assert.Equal(before, view.gameObject.SelfAndDescendants().Count(o => o.ActiveInHierarchy));
         Assert.False(k.View<BG071>(71).GetSwitchFlag(0) || k.View<BG071>(71).GetSwitchFlag(1));
+        Assert.Equal(GetStringData("ST_INFO_122"), k.Game.m_infoText.text);
         Assert.Equal(room, k.Room);
     }
 
