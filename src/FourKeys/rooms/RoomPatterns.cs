@@ -37,6 +37,14 @@ public abstract class LockRoom : QuizBG
     protected abstract void Press(int no);
     protected abstract bool Matches(int[] answer);
 
+    /// <summary>Every key, button and dial of a lock darkens while held, so that a press shows without sound.</summary>
+    public override void StartDraw()
+    {
+        base.StartDraw();
+        foreach (var o in gameObject.SelfAndDescendants())
+            if (o.GetComponent<TapArea>() is TapArea t && t.onClick is { Method: "OnClick", HasArg: true }) t.pressedLook = true;
+    }
+
     /// <summary>After the one-second wait: the solve flag and the return room. Locks that do more override and call this.</summary>
     protected virtual void Solved()
     {

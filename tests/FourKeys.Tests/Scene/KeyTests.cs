@@ -192,3 +192,27 @@ public class HintButtonTests
         Assert.Equal(GetStringData("ST_HINT_005"), h.Window.m_text.text);
     }
 }
+
+/// <summary>Feedback on every press of a lock.</summary>
+[Collection(GlobalStateCollection.Name)]
+public class PressedLookTests
+{
+    [Fact]
+    public void Every_key_button_and_dial_of_every_lock_darkens_while_held()
+    {
+        using var f = new FourKeys.Tests.Rooms.GameFixture(d => BrioMain.SetBitArray(d.flag, (int)FLAG_ID.FLAG_ID_SCRIPT_001));
+        f.RunUntilPlay();
+        int locks = 0;
+        for (int room = 1; room <= f.Quiz.Count; room++)
+        {
+            if (f.Quiz.GetRoom(room) is not LockRoom) continue;
+            locks++;
+            f.Game.ChangeBG(room);
+            var keys = f.Quiz.GetRoom(room).gameObject.SelfAndDescendants()
+                .Select(o => o.GetComponent<TapArea>()).Where(t => t != null && t.onClick is { Method: "OnClick", HasArg: true }).ToList();
+            Assert.NotEmpty(keys);
+            Assert.All(keys, t => Assert.True(t.pressedLook, $"room {room}: {t.gameObject.Path}"));
+        }
+        Assert.True(locks >= 10, $"{locks} lock rooms");
+    }
+}
