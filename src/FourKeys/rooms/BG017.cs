@@ -12,9 +12,6 @@ namespace FourKeys;
 /// </summary>
 public class BG017 : ChestRoom, IRoomHotspots
 {
-    /// <summary>The bonus game's tags on the two right drawers, with the emblems of locks 83 and 84.</summary>
-    public GameObject m_endItem;
-
     static readonly Drawer[] s_drawers =
     {
         new(18, F.FLAG_ID_BG018_CLEAR, F.FLAG_ID_BG017_OPEN_LEFT, I.ITEM_ID_BALL1),
@@ -28,10 +25,4 @@ public class BG017 : ChestRoom, IRoomHotspots
     protected override Drawer[] Drawers => s_drawers;
     protected override GLOBAL_SE_DEFINE AutoOpenSe => GLOBAL_SE_DEFINE.GLOBAL_SE_HIKIDASHI_OPEN_NO;
     public IEnumerable<int> Hotspots() => Range(s_drawers.Length);
-
-    public override void StartDraw()
-    {
-        base.StartDraw();
-        EndItem(m_endItem);
-    }
 }

@@ -186,6 +186,14 @@ public abstract class ChestRoom : QuizBG
     public GameObject[] m_hikidashiItem = Array.Empty<GameObject>();
     /// <summary>Per drawer: the card lying in it (bonus game); an entry may be empty.</summary>
     public GameObject[] m_hikidashiCard = Array.Empty<GameObject>();
+    /// <summary>
+    /// Per drawer: the emblem of its bonus lock, shown on the drawer in the bonus game in place of
+    /// the main lock's emblem (<see cref="m_emblem"/>), so that the drawer and the lock it now leads
+    /// to carry the same emblem; an empty entry keeps the main emblem in both passes.
+    /// </summary>
+    public GameObject[] m_emblemBonus = Array.Empty<GameObject>();
+    /// <summary>Per drawer: the emblem of its main lock (needed where <see cref="m_emblemBonus"/> has an entry).</summary>
+    public GameObject[] m_emblem = Array.Empty<GameObject>();
     public HikidashiData[] m_hikidashiData;
 
     protected abstract Drawer[] Drawers { get; }
@@ -214,6 +222,12 @@ public abstract class ChestRoom : QuizBG
             At(m_hikidashi, i)?.SetActive(false);
             At(m_hikidashiItem, i)?.SetActive(!bonus);
             At(m_hikidashiCard, i)?.SetActive(bonus);
+        }
+        for (int i = 0; i < m_emblemBonus.Length; i++)
+        {
+            if (m_emblemBonus[i] == null) continue;
+            m_emblemBonus[i].SetActive(bonus);
+            At(m_emblem, i)?.SetActive(!bonus);
         }
         for (int i = 0; i < drawers.Length && i < m_hikidashiData.Length; i++)
             if (drawers[i].AutoOpenDue()) m_hikidashiData[i].SetAutoOpen(i + 1);
