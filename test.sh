@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Runs every test: the unit and window tests of the solution, then the autoplay scripts in
-# tests/autoplay/*.txt (headless). Installs what the tests need when it is missing.
+# tests/autoplay/*.txt (headless, or in a window on the virtual display for those that ask). Installs what the tests need when it is missing.
 set -euo pipefail
 cd "$(dirname "$0")"
 . scripts/common.sh
@@ -84,6 +84,13 @@ fi
 game=src/FourKeys/bin/Release/net10.0/FourKeys.dll
 shopt -s nullglob
 scripts=(tests/autoplay/*.txt)
+# scripts with a line "# fourkeys-window: yes" play in a window on the virtual display, in real
+# time: they start first, so that the headless ones run alongside
+window_scripts=() other_scripts=()
+for s in ${scripts[@]+"${scripts[@]}"}; do
+  if grep -q '^# fourkeys-window:[[:space:]]*yes' "$s"; then window_scripts+=("$s"); else other_scripts+=("$s"); fi
+done
+scripts=(${window_scripts[@]+"${window_scripts[@]}"} ${other_scripts[@]+"${other_scripts[@]}"})
 if [ ${#scripts[@]} -gt 0 ]; then
   [ -f "$game" ] || dotnet build src/FourKeys/FourKeys.csproj -c Release -nologo -v quiet
   savemaker=tools/SaveMaker/bin/Release/net10.0/SaveMaker.dll
@@ -112,6 +119,8 @@ if [ ${#scripts[@]} -gt 0 ]; then
     # a script may start from a crafted save record: "# fourkeys-save: room=17 skip BG018_CLEAR ..."
     read -r -a save <<<"$(sed -n 's/^# fourkeys-save:[[:space:]]*//p' "$s" | head -n 1)" || true
     if grep -q '^# fourkeys-promo:[[:space:]]*stand-in' "$s"; then opts+=(--promo-url "${promo_url:-http://127.0.0.1:9/promo/}"); fi
+    mode=(--headless)
+    if grep -q '^# fourkeys-window:[[:space:]]*yes' "$s"; then mode=(); fi
     if [ ${#save[@]} -gt 0 ] && ! dotnet "$savemaker" "$data/save.bin" "${save[@]}" >"$data/out.txt" 2>&1; then
       echo "autoplay: its save record could not be written: $(head -n 1 "$data/out.txt")" >>"$data/out.txt"
       echo 1 >"$data/rc"
@@ -120,7 +129,7 @@ if [ ${#scripts[@]} -gt 0 ]; then
     while [ "$(running)" -ge "$max_jobs" ]; do sleep 0.05; done
     (
       rc=0
-      (cd "$data" && timeout 600 dotnet "$OLDPWD/$game" --headless ${opts[@]+"${opts[@]}"} --autoplay "$OLDPWD/$s" --data-dir "$data" --log "$data/events.log") >"$data/out.txt" 2>&1 || rc=$?
+      (cd "$data" && timeout 600 dotnet "$OLDPWD/$game" ${mode[@]+"${mode[@]}"} ${opts[@]+"${opts[@]}"} --autoplay "$OLDPWD/$s" --data-dir "$data" --log "$data/events.log") >"$data/out.txt" 2>&1 || rc=$?
       echo "$rc" >"$data/rc"
     ) &
     pids+=($!)

@@ -14,15 +14,15 @@ bg 102
 show sora surprised at -110, -40
 fade in black 500
 sound 5
-sora en "It opened! Look at all these books..." ja "開いた！ 見て、本がこんなにいっぱい……"
+sora en "It opened! There are more rooms back here..." ja "開いた！ 奥にまだこんなに部屋があるなんて……"
 face sora smile
 sora en "One key used, three to go." ja "鍵はひとつ使ったから、あと三本！"
 
 show tock normal at 150, -40
 anim tock 1
-tock en "Well done. This was the master's library. He read here every evening, by lamplight." ja "お見事です。ここはご主人様の書斎。毎晩ランプの<ruby=あ>灯</ruby>りで本を読んでおられました。"
+tock en "Well done. These were the master's own rooms. Every evening he wound the clocks here, by lamplight." ja "お見事です。ここはご主人様のお部屋。毎晩ランプの<ruby=あ>灯</ruby>りで、ここの時計を巻いておられました。"
 face sora troubled
-sora en "It's pretty dark, though. Some of the clocks back there weren't even running." ja "でも、けっこう暗いよね。向こうの時計なんて、止まってるのもあったし。"
+sora en "It's pretty dark, though. And that clock on the wall isn't even running." ja "でも、けっこう暗いよね。壁の時計も止まってるし。"
 face tock smile
 tock en "Exactly so. Where there is no light, the clocks sleep. Light the lamp, and they will wake." ja "さようでございます。明かりのない所では、時計は眠ったまま。ランプを<ruby=とも>灯</ruby>せば目を覚まします。"
 tock en "And a clock that tells the true time can open more than a door." ja "そして、本当の<ruby=じこく>時刻</ruby>を指す時計は、扉より多くのものを開けるのです。"

@@ -9,6 +9,9 @@ public sealed class HostOptions
     /// <summary>Window size in pixels (the design area is fitted into it by the camera).</summary>
     public int Width = 540, Height = 960;
     public string Title = "Four Keys";
+    /// <summary>The window's icon: IconSize × IconSize RGBA bytes, top row first (null: the system's icon).</summary>
+    public byte[] Icon;
+    public int IconSize;
     /// <summary>Never shows the window (tests, benchmarks); drawing and screenshots still work.</summary>
     public bool HiddenWindow;
     /// <summary>
@@ -137,6 +140,7 @@ public static class RaylibHost
             return ExitNoWindow;
         }
         RL.SetWindowMinSize(MinWidth, MinHeight);
+        SetIcon(opt);
         if (opt.Restore != null && !opt.HiddenWindow) RestorePlacement(world, opt);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to raylib
         backend.OnWindowOpened();
@@ -195,6 +199,17 @@ public static class RaylibHost
     }
 
     public const int MinWidth = 120, MinHeight = 200;
+
+    /// <summary>Gives the window the game's icon (raylib copies the pixels).</summary>
+    static unsafe void SetIcon(HostOptions opt)
+    {
+        if (opt.Icon == null || opt.IconSize <= 0 || opt.Icon.Length < opt.IconSize * opt.IconSize * 4) return;
+        fixed (byte* px = opt.Icon)
+        {
+            var img = new Raylib_cs.Image { Data = px, Width = opt.IconSize, Height = opt.IconSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            RL.SetWindowIcon(img);
+        }
+    }
 
     /// <summary>A hand over anything a tap would reach and act on, the arrow elsewhere. Answers the cursor shown.</summary>
     static bool ShowHand(World world, bool shown)

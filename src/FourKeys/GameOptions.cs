@@ -34,6 +34,8 @@ public static class GameOptions
     public static bool Help;
     /// <summary>Hidden: rewrite a file for ever (the atomic-write test kills this process at random).</summary>
     public static string WriteStressPath;
+    /// <summary>Hidden: write the icon's PNG files into this folder and exit (the published build's desktop entry).</summary>
+    public static string WriteIconDir;
     /// <summary>--monkey SEED FRAMES: play headless with random input from this seed for this many frames.</summary>
     public static int? MonkeySeed;
     public static long MonkeyFrames;
@@ -67,7 +69,7 @@ usage: FourKeys [options]
     {
         Headless = false; AutoplayFile = null; DataDir = null; EventLogFile = null; ScreenshotPath = null;
         Width = 540; Height = 960; SizeGiven = false; ContentDir = null; PromoUrl = null; Frames = 0; Demo = false; Help = false;
-        WriteStressPath = null; MonkeySeed = null; MonkeyFrames = 0; MonkeyFault = null;
+        WriteStressPath = null; WriteIconDir = null; MonkeySeed = null; MonkeyFrames = 0; MonkeyFault = null;
     }
 
     /// <summary>Reads the command line. False with a one-line reason on a bad option.</summary>
@@ -111,6 +113,9 @@ usage: FourKeys [options]
                 case "--write-stress":
                     if ((v = Value()) == null) { error = "--write-stress needs a file"; return false; }
                     WriteStressPath = v; break;
+                case "--write-icon":
+                    if ((v = Value()) == null) { error = "--write-icon needs a folder"; return false; }
+                    WriteIconDir = v; break;
                 case "--monkey":
                 {
                     string seed = Value(), frames = seed == null ? null : Value();

@@ -12,7 +12,7 @@ namespace FourKeys;
 /// gets from the title into the game, through the menu, the memo pad, travel, story scenes and the
 /// locks. It fails, printing the seed and the frame, on:
 /// <list type="bullet">
-/// <item>an error line in the log (a caught exception is one);</item>
+/// <item>an error line in the log (a caught exception is one), or an exception nobody catches;</item>
 /// <item>a frame that does not end (a watchdog thread gives it <see cref="HangSeconds"/>);</item>
 /// <item>the game scene's tap block up for <see cref="TapBlockSeconds"/> with no animation, fade or
 /// file work going on;</item>
@@ -30,7 +30,10 @@ public sealed class Monkey
     public const int ArrowFrames = 30;
 
     /// <summary>Faults the monkey can put in on purpose, to show that it finds them (tests).</summary>
-    public static readonly string[] FaultKinds = { "error", "tapblock", "arrows" };
+    public static readonly string[] FaultKinds = { "error", "tapblock", "arrows", "hang", "crash" };
+
+    /// <summary>How long a frame may take; the "hang" fault shortens it so that its test is quick.</summary>
+    readonly int m_hangSeconds;
 
     readonly World m_world;
     readonly Random m_rng;
@@ -70,6 +73,7 @@ public sealed class Monkey
         m_rng = new Random(seed);
         m_fault = fault;
         if (fault != null) m_faultFrame = Frames / 4;
+        m_hangSeconds = fault == "hang" ? 3 : HangSeconds;
         m_entry = File.Exists(Path.Combine(AppServices.DataFolder, GLOBAL_DATA_CONST.SAVE_DATA_FILE_NAME)) ? "1" : "0";
         m_logHook = line => { if (line.StartsWith("[error]", StringComparison.Ordinal)) m_errors.Enqueue(line); };
     }
@@ -78,6 +82,8 @@ public sealed class Monkey
     public int Run()
     {
         Log.LineWritten += m_logHook;
+        // an exception nobody catches ends the process: say first where the monkey was
+        AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
         var oldQuitter = AppQuit.Quitter;
         AppQuit.Quitter = _ => BackToTitle();
         m_world.AfterUpdate += Tick;
@@ -94,21 +100,28 @@ public sealed class Monkey
             m_world.AfterUpdate -= Tick;
             AppQuit.Quitter = oldQuitter;
             Log.LineWritten -= m_logHook;
+            AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
         }
         if (Failure != null) return 1;
         Console.Out.WriteLine($"monkey: seed {Seed}: {m_frame} frames, {m_taps} taps, {m_drags} drags, {m_arrows} arrows, {m_keys} keys; " +
-            $"scenes {string.Join(" ", m_scenes.OrderBy(s => s))}; {m_rooms.Count} rooms");
+            $"seen {string.Join(" ", m_scenes.Where(s => s != GameStartup.HOST_SCENE).OrderBy(s => s))}; {m_rooms.Count} rooms");
         return 0;
+    }
+
+    void OnUnhandled(object sender, UnhandledExceptionEventArgs e)
+    {
+        try { Console.Error.WriteLine($"monkey: seed {Seed}, frame {Interlocked.Read(ref m_frame)}: unhandled exception: {e.ExceptionObject}"); Console.Error.Flush(); }
+        catch { }
     }
 
     void Watch()
     {
-        while (Failure == null && m_frame < Frames)
+        while (Failure == null && Interlocked.Read(ref m_frame) < Frames)
         {
             Thread.Sleep(500);
-            if (Environment.TickCount64 - Interlocked.Read(ref m_lastFrameTick) > HangSeconds * 1000L)
+            if (Environment.TickCount64 - Interlocked.Read(ref m_lastFrameTick) > m_hangSeconds * 1000L)
             {
-                Console.Error.WriteLine($"monkey: seed {Seed}, frame {m_frame}: hang: no frame ended for {HangSeconds} s");
+                Console.Error.WriteLine($"monkey: seed {Seed}, frame {Interlocked.Read(ref m_frame)}: hang: no frame ended for {m_hangSeconds} s");
                 Console.Error.Flush();
                 Environment.Exit(1);
             }
@@ -134,7 +147,7 @@ public sealed class Monkey
 
     void Tick()
     {
-        m_frame++;
+        Interlocked.Increment(ref m_frame);
         Interlocked.Exchange(ref m_lastFrameTick, Environment.TickCount64);
         if (Failure != null) return;
         if (m_errors.TryDequeue(out var error)) { Fail($"error line: {error}"); return; }
@@ -142,6 +155,7 @@ public sealed class Monkey
 
         var game = m_world.FindComponent<GameMainScene>();
         if (game?.m_quiz != null && game.m_quiz.GetBgNo() > 0) m_rooms.Add(game.m_quiz.GetBgNo());
+        if (game != null) NoteWindows(game);
         Watchful(game);
         if (Failure != null) return;
         PutInFault(game);
@@ -149,6 +163,15 @@ public sealed class Monkey
         if (m_plan.Count > 0) { m_plan.Dequeue()(); return; }
         if (m_idleFrames > 0) { m_idleFrames--; return; }
         Choose(game);
+    }
+
+    void NoteWindows(GameMainScene game)
+    {
+        if (game.m_menu != null && game.m_menu.IsOpen) m_scenes.Add("menu");
+        if (game.m_memo != null && game.m_memo.IsOpen) m_scenes.Add("memo-pad");
+        if (game.m_warpBG != null && game.m_warpBG.ActiveInHierarchy) m_scenes.Add("travel");
+        if (game.IsStoryRunning) m_scenes.Add("story");
+        if (game.IsDetailWindowOpen()) m_scenes.Add("close-up");
     }
 
     float Dt => m_world.Clock.NominalFrameSeconds;
@@ -219,6 +242,15 @@ public sealed class Monkey
             case "error":
                 m_faultDone = true;
                 Log.Error("monkey test fault: an error line");
+                break;
+            case "hang":
+                m_faultDone = true;
+                Thread.Sleep(Timeout.Infinite);
+                break;
+            case "crash":
+                m_faultDone = true;
+                new Thread(() => throw new InvalidOperationException("monkey test fault: a crash")) { IsBackground = true }.Start();
+                Thread.Sleep(5000);   // the process ends meanwhile
                 break;
             case "tapblock":
                 if (game == null || game.m_phase != GameMainScene.Phase.Play || !AllClosed(game)) return;

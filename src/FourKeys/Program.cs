@@ -24,6 +24,8 @@ public static class Program
         // a picture of the start-up: once the opening fades are over, then quit
         if (GameOptions.ScreenshotPath != null && GameOptions.AutoplayFile == null && GameOptions.Frames == 0) GameOptions.Frames = StartupScreenshotFrames;
         if (GameOptions.WriteStressPath != null) return WriteStress.Run(GameOptions.WriteStressPath);
+        if (GameOptions.WriteIconDir != null)
+            return AppIcon.WritePngs(GameOptions.ContentDir != null ? Path.GetFullPath(GameOptions.ContentDir) : Assets.FindContentRoot(), GameOptions.WriteIconDir);
 
         if (!GameOptions.Headless && RaylibHost.DisplayProblem() is string problem)
         {
@@ -134,9 +136,13 @@ public static class Program
             {
                 regs.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(sig, ctx =>
                 {
+                    // a second signal, or a run that does not end in time, ends the program the usual way
+                    if (Interlocked.Exchange(ref s_signalled, 1) == 1) { ctx.Cancel = false; return; }
                     Log.Info($"quit: {ctx.Signal} received");
                     ctx.Cancel = true; // the loop ends by itself, the program exits after the last save
                     world.RequestQuit(0);
+                    new Thread(() => { Thread.Sleep(SignalGraceMs); Log.Error("quit: the run did not end after the signal; exiting"); Environment.Exit(128 + 15); })
+                        { IsBackground = true, Name = "quit watchdog" }.Start();
                 }));
             }
             catch (Exception e) when (e is PlatformNotSupportedException or IOException) { }
@@ -145,6 +151,10 @@ public static class Program
     }
 
     sealed class Disposer(Action a) : IDisposable { public void Dispose() => a(); }
+
+    static int s_signalled;
+    /// <summary>How long a run may take to end (and save) after Ctrl+C or SIGTERM before it is ended anyway.</summary>
+    const int SignalGraceMs = 10_000;
 
     static int Finish(World world, Autoplay driver)
     {
@@ -164,6 +174,8 @@ public static class Program
         var (world, driver, err) = Prepare(content, backend);
         if (err != 0) return err;
         var opts = new HostOptions { Width = GameOptions.Width, Height = GameOptions.Height, Title = "Four Keys" };
+        opts.IconSize = 64;
+        opts.Icon = AppIcon.Rgba(content, opts.IconSize);
         // the window opens where it was left, as big as it was (unless --size says otherwise)
         var folder = AppServices.DataFolder;
         opts.Restore = WindowPlacement.Load(folder);

@@ -2,14 +2,26 @@ using Engine;
 using FourKeys;
 using static FourKeys.GlobalData;
 
-// ContentCheck [CONTENT_DIR]
+// ContentCheck [--fix] [CONTENT_DIR]
 // Checks the game's content without a window: every scene and template for values written at
 // what they would be anyway, then the game scene, loaded headless, for what the rooms rely on (and
-// for the faults its loading logs). Prints one line per problem; exits 1 when there is any.
+// for the faults its loading logs), and every text in English and Japanese against the box that
+// shows it, measured with the real font. Prints one line per problem; exits 1 when there is any.
+// --fix first deletes the object properties (pos=, size=, active= ...) written at what they would
+// be anyway from the files, then checks what is left.
 // The tests run the same checks (tests/FourKeys.Tests/Rooms/ContentCheckTests.cs).
-var root = args.Length > 0 ? Path.GetFullPath(args[0]) : Assets.FindContentRoot();
+bool fix = args.Contains("--fix");
+var rest = args.Where(a => a != "--fix").ToArray();
+var root = rest.Length > 0 ? Path.GetFullPath(rest[0]) : Assets.FindContentRoot();
 if (!Directory.Exists(root)) { Console.Error.WriteLine($"ContentCheck: no content folder {root}"); return 2; }
 Log.Quiet = true;
+if (fix)
+{
+    // a deletion can make another (an instance's size left out lets its template's root be judged
+    // by its parent), so repeat until nothing is left to delete
+    for (int pass = 0, n; pass < 8 && (n = DefaultValueCheck.Fix(new World(root).Assets)) > 0; pass++)
+        Console.Error.WriteLine($"ContentCheck: left out {n} propert{(n == 1 ? "y" : "ies")}");
+}
 var logged = new List<string>();
 Log.LineWritten += l => { if (l.StartsWith("[error]")) lock (logged) logged.Add(l); };
 
@@ -27,6 +39,10 @@ try
     var game = world.FindComponent<GameMainScene>();
     if (!op.isDone || op.Failed || game == null) problems.Add("the game scene does not load");
     else problems.AddRange(RoomContentCheck.Check(game.m_quiz));
+    // every text of the string table against the box that shows it, with the real font
+    var fonts = new Engine.RaylibBackend.RaylibFonts();
+    problems.AddRange(TextFitCheck.Check(world, fonts));
+    problems.AddRange(TextFitCheck.CheckShown(root, fonts));
     // faults the loading logged (a bad line, a reference that does not resolve, a missing template)
     lock (logged) problems.AddRange(logged.Where(l => l.Contains(root)).Select(l => l["[error] ".Length..]));
 }

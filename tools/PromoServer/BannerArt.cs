@@ -35,7 +35,7 @@ public static class BannerArt
         foreach (var name in new[] { "banner_base", "banner_" + group })
             ReadArt(name).Draw(ctx, new Rect(0, 0, Width, Height), Color.white);
         sw.EndView();
-        return Shrink(sw.ScreenPixels, w, h, Oversample);
+        return SoftwareRenderer.Downsample(sw.ScreenPixels, w, h, Oversample);
     }
 
     static ArtAsset ReadArt(string name)
@@ -44,26 +44,6 @@ public static class BannerArt
             ?? throw new FileNotFoundException($"banner art '{name}' is not built into the server");
         using var r = new StreamReader(s);
         return ArtAsset.Parse(r.ReadToEnd(), $"banners/{name}.art");
-    }
-
-    /// <summary>Each output pixel is the mean of its n × n block (colours weighted by their alpha).</summary>
-    static Color32[] Shrink(Color32[] src, int w, int h, int n)
-    {
-        int ow = w / n, oh = h / n;
-        var dst = new Color32[ow * oh];
-        for (int y = 0; y < oh; y++)
-            for (int x = 0; x < ow; x++)
-            {
-                int r = 0, g = 0, b = 0, a = 0;
-                for (int sy = 0; sy < n; sy++)
-                    for (int sx = 0; sx < n; sx++)
-                    {
-                        var p = src[(y * n + sy) * w + x * n + sx];
-                        r += p.r * p.a; g += p.g * p.a; b += p.b * p.a; a += p.a;
-                    }
-                dst[y * ow + x] = a == 0 ? default : new Color32((byte)(r / a), (byte)(g / a), (byte)(b / a), (byte)(a / (n * n)));
-            }
-        return dst;
     }
 
     /// <summary>

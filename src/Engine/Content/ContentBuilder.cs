@@ -165,13 +165,15 @@ public static class ContentBuilder
     {
         var pending = new List<(Component comp, ContentComponent data, GameObject owner, TemplateScope scope)>();
         var roots = new List<GameObject>();
-        foreach (var n in doc.Roots) { var go = MakeNode(world, doc, n, pending, depth, null); if (go != null) roots.Add(go); }
+        var fills = new HashSet<GameObject>();
+        foreach (var n in doc.Roots) { var go = MakeNode(world, doc, n, pending, depth, null, fills); if (go != null) roots.Add(go); }
         var ctx = new Ctx { World = world, Scene = scene, File = doc.File, DocRoots = roots };
         // place first so references can reach the whole scene, then set fields, then wake up
         foreach (var r in roots)
         {
             if (parent != null) { r.m_parent = parent; parent.m_children.Add(r); r.SetSceneRecursive(parent.Scene); }
             else { r.SetSceneRecursive(scene); scene.m_roots.Add(r); }
+            FillParents(r, fills);
         }
         foreach (var (comp, data, owner, scope) in pending)
         {
@@ -184,9 +186,26 @@ public static class ContentBuilder
         return roots;
     }
 
-    static GameObject MakeNode(World world, ContentDoc doc, ContentNode n, List<(Component, ContentComponent, GameObject, TemplateScope)> pending, int depth, TemplateScope scope)
+    /// <summary>
+    /// Whether a line, by itself, fills its parent: it writes neither pos nor size. An object whose
+    /// line and whose template's root line (on an instance) write neither takes its parent's size, as
+    /// a room takes the room container's and a room's picture the room's. Anything given a pos keeps
+    /// the 100 x 100 of a fresh object unless it writes a size. A document's root fills the object it
+    /// is built under; a scene's roots have none and keep 100 x 100.
+    /// </summary>
+    public static bool FillsParent(ContentNode n) => !n.Props.ContainsKey("pos") && !n.Props.ContainsKey("size");
+
+    /// <summary>Gives every object that fills its parent the parent's size, from the top down.</summary>
+    static void FillParents(GameObject go, HashSet<GameObject> fills)
+    {
+        if (go.m_parent != null && fills.Contains(go)) go.Size = go.m_parent.Size;
+        foreach (var c in go.m_children) FillParents(c, fills);
+    }
+
+    static GameObject MakeNode(World world, ContentDoc doc, ContentNode n, List<(Component, ContentComponent, GameObject, TemplateScope)> pending, int depth, TemplateScope scope, HashSet<GameObject> fills)
     {
         GameObject go;
+        bool fill = FillsParent(n);
         if (n.TemplateKey != null)
         {
             if (depth > 16) { Log.Error($"{doc.File}:{n.Line}: templates nested too deep"); return null; }
@@ -197,7 +216,8 @@ public static class ContentBuilder
             {
                 var sub = new List<(Component, ContentComponent, GameObject, TemplateScope)>();
                 var inner = new TemplateScope { Name = t.Roots[0].Name, Outer = scope };
-                go = MakeNode(world, t, t.Roots[0], sub, depth + 1, inner);
+                go = MakeNode(world, t, t.Roots[0], sub, depth + 1, inner, fills);
+                fill &= fills.Contains(go);
                 inner.Root = go;
                 // the template's own references resolve inside the template instance
                 pending.AddRange(sub);
@@ -205,6 +225,7 @@ public static class ContentBuilder
             }
         }
         else go = new GameObject(n.Name);
+        if (fill) fills.Add(go); else fills.Remove(go);
         var ctx = new Ctx { World = world, File = doc.File, Line = n.Line };
         foreach (var (k, v) in n.Props) SetProp(go, k, v, ctx);
         foreach (var c in n.Components)
@@ -217,7 +238,7 @@ public static class ContentBuilder
         }
         foreach (var ch in n.Children)
         {
-            var cgo = MakeNode(world, doc, ch, pending, depth, scope);
+            var cgo = MakeNode(world, doc, ch, pending, depth, scope, fills);
             if (cgo == null) continue;
             cgo.m_parent = go; go.m_children.Add(cgo);
         }

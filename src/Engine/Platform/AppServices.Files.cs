@@ -110,9 +110,10 @@ public static partial class AppServices
             if (kind == "missing") return (null, ReadFault.Missing, null);
             if (kind != null) return (null, ReadFault.NotAFile, kind);
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
-            // a plain file says how long it is; still read no more than the limit and one byte to tell "over"
-            long told = fs.CanSeek ? fs.Length : max + 1L;
-            var buf = new byte[(int)Math.Min(Math.Max(told, 0) + 1, max + 1L)];
+            // a plain file says how long it is; still read no more than the limit and one byte to tell
+            // "over"; something that does not say starts small and grows as bytes come
+            long start = fs.CanSeek ? Math.Max(fs.Length, 0) + 1 : 64 * 1024;
+            var buf = new byte[(int)Math.Min(start, max + 1L)];
             int total = 0;
             while (true)
             {

@@ -125,11 +125,17 @@ public static partial class AppServices
 
     /// <summary>
     /// Starts the debug log file in the data folder (stderr gets every line as well). The previous
-    /// run's log is kept as debug.log.1.
+    /// run's log is kept as debug.log.1. Answers the file, or null when there is none this run.
     /// </summary>
     public static string StartLogFile()
     {
         var path = Path.Combine(DataFolder, LogFileName);
+        // a pipe or a device there would block the start (or swallow the log): no log file this run
+        if (DescribeNonFile(path) is string kind && kind != "missing")
+        {
+            Log.Warn($"log: {path} is {kind}, not a plain file; the log goes to the terminal only");
+            return null;
+        }
         try
         {
             if (File.Exists(path) && new FileInfo(path).Length > 0) File.Move(path, path + ".1", overwrite: true);

@@ -206,4 +206,24 @@ public sealed class SoftwareRenderer : IRenderer
             x += adv;
         }
     }
+
+    /// <summary>Shrinks a picture n times: each output pixel is the mean of its n × n block (colours weighted by their alpha).</summary>
+    public static Color32[] Downsample(Color32[] src, int w, int h, int n)
+    {
+        int ow = w / n, oh = h / n;
+        var dst = new Color32[ow * oh];
+        for (int y = 0; y < oh; y++)
+            for (int x = 0; x < ow; x++)
+            {
+                int r = 0, g = 0, b = 0, a = 0;
+                for (int sy = 0; sy < n; sy++)
+                    for (int sx = 0; sx < n; sx++)
+                    {
+                        var p = src[(y * n + sy) * w + x * n + sx];
+                        r += p.r * p.a; g += p.g * p.a; b += p.b * p.a; a += p.a;
+                    }
+                dst[y * ow + x] = a == 0 ? default : new Color32((byte)(r / a), (byte)(g / a), (byte)(b / a), (byte)(a / (n * n)));
+            }
+        return dst;
+    }
 }

@@ -48,7 +48,10 @@ internal readonly record struct TextRun(string text, Vector2 start, float size, 
 /// <summary>
 /// A text widget. Rich tags <c>&lt;color=#rrggbb[aa]&gt;</c> or <c>&lt;color=red&gt;</c>, <c>&lt;b&gt;</c> and
 /// <c>&lt;size=N&gt;</c> with their closing tags style the text between them; a tag that is unknown or
-/// has no partner is drawn as plain text. Wraps at the rect width on spaces and between CJK characters.
+/// has no partner is drawn as plain text. Wraps at the rect width on spaces and between CJK characters,
+/// as a Japanese typesetter would: closing marks and small kana never start a line, and a word is not
+/// split so that one kana stands alone at the start or end of a line (see <see cref="LineBreaks"/>).
+/// A text may carry break hints: U+200B marks a place where it may break, U+2060 one where it must not.
 /// </summary>
 public sealed class Text : Component, IDrawable, IRaycastTarget
 {
@@ -61,12 +64,19 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
     public float lineSpacing = 1f;
     public bool bold;
     public bool raycastTarget = false;
+    /// <summary>
+    /// Shrinks the font (down to <see cref="minFontSize"/>) until the text fits its rect; what still does
+    /// not fit is cut with an ellipsis on the last line that fits, and logged once as a content fault.
+    /// </summary>
+    public bool shrinkToFit;
+    public float minFontSize = 12;
 
     /// <summary>Line box height as a multiple of the largest font size on the line.</summary>
     public const float LineHeightFactor = 1.2f;
 
     TextLayout m_layout;
-    (string, float, Color, TextAlign, bool, bool, float, bool, Vector2, Vector2, IFontMetrics) m_key;
+    (string, float, Color, TextAlign, bool, bool, float, bool, Vector2, Vector2, IFontMetrics, bool, float) m_key;
+    static readonly HashSet<string> s_clipLogged = new();
     string m_noted;
 
     public bool RaycastTarget => raycastTarget && isActiveAndEnabled;
@@ -82,12 +92,78 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
     public TextLayout GetLayout()
     {
         var fonts = Fonts;
-        var key = (text ?? "", fontSize, color, alignment, richText, wrap, lineSpacing, bold, gameObject.Size, gameObject.Pivot, fonts);
+        var key = (text ?? "", fontSize, color, alignment, richText, wrap, lineSpacing, bold, gameObject.Size, gameObject.Pivot, fonts, shrinkToFit, minFontSize);
         if (m_layout != null && key.Equals(m_key)) return m_layout;
         if (m_noted != key.Item1) { m_noted = key.Item1; fonts.NoteText(m_noted); }
         m_key = key;
-        m_layout = Layout(fonts, wrap ? gameObject.Size.X : float.PositiveInfinity);
+        m_layout = Fit(fonts, text ?? "", out bool clipped, out _);
+        if (clipped)
+        {
+            lock (s_clipLogged)
+                if (s_clipLogged.Add(text ?? ""))
+                    Log.Warn($"content: text does not fit {gameObject.Path} ({gameObject.Size.X}x{gameObject.Size.Y}) even at size {minFontSize}; cut with an ellipsis: \"{text}\"");
+        }
         return m_layout;
+    }
+
+    /// <summary>
+    /// Lays out <paramref name="s"/> as this widget would show it with these metrics: shrunk and cut
+    /// when <see cref="shrinkToFit"/> is on. <paramref name="overflow"/>: it does not fit the rect at the
+    /// size laid out (for a shrinking text: not even at its smallest, so it was cut).
+    /// </summary>
+    public TextLayout LayoutWith(IFontMetrics fonts, string s, out bool overflow)
+    {
+        var lay = Fit(fonts ?? s_fixed, s ?? "", out bool clipped, out bool over);
+        overflow = shrinkToFit ? clipped : over;
+        return lay;
+    }
+
+    TextLayout Fit(IFontMetrics fonts, string s, out bool clipped, out bool overflow)
+    {
+        clipped = false;
+        float max = wrap ? gameObject.Size.X : float.PositiveInfinity;
+        var lay = Layout(fonts, s, fontSize, max);
+        overflow = !Fits(lay);
+        if (!shrinkToFit || !overflow) return lay;
+        for (float size = fontSize - 1; size >= minFontSize - 0.001f; size -= 1)
+        {
+            lay = Layout(fonts, s, size, max);
+            if (Fits(lay)) return lay;
+        }
+        // still too long at the smallest size: keep what fits and end it with an ellipsis
+        clipped = true;
+        float small = Math.Max(1, minFontSize);
+        int keep = s.Length;
+        while (keep > 0)
+        {
+            keep = Shorter(lay, s, keep);
+            lay = Layout(fonts, s[..keep].TrimEnd() + "\u2026", small, max);
+            if (Fits(lay)) break;
+        }
+        return lay;
+    }
+
+    /// <summary>Where to cut next: at the end of the last line that fits, then a character at a time.</summary>
+    int Shorter(TextLayout lay, string s, int keep)
+    {
+        float room = gameObject.Size.Y + 0.5f, h = 0;
+        int end = keep;
+        foreach (var ln in lay.lines)
+        {
+            if (h + ln.height > room) { end = Math.Min(end, ln.start); break; }
+            h += ln.height;
+        }
+        if (end >= keep) end = keep - 1;
+        if (end > 0 && char.IsLowSurrogate(s[end]) ) end--;
+        return Math.Max(0, end);
+    }
+
+    bool Fits(TextLayout lay)
+    {
+        var size = gameObject.Size;
+        if (lay.height > size.Y + 0.5f) return false;
+        foreach (var ln in lay.lines) if (ln.width > size.X + 0.5f) return false;
+        return true;
     }
 
     protected override void OnEnable() { if (text != m_noted) { m_noted = text; Fonts.NoteText(text ?? ""); } }
@@ -186,9 +262,9 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
     /// <summary>Marks that must not begin a line (closing brackets, stops, small kana, the long-vowel mark).</summary>
     public static bool IsNoLineStart(char c) => NoLineStartMarks.IndexOf(c) >= 0;
 
-    TextLayout Layout(IFontMetrics fonts, float maxWidth)
+    TextLayout Layout(IFontMetrics fonts, string s, float fontSize, float maxWidth)
     {
-        var s = text ?? "";
+        s ??= "";
         var lay = new TextLayout();
         var tags = richText ? FindTags(s) : new List<Tag>();
 
@@ -213,7 +289,7 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
             char ch = s[i];
             float size = sizes.Count > 0 ? sizes.Peek() : fontSize;
             bool b = bold || boldDepth > 0;
-            bool vis = ch != '\n' && ch != '\r';
+            bool vis = ch != '\n' && ch != '\r' && ch != LineBreaks.BreakHere && ch != LineBreaks.NoBreak;
             float adv = vis ? fonts.Advance(char.IsSurrogate(ch) ? 0xFFFD : ch, size, b) : 0;
             lay.chars.Add(new CharLayout { index = i, ch = ch, width = adv, size = size, bold = b, color = colors.Count > 0 ? colors.Peek() : color, visible = vis });
         }
@@ -221,33 +297,42 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
         // 2. break into lines: x positions relative to the line start
         var chars = lay.chars;
         var lineStarts = new List<int> { 0 };
-        float x = 0; int lastBreak = -1; // index of the first char after a break opportunity
+        float x = 0; int lastBreak = -1, lastHint = -1; // index of the first char after a break opportunity / a break hint
         for (int i = 0; i < chars.Count; i++)
         {
             var c = chars[i];
-            if (c.ch == '\n') { c.x = x; chars[i] = c; lineStarts.Add(i + 1); x = 0; lastBreak = -1; continue; }
+            if (c.ch == '\n') { c.x = x; chars[i] = c; lineStarts.Add(i + 1); x = 0; lastBreak = -1; lastHint = -1; continue; }
             if (c.width > 0 && x + c.width > maxWidth + 0.01f && c.ch != ' ' && x > 0)
             {
                 int brk = IsWide(c.ch) || (PrevVisible(chars, i) is char p && IsWide(p)) ? i : lastBreak;
-                // Japanese line-breaking rule: closing marks never start a line; the character before
-                // them moves down with them.
-                if (brk == i && IsNoLineStart(c.ch))
+                // Japanese line breaking: closing marks and small kana never start a line, and a word
+                // is not split leaving one kana alone; the characters before move down with them
+                if (brk == i)
                 {
-                    int prev = i - 1;
-                    while (prev > lineStarts[^1] && !chars[prev].visible) prev--;
-                    if (prev > lineStarts[^1]) brk = prev;
+                    // a break hint on the line wins; else the last place the rules allow; else the
+                    // last place that at least does not start a line with a closing mark
+                    int start = lineStarts[^1];
+                    if (lastHint > start) brk = lastHint;
+                    else
+                    {
+                        int k = i;
+                        while (k > start && !CanBreakBefore(chars, k, strict: true)) k--;
+                        if (k <= start) { k = i; while (k > start && !CanBreakBefore(chars, k, strict: false)) k--; }
+                        if (k > start) brk = k;
+                    }
                 }
                 if (brk > lineStarts[^1])
                 {
                     lineStarts.Add(brk);
                     x = 0;
                     for (int k = brk; k < i; k++) { var q = chars[k]; q.x = x; chars[k] = q; x += q.width; }
-                    lastBreak = -1;
+                    lastBreak = -1; lastHint = -1;
                 }
             }
             c.x = x; chars[i] = c;
             x += c.width;
-            if (c.ch == ' ') lastBreak = i + 1;
+            if (c.ch == ' ' || c.ch == LineBreaks.BreakHere) lastBreak = i + 1;
+            if (c.ch == LineBreaks.BreakHere) lastHint = i + 1;
         }
         lineStarts.Add(chars.Count);
 
@@ -292,5 +377,69 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
     {
         for (int k = i - 1; k >= 0; k--) if (chars[k].visible) return chars[k].ch;
         return null;
+    }
+
+    /// <summary>May a line start at chars[i]? The characters around it (tags skipped; break hints seen).</summary>
+    static bool CanBreakBefore(List<CharLayout> chars, int i, bool strict)
+    {
+        char At(int k, int step)
+        {
+            for (; k >= 0 && k < chars.Count; k += step)
+            {
+                var c = chars[k];
+                if (c.visible || c.ch == LineBreaks.BreakHere || c.ch == LineBreaks.NoBreak || c.ch == '\n') return c.ch;
+            }
+            return '\0';
+        }
+        char a = At(i - 1, -1), b = At(i, 1);
+        int ia = i - 1; while (ia >= 0 && chars[ia].ch != a) ia--;
+        int ib = i; while (ib < chars.Count && chars[ib].ch != b) ib++;
+        if (!strict) return a != '\0' && b != '\0' && b != ' ' && !IsNoLineStart(b) && (IsWide(a) || IsWide(b) || a == ' ');
+        return LineBreaks.CanBreakBetween(At(ia - 1, -1), a, b, At(ib + 1, 1));
+    }
+}
+
+/// <summary>
+/// Where Japanese text may break, as a typesetter breaks it: never before a closing mark, a stop or a
+/// small kana; never so that one kana of a word stands alone at the start of a line (引き出|し, アッ|プ)
+/// or at its end (わ|たくし); never inside a katakana word, nor between a kanji and the kana after it. Texts may carry hints: U+200B (zero-width
+/// space) allows a break, U+2060 (word joiner) forbids one. Latin text breaks at spaces only.
+/// </summary>
+public static class LineBreaks
+{
+    public const char BreakHere = '\u200B', NoBreak = '\u2060';
+
+    enum Script { Other, Hiragana, Katakana, Kanji }
+
+    static Script Of(char c)
+    {
+        if (c >= '\u3041' && c <= '\u309F') return Script.Hiragana;
+        if ((c >= '\u30A0' && c <= '\u30FF') || (c >= '\u31F0' && c <= '\u31FF') || (c >= '\uFF66' && c <= '\uFF9F')) return Script.Katakana;
+        if ((c >= '\u4E00' && c <= '\u9FFF') || (c >= '\u3400' && c <= '\u4DBF') || c == '\u3005') return Script.Kanji;
+        return Script.Other;
+    }
+
+    static bool IsKana(Script s) => s is Script.Hiragana or Script.Katakana;
+
+    /// <summary>
+    /// May a line break between <paramref name="a"/> and <paramref name="b"/>? <paramref name="beforeA"/>
+    /// and <paramref name="afterB"/> are their neighbours ('\0' for none).
+    /// </summary>
+    public static bool CanBreakBetween(char beforeA, char a, char b, char afterB)
+    {
+        if (a == BreakHere || b == BreakHere) return true;
+        if (a == NoBreak || b == NoBreak || a == '\0' || b == '\0') return false;
+        if (a == ' ') return true;
+        if (b == ' ') return false;
+        if (!FixedFontMetrics.IsWide(a) && !FixedFontMetrics.IsWide(b)) return false; // inside a Latin word
+        if (Text.IsNoLineStart(b)) return false;
+        Script sa = Of(a), sb = Of(b);
+        // the long-vowel mark and the small kana belong to the word before them
+        if (b == '\u30FC') return false;
+        if (sa == Script.Katakana && sb == Script.Katakana) return false;          // inside a katakana word
+        if (sa == Script.Kanji && sb == Script.Hiragana) return false;            // a kanji keeps its kana ending (変わる, 窓の)
+        if (IsKana(sb) && Of(afterB) != sb) return false;                           // one kana alone at the start ("し。" too)
+        if (IsKana(sa) && sa == sb && Of(beforeA) != sa) return false;               // one kana alone at the end
+        return true;
     }
 }

@@ -3,7 +3,8 @@ namespace FourKeys;
 /// <summary>
 /// The hints of the game screen: which room each hint belongs to and the string id of its text.
 /// A room may have several (shown in table order); a new hint is one line, with its text under the
-/// same id in strings/string.json.
+/// same id in strings/string.json. The bonus game has hints of its own (<see cref="BonusHints"/>, on
+/// its eight new locks): the main game's would send the player after what is already done there.
 /// </summary>
 public static class Hint
 {
@@ -21,6 +22,13 @@ public static class Hint
     public static List<string> TextIds(IEnumerable<(int Room, string TextId)> hints, int room)
         => hints == null ? new List<string>() : hints.Where(h => h.Room == room).Select(h => h.TextId).ToList();
 
-    /// <summary>The string ids of the hints of <paramref name="room"/>.</summary>
-    public static List<string> TextIds(int room) => TextIds(Hints, room);
+    /// <summary>The hints of the bonus game, in hint order.</summary>
+    public static readonly (int Room, string TextId)[] BonusHints =
+    {
+        (80, "ST_HINT2_001"), (81, "ST_HINT2_002"), (82, "ST_HINT2_003"), (83, "ST_HINT2_004"),
+        (84, "ST_HINT2_005"), (85, "ST_HINT2_006"), (86, "ST_HINT2_007"), (87, "ST_HINT2_008"),
+    };
+
+    /// <summary>The string ids of the hints of <paramref name="room"/> in the pass in force.</summary>
+    public static List<string> TextIds(int room) => TextIds(GlobalData.IsFlag(GlobalData.FLAG_ID.FLAG_ID_CLEAR) ? BonusHints : Hints, room);
 }

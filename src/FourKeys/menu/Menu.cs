@@ -210,6 +210,17 @@ public class Menu : Component
         else m_phase = (int)MENU_PHASE.MENU_WAIT_PHASE;
     }
 
+    /// <summary>Closes the how-to-play pages at once, whichever is shown (Escape): as past the last page, with the cancel sound.</summary>
+    public void CloseInfo()
+    {
+        int page = m_phase - (int)MENU_PHASE.MENU_INFO_WAIT_PHASE;
+        if (page < 0 || page >= m_info.Length) return;
+        Se(GLOBAL_SE_DEFINE.GLOBAL_SE_CANCEL_NO);
+        m_info[page]?.SetActive(false);
+        m_phase = (int)MENU_PHASE.MENU_WAIT_PHASE;
+        Autoplay.LogEvent("info-page", "closed");
+    }
+
     public void AnswerStart()
     {
         m_answerBG?.SetActive(true);

@@ -14,6 +14,8 @@ public class BG023 : QuizBG, IRoomHotspots
 {
     public GameObject[] m_tama = Array.Empty<GameObject>();
     public BG020 m_bg;
+    /// <summary>Bonus game: lock 83's emblem on the carved figures, whose order that lock follows.</summary>
+    public GameObject m_endItem;
 
     public IEnumerable<int> Hotspots() => new[] { NoNumber };
     public override IEnumerable<string> AnimTriggers() => new[] { "Start1", "Start2" };
@@ -21,6 +23,7 @@ public class BG023 : QuizBG, IRoomHotspots
     public override void StartDraw()
     {
         base.StartDraw();
+        EndItem(m_endItem);
         if (IsBonus) return;
         if (IsFlag(F.FLAG_ID_BG023_ITEM1)) ShowAll(0);
         if (IsFlag(F.FLAG_ID_BG023_ITEM2)) ShowAll(1);

@@ -26,6 +26,8 @@ public class BG036 : DoorRoom, IRoomHotspots
     public const int STORY_EXIT = 5;
 
     public int m_clear;
+    /// <summary>The lamp room seen through its doorway once its light is on.</summary>
+    public GameObject m_lampLit;
 
     static readonly Zoom s_lampRoom = Zoom.Pass(1, 38, main: new[] { F.FLAG_ID_BG038_SET_LIGHT }, bonus: new[] { F.FLAG_ID_BG038_ITEM });
 
@@ -35,6 +37,12 @@ public class BG036 : DoorRoom, IRoomHotspots
 
     public IEnumerable<int> Hotspots() => new[] { 0, 1 };
     public override IEnumerable<string> AnimTriggers() => new[] { "Start1", "Start2" };
+
+    public override void StartDraw()
+    {
+        base.StartDraw();
+        m_lampLit?.SetActive(IsFlag(F.FLAG_ID_BG038_SET_LIGHT));
+    }
 
     public void OnClick(int no)
     {

@@ -11,13 +11,15 @@ namespace FourKeys;
 /// Room 67, the distance dial: a tap lights the ring it falls in, by its distance from the dial's
 /// centre in design units (level 3 closer than 80, level 2 closer than 122, level 1 beyond, up to
 /// the dial's edge). The position is read through the touch helpers, so it holds in every window
-/// size and letterbox. Before the tool board is done the dial is dark and takes no taps. The taps
+/// size and letterbox. Before the tool board is done the dial is dark: a tap only says so. The taps
 /// reach it through <see cref="BG067Event"/> on the dial's touch area; the level lives as long as
 /// the game scene, starting at 1.
 /// </summary>
 public class BG067 : QuizBG
 {
     public const float LEVEL3_DISTANCE = 80f, LEVEL2_DISTANCE = 122f;
+    /// <summary>The info line for a tap on the dark dial, so the tap is not met with silence.</summary>
+    public const int DARK_INFO = 121;
 
     /// <summary>The centre of the dial.</summary>
     public GameObject m_touchObj;
@@ -60,7 +62,8 @@ public class BG067 : QuizBG
     /// <summary>A tap on the dial, with the pointer data of the click.</summary>
     public void OnClick(PointerEventData data)
     {
-        if (!IsFlag(F.FLAG_ID_BG022_CLEAR) || data == null) return;
+        if (data == null) return;
+        if (!IsFlag(F.FLAG_ID_BG022_CLEAR)) { SetInfoText(DARK_INFO); return; }
         // A pointer the touch helper does not know has no position to measure: the tap is ignored.
         if (!BrioTouch.TryGetTouchPos(data.pointerId, out var raw)) return;
         var tap = BrioTouch.ChangeScreenPos(raw);

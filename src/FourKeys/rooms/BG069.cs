@@ -14,6 +14,8 @@ namespace FourKeys;
 public class BG069 : QuizBG, IRoomHotspots
 {
     public const int SWITCHES = 2;
+    /// <summary>The info line for a switch tapped in the main game, where the switches do not move.</summary>
+    public const int STUCK_INFO = 122;
 
     /// <summary>0, 1: the pictures lit by this room's switches; 2, 3: those lit by room 71's, seen through the peep window.</summary>
     public GameObject[] m_img = Array.Empty<GameObject>();
@@ -45,7 +47,9 @@ public class BG069 : QuizBG, IRoomHotspots
     public void OnClick(int n)
     {
         if (n >= SWITCHES) { ZoomTo(70, IsFlag(F.FLAG_ID_BG056_CLEAR)); return; }
-        if (n < 0 || !IsBonus) return;
+        if (n < 0) return;
+        // in the main game the switches are stuck: the digits are lit without them
+        if (!IsBonus) { SetInfoText(STUCK_INFO); return; }
         m_switchFlag[n] = !m_switchFlag[n];
         Show(m_img, n, m_switchFlag[n]);
         Show(m_switchImg, n, m_switchFlag[n]);

@@ -26,7 +26,9 @@ public class BG071 : QuizBG, IRoomHotspots
     public void OnClick(int n)
     {
         if (n >= SWITCHES) { ZoomTo(79, IsFlag(F.FLAG_ID_BG056_CLEAR)); return; }
-        if (n < 0 || !IsBonus) return;
+        if (n < 0) return;
+        // in the main game the switches are stuck: the digits are lit without them
+        if (!IsBonus) { SetInfoText(BG069.STUCK_INFO); return; }
         m_switchFlag[n] = !m_switchFlag[n];
         if (n < m_img.Length) m_img[n]?.SetActive(m_switchFlag[n]);
         m_scene?.SEPlay(GLOBAL_SE_DEFINE.GLOBAL_SE_SWICH_NO);

@@ -45,6 +45,12 @@ namespace FourKeys;
 public partial class QuizBG : Component
 {
     public int m_leftBg, m_rightBg, m_backBg;
+
+    /// <summary>
+    /// The back arrow always leads to <see cref="m_backBg"/>, wherever the player came from (a view
+    /// that stands on one side of a door, whose back arrow steps back from the door).
+    /// </summary>
+    public virtual bool BackIsFixed => false;
     public ItemMainObject[] m_itemData;
     /// <summary>The game scene, as far as a room may reach it.</summary>
     public IRoomHost m_scene;

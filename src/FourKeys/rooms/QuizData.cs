@@ -9,6 +9,11 @@ namespace FourKeys;
 /// the next room here directly, so arriving by an arrow never starts a story scene; rooms, fast
 /// travel and story scenes change room through <see cref="GameMainScene.ChangeBG"/>, which adds
 /// those (rooms never see this class).
+/// A room that two places lead into by hotspots (lock 21 from the piano and from the drawer chest)
+/// goes back where the player came from: a room entered by a tap on a hotspot of another room
+/// remembers that room for this visit, and its back arrow leads there. The visit lasts while the
+/// player comes back to it by back arrows; any other arrival (side arrows, travel, a story, a lock
+/// that sends the player on) forgets it, and so does a restart: then the room's own back link applies.
 /// </summary>
 public class QuizData : Component
 {
@@ -22,7 +27,46 @@ public class QuizData : Component
     /// <summary>Raised after every change of room with the new room number (logs, tests).</summary>
     public static event Action<int> RoomChanged;
 
+    // for each room, the room whose hotspot led into it in this visit (0: none known)
+    readonly int[] m_cameFrom = new int[ROOM_COUNT + 1];
+    // the frame and room of the last tap on a hotspot of the room shown
+    long m_hotspotFrame = -1;
+    int m_hotspotRoom;
+    bool m_goingBack;
+    EventSystem m_events;
+
     protected override void Awake() => BuildList();
+
+    protected override void OnEnable()
+    {
+        m_events = World?.EventSystem;
+        if (m_events != null) m_events.HandlerInvoked += NoteTap;
+    }
+
+    protected override void OnDisable()
+    {
+        if (m_events != null) m_events.HandlerInvoked -= NoteTap;
+        m_events = null;
+    }
+
+    /// <summary>A binding ran: when it is a hotspot of the room shown, a change of room in this frame comes from that room.</summary>
+    void NoteTap(GameObject owner, Binding b)
+    {
+        var room = GetBG();
+        if (owner == null || room == null || !owner.IsDescendantOf(room.gameObject) && owner != room.gameObject) return;
+        m_hotspotFrame = Time.frameCount;
+        m_hotspotRoom = m_bgNo;
+    }
+
+    /// <summary>Where the back arrow of room <paramref name="no"/> leads now: the room the player came from, else its own back link.</summary>
+    public int BackTarget(int no)
+    {
+        var bg = GetRoom(no);
+        if (bg == null || bg.m_backBg <= 0) return 0;
+        if (bg.BackIsFixed) return bg.m_backBg;
+        int from = no >= 0 && no < m_cameFrom.Length ? m_cameFrom[no] : 0;
+        return from > 0 && from != no && IsValidRoom(from) ? from : bg.m_backBg;
+    }
 
     /// <summary>
     /// Builds the room list from the children once. A child without a room view (its template
@@ -96,6 +140,12 @@ public class QuizData : Component
             Log.Error($"QuizData.ShowRoom: there is no room {no} (1..{Count}); staying in room {m_bgNo}");
             return;
         }
+        if (no < m_cameFrom.Length)
+        {
+            if (m_hotspotFrame == Time.frameCount && m_hotspotRoom != no && m_hotspotRoom > 0) m_cameFrom[no] = m_hotspotRoom;
+            else if (!m_goingBack) m_cameFrom[no] = 0;
+        }
+        m_hotspotFrame = -1;
         GlobalData.SetBgNo(no);
         m_scene?.SetHintBtn(no);
         m_scene?.SeAllLoopStop();
@@ -131,7 +181,9 @@ public class QuizData : Component
     {
         var bg = GetBG();
         if (bg == null) return;
-        Follow(bg.m_backBg);
+        m_goingBack = true;
+        try { Follow(BackTarget(m_bgNo)); }
+        finally { m_goingBack = false; }
     }
 
     void Follow(int no)

@@ -9,7 +9,8 @@ namespace FourKeys;
 
 /// <summary>
 /// A lock room: one widget, stepped by the room's hotspots (<c>OnClick(no)</c>), compared with the
-/// answer after every press once the precondition holds; on a match the clear sound, the tap
+/// answer after every press; a match before the precondition holds only shows a line in the info
+/// bar (<see cref="NotYetInfo"/>); on a match once it holds the clear sound, the tap
 /// block and a one-second wait, then the solve flag and the change to the return room (whose
 /// drawer or door lifts the block). Use <see cref="DialLockRoom"/> or <see cref="SequenceLockRoom"/>.
 /// </summary>
@@ -36,6 +37,14 @@ public abstract class LockRoom : QuizBG
     protected abstract void Press(int no);
     protected abstract bool Matches(int[] answer);
 
+    /// <summary>Every key, button and dial of a lock darkens while held, so that a press shows without sound.</summary>
+    public override void StartDraw()
+    {
+        base.StartDraw();
+        foreach (var o in gameObject.SelfAndDescendants())
+            if (o.GetComponent<TapArea>() is TapArea t && t.onClick is { Method: "OnClick", HasArg: true }) t.pressedLook = true;
+    }
+
     /// <summary>After the one-second wait: the solve flag and the return room. Locks that do more override and call this.</summary>
     protected virtual void Solved()
     {
@@ -43,12 +52,19 @@ public abstract class LockRoom : QuizBG
         m_scene?.ChangeBG(ReturnRoom);
     }
 
+    /// <summary>The info line of the right entry while the precondition does not hold yet (ST_INFO_ + three digits).</summary>
+    public const int NOT_YET_INFO = 120;
+
+    /// <summary>The info line shown for the right entry before the precondition holds; a lock may give its own.</summary>
+    protected virtual int NotYetInfo => NOT_YET_INFO;
+
     public void OnClick(int no)
     {
         PressSound(no);
         Press(no);
-        if (!Precondition) return;
         if (!Matches(Answer)) return;
+        // the right entry, but the lock cannot open yet: say so rather than nothing
+        if (!Precondition) { SetInfoText(NotYetInfo); return; }
         m_scene?.ClearSePlay();
         m_timer = 0f;
         m_ok = true;
@@ -170,6 +186,14 @@ public abstract class ChestRoom : QuizBG
     public GameObject[] m_hikidashiItem = Array.Empty<GameObject>();
     /// <summary>Per drawer: the card lying in it (bonus game); an entry may be empty.</summary>
     public GameObject[] m_hikidashiCard = Array.Empty<GameObject>();
+    /// <summary>
+    /// Per drawer: the emblem of its bonus lock, shown on the drawer in the bonus game in place of
+    /// the main lock's emblem (<see cref="m_emblem"/>), so that the drawer and the lock it now leads
+    /// to carry the same emblem; an empty entry keeps the main emblem in both passes.
+    /// </summary>
+    public GameObject[] m_emblemBonus = Array.Empty<GameObject>();
+    /// <summary>Per drawer: the emblem of its main lock (needed where <see cref="m_emblemBonus"/> has an entry).</summary>
+    public GameObject[] m_emblem = Array.Empty<GameObject>();
     public HikidashiData[] m_hikidashiData;
 
     protected abstract Drawer[] Drawers { get; }
@@ -198,6 +222,12 @@ public abstract class ChestRoom : QuizBG
             At(m_hikidashi, i)?.SetActive(false);
             At(m_hikidashiItem, i)?.SetActive(!bonus);
             At(m_hikidashiCard, i)?.SetActive(bonus);
+        }
+        for (int i = 0; i < m_emblemBonus.Length; i++)
+        {
+            if (m_emblemBonus[i] == null) continue;
+            m_emblemBonus[i].SetActive(bonus);
+            At(m_emblem, i)?.SetActive(!bonus);
         }
         for (int i = 0; i < drawers.Length && i < m_hikidashiData.Length; i++)
             if (drawers[i].AutoOpenDue()) m_hikidashiData[i].SetAutoOpen(i + 1);

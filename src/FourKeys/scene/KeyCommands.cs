@@ -5,7 +5,7 @@ namespace FourKeys;
 /// <summary>
 /// The keyboard: each key taps the button a player would tap for it, so a key does exactly what that
 /// tap does (its sound included) and nothing when the tap could not reach the button (the tap block, a
-/// fade or a window over it). Escape closes what is on top, and on a bare room opens the menu; on the
+/// fade or a window over it). Escape closes what is on top (the how-to-play pages at once), and on a bare room opens the menu; on the
 /// title, with nothing open, it asks before quitting. Left and Right turn, Down and Backspace go back,
 /// where the room has that arrow. F11 and Alt+Enter (fullscreen) are the world's own.
 /// Lives on the host scene for the whole run.
@@ -82,6 +82,13 @@ public sealed class KeyCommands : Component
         {
             // a window is up: it takes the key, whatever it is doing
             if (!window.DismissByKey()) ev.TapBound("PurposeWindow.OnClickButton1");
+            return;
+        }
+        // the how-to-play pages close at once (a tap only turns them)
+        var menu = m_world.FindComponent<Menu>();
+        if (menu != null && menu.IsInfoOpen)
+        {
+            if (ev.CanTapBound("Menu.OnInfoClick")) menu.CloseInfo();
             return;
         }
         foreach (var (handler, arg) in EscapeOrder)

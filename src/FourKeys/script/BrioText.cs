@@ -161,6 +161,13 @@ public class BrioText : Component
                     int sp = line.LastIndexOf(' ', k - 1, k - p);
                     if (sp > p) cut = sp + 1;
                 }
+                else if (k < line.Length)
+                {
+                    // Japanese: no kana of a word left alone at the start or end of a piece
+                    int c2 = k;
+                    while (c2 > p + 1 && !LineBreaks.CanBreakBetween(c2 >= 2 ? line[c2 - 2] : '\0', line[c2 - 1], line[c2], c2 + 1 < line.Length ? line[c2 + 1] : '\0')) c2--;
+                    if (c2 > p + 1) cut = c2;
+                }
                 starts.Add(cut);
                 p = cut; P = x[cut];
                 k = Math.Max(k, cut) - 1;   // look at the first character past the cut again

@@ -56,6 +56,21 @@ public class AppServicesCommandLineTests
         finally { GameOptions.Reset(); }
     }
 
+    [Fact]
+    public void APipeWhereTheDebugLogGoesNeitherBlocksTheStartNorTakesTheLog()
+    {
+        var dir = Directory.CreateTempSubdirectory("fk-cli-log-").FullName;
+        try
+        {
+            Process.Start("mkfifo", Path.Combine(dir, "debug.log"))!.WaitForExit();
+            var env = new Dictionary<string, string> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+            var run = RunGame(dir, env, "--headless", "--demo", "--data-dir", dir, "--frames", "3");
+            Assert.Equal(0, run.code);
+            Assert.Contains("debug.log is a named pipe, not a plain file; the log goes to the terminal only", run.stderr);
+        }
+        finally { try { Directory.Delete(dir, true); } catch { } }
+    }
+
     static (int code, string stdout, string stderr) RunGame(string dir, Dictionary<string, string> env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = dir };

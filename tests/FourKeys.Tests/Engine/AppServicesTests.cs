@@ -176,19 +176,20 @@ public class AppServicesTests : IDisposable
     public async Task QueuedWritesToOnePathLandInCallOrder()
     {
         var path = Path.Combine(m_dir, "order.bin");
-        var finished = new ConcurrentQueue<int>();
-        var tasks = new List<Task<bool>>();
+        var overtaken = new ConcurrentQueue<int>();
+        var tasks = new Task<bool>[60];
         for (int i = 0; i < 60; i++)
         {
             int n = i;
-            // writes of very different sizes: without the queue the small ones would overtake the big ones
+            // writes of very different sizes: without the queue the small ones would overtake the big ones.
+            // When a write has ended, every write asked for before it has ended too.
             var t = AppServices.WriteFileAsync(path, WriteStress.Make(n));
-            _ = t.ContinueWith(_ => finished.Enqueue(n), TaskContinuationOptions.ExecuteSynchronously);
-            tasks.Add(t);
+            _ = t.ContinueWith(_ => { for (int k = 0; k < n; k++) if (!tasks[k].IsCompleted) overtaken.Enqueue(n); }, TaskContinuationOptions.ExecuteSynchronously);
+            tasks[i] = t;
         }
         var results = await Task.WhenAll(tasks);
         Assert.All(results, Assert.True);
-        Assert.Equal(Enumerable.Range(0, 60), finished.ToArray());
+        Assert.Empty(overtaken);
         Assert.Equal(59, WriteStress.Check(AppServices.ReadAllBytes(path)));
         Assert.Empty(Directory.GetFiles(m_dir, "*" + AppServices.TempSuffix));
     }

@@ -166,6 +166,41 @@ Targets
     }
 
     [Fact]
+    public void AnObjectWrittenWithoutPosAndSizeTakesItsParentsSize()
+    {
+        using var dir = ContentDir.Make(("room.tmpl", "Room\n  Picture\n  Spot pos=10,0\n"),
+                                        ("card.tmpl", "Card size=120,80\n  Face\n"),
+                                        ("placed.tmpl", "Placed pos=0,5\n"));
+        var (w, s) = Build(
+            "Bare\n" +                                  // a scene's root has no parent: the fresh size
+            "  Inside\n" +
+            "Rooms pos=0,42 size=540,676\n" +
+            "  Room001 < room\n" +                      // the template's root fills the instance's parent
+            "  Moved < room pos=0,10\n" +                // a pos on the instance line: not filling
+            "  Sized < room size=200,300\n" +
+            "  Card < card\n" +                         // the template writes a size
+            "  Placed < placed\n" +                     // the template's root writes a pos
+            "  Layer\n" +
+            "    Deeper\n" +                            // fills a parent that fills its own
+            "  Zero pos=0,0\n", dir);                   // a pos, even at its default, places the object
+        var made = w.Instantiate("room", s.FindPath("Rooms/Sized"));
+        (string path, Vector2 size)[] cases =
+        {
+            ("Bare", new(100, 100)), ("Bare/Inside", new(100, 100)),
+            ("Rooms/Room001", new(540, 676)), ("Rooms/Room001/Picture", new(540, 676)), ("Rooms/Room001/Spot", new(100, 100)),
+            ("Rooms/Moved", new(100, 100)), ("Rooms/Moved/Picture", new(100, 100)),
+            ("Rooms/Sized", new(200, 300)), ("Rooms/Sized/Picture", new(200, 300)),
+            ("Rooms/Card", new(120, 80)), ("Rooms/Card/Face", new(120, 80)),
+            ("Rooms/Placed", new(100, 100)),
+            ("Rooms/Layer", new(540, 676)), ("Rooms/Layer/Deeper", new(540, 676)),
+            ("Rooms/Zero", new(100, 100)),
+        };
+        foreach (var (path, size) in cases) Assert.True(s.FindPath(path)?.Size == size, $"{path}: {s.FindPath(path)?.Size} instead of {size}");
+        Assert.Equal(new Vector2(200, 300), made.Size);            // built from code under a parent, too
+        Assert.Equal(new Vector2(200, 300), made.FindChild("Picture").Size);
+    }
+
+    [Fact]
     public void AMissingOrSelfNestedTemplateIsReportedAndTheRestBuilds()
     {
         using var dir = ContentDir.Make(("loop.tmpl", "Loop\n  Again < loop\n"));

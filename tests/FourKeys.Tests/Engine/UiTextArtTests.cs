@@ -113,4 +113,54 @@ public class UiTextArtTests
             Assert.Equal(1000f, area, 2);
         }
     }
+
+    static string[] LinesOf(TextLayout lay, string s) =>
+        lay.lines.Select(l => new string(s[l.start..l.end].Where(ch => ch != '\n' && ch != LineBreaks.BreakHere && ch != LineBreaks.NoBreak).ToArray())).ToArray();
+
+    // FixedFontMetrics: a CJK character is 1 em, so at size 20 a box 100 wide holds five of them
+    [Theory]
+    [InlineData("あの引き出し。", 100, "あの引き|出し。")]       // not 引き出|し
+    [InlineData("はい、わたくし", 80, "はい、|わたくし")]        // not わ|たくし
+    [InlineData("ここでアップ", 100, "ここで|アップ")]           // not アッ|プ
+    [InlineData("かぎをあける。", 100, "かぎをあ|ける。")]     // not あけ|る。
+    [InlineData("ピアノの上の楽譜", 100, "ピアノの|上の楽譜")]
+    [InlineData("一二三四五六七", 100, "一二三四五|六七")]        // kanji may break anywhere
+    [InlineData("チャンネルが変わり、絵が映る。", 140, "チャンネルが|変わり、絵が|映る。")] // not 変|わり
+    [InlineData("ありがとう\u200bございます", 140, "ありがとう|ございます")] // a break hint
+    [InlineData("あいうえおかきくけこさ", 100, "あいうえお|かきくけ|こさ")]
+    [InlineData("ーーーーーーー", 100, "ーーーーー|ーー")]          // no allowed place: the line still breaks
+    public void Japanese_lines_keep_a_kana_of_a_word_from_standing_alone(string text, float width, string expected)
+    {
+        var t = MakeText(text, width);
+        Assert.Equal(expected, string.Join("|", LinesOf(t.GetLayout(), text)));
+    }
+
+    [Fact]
+    public void A_text_that_shrinks_to_fit_shrinks_then_ends_with_an_ellipsis()
+    {
+        var t = MakeText("The quick brown fox jumps over the lazy dog", 200);
+        t.gameObject.Size = new(200, 30);
+        t.shrinkToFit = true;
+        t.minFontSize = 14;
+        t.text = "A short line";
+        var lay = t.GetLayout();
+        Assert.Single(lay.lines);
+        Assert.Equal(20f, lay.chars[0].size);   // fits as it is
+
+        t.text = "A line somewhat longer than the box";   // 35 chars: 0.55 × 35 × 20 = 385 wide, two lines of 24 do not fit in 30
+        lay = t.GetLayout();
+        Assert.True(lay.height <= 30.5f && lay.lines.All(l => l.width <= 200.5f), "shrunk into the box");
+        Assert.DoesNotContain('\u2026', LinesOf(lay, t.text)[0]);
+
+        var longText = string.Join(" ", Enumerable.Repeat("word", 40));
+        t.text = longText;
+        lay = t.LayoutWith(new FixedFontMetrics(), longText, out bool overflow);
+        Assert.True(overflow, "even at the smallest size it does not fit: reported");
+        lay = t.GetLayout();
+        Assert.True(lay.height <= 30.5f && lay.lines.All(l => l.width <= 200.5f), "cut to the box");
+        Assert.Equal(14f, lay.chars[0].size);
+        var shown = string.Concat(lay.chars.Where(c => c.visible).Select(c => c.ch));
+        Assert.EndsWith("\u2026", shown);
+        Assert.Contains(Log.Recent, l => l.Contains("does not fit") && l.Contains(t.gameObject.Path));
+    }
 }

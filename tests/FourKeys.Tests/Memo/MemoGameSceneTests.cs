@@ -101,16 +101,26 @@ public class MemoGameSceneTests
         else Assert.True(blank.AsSpan().SequenceEqual(page));
     }
 
-    [Fact]
-    public void ClosingThePadWritesOnlyThePagesChangedSinceTheyWereWritten()
+    /// <summary>Opens the pad in a game that plays and draws one stroke on each page given.</summary>
+    static FourKeys.Memo OpenAndDraw(GameFixture f, params int[] pages)
     {
-        using var f = new GameFixture(Played);
         f.RunUntilPlay();
         var m = f.Game.m_memo;
         f.Game.MemoButtonClick();
         f.Frames(4);
-        m.OnSaveFileNo(2);
-        m.SetColorLine(10, 10, 200, 300);
+        foreach (var p in pages)
+        {
+            m.OnSaveFileNo(p);
+            m.SetColorLine(10 + 30 * p, 10, 200, 300 + 20 * p);
+        }
+        return m;
+    }
+
+    [Fact]
+    public void ClosingThePadWritesOnlyThePagesChangedSinceTheyWereWritten()
+    {
+        using var f = new GameFixture(Played);
+        var m = OpenAndDraw(f, 2);
         m.OnButtonPush(4);
         Assert.Equal(new[] { "write memo2.bin" }, Ops(f, 14));
         // opened and closed again without a stroke: nothing to write
@@ -124,14 +134,7 @@ public class MemoGameSceneTests
     public void TheProgramEndingWithThePadOpenSavesItsPagesBeforeItExits()
     {
         using var f = new GameFixture(Played);
-        f.RunUntilPlay();
-        var m = f.Game.m_memo;
-        f.Game.MemoButtonClick();
-        f.Frames(4);
-        m.OnSaveFileNo(0);
-        m.SetColorLine(10, 10, 200, 300);
-        m.OnSaveFileNo(5);
-        m.SetColorLine(300, 10, 20, 600);
+        var m = OpenAndDraw(f, 0, 5);
         var drawn = new[] { (Color32[])m.GetBuffer(0).Clone(), (Color32[])m.GetBuffer(5).Clone() };
         Assert.True(m.IsOpen);
 

@@ -52,4 +52,33 @@ public class HintTests
         }
         Assert.All(en.Keys, id => Assert.Contains(id, Hint.Hints.Select(h => h.TextId)));
     }
+
+    [Theory]
+    [InlineData(83, new[] { "ST_HINT2_004" })]
+    [InlineData(87, new[] { "ST_HINT2_008" })]
+    [InlineData(29, new string[0])]    // the main game's hint of the key chest is done with
+    [InlineData(12, new string[0])]
+    public void TheBonusGameHasHintsOfItsOwn(int room, string[] ids)
+    {
+        SetFlag(FLAG_ID.FLAG_ID_CLEAR);
+        Assert.Equal(ids, Hint.TextIds(room));
+    }
+
+    [Fact]
+    public void EveryBonusHintHasEnglishAndJapanese()
+    {
+        foreach (var (_, id) in Hint.BonusHints)
+        {
+            BrioLanguage.g_lang = (int)BrioLanguage.BRIO_LANGUAGE.BRIO_LANGUAGE_EN;
+            var path = Path.Combine(Assets.FindContentRoot(), "strings", "string.json");
+            SetStringTable(BrioJsonFile.FromText(File.ReadAllText(path), "string"));
+            var en = GetStringData(id);
+            BrioLanguage.g_lang = (int)BrioLanguage.BRIO_LANGUAGE.BRIO_LANGUAGE_JA;
+            SetStringTable(BrioJsonFile.FromText(File.ReadAllText(path), "string"));
+            var ja = GetStringData(id);
+            Assert.False(string.IsNullOrEmpty(en), $"{id} has no English");
+            Assert.False(string.IsNullOrEmpty(ja), $"{id} has no Japanese");
+            Assert.NotEqual(en, ja);
+        }
+    }
 }

@@ -112,6 +112,21 @@ public class BonusRouteTests
         Assert.False(k.Blocked);
     }
 
+    [Theory]
+    [InlineData(false, 71)]   // the tree figure of the switch panel
+    [InlineData(true, 16)]    // the tree ornament of the shelves
+    public void The_tree_close_up_looks_and_leads_back_by_pass(bool bonus, int back)
+    {
+        using var k = new RoomKit(79, bonus);
+        var view = k.View<PassView>(79);
+        Assert.Equal(back, view.m_backBg);
+        Assert.Equal(bonus, view.m_end.ActiveSelf);
+        Assert.Equal(!bonus, view.m_noEnd.ActiveSelf);
+        k.Game.OnBackButtonClick();
+        k.Wait(0.5f);
+        Assert.Equal(back, k.Room);
+    }
+
     /// <summary>Of <paramref name="all"/>, exactly <paramref name="set"/> are set.</summary>
     static void Flags(F[] all, F[] set)
     {

@@ -128,4 +128,38 @@ public class ChestRoomTests
         F.FLAG_ID_BG022_SET_ITEM1, F.FLAG_ID_BG022_SET_ITEM2, F.FLAG_ID_BG039_CLEAR, F.FLAG_ID_BG038_SET_LIGHT,
         F.FLAG_ID_SCRIPT_002, F.FLAG_ID_SCRIPT_003, F.FLAG_ID_SCRIPT_004,
     };
+
+    /// <summary>
+    /// Every drawer that leads to a lock shows that lock's emblem in the pass it leads there, so
+    /// the player can tell which clue opens it: the main lock's in the main game, the bonus lock's
+    /// in the bonus game (room 55's right cabinet once carried the frame of lock 57, which is lock
+    /// 82's emblem in the bonus game, while it led to the cards of lock 87).
+    /// </summary>
+    [Theory]
+    [InlineData(4)]
+    [InlineData(17)]
+    [InlineData(29)]
+    [InlineData(48)]
+    [InlineData(55)]
+    public void A_drawer_carries_the_emblem_of_the_lock_it_leads_to_in_each_pass(int room)
+    {
+        foreach (bool bonus in new[] { false, true })
+        {
+            using var k = new RoomKit(room, bonus, bonus ? BonusRouteTests.ClearedMainGame : Array.Empty<F>());
+            var chest = k.View<ChestRoom>(room);
+            var drawers = (ChestRoom.Drawer[])typeof(ChestRoom).GetProperty("Drawers", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance).GetValue(chest);
+            for (int i = 0; i < drawers.Length; i++)
+            {
+                int lockRoom = drawers[i].LockRoomNo(bonus);
+                if (lockRoom == 0) continue;
+                string pass = bonus ? "bonus" : "main";
+                var shown = new[] { $"Emblem{i}", $"Emblem{i}Bonus" }
+                    .Select(n => chest.gameObject.FindChild(n)).Where(o => o != null && o.ActiveInHierarchy).ToList();
+                Assert.True(shown.Count == 1, $"room {room}, drawer {i}, {pass} game: {shown.Count} emblems shown");
+                string want = k.View(lockRoom).gameObject.GetComponentsInChildren<Image>(true)
+                    .Select(img => img.art).FirstOrDefault(a => a != null && a.StartsWith("emblem_"));
+                Assert.Equal((room, i, pass, want), (room, i, pass, shown[0].GetComponent<Image>()?.art));
+            }
+        }
+    }
 }

@@ -88,6 +88,45 @@ public class ContentCheckTests
             "5 size=200,100", "6 fontSize=20", "8 size=200,100" }, found);
     }
 
+    [Fact]
+    public void A_size_the_object_takes_from_its_parent_is_found_and_leaving_the_findings_out_changes_no_size()
+    {
+        using var dir = FourKeys.Tests.Engine.ContentDir.Make(
+            ("room.tmpl", "Room size=540,676\n  Picture size=540,676\n  Spot pos=1,1 size=540,676\n"),
+            ("other.tmpl", "Other size=300,300\n"),                      // instanced under two sizes
+            ("code.tmpl", "Code size=540,676\n  Fill size=540,676\n"),   // instanced by the game only
+            ("shown.scene",
+                "Rooms pos=0,42 size=540,676\n" +
+                "  Room001 < room\n" +
+                "  Box\n" +                                  // fills the rooms
+                "    Inner size=100,100\n" +                 // not the parent's: it stays
+                "  Centred pos=0,0 size=100,100\n" +         // the size says it; the pos says nothing
+                "  Still pos=0,0\n" +                       // the pos keeps it from filling
+                "  A size=300,300\n" +
+                "    O1 < other\n" +
+                "B size=200,200\n" +
+                "  O2 < other\n"));
+        var world = new World(dir.Path);
+        var found = DefaultValueCheck.Check(world.Assets);
+        Assert.Equal(new[] { "code.tmpl:2 size=540,676 parent", "room.tmpl:1 size=540,676 parent", "room.tmpl:2 size=540,676 parent", "shown.scene:5 pos=0,0 " },
+            found.Select(f => $"{Path.GetFileName(f.File)}:{f.Line} {f.Name}={f.Value} {(f.ParentSize ? "parent" : "")}").OrderBy(s => s, StringComparer.Ordinal));
+        Assert.Contains("Picture: size=540,676 equals the parent's size: leave it out", found.Single(f => f.Line == 2 && f.File.EndsWith("room.tmpl")).ToString());
+
+        string Sizes(World w)
+        {
+            var s = w.CreateScene("Sizes");
+            var path = w.Assets.PathOf("shown", AssetKind.Scene);
+            var roots = ContentBuilder.Build(w, ContentParser.ParseOrThrow(File.ReadAllText(path), path), s, null);
+            return string.Join(" ", roots.SelectMany(r => r.SelfAndDescendants()).Select(o => $"{o.Path}={o.Size}"));
+        }
+        var before = Sizes(world);
+        Assert.Equal(4, DefaultValueCheck.Fix(world.Assets));
+        var fixedWorld = new World(dir.Path);
+        Assert.Empty(DefaultValueCheck.Check(fixedWorld.Assets));
+        Assert.Equal(before, Sizes(fixedWorld));
+        Assert.Equal("Room\n  Picture\n  Spot pos=1,1 size=540,676\n", File.ReadAllText(Path.Combine(dir.Path, "room.tmpl")));
+    }
+
     static GameObject Hotspot(QuizData q, int room, int no) =>
         q.GetRoom(room).gameObject.SelfAndDescendants().First(o => o.GetComponent<TapArea>()?.onClick?.Arg == no.ToString());
 

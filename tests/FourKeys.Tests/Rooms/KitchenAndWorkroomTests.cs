@@ -110,7 +110,7 @@ public class KitchenAndWorkroomTests
     }
 
     [Fact]
-    public void Before_the_tool_board_the_dial_is_dark_refuses_taps_and_the_display_shows_nothing()
+    public void Before_the_tool_board_the_dial_is_dark_refuses_taps_with_a_word_and_the_display_shows_nothing()
     {
         using var k = new RoomKit(67, false, BehindDoor2);
         var dial = k.View<BG067>(67);
@@ -119,6 +119,7 @@ public class KitchenAndWorkroomTests
         Assert.Equal(0, dial.GetNo());
         Assert.Equal(1, dial.m_no);
         Assert.True(dial.m_img[0].ActiveSelf);
+        Assert.Equal(GetStringData("ST_INFO_121"), k.Game.m_infoText.text);
         k.Go(66);
         var display = k.View<BG066>(66);
         Assert.All(display.m_img.Concat(display.m_onp), o => Assert.False(o.ActiveSelf));
@@ -190,7 +191,7 @@ public class KitchenAndWorkroomTests
     [Theory]
     [InlineData(69)]
     [InlineData(71)]
-    public void In_the_main_game_the_switches_do_nothing(int room)
+    public void In_the_main_game_the_switches_do_not_move_and_say_so(int room)
     {
         using var k = new RoomKit(room, false, BehindDoor3);
         var view = k.View(room);
@@ -199,6 +200,7 @@ public class KitchenAndWorkroomTests
         k.Tap(1);
         Assert.Equal(before, view.gameObject.SelfAndDescendants().Count(o => o.ActiveInHierarchy));
         Assert.False(k.View<BG071>(71).GetSwitchFlag(0) || k.View<BG071>(71).GetSwitchFlag(1));
+        Assert.Equal(GetStringData("ST_INFO_122"), k.Game.m_infoText.text);
         Assert.Equal(room, k.Room);
     }
 

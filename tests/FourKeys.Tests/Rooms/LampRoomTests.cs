@@ -23,6 +23,8 @@ public class LampRoomTests
         k.F.World.Clock.SetNow(At);
         k.Taps(0, 2);
         Assert.Equal(new[] { 2, 0, 0 }, k.View<BG005>(5).m_qsData.m_num);
+        k.Go(36);
+        Assert.False(k.View<BG036>(36).m_lampLit.ActiveSelf);   // the doorway is dark
         k.Go(38);
         var room = k.View<BG038>(38);
         Assert.False(room.m_door.ActiveSelf);
@@ -57,6 +59,8 @@ public class LampRoomTests
         Assert.True(k.Saves > saves);
         k.Tap(0);                                      // with the light on, the switch does nothing more
         Assert.False(k.Blocked);
+        k.Go(36);
+        Assert.True(k.View<BG036>(36).m_lampLit.ActiveSelf);    // and the doorway shows the lit room
     }
 
     [Theory]

@@ -76,6 +76,18 @@ public class RoomSoundTests
             Assert.True(p.Hears(SE.GLOBAL_SE_DOREMI5_NO), "sol");
             Assert.False(p.Hears(SE.GLOBAL_SE_CURSOR_NO));
         }
+        // the bonus game's locks: the moon tune's keys play their notes, the dials click
+        using (var p = new Played(84, F.FLAG_ID_CLEAR, F.FLAG_ID_SCRIPT_SP_001))
+        {
+            p.Tap(2);
+            Assert.True(p.Hears(SE.GLOBAL_SE_DOREMI3_NO), "mi");
+            Assert.False(p.Hears(SE.GLOBAL_SE_CURSOR_NO));
+        }
+        using (var p = new Played(87, F.FLAG_ID_CLEAR, F.FLAG_ID_SCRIPT_SP_001))
+        {
+            p.Tap(1);
+            Assert.True(p.Hears(SE.GLOBAL_SE_CURSOR_NO));
+        }
     }
 
     [Theory]
@@ -164,5 +176,34 @@ public class RoomSoundTests
         bool wipe = false;
         for (int i = 0; i < 120 && !wipe; i++) { p.H.Frame(); wipe = p.Hears(SE.GLOBAL_SE_WIPE_NO); }
         Assert.True(wipe);
+    }
+    [Theory]
+    [InlineData(1, SE.GLOBAL_SE_HIKIDASHI_OPEN_NO, SE.GLOBAL_SE_HIKIDASHI_CLOSE_NO)]   // the big chest's drawer slides
+    [InlineData(2, SE.GLOBAL_SE_TANA_OPEN_NO, SE.GLOBAL_SE_TANA_CLOSE_NO)]             // its right cabinet creaks
+    public void The_big_chests_drawer_slides_and_its_cabinet_swings(int part, SE open, SE close)
+    {
+        using var p = new Played(55, F.FLAG_ID_SCRIPT_002, F.FLAG_ID_BG053_SET_ITEM, F.FLAG_ID_BG052_CLEAR, F.FLAG_ID_SCRIPT_003, F.FLAG_ID_SCRIPT_004,
+            F.FLAG_ID_BG056_CLEAR, F.FLAG_ID_BG055_OPEN_LEFT_DOWN, F.FLAG_ID_BG057_CLEAR, F.FLAG_ID_BG055_OPEN_RIGHT);
+        p.Tap(part);
+        Assert.True(p.Hears(open));
+        Assert.False(p.Hears(SE.GLOBAL_SE_OK_NO));
+        p.Quiet();
+        p.Tap(part);
+        Assert.True(p.Hears(SE.GLOBAL_SE_OK_NO), "taking what lies inside confirms");
+        Assert.True(p.H.RunUntil(() => p.Game.IsDetailWindow()));
+        p.Game.CloseDetailWindow(false);
+        Assert.True(p.H.RunUntil(() => !p.Game.IsDetailWindowOpen()));
+        p.Quiet();
+        p.Tap(part);
+        Assert.True(p.Hears(close));
+    }
+
+    [Fact]
+    public void The_switches_of_the_bonus_game_click_without_a_confirmation()
+    {
+        using var p = new Played(69, F.FLAG_ID_CLEAR, F.FLAG_ID_SCRIPT_SP_001, F.FLAG_ID_SCRIPT_002, F.FLAG_ID_BG047_SET_ITEM, F.FLAG_ID_BG046_CLEAR, F.FLAG_ID_SCRIPT_004);
+        p.Tap(0);
+        Assert.True(p.Hears(SE.GLOBAL_SE_SWICH_NO));
+        Assert.False(p.Hears(SE.GLOBAL_SE_OK_NO));
     }
 }

@@ -12,7 +12,7 @@ namespace FourKeys.Tests.Spine;
 [Collection(GlobalStateCollection.Name)]
 public class KeyTests
 {
-    static byte[] Record(int room) => SaveData.SaveDataToByte(MakeRecord(room));
+    internal static byte[] Record(int room) => SaveData.SaveDataToByte(MakeRecord(room));
 
     static SaveData MakeRecord(int room)
     {
@@ -22,7 +22,7 @@ public class KeyTests
         return d;
     }
 
-    static GameMainScene Continue(GameHarness h)
+    internal static GameMainScene Continue(GameHarness h)
     {
         h.RunToTitle().ButtonClick(1);
         Assert.True(h.RunUntil(() => h.Find<GameMainScene>() is { m_phase: GameMainScene.Phase.Play } g && g.IsBWOIEnd(), 900), "the game plays");
@@ -50,6 +50,7 @@ public class KeyTests
             case "travel": g.OnWarpButton(); break;
             case "close-up": g.StartDetailWindow(GameMainScene.ITEM_ID.ITEM_ID_RING); break;
             case "tap block": g.ClickNG(true); break;
+            case "how-to-play": g.m_menu.InfoStart(g); break;
             default: throw new ArgumentException(what);
         }
         h.Frames(40);
@@ -65,6 +66,7 @@ public class KeyTests
         if (g.m_menu.IsOpen) l.Add("menu");
         if (g.m_memo.IsOpen) l.Add(g.m_memo.m_selectBG != null && g.m_memo.m_selectBG.ActiveSelf ? "memo chooser" : "memo");
         if (g.m_warpBG.ActiveSelf) l.Add("travel");
+        if (g.m_menu.IsInfoOpen) l.Add("how-to-play");
         return l.Count == 0 ? "room" : string.Join("+", l);
     }
 
@@ -79,6 +81,7 @@ public class KeyTests
     [InlineData("travel", Key.Escape, 1, "room", 1)]
     [InlineData("close-up", Key.Escape, 1, "room", 1)]
     [InlineData("tap block", Key.Escape, 1, "room", 1)]
+    [InlineData("how-to-play", Key.Escape, 1, "room", 1)]
     [InlineData("room", Key.Right, 1, "room", 3)]
     [InlineData("room", Key.Left, 3, "room", 1)]
     [InlineData("room", Key.Down, 15, "room", 1)]
@@ -150,16 +153,12 @@ public class ScreenShapeTests
     [Fact]
     public void On_a_wide_window_the_game_screen_sides_show_the_titles_sky_and_nothing_of_the_bars()
     {
-        var d = new SaveData { bgNo = 1, scriptSkip = true };
-        BrioMain.SetBitArray(d.flag, (int)FLAG_ID.FLAG_ID_SCRIPT_001);
-        using var h = new GameHarness(SaveData.SaveDataToByte(d), 1280, 720);
+        using var h = new GameHarness(KeyTests.Record(1), 1280, 720);
         var title = h.RunToTitle();
         // bottom-up rows; the side columns left of the design area (it spans 460 pixels in the middle)
         Color32 At(Color32[] px, int x, int yFromTop) => px[(720 - 1 - yFromTop) * 1280 + x];
         var titlePx = h.Backend.RenderScreen(h.World, 1280, 720);
-        title.ButtonClick(1);
-        Assert.True(h.RunUntil(() => h.Find<GameMainScene>() is { m_phase: GameMainScene.Phase.Play } g && g.IsBWOIEnd(), 900));
-        h.Frames(30);
+        KeyTests.Continue(h);
         var gamePx = h.Backend.RenderScreen(h.World, 1280, 720);
         foreach (var (x, y) in new[] { (40, 2), (1240, 2), (40, 360), (1240, 700), (300, 5) })
         {
@@ -177,12 +176,8 @@ public class HintButtonTests
     [Fact]
     public void The_hint_button_shows_in_every_room_with_a_hint_and_nowhere_else()
     {
-        var d = new SaveData { bgNo = 1, scriptSkip = true };
-        BrioMain.SetBitArray(d.flag, (int)FLAG_ID.FLAG_ID_SCRIPT_001);
-        using var h = new GameHarness(SaveData.SaveDataToByte(d));
-        h.RunToTitle().ButtonClick(1);
-        Assert.True(h.RunUntil(() => h.Find<GameMainScene>() is { m_phase: GameMainScene.Phase.Play } g && g.IsBWOIEnd(), 900));
-        var game = h.Find<GameMainScene>();
+        using var h = new GameHarness(KeyTests.Record(1));
+        var game = KeyTests.Continue(h);
         var withHint = Hint.Hints.Select(x => x.Room).ToHashSet();
         for (int room = 1; room <= 26; room++)
         {
@@ -195,5 +190,29 @@ public class HintButtonTests
         h.Frames(40);
         Assert.True(h.Window.IsOpen);
         Assert.Equal(GetStringData("ST_HINT_005"), h.Window.m_text.text);
+    }
+}
+
+/// <summary>Feedback on every press of a lock.</summary>
+[Collection(GlobalStateCollection.Name)]
+public class PressedLookTests
+{
+    [Fact]
+    public void Every_key_button_and_dial_of_every_lock_darkens_while_held()
+    {
+        using var f = new FourKeys.Tests.Rooms.GameFixture(d => BrioMain.SetBitArray(d.flag, (int)FLAG_ID.FLAG_ID_SCRIPT_001));
+        f.RunUntilPlay();
+        int locks = 0;
+        for (int room = 1; room <= f.Quiz.Count; room++)
+        {
+            if (f.Quiz.GetRoom(room) is not LockRoom) continue;
+            locks++;
+            f.Game.ChangeBG(room);
+            var keys = f.Quiz.GetRoom(room).gameObject.SelfAndDescendants()
+                .Select(o => o.GetComponent<TapArea>()).Where(t => t != null && t.onClick is { Method: "OnClick", HasArg: true }).ToList();
+            Assert.NotEmpty(keys);
+            Assert.All(keys, t => Assert.True(t.pressedLook, $"room {room}: {t.gameObject.Path}"));
+        }
+        Assert.True(locks >= 10, $"{locks} lock rooms");
     }
 }

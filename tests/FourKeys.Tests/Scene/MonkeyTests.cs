@@ -34,6 +34,8 @@ public class MonkeyTests
     [InlineData("error", "error line: \\[error\\] monkey test fault")]
     [InlineData("tapblock", "the tap block has been up for 5 s in room \\d+ with nothing moving")]
     [InlineData("arrows", "room \\d+ shows no arrow where it has a neighbour")]
+    [InlineData("hang", "hang: no frame ended for 3 s")]
+    [InlineData("crash", "unhandled exception: System.InvalidOperationException: monkey test fault: a crash")]
     public void AFaultPutInMakesTheSeedFailWithItsSeedAndFrame(string fault, string reason)
     {
         var args = new List<string> { "--monkey", "3", "20000" };
@@ -45,7 +47,7 @@ public class MonkeyTests
             Assert.StartsWith("monkey: seed 3: 20000 frames", stdout.Trim());
             return;
         }
-        Assert.Equal(1, code);
+        Assert.NotEqual(0, code);
         Assert.Matches(new Regex($"^monkey: seed 3, frame \\d+: {reason}", RegexOptions.Multiline), stderr);
     }
 
