@@ -15,6 +15,8 @@ public sealed class Rule
     public Act Act;
     public LockInfo Lock;
     public DoorInfo Door;
+    /// <summary>Taps on the hotspot an action takes on entering its room (the tests play the rules on the real rooms).</summary>
+    public int Taps = 1;
 }
 
 /// <summary>
@@ -59,14 +61,14 @@ public static class CodeRooms
             yield return bonus && n < ornaments ? Go(16, n, n + 75, LinkKind.Zoom, Guard.Unless(F.FLAG_ID_BG083_CLEAR)) : Still(16, n);
 
         // 22 (BG022): the tool board: spoon and masher hang from the bar; the four tools in place solve it
-        // (every peg does the same: the rules are written once, on peg 1)
-        for (int n = 2; n <= BG022.PEGS; n++) yield return Still(22, n);
-        if (bonus) yield return Still(22, 1);
-        else
+        // (pegs 0 and 1 hold the fork and the whisk; every empty peg takes a tool from the bar, the
+        // rules are written once, on peg 2, the hotspot 3)
+        for (int n = 1; n <= BG022.PEGS; n++) if (n != 3 || bonus) yield return Still(22, n);
+        if (main)
         {
-            yield return Do(22, 1, ActKind.Use, "hang the spoon on the board", new Guard { Not = Flags.Of(F.FLAG_ID_BG022_SET_ITEM1, F.FLAG_ID_BG022_CLEAR), Holds = I.ITEM_ID_SPOON }, F.FLAG_ID_BG022_SET_ITEM1);
-            yield return Do(22, 1, ActKind.Use, "hang the masher on the board", new Guard { Not = Flags.Of(F.FLAG_ID_BG022_SET_ITEM2, F.FLAG_ID_BG022_CLEAR), Holds = I.ITEM_ID_MASHER }, F.FLAG_ID_BG022_SET_ITEM2);
-            yield return Do(22, 1, ActKind.Solve, "solve the tool board", new Guard { Need = Flags.Of(F.FLAG_ID_BG022_SET_ITEM1, F.FLAG_ID_BG022_SET_ITEM2), Not = Flags.Of(F.FLAG_ID_BG022_CLEAR) }, F.FLAG_ID_BG022_CLEAR);
+            yield return Do(22, 3, ActKind.Use, "hang the spoon on the board", new Guard { Not = Flags.Of(F.FLAG_ID_BG022_SET_ITEM1, F.FLAG_ID_BG022_CLEAR), Holds = I.ITEM_ID_SPOON }, F.FLAG_ID_BG022_SET_ITEM1);
+            yield return Do(22, 3, ActKind.Use, "hang the masher on the board", new Guard { Not = Flags.Of(F.FLAG_ID_BG022_SET_ITEM2, F.FLAG_ID_BG022_CLEAR), Holds = I.ITEM_ID_MASHER }, F.FLAG_ID_BG022_SET_ITEM2);
+            yield return Do(22, 3, ActKind.Solve, "solve the tool board", new Guard { Need = Flags.Of(F.FLAG_ID_BG022_SET_ITEM1, F.FLAG_ID_BG022_SET_ITEM2), Not = Flags.Of(F.FLAG_ID_BG022_CLEAR) }, F.FLAG_ID_BG022_CLEAR);
         }
         if (main) yield return new Rule { Room = 22, Hotspot = Rule.Entry, Lock = new LockInfo(22, F.FLAG_ID_BG022_CLEAR, false, 22) };
 
@@ -94,7 +96,10 @@ public static class CodeRooms
 
         // 38 (BG038): the lamp room: the door of buttons (lock 39) opens on the next entry; behind it the light
         yield return Go(38, 0, 39, LinkKind.Zoom, Guard.Unless(F.FLAG_ID_BG038_CLEAR));
-        yield return Do(38, 0, ActKind.Use, "switch the light on", new Guard { Need = Flags.Of(F.FLAG_ID_BG038_CLEAR), Not = Flags.Of(F.FLAG_ID_BG038_SET_LIGHT) }, F.FLAG_ID_BG038_SET_LIGHT);
+        // (the first tap on entering shows the open door of buttons, the next switches the light)
+        var light = Do(38, 0, ActKind.Use, "switch the light on", new Guard { Need = Flags.Of(F.FLAG_ID_BG038_CLEAR), Not = Flags.Of(F.FLAG_ID_BG038_SET_LIGHT) }, F.FLAG_ID_BG038_SET_LIGHT);
+        light.Taps = 2;
+        yield return light;
         yield return Do(38, Rule.Entry, ActKind.Open, "the door of buttons opens (lock 39 solved)", new Guard { Need = Flags.Of(F.FLAG_ID_BG039_CLEAR), Not = Flags.Of(F.FLAG_ID_BG038_CLEAR) }, F.FLAG_ID_BG038_CLEAR);
         yield return bonus ? Do(38, 1, ActKind.Take, "take the card on the table", Guard.Unless(F.FLAG_ID_BG038_ITEM), F.FLAG_ID_BG038_ITEM) : Still(38, 1);
 
