@@ -8,9 +8,9 @@ using RColor = Raylib_cs.Color;
 namespace FourKeys.Bench;
 
 /// <summary>
-/// Frame cost of a 500-object scene: the engine headless, the engine in a (hidden) raylib window, and
+/// The real scenes first (see <see cref="Scenes"/>), then the frame cost of a 500-object scene: the engine headless, the engine in a (hidden) raylib window, and
 /// a bare raylib loop drawing the same rectangles, side by side. Also start-up time and memory.
-///   dotnet run -c Release --project bench/FourKeys.Bench -- [--frames N] [--objects N] [--shown]
+///   dotnet run -c Release --project bench/FourKeys.Bench -- [--frames N] [--objects N] [--shown] [--scenes-only | --synthetic-only]
 /// </summary>
 public static class Program
 {
@@ -21,6 +21,14 @@ public static class Program
         int frames = IntArg(args, "--frames", 600), objects = IntArg(args, "--objects", 500);
         bool hidden = !args.Contains("--shown");
         Log.Quiet = true;
+        int si = Array.IndexOf(args, "--scene");
+        if (si >= 0 && si + 1 < args.Length) return Scenes.RunOne(args[si + 1], hidden);
+        if (!args.Contains("--synthetic-only"))
+        {
+            if (RaylibHost.HasDisplay()) Scenes.RunAll(hidden);
+            else Console.WriteLine($"{RaylibHost.DisplayProblem()}: the real scenes need a window (run under Xvfb: Xvfb :99 & DISPLAY=:99 dotnet run ...)");
+            if (args.Contains("--scenes-only")) return 0;
+        }
         var rows = new List<Row>();
 
         rows.Add(Headless(objects, frames));

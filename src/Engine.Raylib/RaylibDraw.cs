@@ -23,6 +23,9 @@ public sealed class RaylibDraw : IRenderer
 
     public RaylibDraw(RaylibFonts fonts, GpuTextures gpu) { m_fonts = fonts; m_gpu = gpu; }
 
+    /// <summary>When set, every primitive of the screen is also noted here as raylib pixels (the benchmark replays a frame with it).</summary>
+    public FrameRecording Recording;
+
     public void BeginView(RenderTexture target, Affine worldToPixel, Color clearColor)
     {
         if (m_inView) EndView();
@@ -110,6 +113,7 @@ public sealed class RaylibDraw : IRenderer
     /// </summary>
     void DrawPixelTriangles(int n, ReadOnlySpan<int> outline, bool outlineKnown)
     {
+        Recording?.Triangles(m_px.AsSpan(0, n), m_col.AsSpan(0, n));
         // everything goes out as triangles: a change of primitive mode costs a separate GL draw call
         Rlgl.CheckRenderBatchLimit(AntiAlias ? n * 7 : n);
         Rlgl.Begin(DrawMode.Triangles);
@@ -230,6 +234,7 @@ public sealed class RaylibDraw : IRenderer
         if (tex == null || corners == null || corners.Length < 4) return;
         var t = m_gpu.Upload(tex);
         if (t.Id == 0) return;
+        Recording?.Quad(t, m_view.Apply(corners[0]), m_view.Apply(corners[1]), m_view.Apply(corners[2]), m_view.Apply(corners[3]), uv, tint);
         // pixel rows are uploaded bottom first, so texture v runs up like the engine's uv
         Rlgl.SetTexture(t.Id);
         Rlgl.CheckRenderBatchLimit(4);
@@ -258,7 +263,8 @@ public sealed class RaylibDraw : IRenderer
         var dir = m_view.ApplyVector(new Vector2(MathF.Cos(rad), MathF.Sin(rad)));
         float angle = MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI;
         var origin = m_view.Apply(baselineLeft);
-        m_fonts.DrawRun(text, origin, size * m_scale, angle, ToRl(color), bold);
+        var font = m_fonts.DrawRun(text, origin, size * m_scale, angle, ToRl(color), bold);
+        Recording?.Text(font, text, origin, size * m_scale, angle, ToRl(color));
     }
 
     public void PushClip(Rect world)
@@ -275,6 +281,7 @@ public sealed class RaylibDraw : IRenderer
         }
         var c = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         m_clips.Push(c);
+        Recording?.Clip(c.Item1, c.Item2, c.Item3, c.Item4);
         RL.BeginScissorMode(c.Item1, c.Item2, c.Item3, c.Item4);
     }
 
@@ -282,8 +289,8 @@ public sealed class RaylibDraw : IRenderer
     {
         if (m_clips.Count == 0) return;
         m_clips.Pop();
-        if (m_clips.Count == 0) RL.EndScissorMode();
-        else { var c = m_clips.Peek(); RL.BeginScissorMode(c.x, c.y, c.w, c.h); }
+        if (m_clips.Count == 0) { Recording?.Clip(-1, 0, 0, 0); RL.EndScissorMode(); }
+        else { var c = m_clips.Peek(); Recording?.Clip(c.x, c.y, c.w, c.h); RL.BeginScissorMode(c.x, c.y, c.w, c.h); }
     }
 
     /// <summary>The render texture's pixels, bottom row first (raylib reads GL textures bottom up already), straight alpha.</summary>
@@ -312,6 +319,46 @@ public sealed class RaylibDraw : IRenderer
     }
 
     public static RColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+}
+
+/// <summary>
+/// One frame's primitives as raylib pixels, in drawing order: triangles without their edge fringe, textured
+/// quads, text runs with the atlas they were drawn from, and scissor changes. The benchmark draws it again
+/// with plain Raylib-cs calls as the floor the game's own drawing is measured against.
+/// </summary>
+public sealed class FrameRecording
+{
+    public enum Kind : byte { Triangles, Quad, Text, Clip }
+    public readonly List<(Kind kind, int index, int count)> Ops = new();
+    public readonly List<Vector2> Points = new();
+    public readonly List<RColor> Colors = new();
+    public readonly List<(Raylib_cs.Texture2D tex, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rect uv, RColor tint)> Quads = new();
+    public readonly List<(Font font, string text, Vector2 origin, float px, float angle, RColor color)> Texts = new();
+    public readonly List<(int x, int y, int w, int h)> Clips = new();
+
+    internal void Triangles(ReadOnlySpan<Vector2> px, ReadOnlySpan<Color32> col)
+    {
+        Ops.Add((Kind.Triangles, Points.Count, px.Length));
+        foreach (var p in px) Points.Add(p);
+        foreach (var c in col) Colors.Add(new RColor(c.r, c.g, c.b, c.a));
+    }
+    internal void Quad(Raylib_cs.Texture2D t, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rect uv, Color tint)
+    {
+        Ops.Add((Kind.Quad, Quads.Count, 1));
+        Quads.Add((t, a, b, c, d, uv, RaylibDraw.ToRl(tint)));
+    }
+    internal void Text(Font font, string text, Vector2 origin, float px, float angle, RColor color)
+    {
+        if (font.Texture.Id == 0) return;
+        Ops.Add((Kind.Text, Texts.Count, 1));
+        Texts.Add((font, text, origin, px, angle, color));
+    }
+    internal void Clip(int x, int y, int w, int h)
+    {
+        Ops.Add((Kind.Clip, Clips.Count, 1));
+        Clips.Add((x, y, w, h));
+    }
+    public int TriangleCount => Points.Count / 3;
 }
 
 /// <summary>GPU copies of the engine's CPU textures and the render targets, shared by the screen and off-screen renderers.</summary>

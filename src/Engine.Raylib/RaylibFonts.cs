@@ -168,11 +168,11 @@ public sealed class RaylibFonts : IFontMetrics
         return Buckets[^1];
     }
 
-    /// <summary>Draws a run with its baseline starting at a raylib pixel point, turned clockwise by angle degrees.</summary>
-    internal void DrawRun(string text, Vector2 origin, float px, float angleDeg, RColor color, bool bold)
+    /// <summary>Draws a run with its baseline starting at a raylib pixel point, turned clockwise by angle degrees; gives the atlas used.</summary>
+    internal Font DrawRun(string text, Vector2 origin, float px, float angleDeg, RColor color, bool bold)
     {
         EnsureFont();
-        if (!m_glReady || px < 1f) return;
+        if (!m_glReady || px < 1f) return default;
         NoteText(text);
         var atlas = AtlasFor(BucketFor(px), text);
         float k = px / Math.Max(1, atlas.font.BaseSize);
@@ -199,6 +199,7 @@ public sealed class RaylibFonts : IFontMetrics
             }
         }
         Rlgl.PopMatrix();
+        return atlas.font;
     }
 
     /// <summary>One glyph quad from the atlas, placed as raylib places it (offsets and padding at the atlas size, scaled).</summary>

@@ -66,17 +66,22 @@ public sealed class RaylibInput : IDisposable
 
     static bool s_altLatched;
 
+    readonly List<(int xButton, bool down)> m_buttons = new();
+    Action<int, bool> m_addButton;
+
     /// <summary>Queues this frame's pointer events (call after raylib polled, before the world frame).</summary>
     public void Poll(InputState input)
     {
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         var m = RL.GetMousePosition();
         bool inside = RL.IsCursorOnScreen();
-        var buttons = new List<(int xButton, bool down)>();
+        // polled every frame: the list and its filler are kept, so a frame makes no garbage
+        var buttons = m_buttons;
+        buttons.Clear();
         if (m_raw != null)
         {
             // the buttons first, then the position: the server has handled every move before them
-            m_raw.Drain((xButton, down) => buttons.Add((xButton, down)));
+            m_raw.Drain(m_addButton ??= (xButton, down) => m_buttons.Add((xButton, down)));
             if (m_raw.PointerInWindow(w, h, out var local, out bool ours))
             {
                 m = local;

@@ -315,15 +315,13 @@ public sealed class Animator : Component, IAnimationStep
                 Sample(tr, t, false, v[..1], out _);
                 var g = go.GetComponent<AlphaGroup>();
                 if (g != null) { g.alpha = v[0]; break; }
-                float a = v[0];
-                ForColor(go, c => c.WithAlpha(a));
+                ForColor(go, true, new Color(0, 0, 0, v[0]));
                 break;
             }
             case "color":
             {
                 Sample(tr, t, false, v, out _);
-                var col = new Color(v[0], v[1], v[2], v[3]);
-                ForColor(go, _ => col);
+                ForColor(go, false, new Color(v[0], v[1], v[2], v[3]));
                 break;
             }
             case "art":
@@ -336,11 +334,20 @@ public sealed class Animator : Component, IAnimationStep
     }
 
     /// <summary>Rewrites the <c>color</c> field of the object's widgets (pictures and texts).</summary>
-    void ForColor(GameObject go, Func<Color, Color> f)
+    /// <remarks>
+    /// A held pose is written every frame: pictures and texts are set directly (no closure, no boxing);
+    /// other components with a colour go through reflection.
+    /// </remarks>
+    void ForColor(GameObject go, bool alphaOnly, Color value)
     {
         bool any = false;
-        foreach (var c in go.Components)
+        var comps = go.m_components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
+            if (c is Image im) { im.color = alphaOnly ? im.color.WithAlpha(value.a) : value; any = true; continue; }
+            if (c is Text tx) { tx.color = alphaOnly ? tx.color.WithAlpha(value.a) : value; any = true; continue; }
+            Color f(Color old) => alphaOnly ? old.WithAlpha(value.a) : value;
             var m = ContentBuilder.FindMember(c.GetType(), "color");
             if (m is FieldInfo fi && fi.FieldType == typeof(Color)) { fi.SetValue(c, f((Color)fi.GetValue(c)!)); any = true; }
             else if (m is PropertyInfo pi && pi.PropertyType == typeof(Color) && pi.CanRead) { pi.SetValue(c, f((Color)pi.GetValue(c)!)); any = true; }
@@ -352,8 +359,12 @@ public sealed class Animator : Component, IAnimationStep
 
     void SetArt(GameObject go, AnimatorController.Key key)
     {
-        foreach (var c in go.Components)
+        var comps = go.m_components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
+            // a picture: the key is its art name as it is (written every frame while the pose is held)
+            if (c is Image im) { im.art = key.S; return; }
             var m = ContentBuilder.FindMember(c.GetType(), "art");
             if (m == null) continue;
             var ft = m is FieldInfo fi ? fi.FieldType : ((PropertyInfo)m).PropertyType;

@@ -19,6 +19,7 @@ public sealed class AudioMixer
     readonly Dictionary<string, Group> m_groups = new();
     readonly Dictionary<string, Group> m_params = new();
     internal readonly List<AudioSource> m_sources = new();
+    readonly List<AudioSource> m_stepping = new();
 
     AudioMixer(World w)
     {
@@ -68,7 +69,11 @@ public sealed class AudioMixer
 
     void Step(float dt)
     {
-        foreach (var s in m_sources.ToArray()) s.Step(dt);
+        // a source may stop or go away while stepping: step a copy, kept from frame to frame
+        m_stepping.Clear();
+        m_stepping.AddRange(m_sources);
+        foreach (var s in m_stepping) s.Step(dt);
+        m_stepping.Clear();
         try { m_world.Backend.Audio?.Update(); } catch (Exception e) { Log.Error($"audio device update: {e.Message}"); }
     }
 }

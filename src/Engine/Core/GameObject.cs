@@ -108,16 +108,33 @@ public sealed class GameObject
         bool now = parentActive && m_activeSelf && !m_destroyed;
         bool was = m_activeInHierarchy;
         m_activeInHierarchy = now;
+        // hooks may add or remove components and children: walk a snapshot, from a pool (objects that
+        // blink on and off every frame then make no garbage)
         if (now && !was)
         {
-            if (!m_awoken) { m_awoken = true; foreach (var c in m_components.ToArray()) c.InternalAwake(); }
-            foreach (var c in m_components.ToArray()) c.InternalEnableChanged();
+            if (!m_awoken) { m_awoken = true; ForSnapshot(m_components, c => c.InternalAwake()); }
+            ForSnapshot(m_components, c => c.InternalEnableChanged());
         }
         else if (!now && was)
         {
-            foreach (var c in m_components.ToArray()) c.InternalEnableChanged();
+            ForSnapshot(m_components, c => c.InternalEnableChanged());
         }
-        foreach (var ch in m_children.ToArray()) ch.RefreshActive(now);
+        if (m_children.Count == 0) return;
+        var kids = System.Buffers.ArrayPool<GameObject>.Shared.Rent(m_children.Count);
+        int n = m_children.Count;
+        m_children.CopyTo(kids);
+        try { for (int i = 0; i < n; i++) kids[i].RefreshActive(now); }
+        finally { Array.Clear(kids, 0, n); System.Buffers.ArrayPool<GameObject>.Shared.Return(kids); }
+    }
+
+    static void ForSnapshot(List<Component> list, Action<Component> step)
+    {
+        int n = list.Count;
+        if (n == 0) return;
+        var snap = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        list.CopyTo(snap);
+        try { for (int i = 0; i < n; i++) step(snap[i]); }
+        finally { Array.Clear(snap, 0, n); System.Buffers.ArrayPool<Component>.Shared.Return(snap); }
     }
 
     // ---------- hierarchy ----------

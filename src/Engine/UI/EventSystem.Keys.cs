@@ -89,9 +89,10 @@ public sealed partial class EventSystem
         if (hit == null || !interactable) return false;
         var target = FindHandler<IPointerClickHandler>(hit);
         if (target == null) return false;
-        foreach (var c in target.Components)
-            if (c.isActiveAndEnabled && c is IPointerClickHandler)
-                return c is not Button b || b.interactable;
+        var comps = target.m_components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i].isActiveAndEnabled && comps[i] is IPointerClickHandler)
+                return comps[i] is not Button b || b.interactable;
         return false;
     }
 

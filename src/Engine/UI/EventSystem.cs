@@ -166,8 +166,11 @@ public sealed partial class EventSystem
     static GameObject FindHandler<T>(GameObject go) where T : class
     {
         for (var o = go; o != null; o = o.Parent)
-            foreach (var c in o.Components)
-                if (c is T && c.isActiveAndEnabled) return o;
+        {
+            var comps = o.m_components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].isActiveAndEnabled) return o;
+        }
         return null;
     }
 
@@ -184,9 +187,11 @@ public sealed partial class EventSystem
     GameObject TopHit(Vector2 pos, out bool interactable)
     {
         interactable = true;
-        var hits = RaycastAll(pos);
+        // asked every frame for the cursor's look: the hit list and root list are kept, not made anew
+        var hits = RaycastInto(pos, m_hits);
         if (hits.Count == 0) return null;
         var hit = hits[0];
+        hits.Clear();
         for (var o = hit; o != null; o = o.Parent)
         {
             var g = o.GetComponent<AlphaGroup>();
@@ -200,13 +205,18 @@ public sealed partial class EventSystem
     /// Subtrees under an AlphaGroup that does not block raycasts are skipped, and so are the parts of a
     /// clipped subtree (scroll view content) outside its clip.
     /// </summary>
-    public List<GameObject> RaycastAll(Vector2 world)
+    public List<GameObject> RaycastAll(Vector2 world) => RaycastInto(world, new List<GameObject>());
+
+    List<GameObject> RaycastInto(Vector2 world, List<GameObject> hits)
     {
-        var hits = new List<GameObject>();
-        foreach (var root in m_world.RootsInDrawOrder()) Collect(root, world, hits);
+        hits.Clear();
+        var roots = m_world.RootsInDrawOrder(m_roots);
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], world, hits);
+        roots.Clear();
         hits.Reverse();
         return hits;
     }
+    readonly List<GameObject> m_hits = new(), m_roots = new();
 
     static void Collect(GameObject go, Vector2 p, List<GameObject> hits)
     {
@@ -215,20 +225,25 @@ public sealed partial class EventSystem
         if (g != null && g.enabled && !g.blocksRaycasts) return;
         bool clippedOut = false;
         bool hit = false;
-        foreach (var c in go.Components)
+        var comps = go.m_components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (!c.isActiveAndEnabled) continue;
             if (!hit && c is IRaycastTarget t && t.RaycastTarget && t.HitTest(p)) hit = true;
             if (c is IClipper cl && cl.TryGetClip(out var corners) && !InQuad(corners, p)) clippedOut = true;
         }
         if (hit) hits.Add(go);
         if (clippedOut) return;
-        foreach (var ch in go.Children.ToArray()) Collect(ch, p, hits);
+        // hit tests only read the tree: no snapshot of the children needed
+        var kids = go.m_children;
+        for (int i = 0; i < kids.Count; i++) Collect(kids[i], p, hits);
     }
 
     static bool InQuad(Vector2[] q, Vector2 p)
     {
-        float x0 = q.Min(v => v.X), x1 = q.Max(v => v.X), y0 = q.Min(v => v.Y), y1 = q.Max(v => v.Y);
+        float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+        foreach (var v in q) { x0 = MathF.Min(x0, v.X); x1 = MathF.Max(x1, v.X); y0 = MathF.Min(y0, v.Y); y1 = MathF.Max(y1, v.Y); }
         return p.X >= x0 && p.X < x1 && p.Y >= y0 && p.Y < y1;
     }
 }

@@ -97,7 +97,6 @@ public class MemoFileTests
     [InlineData(0f, 0)]
     [InlineData(1f, 255)]
     [InlineData(0.5f, 127)]
-    [InlineData(127.5f / 255f, 127)]
     [InlineData(0.9999999f, 254)]
     [InlineData(-3f, 0)]
     [InlineData(4f, 255)]

@@ -80,5 +80,26 @@ public class LampRoomTests
         Assert.Equal(bonus ? 0f : Hour, clock.m_time.LocalRotation, 3);
         if (bonus) Assert.Equal(second, clock.m_sec.LocalRotation);
         else Assert.NotEqual(second, clock.m_sec.LocalRotation);
+        // room 33 shows the same clock from afar: the time in the main game, 8:25 in the bonus game
+        k.Go(33);
+        var wall = k.View<BG033>(33);
+        Assert.Equal(!bonus, wall.m_noEnd.ActiveSelf);
+        Assert.Equal(bonus, wall.m_end.ActiveSelf);
+        if (!bonus) Assert.Equal(Hour, wall.m_time.LocalRotation, 3);
+    }
+
+    [Fact]
+    public void The_wall_clock_seen_from_afar_stands_on_twelve_until_the_light_is_on()
+    {
+        using var k = new RoomKit(33, false);
+        k.F.World.Clock.SetNow(At);
+        k.Wait(1.5f);
+        var wall = k.View<BG033>(33);
+        Assert.Equal(0f, wall.m_time.LocalRotation, 3);
+        Assert.Equal(0f, wall.m_min.LocalRotation, 3);
+        SetFlag(F.FLAG_ID_BG038_SET_LIGHT);
+        k.Wait(1.5f);
+        Assert.Equal(Hour, wall.m_time.LocalRotation, 3);
+        Assert.Equal(Minute, wall.m_min.LocalRotation, 3);
     }
 }

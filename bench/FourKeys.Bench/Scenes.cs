@@ -1,0 +1,318 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.RaylibBackend;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace FourKeys.Bench;
+
+/// <summary>
+/// The game's real scenes in a (hidden) window, each in a process of its own so its peak memory is its
+/// own: the game is driven to the scene by an autoplay script, left to settle, then measured uncapped
+/// and at 60 fps. One frame of it is recorded as raylib pixels and replayed through a bare Raylib-cs loop
+/// in the same window (triangles without the edge fringe, the same textures and text runs): the floor
+/// the game is compared with. The parent prints one table.
+/// </summary>
+static class Scenes
+{
+    /// <summary>Name, what it shows, and the script that leads there (null: the title as the game starts).</summary>
+    static readonly (string name, string what, string script)[] List =
+    {
+        ("title", "title screen, menu shown", null),
+        ("room", "room 1 with the item bar", "room"),
+        ("memo", "memo pad open over room 1", "memo"),
+    };
+
+    const int Settle = 90;
+    static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("FOURKEYS_BENCH_FRAMES"), out var n) && n > 0 ? n : 300;
+
+    static string Scripts(string name) => name switch
+    {
+        "room" => Room,
+        "memo" => Room + "button GameMainScene.MemoButtonClick\nwait 1.5\n",
+        _ => null,
+    };
+
+    // a new game from the title to room 1 (the opening story skipped), as the walkthrough script starts
+    const string Room = """
+        await scene TitleScene 20
+        await visible TitleScene.OnOtherGameClose 10s
+        wait 1
+        button TitleScene.OnOtherGameClose
+        await visible TitleScene.MenuButtonClick 5s
+        wait 1
+        button TitleScene.MenuButtonClick
+        await visible Menu.OnClick 12
+        button Menu.OnClick 12
+        button Menu.OnClick 0
+        await visible TitleScene.ButtonClick 0 5s
+        button TitleScene.ButtonClick 0
+        await scene GameMainScene 20
+        await flag SCRIPT_001 10
+        await visible Menu.OnInfoClick 5s
+        clickthrough Menu.OnInfoClick
+        await room 1 10
+        wait 1
+
+        """;
+
+    public static int RunAll(bool hidden)
+    {
+        var rows = new List<string[]>();
+        string self = Environment.ProcessPath, dll = typeof(Scenes).Assembly.Location;
+        foreach (var (name, what, _) in List)
+        {
+            var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(dll);
+            psi.ArgumentList.Add("--scene"); psi.ArgumentList.Add(name);
+            if (!hidden) psi.ArgumentList.Add("--shown");
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            var outText = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(300_000)) { try { p.Kill(true); } catch { } }
+            var line = outText.Split('\n').FirstOrDefault(l => l.StartsWith("ROW\t"));
+            if (line == null) { Console.Error.WriteLine($"scene {name}: no result (exit {p.ExitCode}): {err.Result.Split('\n').LastOrDefault(l => l.Length > 0)}"); continue; }
+            rows.Add(line.Split('\t')[1..]);
+        }
+        Console.WriteLine();
+        Console.WriteLine("Real scenes, hidden 540x960 window (ratios are game / bare replay of the same recorded frame, measured back to back in one process)");
+        Console.WriteLine($"{"scene",-6} {"",-8} {"p50",7} {"p95",7} {"worst",7} {"cpu@60",7} {"alloc/f",8} {"gc0",4} {"peak MB",8} {"tris",6} {"ratio p50",9} {"ratio cpu",9}");
+        foreach (var r in rows)
+        {
+            // name, game p50 p95 worst cpu alloc gc0, bare p50 p95 worst cpu alloc, peak, tris
+            Console.WriteLine($"{r[0],-6} {"game",-8} {r[1],7} {r[2],7} {r[3],7} {r[4],7} {r[5],8} {r[6],4} {r[12],8} {r[13],6} {Ratio(r[1], r[7]),9} {Ratio(r[4], r[10]),9}");
+            Console.WriteLine($"{"",-6} {"bare",-8} {r[7],7} {r[8],7} {r[9],7} {r[10],7} {r[11],8} {"",4} {"",8} {"",6}");
+        }
+        Console.WriteLine("times in ms per frame; cpu@60 is process CPU per frame with the frame rate held at 60; alloc/f is managed bytes allocated per frame on the main thread.");
+        Console.WriteLine("The bare replay draws text with raylib's DrawTextPro from the game's own glyph atlas, and the game's textures.");
+        return 0;
+    }
+
+    static string Ratio(string a, string b) =>
+        double.TryParse(a, CultureInfo.InvariantCulture, out var x) && double.TryParse(b, CultureInfo.InvariantCulture, out var y) && y > 0
+            ? (x / y).ToString("0.00", CultureInfo.InvariantCulture) + "x" : "-";
+
+    /// <summary>One scene in this process: prints a ROW line.</summary>
+    public static int RunOne(string name, bool hidden)
+    {
+        var entry = List.FirstOrDefault(e => e.name == name);
+        if (entry.name == null) { Console.Error.WriteLine($"no scene {name}"); return 2; }
+        var content = Assets.FindContentRoot();
+        AppServices.DataFolder = Directory.CreateTempSubdirectory("fourkeys-bench-").FullName;
+        var backend = new RaylibBackend();
+        var world = new World(content, backend) { ScreenWidth = 540, ScreenHeight = 960 };
+        Autoplay driver = null;
+        var script = Scripts(name);
+        if (script != null)
+        {
+            AutoplayGame.Register();
+            var file = Path.Combine(AppServices.DataFolder, name + ".txt");
+            File.WriteAllText(file, script);
+            driver = Autoplay.Load(world, file);
+            if (driver == null) return 1;
+            driver.QuitWhenDone = false;
+            driver.Attach();
+        }
+        FourKeys.Program.StartGame(world);
+
+        var game = new Sample(); var bare = new Sample();
+        long readyAt = -1;
+        FrameRecording rec = null;
+        int phase = 0; // 0 reaching, 1 settle, 2 uncapped, 3 at 60, 4 record, 5 bare
+        var sw = new Stopwatch();
+        RaylibHost.Run(world, new HostOptions
+        {
+            HiddenWindow = hidden, Title = "Four Keys bench",
+            AfterFrame = f =>
+            {
+                var draw = backend.Renderer as RaylibDraw;
+                switch (phase)
+                {
+                    case 0:
+                        if (driver != null && driver.Failed) { Console.Error.WriteLine($"scene {name}: script failed"); world.RequestQuit(1); return; }
+                        if (driver == null ? f >= 60 : driver.Finished) { phase = 1; readyAt = f; }
+                        return;
+                    case 1:
+                        if (f - readyAt < Settle) return;
+                        if (draw != null && Environment.GetEnvironmentVariable("FOURKEYS_BENCH_NOAA") == "1") draw.AntiAlias = false;
+                        if (Environment.GetEnvironmentVariable("FOURKEYS_BENCH_ALLOCS") == "1") s_allocs = new AllocationTypes();
+                        phase = 2; game.Begin(uncapped: true, world); sw.Restart(); return;
+                    case 2:
+                        Uncapped(world);
+                        game.Wall.Add(sw.Elapsed.TotalMilliseconds); sw.Restart();
+                        if (game.Wall.Count < Frames) return;
+                        game.EndUncapped();
+                        s_allocs?.Dispose();
+                        phase = 3; game.BeginCapped(world); return;
+                    case 3:
+                        world.Clock.VSyncCount = 0; world.Clock.TargetFrameRate = 60;
+                        if (++game.CappedFrames < Frames) return;
+                        game.EndCapped();
+                        phase = 4; if (draw != null) draw.Recording = rec = new FrameRecording(); return;
+                    case 4:
+                        if (draw != null) draw.Recording = null;
+                        phase = 5;
+                        Replay(rec, bare);
+                        world.RequestQuit(0);
+                        return;
+                }
+            },
+        });
+        if (s_allocs != null)
+        {
+            foreach (var kv in s_allocs.Seen.OrderByDescending(k => k.Value))
+            {
+                Console.Error.WriteLine($"alloc {kv.Value,6} KB  {kv.Key}");
+                // compiler-made closures are named by number only: say whose they are
+                if (kv.Key.StartsWith("<>c__DisplayClass"))
+                    foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+                    {
+                        Type[] types; try { types = asm.GetTypes(); } catch { continue; }
+                        foreach (var t in types)
+                            if (t.Name == kv.Key && t.DeclaringType != null)
+                                Console.Error.WriteLine($"        in {t.DeclaringType.FullName}: {string.Join(", ", t.GetFields().Select(x => x.Name))}");
+                    }
+            }
+        }
+        Console.Error.WriteLine($"memory: gc heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, working set {Process.GetCurrentProcess().WorkingSet64 / 1048576.0:0.0} MB");
+        double peak = Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0;
+        string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+        Console.WriteLine(string.Join('\t', new[] { "ROW", name,
+            F(game.Pct(0.5)), F(game.Pct(0.95)), F(game.Pct(1)), F(game.CpuPerFrame), F(game.AllocPerFrame), game.Gen0.ToString(CultureInfo.InvariantCulture),
+            F(bare.Pct(0.5)), F(bare.Pct(0.95)), F(bare.Pct(1)), F(bare.CpuPerFrame), F(bare.AllocPerFrame),
+            F(peak), (rec?.TriangleCount ?? 0).ToString(CultureInfo.InvariantCulture) }));
+        return 0;
+    }
+
+    static AllocationTypes s_allocs;
+
+    /// <summary>Names the types behind the allocation samples the runtime reports (one per ~100 KB allocated): finds garbage.</summary>
+    sealed class AllocationTypes : System.Diagnostics.Tracing.EventListener
+    {
+        public readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> Seen = new();
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource s)
+        {
+            if (s.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(s, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventName != "GCAllocationTick_V4" && e.EventName != "GCAllocationTick_V3") return;
+            int i = e.PayloadNames.IndexOf("TypeName");
+            if (i >= 0) Seen.AddOrUpdate(e.Payload[i]?.ToString() ?? "?", 100, (_, v) => v + 100);
+        }
+    }
+
+    static void Uncapped(World w) { w.Clock.VSyncCount = 0; w.Clock.TargetFrameRate = 0; }
+
+    sealed class Sample
+    {
+        public readonly List<double> Wall = new(Frames);
+        public double CpuPerFrame, AllocPerFrame;
+        public int Gen0, CappedFrames;
+        TimeSpan m_cpu; long m_alloc; int m_gen0; int m_vsync, m_target; World m_world;
+
+        public double Pct(double p)
+        {
+            if (Wall.Count == 0) return 0;
+            var s = Wall.OrderBy(x => x).ToList();
+            return s[Math.Min(s.Count - 1, (int)(p * s.Count))];
+        }
+
+        public void Begin(bool uncapped, World w)
+        {
+            m_world = w;
+            if (w != null) { m_vsync = w.Clock.VSyncCount; m_target = w.Clock.TargetFrameRate; Uncapped(w); }
+            m_alloc = GC.GetAllocatedBytesForCurrentThread();
+            m_gen0 = GC.CollectionCount(0);
+        }
+        public void EndUncapped()
+        {
+            AllocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - m_alloc) / (double)Math.Max(1, Wall.Count);
+            Gen0 = GC.CollectionCount(0) - m_gen0;
+        }
+        public void BeginCapped(World w)
+        {
+            if (w != null) { w.Clock.VSyncCount = 0; w.Clock.TargetFrameRate = 60; }
+            m_cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        }
+        public void EndCapped()
+        {
+            CpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - m_cpu).TotalMilliseconds / Math.Max(1, CappedFrames);
+            if (m_world != null) { m_world.Clock.VSyncCount = m_vsync; m_world.Clock.TargetFrameRate = m_target; }
+        }
+    }
+
+    /// <summary>The recorded frame through plain Raylib-cs calls: uncapped, then at 60 fps.</summary>
+    static void Replay(FrameRecording rec, Sample s)
+    {
+        if (rec == null) return;
+        RL.SetTargetFPS(0);
+        for (int i = 0; i < 30; i++) DrawOnce(rec);
+        s.Begin(true, null);
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < Frames; i++) { sw.Restart(); DrawOnce(rec); s.Wall.Add(sw.Elapsed.TotalMilliseconds); }
+        s.EndUncapped();
+        RL.SetTargetFPS(60);
+        s.BeginCapped(null);
+        for (int i = 0; i < Frames; i++) { DrawOnce(rec); s.CappedFrames++; }
+        s.EndCapped();
+        RL.SetTargetFPS(0);
+    }
+
+    static void DrawOnce(FrameRecording rec)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        Rlgl.DisableBackfaceCulling();
+        foreach (var (kind, index, count) in rec.Ops)
+        {
+            switch (kind)
+            {
+                case FrameRecording.Kind.Triangles:
+                    Rlgl.CheckRenderBatchLimit(count);
+                    Rlgl.Begin(DrawMode.Triangles);
+                    for (int i = index; i < index + count; i++)
+                    {
+                        var c = rec.Colors[i]; var p = rec.Points[i];
+                        Rlgl.Color4ub(c.R, c.G, c.B, c.A); Rlgl.Vertex2f(p.X, p.Y);
+                    }
+                    Rlgl.End();
+                    break;
+                case FrameRecording.Kind.Quad:
+                {
+                    var q = rec.Quads[index];
+                    Rlgl.SetTexture(q.tex.Id);
+                    Rlgl.CheckRenderBatchLimit(4);
+                    Rlgl.Begin(DrawMode.Quads);
+                    Rlgl.Color4ub(q.tint.R, q.tint.G, q.tint.B, q.tint.A);
+                    Rlgl.TexCoord2f(q.uv.x, q.uv.y); Rlgl.Vertex2f(q.a.X, q.a.Y);
+                    Rlgl.TexCoord2f(q.uv.x, q.uv.yMax); Rlgl.Vertex2f(q.b.X, q.b.Y);
+                    Rlgl.TexCoord2f(q.uv.xMax, q.uv.yMax); Rlgl.Vertex2f(q.c.X, q.c.Y);
+                    Rlgl.TexCoord2f(q.uv.xMax, q.uv.y); Rlgl.Vertex2f(q.d.X, q.d.Y);
+                    Rlgl.End();
+                    Rlgl.SetTexture(0);
+                    break;
+                }
+                case FrameRecording.Kind.Text:
+                {
+                    var t = rec.Texts[index];
+                    // DrawTextPro places the top of the line at the point: near enough, the cost is the same
+                    RL.DrawTextPro(t.font, t.text, t.origin - new Vector2(0, t.px * 0.8f), Vector2.Zero, t.angle, t.px, 0, t.color);
+                    break;
+                }
+                case FrameRecording.Kind.Clip:
+                {
+                    var c = rec.Clips[index];
+                    if (c.x < 0) RL.EndScissorMode(); else RL.BeginScissorMode(c.x, c.y, c.w, c.h);
+                    break;
+                }
+            }
+        }
+        RL.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        RL.EndDrawing();
+    }
+}
