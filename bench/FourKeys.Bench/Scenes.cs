@@ -125,18 +125,22 @@ static class Scenes
         RaylibHost.Run(world, new HostOptions
         {
             HiddenWindow = hidden, Title = "Four Keys bench",
+            Msaa = Environment.GetEnvironmentVariable("FOURKEYS_BENCH_MSAA") == "1",
             AfterFrame = f =>
             {
                 var draw = backend.Renderer as RaylibDraw;
                 switch (phase)
                 {
                     case 0:
+                        if (Environment.GetEnvironmentVariable("FOURKEYS_BENCH_RSS") == "1" && f % 10 == 0)
+                            Console.Error.WriteLine($"frame {f}: {string.Join(" ", File.ReadAllLines("/proc/self/status").Where(l => l.StartsWith("VmRSS") || l.StartsWith("VmHWM")).Select(l => l.Replace(" ", "")))} gc {GC.GetTotalMemory(false) >> 20} MB scenes {string.Join(",", world.Scenes.Select(x => x.Name))}");
                         if (driver != null && driver.Failed) { Console.Error.WriteLine($"scene {name}: script failed"); world.RequestQuit(1); return; }
                         if (driver == null ? f >= 60 : driver.Finished) { phase = 1; readyAt = f; }
                         return;
                     case 1:
                         if (f - readyAt < Settle) return;
-                        if (draw != null && Environment.GetEnvironmentVariable("FOURKEYS_BENCH_NOAA") == "1") draw.AntiAlias = false;
+                        if (draw != null && (Environment.GetEnvironmentVariable("FOURKEYS_BENCH_NOAA") == "1" || Environment.GetEnvironmentVariable("FOURKEYS_BENCH_MSAA") == "1")) draw.AntiAlias = false;
+                        if (Environment.GetEnvironmentVariable("FOURKEYS_BENCH_SHOT") is { Length: > 0 } shot) backend.RequestScreenshot(shot, _ => { });
                         if (Environment.GetEnvironmentVariable("FOURKEYS_BENCH_ALLOCS") == "1") s_allocs = new AllocationTypes();
                         phase = 2; game.Begin(uncapped: true, world); sw.Restart(); return;
                     case 2:
@@ -153,6 +157,7 @@ static class Scenes
                         phase = 4; if (draw != null) draw.Recording = rec = new FrameRecording(); return;
                     case 4:
                         if (draw != null) draw.Recording = null;
+                        Console.Error.WriteLine($"atlases: {backend.FontSystem.Describe()}");
                         phase = 5;
                         Replay(rec, bare);
                         world.RequestQuit(0);

@@ -10,12 +10,12 @@ namespace FourKeys.WalkthroughBench;
 /// <summary>
 /// The whole main game, played by tests/autoplay/walkthrough-main.txt from a new game to the end:
 /// headless (frames per second over the whole game), in a raylib window (frame times at the game's
-/// 60 fps: mean, 99th percentile, worst; CPU per frame), and a bare Raylib-cs loop of as many frames
-/// in the same window (clear, one rectangle) as the floor a window costs. Each row runs in a process
+/// frame rate: mean, 99th percentile, worst; CPU per frame), and a bare Raylib-cs loop of as many
+/// frames at the same rate in the same window (clear, one rectangle) as the floor a window costs. Each row runs in a process
 /// of its own, so that no state of one run carries into the next.
 ///   dotnet run -c Release --project bench/Walkthrough -- [--script FILE] [--no-window]
 /// The window rows need a display (under Xvfb: Xvfb :99 & DISPLAY=:99 dotnet run ...); they take
-/// as long as the game does at 60 fps (about two and a half minutes).
+/// as long as the game does (about two and a half minutes each).
 /// </summary>
 public static class Program
 {
@@ -37,7 +37,9 @@ public static class Program
         {
             var win = Child("window", script, 0);
             results.Add(win);
-            results.Add(Child("bare", script, Math.Max(1, win.Frames)));
+            // the bare loop runs as many frames at the rate the game ran (its frame-rate setting)
+            int fps = win.WallS > 0 ? Math.Max(1, (int)Math.Round(win.Frames / win.WallS)) : 60;
+            results.Add(Child("bare", script, Math.Max(1, win.Frames), fps));
         }
         Print(results, script, note);
         return results.All(r => r.Ok) ? 0 : 1;
@@ -65,11 +67,11 @@ public static class Program
     }
 
     /// <summary>Runs one row in a child process and reads back its one result line.</summary>
-    static Result Child(string row, string script, long frames)
+    static Result Child(string row, string script, long frames, int fps = 60)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var a in new[] { "--row", row, "--script", Path.GetFullPath(script), "--frames", frames.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--row", row, "--script", Path.GetFullPath(script), "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fps", fps.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
         // the title's banner asks a closed port: no network in a measurement
         psi.Environment["FOURKEYS_PROMO_URL"] = "http://127.0.0.1:9/promo/";
         using var p = Process.Start(psi)!;
@@ -97,7 +99,7 @@ public static class Program
             {
                 "headless" => Report(Headless(script)),
                 "window" => Report(Window(script)),
-                "bare" => Report(Bare(frames)),
+                "bare" => Report(Bare(frames, int.TryParse(Arg(args, "--fps"), NumberStyles.None, CultureInfo.InvariantCulture, out var fps) ? fps : 60)),
                 _ => 2,
             };
         }
@@ -159,13 +161,13 @@ public static class Program
         return (driver.Finished && driver.ExitCode == 0, ms.Count, total.Elapsed.TotalSeconds, used.TotalMilliseconds, ms);
     }
 
-    /// <summary>The floor: a raylib window at the game's 60 fps that clears and draws one rectangle a frame.</summary>
-    static (bool, long, double, double, List<double>) Bare(long frames)
+    /// <summary>The floor: a raylib window at the game's frame rate that clears and draws one rectangle a frame.</summary>
+    static (bool, long, double, double, List<double>) Bare(long frames, int fps)
     {
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
         RL.InitWindow(540, 960, "Four Keys (bare loop)");
-        RL.SetTargetFPS(60);
+        RL.SetTargetFPS(fps);
         var ms = new List<double>();
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var total = Stopwatch.StartNew();

@@ -264,6 +264,13 @@ public sealed class RaylibFonts : IFontMetrics
         a.baselinePx = (int)(def.BaseSize * 0.8f);
     }
 
+    /// <summary>The atlases built so far, "size px: glyphs, width x height" each (the benchmark prints it).</summary>
+    public string Describe()
+    {
+        lock (m_lock)
+            return string.Join("; ", m_atlases.OrderBy(kv => kv.Key).Select(kv => $"{kv.Key}px: {kv.Value.font.GlyphCount} glyphs {kv.Value.font.Texture.Width}x{kv.Value.font.Texture.Height}"));
+    }
+
     public void Unload()
     {
         lock (m_lock)

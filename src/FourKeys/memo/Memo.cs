@@ -202,7 +202,8 @@ public class Memo : Component
         m_undoBuffer = new UNDO_CLASS[UNDO_MAX];
         for (int i = 0; i < UNDO_MAX; i++) m_undoBuffer[i] = new UNDO_CLASS();
         m_buffer = new Color32[MEMO_MAX][];
-        for (int i = 0; i < MEMO_MAX; i++) m_buffer[i] = (Color32[])m_initBuffer.Clone();
+        // a page gets its own pixels when it is first written (drawn on, loaded from its file): a blank
+        // page reads as the blank picture, so a pad never drawn on holds one page, not ten
         m_hintBuffer = LoadHint(w, h);
 
         m_drawTexture = new Texture2D(w, h) { filterMode = FilterMode.Point };
@@ -472,16 +473,21 @@ public class Memo : Component
     /// </summary>
     public Color32[] GetBuffer(int no)
     {
-        var page = Page(no);
-        if (page != null) Touch(no);
-        return page;
+        MemoInit();
+        if (m_buffer == null || (uint)no >= (uint)m_buffer.Length) return null;
+        Touch(no);
+        return m_buffer[no] ??= (Color32[])m_initBuffer.Clone();
     }
 
+    /// <summary>Page <paramref name="no"/> to read (the blank picture itself while the page has no pixels of its own: never write into it).</summary>
     Color32[] Page(int no)
     {
         MemoInit();
-        return m_buffer != null && (uint)no < (uint)m_buffer.Length ? m_buffer[no] : null;
+        return m_buffer != null && (uint)no < (uint)m_buffer.Length ? m_buffer[no] ?? m_initBuffer : null;
     }
+
+    /// <summary>True when page <paramref name="no"/> has pixels of its own (it was written since the pad was set up).</summary>
+    public bool HasOwnPixels(int no) => m_buffer != null && (uint)no < (uint)m_buffer.Length && m_buffer[no] != null;
 
     /// <summary>Page <paramref name="no"/> changed: its cached file form is stale.</summary>
     void Touch(int no)
@@ -572,6 +578,8 @@ public class Memo : Component
         if (page == null) { Log.Warn($"memo: page {no} does not exist; its file is not loaded"); return false; }
         Touch(no);
         if (data == null) return false;
+        // only a whole page gets pixels of its own
+        if (data.Length >= (long)page.Length * MemoFile.BYTES_PER_PIXEL) page = GetBuffer(no);
         if (!MemoFile.BytesToPage(data, page))
         {
             Log.Warn($"memo: {MemoFile.GetFileName(no)} holds {data.Length} bytes, a page needs {page.Length * MemoFile.BYTES_PER_PIXEL}; page left blank");

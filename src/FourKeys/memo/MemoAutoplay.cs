@@ -43,7 +43,7 @@ public static class MemoAutoplay
             || x < 0 || y < 0 || x >= m.Width || y >= m.Height)
             return (false, $"'{a[0]} {a[1]}' is not a pixel of the {m.Width} x {m.Height} page");
         int k = y * m.Width + x;
-        var c = m.m_buffer[m.buffNo][k];
+        var c = m.m_buffer[m.buffNo]?[k] ?? m.m_initBuffer[k];
         bool blank = c.Equals(m.m_initBuffer[k]);
         return (blank != ink, $"page pixel {x},{y} is {c}{(blank ? ", the blank page's" : "")}");
     }

@@ -54,6 +54,20 @@ public class MemoDrawTests
     }
 
     [Fact]
+    public void PagesGetPixelsOfTheirOwnOnlyWhenWritten()
+    {
+        var f = new MemoFixture(16, 16);
+        Assert.All(Enumerable.Range(0, FourKeys.Memo.MEMO_MAX), n => Assert.False(f.Memo.HasOwnPixels(n)));
+        Assert.Equal(MemoFile.PageToBytes(f.Memo.m_initBuffer), f.Memo.GetBufferBytes(3));   // a blank page reads as the blank picture
+        Assert.False(f.Memo.SetBufferBytes(2, new byte[10]));                                // a short file gives it none
+        Assert.False(f.Memo.HasOwnPixels(2));
+        f.Tap(3, 3);
+        Assert.True(f.Memo.HasOwnPixels(0));
+        Assert.False(f.Memo.HasOwnPixels(1));
+        Assert.NotEqual(f.Memo.m_initBuffer[3 * 16 + 3], f.Px(3, 3));                         // the blank picture itself was not drawn on
+    }
+
+    [Fact]
     public void LineRunningOffThePagePaintsOnlyTheInside()
     {
         var f = new MemoFixture();
