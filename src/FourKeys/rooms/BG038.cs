@@ -11,8 +11,9 @@ namespace FourKeys;
 /// solved; on every later entry it is shut again and the first tap opens it. Behind it the light
 /// switch: the tap switches the light on ("Start1"), the clock's hands sweep from twelve to the
 /// current time in one second, "Start2" plays, and half a second later the light is on for good and
-/// the time lock (room 5) is reset. With the light on, the clock keeps the time. Bonus game: a card
-/// lies on the little table (hotspot 1).
+/// the time lock (room 5) is reset. With the light on, the clock keeps the time. Bonus game: the
+/// house's clocks have stopped at 8:25 (as rooms 33 and 34 show), this one too, and a card lies on
+/// the little table (hotspot 1).
 /// </summary>
 public class BG038 : QuizBG, IRoomHotspots
 {
@@ -27,6 +28,8 @@ public class BG038 : QuizBG, IRoomHotspots
 
     public const float DOOR_WAIT = 0.5f;
     public const float SWEEP = 1f;
+    /// <summary>Where the clock stands in the bonus game: the hour of room 34's stopped clock.</summary>
+    public static readonly TimeSpan STOPPED_AT = new(8, 25, 0);
 
     public GameObject m_time, m_min, m_sec;
     /// <summary>The open door, with the switch behind it.</summary>
@@ -85,7 +88,7 @@ public class BG038 : QuizBG, IRoomHotspots
                 break;
             case ROOM_PHASE.BG038_HANDS_PHASE:
                 m_timer = Math.Min(SWEEP, m_timer + Time.deltaTime);
-                BG034.SetHands(m_time, m_min, m_sec, Time.Now, m_timer / SWEEP);
+                BG034.SetHands(m_time, m_min, m_sec, ClockTime, m_timer / SWEEP);
                 if (m_timer < SWEEP) break;
                 Phase = ROOM_PHASE.BG038_IDLE_PHASE;
                 m_useItem = new UseItem
@@ -97,10 +100,16 @@ public class BG038 : QuizBG, IRoomHotspots
         }
     }
 
-    /// <summary>Once the light is on, the clock shows the time like the one of room 34, redrawn once a second.</summary>
+    /// <summary>The time the clock shows: the device's in the main game, the stopped 8:25 in the bonus game.</summary>
+    DateTime ClockTime => IsBonus ? Time.Now.Date + STOPPED_AT : Time.Now;
+
+    /// <summary>
+    /// Once the light is on, the clock shows the time like the one of room 34, redrawn once a
+    /// second; in the bonus game it stands at 8:25.
+    /// </summary>
     void KeepTime()
     {
-        var now = Time.Now;
+        var now = ClockTime;
         if (now.Second == m_oldSec) return;
         BG034.SetHands(m_time, m_min, m_sec, now, 1f);
         m_oldSec = now.Second;

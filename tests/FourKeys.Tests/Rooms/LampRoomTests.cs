@@ -5,7 +5,7 @@ namespace FourKeys.Tests.Rooms;
 
 /// <summary>
 /// The lamp room (38) and the clock of room 34: the light's sequence, the hands' sweep at any frame
-/// rate, the time lock reset at its end, and the clock that runs in the main game only.
+/// rate, the time lock reset at its end, and the clocks that run in the main game only.
 /// </summary>
 [Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
 public class LampRoomTests
@@ -86,6 +86,15 @@ public class LampRoomTests
         Assert.Equal(!bonus, wall.m_noEnd.ActiveSelf);
         Assert.Equal(bonus, wall.m_end.ActiveSelf);
         if (!bonus) Assert.Equal(Hour, wall.m_time.LocalRotation, 3);
+        // and so does the lamp room's clock: keeping the time, or stopped at 8:25 like the others
+        k.Go(38);
+        var lamp = k.View<BG038>(38);
+        float lampSecond = lamp.m_sec.LocalRotation;
+        k.Wait(1.5f);
+        Assert.Equal(bonus ? -(8 * 30 + 25 * 0.5f) : Hour, lamp.m_time.LocalRotation, 3);
+        Assert.Equal(bonus ? -(25 * 6f) : Minute, lamp.m_min.LocalRotation, 3);
+        if (bonus) Assert.Equal(lampSecond, lamp.m_sec.LocalRotation);
+        else Assert.NotEqual(lampSecond, lamp.m_sec.LocalRotation);
     }
 
     [Fact]
