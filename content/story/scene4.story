@@ -27,7 +27,8 @@ tock en "Family... I suppose I am." ja "実家……。そう、かもしれま�
 
 face tock normal
 tock en "The chest of cabinets has two locks that have been asleep. I have woken them both." ja "戸棚の<ruby=じょう>錠</ruby>のうち、眠っていたものが二つございます。どちらも起こしておきました。"
-tock en "The digits are kept by the switches: each switch panel guards one. The pictures hang on the far wall of this room." ja "数字はスイッチのそばに。どのパネルもひとつずつ守っています。絵のほうは、この部屋の奥の壁に。"
+tock en "The digits are kept by the two switch panels: each shows one on its lamp plate and hides another close by." ja "数字は二つのスイッチのパネルに。どちらもランプの札に一つ見せ、もう一つを近くに隠しています。"
+tock en "The pictures hang on the far wall of this room." ja "絵のほうは、この部屋の奥の壁に。"
 face sora troubled
 sora en "Switches, digits, pictures... my head is starting to spin." ja "スイッチに数字に絵……頭が回ってきた。"
 face tock smile
