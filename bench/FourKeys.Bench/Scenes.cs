@@ -62,7 +62,8 @@ static class Scenes
     {
         var rows = new List<string[]>();
         string self = Environment.ProcessPath, dll = typeof(Scenes).Assembly.Location;
-        foreach (var (name, what, _) in List)
+        var starts = new List<string[]>();
+        foreach (var (name, what, _) in List.Append(("start-bare", "", null)).Append(("start-game", "", null)))
         {
             var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(dll);
@@ -74,7 +75,7 @@ static class Scenes
             if (!p.WaitForExit(300_000)) { try { p.Kill(true); } catch { } }
             var line = outText.Split('\n').FirstOrDefault(l => l.StartsWith("ROW\t"));
             if (line == null) { Console.Error.WriteLine($"scene {name}: no result (exit {p.ExitCode}): {err.Result.Split('\n').LastOrDefault(l => l.Length > 0)}"); continue; }
-            rows.Add(line.Split('\t')[1..]);
+            if (name.StartsWith("start-")) starts.Add(line.Split('\t')[1..]); else rows.Add(line.Split('\t')[1..]);
         }
         Console.WriteLine();
         Console.WriteLine("Real scenes, hidden 540x960 window (ratios are game / bare replay of the same recorded frame, measured back to back in one process)");
@@ -85,6 +86,9 @@ static class Scenes
             Console.WriteLine($"{r[0],-6} {"game",-8} {r[1],7} {r[2],7} {r[3],7} {r[4],7} {r[5],8} {r[6],4} {r[12],8} {r[13],6} {Ratio(r[1], r[7]),9} {Ratio(r[4], r[10]),9}");
             Console.WriteLine($"{"",-6} {"bare",-8} {r[7],7} {r[8],7} {r[9],7} {r[10],7} {r[11],8} {"",4} {"",8} {"",6}");
         }
+        var sb = starts.FirstOrDefault(r => r[0] == "start-bare"); var sg = starts.FirstOrDefault(r => r[0] == "start-game");
+        if (sb != null && sg != null)
+            Console.WriteLine($"cold start to the first frame, from process start: game (title shown) {sg[1]} ms, bare Raylib-cs window with the font loaded and one frame drawn {sb[1]} ms: {Ratio(sg[1], sb[1])}");
         Console.WriteLine("times in ms per frame; cpu@60 is process CPU per frame with the frame rate held at 60; alloc/f is managed bytes allocated per frame on the main thread.");
         Console.WriteLine("The bare replay draws text with raylib's DrawTextPro from the game's own glyph atlas, and the game's textures.");
         return 0;
@@ -97,6 +101,8 @@ static class Scenes
     /// <summary>One scene in this process: prints a ROW line.</summary>
     public static int RunOne(string name, bool hidden)
     {
+        if (name == "start-bare") return BareStart(hidden);
+        if (name == "start-game") return GameStart(hidden);
         var entry = List.FirstOrDefault(e => e.name == name);
         if (entry.name == null) { Console.Error.WriteLine($"no scene {name}"); return 2; }
         var content = Assets.FindContentRoot();
@@ -207,6 +213,46 @@ static class Scenes
             int i = e.PayloadNames.IndexOf("TypeName");
             if (i >= 0) Seen.AddOrUpdate(e.Payload[i]?.ToString() ?? "?", 100, (_, v) => v + 100);
         }
+    }
+
+    static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    /// <summary>A bare Raylib-cs program: opens the window, loads the game's font at one size, draws one frame.</summary>
+    static int BareStart(bool hidden)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(hidden ? ConfigFlags.HiddenWindow | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
+        RL.InitWindow(540, 960, "Four Keys bench (bare start)");
+        var (path, _) = FontLocator.Find();
+        var font = path != null ? RL.LoadFontEx(path, 28, null, 0) : RL.GetFontDefault();
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        RL.DrawTextEx(font, "Four Keys", new Vector2(20, 20), 28, 0, Raylib_cs.Color.White);
+        RL.EndDrawing();
+        double ms = SinceStart();
+        RL.CloseWindow();
+        Console.WriteLine($"ROW\tstart-bare\t{ms.ToString("0", CultureInfo.InvariantCulture)}");
+        return 0;
+    }
+
+    /// <summary>The game as it starts in a window, to the first frame that shows the title scene.</summary>
+    static int GameStart(bool hidden)
+    {
+        AppServices.DataFolder = Directory.CreateTempSubdirectory("fourkeys-bench-").FullName;
+        var world = new World(Assets.FindContentRoot(), new RaylibBackend()) { ScreenWidth = 540, ScreenHeight = 960 };
+        FourKeys.Program.StartGame(world);
+        double ms = 0;
+        RaylibHost.Run(world, new HostOptions
+        {
+            HiddenWindow = hidden, Title = "Four Keys bench",
+            AfterFrame = f =>
+            {
+                if (world.Scenes.Any(x => x.Name == "TitleScene" && x.IsLoaded)) { ms = SinceStart(); world.RequestQuit(0); }
+                else if (f > 2000) world.RequestQuit(1);
+            },
+        });
+        Console.WriteLine($"ROW\tstart-game\t{ms.ToString("0", CultureInfo.InvariantCulture)}");
+        return 0;
     }
 
     static void Uncapped(World w) { w.Clock.VSyncCount = 0; w.Clock.TargetFrameRate = 0; }

@@ -221,7 +221,10 @@ public sealed class RaylibFonts : IFontMetrics
             MeasurePending();
             if (!m_atlases.TryGetValue(bucket, out var a)) m_atlases[bucket] = a = new Atlas();
             bool shared = bucket <= SharedBucketLimit;
-            bool stale = a.font.Texture.Id == 0 || (shared && a.noteVersion != m_noteVersion);
+            // a bucket is built again only when a run drawn from it needs a glyph it lacks (a shared one
+            // then takes in everything noted so far, so the rest of a text typed out needs no other
+            // build); buckets that draw nothing new keep their atlas when new text is noted
+            bool stale = a.font.Texture.Id == 0;
             foreach (var r in text.EnumerateRunes())
                 if (r.Value >= 32 && !a.cps.Contains(r.Value) && m_glyphs.GetValueOrDefault(r.Value).present) { a.cps.Add(r.Value); stale = true; }
             if (stale) Build(a, bucket, shared);
