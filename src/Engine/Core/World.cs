@@ -43,7 +43,7 @@ public sealed class World
 
     readonly List<Scene> m_scenes = new();
     readonly ConcurrentQueue<Action> m_posted = new();
-    readonly List<Component> m_startPending = new();
+    List<Component> m_startPending = new();
     readonly List<GameObject> m_destroyQueue = new();
     readonly List<Component> m_destroyComponentQueue = new();
     readonly List<Scene> m_unloadQueue = new();
@@ -319,15 +319,26 @@ public sealed class World
     {
         if (m_startPending.Count == 0) return;
         // components enabled during a Start run in the same step
+        // A component parked inactive stays pending from frame to frame, so this runs every frame in
+        // most scenes: the two lists swap roles instead of snapshotting into a new array each time.
         for (int guard = 0; guard < 8 && m_startPending.Count > 0; guard++)
         {
-            var list = m_startPending.ToArray();
-            m_startPending.Clear();
-            foreach (var c in list) if (c.isActiveAndEnabled) c.InternalStart(); else if (!c.m_startCalled && !c.m_destroyed) m_deferredStart.Add(c);
+            (m_startPending, m_startRun) = (m_startRun, m_startPending);
+            for (int i = 0; i < m_startRun.Count; i++)
+            {
+                var c = m_startRun[i];
+                if (c.isActiveAndEnabled) c.InternalStart(); else if (!c.m_startCalled && !c.m_destroyed) m_deferredStart.Add(c);
+            }
+            m_startRun.Clear();
         }
-        foreach (var c in m_deferredStart) if (!c.m_startCalled && !c.m_destroyed) m_startPending.Add(c);
+        for (int i = 0; i < m_deferredStart.Count; i++)
+        {
+            var c = m_deferredStart[i];
+            if (!c.m_startCalled && !c.m_destroyed) m_startPending.Add(c);
+        }
         m_deferredStart.Clear();
     }
+    List<Component> m_startRun = new();
     readonly List<Component> m_deferredStart = new();
 
     // Index loops instead of snapshots keep the frame free of garbage; lists changed by a hook
