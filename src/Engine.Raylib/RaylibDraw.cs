@@ -66,19 +66,13 @@ public sealed class RaylibDraw : IRenderer
     }
 
     public void FillTriangles(ReadOnlySpan<Vector2> pts, ReadOnlySpan<Color> colors)
-    {
-        int n = pts.Length - pts.Length % 3;
-        if (n == 0) return;
-        EnsureScratch(n);
-        for (int i = 0; i < n; i++)
-        {
-            m_px[i] = m_view.Apply(pts[i]);
-            m_col[i] = i < colors.Length ? colors[i] : colors.Length > 0 ? colors[^1] : Color.white;
-        }
-        DrawPixelTriangles(n, default, false);
-    }
+        => Fill(pts, colors, default, false);
 
     public void FillShape(ReadOnlySpan<Vector2> pts, ReadOnlySpan<Color> colors, ReadOnlySpan<int> outline)
+        => Fill(pts, colors, outline, true);
+
+    /// <summary>Triangles into view pixels, then drawn; with a known outline the fringe follows it instead of searching for edges.</summary>
+    void Fill(ReadOnlySpan<Vector2> pts, ReadOnlySpan<Color> colors, ReadOnlySpan<int> outline, bool hasOutline)
     {
         int n = pts.Length - pts.Length % 3;
         if (n == 0) return;
@@ -88,7 +82,7 @@ public sealed class RaylibDraw : IRenderer
             m_px[i] = m_view.Apply(pts[i]);
             m_col[i] = i < colors.Length ? colors[i] : colors.Length > 0 ? colors[^1] : Color.white;
         }
-        DrawPixelTriangles(n, outline, true);
+        DrawPixelTriangles(n, outline, hasOutline);
     }
 
     /// <summary>Smooth edges without relying on multisampling (which render targets and many drivers lack).</summary>
