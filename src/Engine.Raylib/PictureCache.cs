@@ -112,6 +112,8 @@ public sealed class PictureCache<TKey> where TKey : struct, IEquatable<TKey>
         }
     }
 
+    public string Describe() => $"{Pictures} pictures, {Bytes / 1048576.0:0.0} of {Budget / 1048576.0:0.0} MB, {Count} keys";
+
     /// <summary>Frees every picture and forgets every key (the window was resized or is closing).</summary>
     public void Clear()
     {

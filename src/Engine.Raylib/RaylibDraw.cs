@@ -49,7 +49,12 @@ public sealed class RaylibDraw : IRenderer
             m_toTarget = false;
             m_viewW = RL.GetScreenWidth(); m_viewH = RL.GetScreenHeight();
             // pictures of art drawn for another window size would only wait to be thrown away
-            if ((m_viewW, m_viewH) != m_screenSize) { if (m_screenSize != default) m_pictures.Clear(); m_screenSize = (m_viewW, m_viewH); }
+            if ((m_viewW, m_viewH) != m_screenSize)
+            {
+                if (m_screenSize != default) m_pictures.Clear();
+                m_screenSize = (m_viewW, m_viewH);
+                m_pictures.Budget = Math.Max(PictureBudgetMin, PictureBudgetScreens * m_viewW * m_viewH * 4L);
+            }
         }
         m_pictures.NextFrame();
         m_inView = true;
@@ -94,6 +99,9 @@ public sealed class RaylibDraw : IRenderer
     public bool CacheArt;
     /// <summary>Runs cheaper than this many vertices are drawn directly (a quad of its own texture breaks the batch).</summary>
     public int PictureMinVertices = 64;
+    // pictures hold up to three screens of pixels (a room's pictures at 540 x 960 take about 5 MB;
+    // the GL driver keeps textures in the process's memory)
+    const long PictureBudgetScreens = 3, PictureBudgetMin = 4L << 20;
     const int PictureMargin = 4; // pixels around the ink's box: the fringe, hairlines' widening, rounding
 
     readonly PictureCache<ArtKey> m_pictures;

@@ -114,6 +114,18 @@ public class UiTextArtTests
         }
     }
 
+
+    [Fact]
+    public void ArtRunsSplitAtLabelsAndTheirBoxReachesPastAStrokesWidth()
+    {
+        var art = ArtAsset.Parse("size 100 50\nrect 10 10 20 20 fill=#ff0000\nline 0 40 100 40 stroke=#000000 width=4\ntext 50 5 10 \"A\"\ntext 50 15 10 \"B\"\ncircle 80 25 5\n", "runs.art");
+        var runs = art.Runs.Select(r => (r.From, r.To, r.Labels)).ToArray();
+        Assert.Equal(new[] { (0, 2, false), (2, 4, true), (4, 5, false) }, runs);
+        // the line's mitres may reach two widths out: the box holds them
+        Assert.Equal(new Vector2(-8, 10), art.Runs[0].Min);
+        Assert.Equal(new Vector2(108, 48), art.Runs[0].Max);
+        Assert.Equal(new Vector2(75, 20), art.Runs[2].Min);
+    }
     static string[] LinesOf(TextLayout lay, string s) =>
         lay.lines.Select(l => new string(s[l.start..l.end].Where(ch => ch != '\n' && ch != LineBreaks.BreakHere && ch != LineBreaks.NoBreak).ToArray())).ToArray();
 
