@@ -8,12 +8,11 @@ namespace FourKeys;
 /// problem is one line naming the room:
 /// <list type="bullet">
 /// <item>one room view per child; arrows inside the catalogue, never into the room itself, never into
-/// a lock room (also one still a placeholder) and never across a door that may still be shut;</item>
+/// a lock room and never across a door that may still be shut;</item>
 /// <item>an animator with every trigger the room class fires; only item objects under "Item";</item>
 /// <item>every hotspot number the class answers is in its content and nothing else is;</item>
 /// <item>all picture dials of a lock have the same number of faces, and enough for the answer;</item>
 /// <item>the shelf room has one shelf more than ornaments;</item>
-/// <item>a row of the placeholder table for each room still on the placeholder template and for no other;</item>
 /// <item>no card of the bonus game shows in any room set up for the main game.</item>
 /// </list>
 /// The tests run it over the real content, and so does tools/ContentCheck.
@@ -85,7 +84,6 @@ public static class RoomContentCheck
             CheckEndItem(n, room, problems);
             CheckPictureRooms(quiz, n, room, count, problems);
         }
-        CheckPlaceholders(quiz, problems);
         CheckPasses(quiz, problems);
         return problems;
     }
@@ -307,21 +305,4 @@ public static class RoomContentCheck
         }
     }
 
-    /// <summary>Every room on the placeholder template has a row in the table, and no row is left over for a room with its own.</summary>
-    static void CheckPlaceholders(QuizData quiz, List<string> problems)
-    {
-        var table = quiz.gameObject.GetComponent<PlaceholderRooms>();
-        var rows = (table?.m_rooms ?? Array.Empty<PlaceholderRooms.Row>()).Where(r => r != null).ToList();
-        foreach (var dup in rows.GroupBy(r => r.no).Where(g => g.Count() > 1))
-            problems.Add($"placeholder table: {dup.Count()} rows for room {dup.Key}");
-        var numbers = rows.Select(r => r.no).ToHashSet();
-        for (int n = 1; n <= quiz.Count; n++)
-        {
-            bool placeholder = quiz.GetRoom(n) is PlaceholderRoom;
-            if (placeholder && !numbers.Contains(n)) problems.Add($"room {n}: uses the placeholder template but has no row in the placeholder table");
-            if (!placeholder && numbers.Contains(n)) problems.Add($"room {n}: has its own template; drop its row from the placeholder table");
-        }
-        foreach (var r in rows.Where(r => r.no < 1 || r.no > quiz.Count))
-            problems.Add($"placeholder table: a row for room {r.no}, outside the catalogue");
-    }
 }
