@@ -77,6 +77,7 @@ public static class RoomContentCheck
                     if (child.GetComponent<ItemMainObject>() == null)
                         problems.Add($"{name}: '{child.Name}' under Item is not an item object");
             CheckHotspots(n, room, problems);
+            CheckClearOfArrows(quiz, n, room, problems);
             CheckDials(quiz, n, room, problems);
             CheckPassOnly(n, room, problems);
             if (room is BG016 shelves && shelves.m_tana.Length != shelves.m_okimono.Length + 1)
@@ -209,6 +210,41 @@ public static class RoomContentCheck
     {
         for (var p = o; p != null; p = p.Parent) if (p == cover) return true;
         return false;
+    }
+
+    /// <summary>
+    /// No hotspot of a room lies mostly under the arrows the room shows: an arrow is drawn over the
+    /// room and takes the tap, so at least half of every hotspot must be left to touch beside them.
+    /// </summary>
+    static void CheckClearOfArrows(QuizData quiz, int no, QuizBG room, List<string> faults)
+    {
+        var arrows = quiz.gameObject.Parent?.FindChild("Arrows");
+        if (arrows == null) return;
+        int bonusBack = room is PassView pv ? pv.m_bonusBackBg : 0;
+        var shown = new List<Rect>();
+        void Arrow(string name, bool on) { var a = arrows.FindChild(name); if (on && a != null) shown.Add(Bounds(a)); }
+        Arrow("Left", room.m_leftBg > 0);
+        Arrow("Right", room.m_rightBg > 0);
+        Arrow("Back", room.m_backBg > 0 || bonusBack > 0);
+        if (shown.Count == 0) return;
+        foreach (var o in room.gameObject.SelfAndDescendants())
+        {
+            var b = o.GetComponent<TapArea>()?.onClick ?? o.GetComponent<Button>()?.onClick;
+            if (b == null || b.Method != "OnClick" || !TypeRegistry.IsOfClass(room.GetType(), b.ClassName)) continue;
+            var r = Bounds(o);
+            float area = r.width * r.height, covered = 0;
+            foreach (var a in shown) // the arrows never overlap one another
+                covered += MathF.Max(0, MathF.Min(r.xMax, a.xMax) - MathF.Max(r.x, a.x)) * MathF.Max(0, MathF.Min(r.yMax, a.yMax) - MathF.Max(r.y, a.y));
+            if (area > 0 && covered > area / 2)
+                faults.Add($"room {no}: hotspot '{o.Name}' ({Name(b.HasArg && int.TryParse(b.Arg, out var k) ? k : RoomPatterns.NoNumber)}) lies {covered / area:P0} under the arrows; move it clear of them");
+        }
+    }
+
+    static Rect Bounds(GameObject o)
+    {
+        var c = o.WorldCorners();
+        float x0 = c.Min(p => p.X), x1 = c.Max(p => p.X), y0 = c.Min(p => p.Y), y1 = c.Max(p => p.Y);
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
     static List<GameObject> HotspotObjects(QuizBG room, int no) =>

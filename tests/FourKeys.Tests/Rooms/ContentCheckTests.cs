@@ -30,6 +30,7 @@ public class ContentCheckTests
         new object[] { "an end item left out", (Action<QuizData>)(q => ((BG073)q.GetRoom(73)).m_endItem = null), "BG073.m_endItem (its end item) is not set" },
         new object[] { "a bonus answer moved out from under its cover", (Action<QuizData>)(q => Hotspot(q, 43, 1).SetParent(q.GetRoom(43).gameObject)), "room 43: hotspot 1 of the bonus game does not lie under Answers" },
         new object[] { "a card no pass switch hides", (Action<QuizData>)(q => { var r = (BG065)q.GetRoom(65); r.m_card.SetActive(true); r.m_card = null; }), "room 65: the card 'Card' shows in the main game" },
+        new object[] { "a hotspot under the left arrow", (Action<QuizData>)(q => { var h = Hotspot(q, 1, 0); h.SetParent(q.GetRoom(1).gameObject); h.Size = new System.Numerics.Vector2(60, 110); h.LocalPosition = new System.Numerics.Vector2(-234, 18); }), "room 1: hotspot 'Window' (0) lies 100% under the arrows" },
         new object[] { "a sixth ornament", (Action<QuizData>)(q => { var r = (BG016)q.GetRoom(16); r.m_okimono = r.m_okimono.Append(r.m_tana[5]).ToArray(); }), "6 shelves for 6 ornaments" },
     };
 
