@@ -236,7 +236,7 @@ public static class RoomContentCheck
             foreach (var a in shown) // the arrows never overlap one another
                 covered += MathF.Max(0, MathF.Min(r.xMax, a.xMax) - MathF.Max(r.x, a.x)) * MathF.Max(0, MathF.Min(r.yMax, a.yMax) - MathF.Max(r.y, a.y));
             if (area > 0 && covered > area / 2)
-                faults.Add($"room {no}: hotspot '{o.Name}' ({Name(b.HasArg && int.TryParse(b.Arg, out var k) ? k : RoomPatterns.NoNumber)}) lies {covered / area:P0} under the arrows; move it clear of them");
+                faults.Add($"room {no}: hotspot '{o.Name}' ({Name(b.HasArg && int.TryParse(b.Arg, out var k) ? k : RoomPatterns.NoNumber)}) lies {covered / area * 100:0}% under the arrows; move it clear of them");
         }
     }
 
