@@ -239,15 +239,22 @@ static class Scenes
     /// <summary>The game as it starts in a window, to the first frame that shows the title scene.</summary>
     static int GameStart(bool hidden)
     {
+        // FOURKEYS_BENCH_TRACE=1: each log line and frame with the time since the process started (finds what start-up waits for)
+        bool trace = Environment.GetEnvironmentVariable("FOURKEYS_BENCH_TRACE") == "1";
+        if (trace) { Console.Error.WriteLine($"{SinceStart(),6:0} main"); Log.LineWritten += l => Console.Error.WriteLine($"{SinceStart(),6:0} {l}"); }
         AppServices.DataFolder = Directory.CreateTempSubdirectory("fourkeys-bench-").FullName;
         var world = new World(Assets.FindContentRoot(), new RaylibBackend()) { ScreenWidth = 540, ScreenHeight = 960 };
+        if (trace) Console.Error.WriteLine($"{SinceStart(),6:0} world built");
         FourKeys.Program.StartGame(world);
+        if (trace) Console.Error.WriteLine($"{SinceStart(),6:0} game started");
         double ms = 0;
         RaylibHost.Run(world, new HostOptions
         {
             HiddenWindow = hidden, Title = "Four Keys bench",
+            WindowOpened = () => { if (trace) Console.Error.WriteLine($"{SinceStart(),6:0} window open"); },
             AfterFrame = f =>
             {
+                if (trace) Console.Error.WriteLine($"{SinceStart(),6:0} frame {f}: {string.Join(",", world.Scenes.Select(x => x.Name + (x.IsLoaded ? "" : "(loading)")))}");
                 if (world.Scenes.Any(x => x.Name == "TitleScene" && x.IsLoaded)) { ms = SinceStart(); world.RequestQuit(0); }
                 else if (f > 2000) world.RequestQuit(1);
             },
