@@ -437,6 +437,7 @@ public static class LineBreaks
         Script sa = Of(a), sb = Of(b);
         // the long-vowel mark and the small kana belong to the word before them
         if (b == '\u30FC') return false;
+        if (b == 'ん' || b == 'ン') return false;                                  // no word begins with n (たくさ|ん)
         if (sa == Script.Katakana && sb == Script.Katakana) return false;          // inside a katakana word
         if (sa == Script.Kanji && sb == Script.Hiragana) return false;            // a kanji keeps its kana ending (変わる, 窓の)
         // a word of kanji stays whole: no kanji alone at either end of a run (部屋, 図書館); a run of four

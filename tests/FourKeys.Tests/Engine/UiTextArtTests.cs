@@ -138,6 +138,7 @@ public class UiTextArtTests
     [InlineData("ピアノの上の楽譜", 100, "ピアノの|上の楽譜")]
     [InlineData("一二三四五六七", 100, "一二三四五|六七")]        // a long run of kanji breaks inside
     [InlineData("あいう部屋です", 100, "あいう|部屋です")]       // not 部|屋
+    [InlineData("あのたくさんの", 100, "あのたく|さんの")]     // not たくさ|ん
     [InlineData("ここは図書館です", 100, "ここは|図書館です")]   // not 図書|館
     [InlineData("チャンネルが変わり、絵が映る。", 140, "チャンネルが|変わり、絵が|映る。")] // not 変|わり
     [InlineData("ありがとう\u200bございます", 140, "ありがとう|ございます")] // a break hint
