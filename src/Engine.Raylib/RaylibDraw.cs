@@ -57,6 +57,8 @@ public sealed class RaylibDraw : IRenderer
             }
         }
         m_pictures.NextFrame();
+        m_lastVertices = m_frameVertices; m_lastPictures = m_framePictures;
+        m_frameVertices = m_framePictures = 0;
         m_inView = true;
         m_premultiplied = false;
         // the engine may hand mirrored transforms; raylib culls clockwise triangles otherwise
@@ -110,6 +112,10 @@ public sealed class RaylibDraw : IRenderer
     uint m_pictureFbo;
 
     public PictureCache<ArtKey> Pictures => m_pictures;
+    int m_frameVertices, m_framePictures, m_lastVertices, m_lastPictures;
+
+    /// <summary>The last whole view: triangle vertices drawn (fringes not counted) and pictures shown.</summary>
+    public string Describe() => $"{m_pictures.Describe()}; last view: {m_lastPictures} pictures shown, {m_lastVertices} triangle vertices drawn directly";
 
     /// <summary>What a picture of art depends on; the whole pixels of its position only when cut to the view.</summary>
     public readonly struct ArtKey : IEquatable<ArtKey>
@@ -243,6 +249,7 @@ public sealed class RaylibDraw : IRenderer
     void ShowPicture(uint tex, int x, int y, int w, int h)
     {
         if (!m_premultiplied) { RL.BeginBlendMode(BlendMode.AlphaPremultiply); m_premultiplied = true; }
+        m_framePictures++;
         Rlgl.SetTexture(tex);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin(DrawMode.Quads);
@@ -315,6 +322,7 @@ public sealed class RaylibDraw : IRenderer
     void DrawPixelTriangles(int n, ReadOnlySpan<int> outline, bool outlineKnown)
     {
         Recording?.Triangles(m_px.AsSpan(0, n), m_col.AsSpan(0, n));
+        m_frameVertices += n;
         // everything goes out as triangles: a change of primitive mode costs a separate GL draw call
         Rlgl.CheckRenderBatchLimit(AntiAlias ? n * 7 : n);
         Rlgl.Begin(DrawMode.Triangles);
