@@ -146,6 +146,7 @@ static class Scenes
                     case 1:
                         if (f - readyAt < Settle) return;
                         if (draw != null && (Environment.GetEnvironmentVariable("FOURKEYS_BENCH_NOAA") == "1" || Environment.GetEnvironmentVariable("FOURKEYS_BENCH_MSAA") == "1")) draw.AntiAlias = false;
+                        if (draw != null && Environment.GetEnvironmentVariable("FOURKEYS_BENCH_NOPICTURES") == "1") draw.CacheArt = false;
                         if (Environment.GetEnvironmentVariable("FOURKEYS_BENCH_SHOT") is { Length: > 0 } shot) backend.RequestScreenshot(shot, _ => { });
                         if (Environment.GetEnvironmentVariable("FOURKEYS_BENCH_ALLOCS") == "1") s_allocs = new AllocationTypes();
                         phase = 2; game.Begin(uncapped: true, world); sw.Restart(); return;

@@ -176,36 +176,49 @@ public sealed class RaylibDraw : IRenderer
             if (x1 <= x0 || y1 <= y0) return true; // nothing of it shows
             kx = ix; ky = iy;
         }
+        int w = x1 - x0, h = y1 - y0;
         var key = new ArtKey(art, index, tint8, in p, fx, fy, kx, ky);
-        switch (m_pictures.Look(in key, x1 - x0, y1 - y0, out var e))
+        var verdict = m_pictures.Look(in key, w, h, out var e);
+        if (verdict == PictureCache<ArtKey>.Verdict.Draw) { ShowPicture(e.Texture, ix + e.X, iy + e.Y, e.W, e.H); return true; }
+        if (verdict == PictureCache<ArtKey>.Verdict.Make)
         {
-            case PictureCache<ArtKey>.Verdict.Draw:
-                ShowPicture(e.Texture, ix + e.X, iy + e.Y, e.W, e.H);
-                return true;
-            case PictureCache<ArtKey>.Verdict.Make:
-                uint tex = MakePicture(art, in run, artToWorld, tint, fonts, ix + x0, iy + y0, x1 - x0, y1 - y0);
-                if (tex == 0) return false;
-                m_pictures.Store(in key, tex, x0, y0, x1 - x0, y1 - y0);
-                ShowPicture(tex, ix + x0, iy + y0, x1 - x0, y1 - y0);
-                return true;
-            default:
-                return false;
+            uint tex = MakePicture(art, in run, artToWorld, tint, fonts, ix + x0, iy + y0, w, h, smooth: false);
+            if (tex == 0) return false;
+            m_pictures.Store(in key, tex, x0, y0, w, h);
+            ShowPicture(tex, ix + x0, iy + y0, w, h);
+            return true;
         }
+        // not yet a picture where it is: art sliding by fractions of a pixel (a list scrolled by hand)
+        // shares one picture whatever the fraction, shown in between pixels, smoothed, while it moves
+        if (kx != int.MinValue) return false; // cut to the view: its place is in its key
+        var sliding = new ArtKey(art, index, tint8, in p, -1f, -1f, kx, ky);
+        verdict = m_pictures.Look(in sliding, w, h, out e);
+        if (verdict == PictureCache<ArtKey>.Verdict.Draw) { ShowPicture(e.Texture, ix + e.X + (fx - e.FX), iy + e.Y + (fy - e.FY), e.W, e.H); return true; }
+        if (verdict == PictureCache<ArtKey>.Verdict.Make)
+        {
+            uint tex = MakePicture(art, in run, artToWorld, tint, fonts, ix + x0, iy + y0, w, h, smooth: true);
+            if (tex == 0) return false;
+            m_pictures.Store(in sliding, tex, x0, y0, w, h, fx, fy);
+            ShowPicture(tex, ix + x0, iy + y0, w, h);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>
     /// Draws the run into a new texture covering view pixels (x, y) to (x + w, y + h), with colour
     /// multiplied by coverage so it can be laid over anything as it would have been drawn there.
     /// </summary>
-    unsafe uint MakePicture(ArtAsset art, in ArtAsset.Run run, Affine artToWorld, Color tint, IFontMetrics fonts, int x, int y, int w, int h)
+    unsafe uint MakePicture(ArtAsset art, in ArtAsset.Run run, Affine artToWorld, Color tint, IFontMetrics fonts, int x, int y, int w, int h, bool smooth)
     {
         StraightBlend();
         Rlgl.DrawRenderBatchActive();
         uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
         if (tex == 0) return 0;
-        const int Nearest = 0x2600, ClampToEdge = 0x812F;
-        Rlgl.TextureParameters(tex, 0x2800, Nearest); // mag filter
-        Rlgl.TextureParameters(tex, 0x2801, Nearest); // min filter
+        // texel for pixel where it stays; between pixels a sliding picture is sampled bilinearly
+        const int Nearest = 0x2600, Linear = 0x2601, ClampToEdge = 0x812F;
+        Rlgl.TextureParameters(tex, 0x2800, smooth ? Linear : Nearest); // mag filter
+        Rlgl.TextureParameters(tex, 0x2801, smooth ? Linear : Nearest); // min filter
         Rlgl.TextureParameters(tex, 0x2802, ClampToEdge);
         Rlgl.TextureParameters(tex, 0x2803, ClampToEdge);
         // one framebuffer without a depth buffer, lent to each picture while it is drawn
@@ -246,7 +259,7 @@ public sealed class RaylibDraw : IRenderer
     }
 
     /// <summary>A picture laid on whole view pixels, texel for pixel (rows were drawn y down, GL keeps them bottom first).</summary>
-    void ShowPicture(uint tex, int x, int y, int w, int h)
+    void ShowPicture(uint tex, float x, float y, int w, int h)
     {
         if (!m_premultiplied) { RL.BeginBlendMode(BlendMode.AlphaPremultiply); m_premultiplied = true; }
         m_framePictures++;
