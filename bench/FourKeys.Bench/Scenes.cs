@@ -164,6 +164,7 @@ static class Scenes
                     case 4:
                         if (draw != null) draw.Recording = null;
                         Console.Error.WriteLine($"atlases: {backend.FontSystem.Describe()}");
+                        if (draw != null) Console.Error.WriteLine($"art pictures: {draw.Pictures.Describe()}");
                         phase = 5;
                         Replay(rec, bare);
                         world.RequestQuit(0);

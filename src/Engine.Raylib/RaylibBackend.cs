@@ -18,7 +18,7 @@ public sealed class RaylibBackend : IBackend
         // raylib's INFO lines (device, GL and texture details) would drown the game's own log
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         FontSystem = new RaylibFonts();
-        m_screen = new RaylibDraw(FontSystem, m_gpu);
+        m_screen = new RaylibDraw(FontSystem, m_gpu) { CacheArt = true };
         m_offscreen = new RaylibDraw(FontSystem, m_gpu);
     }
 
