@@ -40,6 +40,7 @@ public sealed class RaylibAudio : IAudioDevice
     // the device opens on a thread of its own (see StartOpening); m_opening is that work, null before it starts
     Task<bool> m_opening;
     bool m_settled;
+    static bool s_deviceHung;
 
     /// <summary>A device is open and in use (waits for the opening to end if it is still going on).</summary>
     public bool Available { get { Settle(); return m_ready; } }
@@ -71,6 +72,8 @@ public sealed class RaylibAudio : IAudioDevice
     public void StartOpening()
     {
         if (m_opening != null) return;
+        // after a device that did not answer, none is opened again in this run: it may still be hanging there
+        if (s_deviceHung) { m_opening = Task.FromResult(false); Refused = "the sound device did not answer earlier in this run"; return; }
         QuietAlsa();
         m_opening = Task.Factory.StartNew(OpenDevice, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
@@ -122,7 +125,10 @@ public sealed class RaylibAudio : IAudioDevice
             if (!wait) return false;
             if (!m_opening.Wait(Math.Max(1, OpenTimeoutMs)))
             {
-                // a device that never answers: the game goes on silent and never touches it
+                // a device that does not answer: the game goes on silent and never plays on it; should it
+                // open after all, it is closed again from the opening thread (nothing else uses it)
+                s_deviceHung = true;
+                m_opening.ContinueWith(t => { if (t.Result) RL.CloseAudioDevice(); }, TaskScheduler.Default);
                 m_settled = true;
                 m_ready = false;
                 Refused = $"the sound device did not open within {OpenTimeoutMs / 1000.0:0.#} s";
