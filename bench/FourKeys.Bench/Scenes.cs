@@ -222,11 +222,15 @@ static class Scenes
     /// <summary>A bare Raylib-cs program: opens the window, loads the game's font at one size, draws one frame.</summary>
     static int BareStart(bool hidden)
     {
+        bool trace = Environment.GetEnvironmentVariable("FOURKEYS_BENCH_TRACE") == "1";
+        if (trace) Console.Error.WriteLine($"{SinceStart(),6:0} main");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(hidden ? ConfigFlags.HiddenWindow | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
         RL.InitWindow(540, 960, "Four Keys bench (bare start)");
+        if (trace) Console.Error.WriteLine($"{SinceStart(),6:0} window open");
         var (path, _) = FontLocator.Find();
         var font = path != null ? RL.LoadFontEx(path, 28, null, 0) : RL.GetFontDefault();
+        if (trace) Console.Error.WriteLine($"{SinceStart(),6:0} font loaded");
         RL.BeginDrawing();
         RL.ClearBackground(Raylib_cs.Color.Black);
         RL.DrawTextEx(font, "Four Keys", new Vector2(20, 20), 28, 0, Raylib_cs.Color.White);

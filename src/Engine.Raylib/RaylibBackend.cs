@@ -26,7 +26,7 @@ public sealed class RaylibBackend : IBackend
     public RaylibAudio AudioDevice => m_audio;
     public IRenderer Renderer => m_window ? m_screen : null;
     public IRenderer OffscreenRenderer => m_window ? m_offscreen : null;
-    public IAudioDevice Audio { get { m_audio.Open(); return m_audio; } }
+    public IAudioDevice Audio { get { m_audio.StartOpening(); return m_audio; } }
     public IFontMetrics Fonts => FontSystem;
     public string Name => "raylib";
 
@@ -47,8 +47,11 @@ public sealed class RaylibBackend : IBackend
     {
         m_window = true;
         FontSystem.OnWindowOpened();
-        m_audio.Open();
+        m_audio.StartOpening();
     }
+
+    /// <summary>The window is about to open: the sound device starts opening beside it.</summary>
+    internal void OnWindowOpening() => m_audio.StartOpening();
 
     internal List<(string path, Action<bool> done)> TakeScreenshotRequests()
     {
