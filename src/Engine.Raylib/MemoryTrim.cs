@@ -5,9 +5,9 @@ namespace Engine.RaylibBackend;
 /// regions of short-lived garbage it keeps committed (about 20 MB after the game screen loads), and a
 /// scene left behind leaves GPU copies of textures and off-screen targets nobody draws any more. Half a
 /// second after the last scene loaded or unloaded, one full compacting collection returns the free
-/// regions to the system and the dropped GPU resources are freed: one frame of about 15-20 ms, at a
-/// moment the player is looking at a scene that has just faded in. Frames in between allocate next
-/// to nothing, so nothing else needs trimming.
+/// regions to the system, the dropped GPU resources are freed and the C heap gives back its free pages:
+/// one frame of about 15-20 ms, at a moment the player is looking at a scene that has just faded in.
+/// Frames in between allocate next to nothing, so nothing else needs trimming.
 /// </summary>
 public sealed class MemoryTrim
 {
@@ -44,7 +44,25 @@ public sealed class MemoryTrim
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         // a texture is freed on the GPU once its CPU side is gone: now, after the collection
         try { freeGpu?.Invoke(); } catch (Exception e) { Log.Error($"memory trim: {e.Message}"); }
+        NativeTrim();
         Trims++;
         return true;
     }
+
+    static bool s_noNativeTrim;
+
+    /// <summary>
+    /// The C heap keeps what the drivers and the runtime's compiler freed (a software GL driver frees and
+    /// makes textures and shader code as scenes change) for reuse: glibc hands its free pages back when
+    /// asked. Other C libraries have no such call; there this does nothing.
+    /// </summary>
+    static void NativeTrim()
+    {
+        if (s_noNativeTrim || !OperatingSystem.IsLinux()) return;
+        try { malloc_trim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { s_noNativeTrim = true; }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    static extern int malloc_trim(nuint pad);
 }
