@@ -60,6 +60,10 @@ public sealed class RaylibFonts : IFontMetrics
 
     public float AscentRatio { get { EnsureFont(); return m_ascentRatio; } }
 
+    /// <summary>Milliseconds spent so far measuring glyphs and filling atlases (the benchmark reads it per frame).</summary>
+    public double GlyphWorkMs => m_workTicks * 1000.0 / Stopwatch.Frequency;
+    long m_workTicks;
+
     public void NoteText(string text)
     {
         if (string.IsNullOrEmpty(text)) return;
@@ -131,6 +135,12 @@ public sealed class RaylibFonts : IFontMetrics
     unsafe void MeasurePending()
     {
         if (m_unmeasured.Count == 0) return;
+        long t0 = Stopwatch.GetTimestamp();
+        try { MeasureNow(); } finally { m_workTicks += Stopwatch.GetTimestamp() - t0; }
+    }
+
+    unsafe void MeasureNow()
+    {
         var cps = m_unmeasured.ToArray();
         m_unmeasured.Clear();
         if (m_font == null)
@@ -227,7 +237,11 @@ public sealed class RaylibFonts : IFontMetrics
             bool stale = a.font.Texture.Id == 0;
             foreach (var r in text.EnumerateRunes())
                 if (r.Value >= 32 && !a.cps.Contains(r.Value) && m_glyphs.GetValueOrDefault(r.Value).present) { a.cps.Add(r.Value); stale = true; }
-            if (stale) Build(a, bucket, shared);
+            if (stale)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                try { Build(a, bucket, shared); } finally { m_workTicks += Stopwatch.GetTimestamp() - t0; }
+            }
             return a;
         }
     }
