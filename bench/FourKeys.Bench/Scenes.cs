@@ -230,6 +230,7 @@ static class Scenes
                     case 1:
                         if (f - readyAt < Settle) return;
                         if (draw != null && (Environment.GetEnvironmentVariable("FOURKEYS_BENCH_NOAA") == "1" || Environment.GetEnvironmentVariable("FOURKEYS_BENCH_MSAA") == "1")) draw.AntiAlias = false;
+                        if (draw != null && Environment.GetEnvironmentVariable("FOURKEYS_BENCH_NOPICTURES") == "1") draw.CacheArt = false;
                         if (Environment.GetEnvironmentVariable("FOURKEYS_BENCH_SHOT") is { Length: > 0 } shot) backend.RequestScreenshot(shot, _ => { });
                         if (Environment.GetEnvironmentVariable("FOURKEYS_BENCH_ALLOCS") == "1") s_allocs = new AllocationTypes();
                         phase = 2; game.Begin(uncapped: true, world); sw.Restart(); return;
@@ -250,6 +251,7 @@ static class Scenes
                     case 4:
                         if (draw != null) draw.Recording = null;
                         Console.Error.WriteLine($"atlases: {backend.FontSystem.Describe()}");
+                        if (draw != null) Console.Error.WriteLine($"art pictures: {draw.Describe()}");
                         phase = 5;
                         Replay(rec, bare);
                         if (fresh == null) { world.RequestQuit(0); return; }
@@ -314,11 +316,15 @@ static class Scenes
     /// <summary>A bare Raylib-cs program: opens the window, loads the game's font at one size, draws one frame.</summary>
     static int BareStart(bool hidden)
     {
+        bool trace = Environment.GetEnvironmentVariable("FOURKEYS_BENCH_TRACE") == "1";
+        if (trace) Console.Error.WriteLine($"{SinceStart(),6:0} main");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(hidden ? ConfigFlags.HiddenWindow | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
         RL.InitWindow(540, 960, "Four Keys bench (bare start)");
+        if (trace) Console.Error.WriteLine($"{SinceStart(),6:0} window open");
         var (path, _) = FontLocator.Find();
         var font = path != null ? RL.LoadFontEx(path, 28, null, 0) : RL.GetFontDefault();
+        if (trace) Console.Error.WriteLine($"{SinceStart(),6:0} font loaded");
         RL.BeginDrawing();
         RL.ClearBackground(Raylib_cs.Color.Black);
         RL.DrawTextEx(font, "Four Keys", new Vector2(20, 20), 28, 0, Raylib_cs.Color.White);
@@ -332,15 +338,22 @@ static class Scenes
     /// <summary>The game as it starts in a window, to the first frame that shows the title scene.</summary>
     static int GameStart(bool hidden)
     {
+        // FOURKEYS_BENCH_TRACE=1: each log line and frame with the time since the process started (finds what start-up waits for)
+        bool trace = Environment.GetEnvironmentVariable("FOURKEYS_BENCH_TRACE") == "1";
+        if (trace) { Console.Error.WriteLine($"{SinceStart(),6:0} main"); Log.LineWritten += l => Console.Error.WriteLine($"{SinceStart(),6:0} {l}"); }
         AppServices.DataFolder = Directory.CreateTempSubdirectory("fourkeys-bench-").FullName;
         var world = new World(Assets.FindContentRoot(), new RaylibBackend()) { ScreenWidth = 540, ScreenHeight = 960 };
+        if (trace) Console.Error.WriteLine($"{SinceStart(),6:0} world built");
         FourKeys.Program.StartGame(world);
+        if (trace) Console.Error.WriteLine($"{SinceStart(),6:0} game started");
         double ms = 0;
         RaylibHost.Run(world, new HostOptions
         {
             HiddenWindow = hidden, Title = "Four Keys bench",
+            WindowOpened = () => { if (trace) Console.Error.WriteLine($"{SinceStart(),6:0} window open"); },
             AfterFrame = f =>
             {
+                if (trace) Console.Error.WriteLine($"{SinceStart(),6:0} frame {f}: {string.Join(",", world.Scenes.Select(x => x.Name + (x.IsLoaded ? "" : "(loading)")))}");
                 if (world.Scenes.Any(x => x.Name == "TitleScene" && x.IsLoaded)) { ms = SinceStart(); world.RequestQuit(0); }
                 else if (f > 2000) world.RequestQuit(1);
             },

@@ -35,9 +35,15 @@ public sealed class RaylibAudio : IAudioDevice
     readonly Dictionary<int, Voice> m_voices = new();
     readonly List<Clip> m_clips = new();
     int m_next = 1;
-    bool m_opened, m_ready;
+    bool m_ready;
 
-    public bool Available => m_ready;
+    // the device opens on a thread of its own (see StartOpening); m_opening is that work, null before it starts
+    Task<bool> m_opening;
+    bool m_settled;
+    static bool s_deviceHung;
+
+    /// <summary>A device is open and in use (waits for the opening to end if it is still going on).</summary>
+    public bool Available { get { Settle(); return m_ready; } }
 
     /// <summary>Why the device runs silent though one opened (it kept a core busy while idle), or null.</summary>
     public string Refused { get; private set; }
@@ -54,35 +60,88 @@ public sealed class RaylibAudio : IAudioDevice
     /// <summary>A device thread busier than this while nothing plays is spinning, not waiting for the device.</summary>
     const float SpinLoad = 0.5f;
 
-    /// <summary>Opens the device; false (and silent from then on) when there is none, or when it cannot idle.</summary>
+    /// <summary>How long the game waits for a device that is still opening when it first needs it; then it runs silent.</summary>
+    public static int OpenTimeoutMs = 3000;
+
+    /// <summary>
+    /// Starts opening the device beside the game's own start-up: probing the device and watching its
+    /// thread idle take a good part of a second on some machines, and nothing needs sound before the
+    /// first clip is played. Does not wait. Every other call waits for the opening to end (at most
+    /// <see cref="OpenTimeoutMs"/>), so a device that is refused is never played on.
+    /// </summary>
+    public void StartOpening()
+    {
+        if (m_opening != null) return;
+        // after a device that did not answer, none is opened again in this run: it may still be hanging there
+        if (s_deviceHung) { m_opening = Task.FromResult(false); Refused = "the sound device did not answer earlier in this run"; return; }
+        QuietAlsa();
+        m_opening = Task.Factory.StartNew(OpenDevice, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    /// <summary>Opens the device and waits for the outcome; false (and silent from then on) when there is none, or when it cannot idle.</summary>
     public bool Open()
     {
-        if (m_opened) return m_ready;
-        m_opened = true;
+        StartOpening();
+        return Available;
+    }
+
+    /// <summary>
+    /// On the opening thread: the device, its idle check, and closing it again when it spins. Touches no
+    /// voice or clip (those wait for this to end), so raylib's sound state has one user at a time.
+    /// </summary>
+    bool OpenDevice()
+    {
         try
         {
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            QuietAlsa();
             var before = DeviceThreads.Snapshot();
             RL.InitAudioDevice();
-            m_ready = RL.IsAudioDeviceReady();
-            if (m_ready && IdleCheck)
+            if (!RL.IsAudioDeviceReady()) return false;
+            if (IdleCheck)
             {
                 IdleLoad = DeviceThreads.BusiestSince(before, TimeSpan.FromMilliseconds(150));
                 if (IdleLoad >= SpinLoad)
                 {
                     Refused = $"the sound device keeps a core busy while idle ({IdleLoad:P0} of one core)";
-                    Log.Warn($"audio: {Refused}; running silent");
                     RL.CloseAudioDevice();
-                    m_ready = false;
                     return false;
                 }
             }
+            return true;
         }
-        catch (Exception e) { Log.Warn($"audio: {e.Message}"); m_ready = false; }
-        if (!m_ready) Log.Info("audio: no sound device, running silent");
+        catch (Exception e) { Log.Warn($"audio: {e.Message}"); return false; }
+    }
+
+    /// <summary>Takes the outcome of the opening (waiting for it when it is still going on): called before any use of the device.</summary>
+    void Settle() => Settle(wait: true);
+
+    /// <summary>As <see cref="Settle()"/>; without <paramref name="wait"/> only when the opening has already ended. Answers whether it has.</summary>
+    bool Settle(bool wait)
+    {
+        if (m_settled) return true;
+        if (m_opening == null) { if (!wait) return false; StartOpening(); }
+        if (!m_opening.IsCompleted)
+        {
+            if (!wait) return false;
+            if (!m_opening.Wait(Math.Max(1, OpenTimeoutMs)))
+            {
+                // a device that does not answer: the game goes on silent and never plays on it; should it
+                // open after all, it is closed again from the opening thread (nothing else uses it)
+                s_deviceHung = true;
+                m_opening.ContinueWith(t => { if (t.Result) RL.CloseAudioDevice(); }, TaskScheduler.Default);
+                m_settled = true;
+                m_ready = false;
+                Refused = $"the sound device did not open within {OpenTimeoutMs / 1000.0:0.#} s";
+                Log.Warn($"audio: {Refused}; running silent");
+                return true;
+            }
+        }
+        m_settled = true;
+        m_ready = m_opening.Result;
+        if (Refused != null) Log.Warn($"audio: {Refused}; running silent");
+        else if (!m_ready) Log.Info("audio: no sound device, running silent");
         else if (IdleLoad >= 0) Log.Info($"audio: sound device open; its thread idles at {IdleLoad:P1} of one core");
-        return m_ready;
+        return true;
     }
 
     /// <summary>
@@ -109,6 +168,7 @@ public sealed class RaylibAudio : IAudioDevice
     {
         if (pcm == null || channels <= 0 || sampleRate <= 0) return null;
         var c = new Clip { silent = m_silent.CreateClip(pcm, channels, sampleRate) };
+        Settle();
         if (m_ready)
         {
             var wav = Wav(pcm, channels, sampleRate);
@@ -232,6 +292,8 @@ public sealed class RaylibAudio : IAudioDevice
     public void Update()
     {
         m_silent.Update();
+        // no real voice can exist before the device has settled (clips wait for it), so nothing to do till then
+        if (!Settle(wait: false) || m_voices.Count == 0) return;
         List<int> done = null;
         foreach (var (id, v) in m_voices)
         {
@@ -258,7 +320,13 @@ public sealed class RaylibAudio : IAudioDevice
             if (c.native != null) { NativeMemory.Free(c.native); c.native = null; }
         }
         m_clips.Clear();
-        if (m_opened && m_ready) RL.CloseAudioDevice();
-        m_opened = m_ready = false;
+        // a device still opening is waited for, so that it is closed too (one that never answered is left alone)
+        if (m_opening != null && !m_settled) Settle();
+        if (m_ready) RL.CloseAudioDevice();
+        m_ready = false;
+        m_opening = null;
+        m_settled = false;
+        Refused = null;
+        IdleLoad = -1;
     }
 }

@@ -18,7 +18,7 @@ public sealed class RaylibBackend : IBackend
         // raylib's INFO lines (device, GL and texture details) would drown the game's own log
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         FontSystem = new RaylibFonts();
-        m_screen = new RaylibDraw(FontSystem, m_gpu);
+        m_screen = new RaylibDraw(FontSystem, m_gpu) { CacheArt = true };
         m_offscreen = new RaylibDraw(FontSystem, m_gpu);
     }
 
@@ -26,7 +26,7 @@ public sealed class RaylibBackend : IBackend
     public RaylibAudio AudioDevice => m_audio;
     public IRenderer Renderer => m_window ? m_screen : null;
     public IRenderer OffscreenRenderer => m_window ? m_offscreen : null;
-    public IAudioDevice Audio { get { m_audio.Open(); return m_audio; } }
+    public IAudioDevice Audio { get { m_audio.StartOpening(); return m_audio; } }
     public IFontMetrics Fonts => FontSystem;
     public string Name => "raylib";
 
@@ -47,8 +47,11 @@ public sealed class RaylibBackend : IBackend
     {
         m_window = true;
         FontSystem.OnWindowOpened();
-        m_audio.Open();
+        m_audio.StartOpening();
     }
+
+    /// <summary>The window is about to open: the sound device starts opening beside it.</summary>
+    internal void OnWindowOpening() => m_audio.StartOpening();
 
     internal List<(string path, Action<bool> done)> TakeScreenshotRequests()
     {

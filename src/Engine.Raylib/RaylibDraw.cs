@@ -18,10 +18,16 @@ public sealed class RaylibDraw : IRenderer
     readonly Stack<(int x, int y, int w, int h)> m_clips = new();
     Affine m_view;          // world → raylib pixels (y down)
     float m_scale = 1f;     // pixels per world unit
-    int m_viewH;
+    int m_viewW, m_viewH;
     bool m_inView, m_toTarget;
+    Raylib_cs.RenderTexture2D m_viewTarget;
 
-    public RaylibDraw(RaylibFonts fonts, GpuTextures gpu) { m_fonts = fonts; m_gpu = gpu; }
+    public RaylibDraw(RaylibFonts fonts, GpuTextures gpu)
+    {
+        m_fonts = fonts; m_gpu = gpu;
+        m_pictures = new PictureCache<ArtKey>(Rlgl.UnloadTexture);
+        gpu.Unloading += FreePictures;
+    }
 
     /// <summary>When set, every primitive of the screen is also noted here as raylib pixels (the benchmark replays a frame with it).</summary>
     public FrameRecording Recording;
@@ -33,18 +39,28 @@ public sealed class RaylibDraw : IRenderer
         {
             var rt = m_gpu.TargetOf(target);
             RL.BeginTextureMode(rt);
-            // alpha accumulates coverage (src·a + dst·(1−a) on all four channels would square it)
-            Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-            RL.BeginBlendMode(BlendMode.CustomSeparate);
+            CoverageBlend();
             m_toTarget = true;
-            m_viewH = target.height;
+            m_viewTarget = rt;
+            m_viewW = target.width; m_viewH = target.height;
         }
         else
         {
             m_toTarget = false;
-            m_viewH = RL.GetScreenHeight();
+            m_viewW = RL.GetScreenWidth(); m_viewH = RL.GetScreenHeight();
+            // pictures of art drawn for another window size would only wait to be thrown away
+            if ((m_viewW, m_viewH) != m_screenSize)
+            {
+                if (m_screenSize != default) m_pictures.Clear();
+                m_screenSize = (m_viewW, m_viewH);
+                m_pictures.Budget = Math.Max(PictureBudgetMin, PictureBudgetScreens * m_viewW * m_viewH * 4L);
+            }
         }
+        m_pictures.NextFrame();
+        m_lastVertices = m_frameVertices; m_lastPictures = m_framePictures;
+        m_frameVertices = m_framePictures = 0;
         m_inView = true;
+        m_premultiplied = false;
         // the engine may hand mirrored transforms; raylib culls clockwise triangles otherwise
         Rlgl.DisableBackfaceCulling();
         var flip = new Affine { a = 1, d = -1, ty = m_viewH };
@@ -57,12 +73,222 @@ public sealed class RaylibDraw : IRenderer
     public void EndView()
     {
         if (!m_inView) return;
+        StraightBlend();
         if (m_clips.Count > 0) { RL.EndScissorMode(); m_clips.Clear(); }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         if (m_toTarget) { RL.EndBlendMode(); RL.EndTextureMode(); }
         m_inView = false;
         m_toTarget = false;
+    }
+
+    // render targets keep colour multiplied by coverage: alpha accumulates coverage (src·a + dst·(1−a)
+    // on all four channels would square it), so colour goes src·a + dst·(1−a), alpha src + dst·(1−a)
+    static void CoverageBlend()
+    {
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    // ---------- art kept as pictures ----------
+
+    /// <summary>
+    /// Keeps art that stays put as a picture: a run of fills and strokes drawn on two frames in a row with
+    /// the same tint, the same pixel scale and rotation and the same fraction of a pixel in its position is
+    /// drawn once, fringe included, into a texture of its own, and from then on shown as one quad on
+    /// whole pixels until it is not drawn for a while. Labels are drawn as text between the pictures.
+    /// </summary>
+    public bool CacheArt;
+    /// <summary>Runs cheaper than this many vertices are drawn directly (a quad of its own texture breaks the batch).</summary>
+    public int PictureMinVertices = 64;
+    // pictures hold up to three screens of pixels (a room's pictures at 540 x 960 take about 5 MB;
+    // the GL driver keeps textures in the process's memory)
+    const long PictureBudgetScreens = 3, PictureBudgetMin = 4L << 20;
+    const int PictureMargin = 4; // pixels around the ink's box: the fringe, hairlines' widening, rounding
+
+    readonly PictureCache<ArtKey> m_pictures;
+    (int w, int h) m_screenSize;
+    bool m_premultiplied;
+    uint m_pictureFbo;
+
+    public PictureCache<ArtKey> Pictures => m_pictures;
+    int m_frameVertices, m_framePictures, m_lastVertices, m_lastPictures;
+
+    /// <summary>The last whole view: triangle vertices drawn (fringes not counted) and pictures shown.</summary>
+    public string Describe() => $"{m_pictures.Describe()}; last view: {m_lastPictures} pictures shown, {m_lastVertices} triangle vertices drawn directly";
+
+    /// <summary>What a picture of art depends on; the whole pixels of its position only when cut to the view.</summary>
+    public readonly struct ArtKey : IEquatable<ArtKey>
+    {
+        readonly ArtAsset m_art;
+        readonly int m_run, m_ix, m_iy;
+        readonly Color32 m_tint;
+        readonly float m_a, m_b, m_c, m_d, m_fx, m_fy;
+        public ArtKey(ArtAsset art, int run, Color32 tint, in Affine p, float fx, float fy, int ix, int iy)
+        {
+            m_art = art; m_run = run; m_tint = tint; m_a = p.a; m_b = p.b; m_c = p.c; m_d = p.d; m_fx = fx; m_fy = fy; m_ix = ix; m_iy = iy;
+        }
+        public bool Equals(ArtKey o) => ReferenceEquals(m_art, o.m_art) && m_run == o.m_run && m_tint.Equals(o.m_tint)
+            && m_a == o.m_a && m_b == o.m_b && m_c == o.m_c && m_d == o.m_d && m_fx == o.m_fx && m_fy == o.m_fy && m_ix == o.m_ix && m_iy == o.m_iy;
+        public override bool Equals(object obj) => obj is ArtKey k && Equals(k);
+        public override int GetHashCode()
+        {
+            var h = new HashCode();
+            h.Add(RuntimeHelpers.GetHashCode(m_art)); h.Add(m_run); h.Add(m_tint.GetHashCode());
+            h.Add(m_a); h.Add(m_b); h.Add(m_c); h.Add(m_d); h.Add(m_fx); h.Add(m_fy); h.Add(m_ix); h.Add(m_iy);
+            return h.ToHashCode();
+        }
+    }
+
+    public void DrawArt(ArtAsset art, Affine artToWorld, Color tint, IFontMetrics fonts)
+    {
+        // the benchmark's recording notes the plain triangles of every shape
+        if (!CacheArt || Recording != null || !m_inView) { art.DrawShapes(this, artToWorld, tint, fonts); return; }
+        var runs = art.Runs;
+        var p = m_view * artToWorld;
+        Color32 tint8 = tint;
+        for (int i = 0; i < runs.Length; i++)
+        {
+            ref readonly var run = ref runs[i];
+            if (run.Labels || run.Vertices < PictureMinVertices || !DrawPicture(art, i, in run, in p, artToWorld, tint, tint8, fonts))
+                art.DrawShapes(this, artToWorld, tint, fonts, run.From, run.To);
+        }
+    }
+
+    /// <summary>Shows the run's picture, making it first when it is due; false: draw it directly.</summary>
+    bool DrawPicture(ArtAsset art, int index, in ArtAsset.Run run, in Affine p, Affine artToWorld, Color tint, Color32 tint8, IFontMetrics fonts)
+    {
+        if (!float.IsFinite(p.tx) || !float.IsFinite(p.ty) || MathF.Abs(p.tx) > 1e6f || MathF.Abs(p.ty) > 1e6f) return false;
+        float fx = MathF.Floor(p.tx), fy = MathF.Floor(p.ty);
+        int ix = (int)fx, iy = (int)fy;
+        fx = p.tx - fx; fy = p.ty - fy;
+        // the ink's box in pixels, relative to the whole pixels of the position
+        var q = p; q.tx = fx; q.ty = fy;
+        Vector2 c0 = q.Apply(run.Min), c1 = q.Apply(new Vector2(run.Max.X, run.Min.Y)), c2 = q.Apply(run.Max), c3 = q.Apply(new Vector2(run.Min.X, run.Max.Y));
+        var lo = Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3)); var hi = Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3));
+        int x0 = (int)MathF.Floor(lo.X) - PictureMargin, y0 = (int)MathF.Floor(lo.Y) - PictureMargin;
+        int x1 = (int)MathF.Ceiling(hi.X) + PictureMargin, y1 = (int)MathF.Ceiling(hi.Y) + PictureMargin;
+        // art reaching out of the view keeps only what is in it, and then its place is part of the key
+        int kx = int.MinValue, ky = int.MinValue;
+        if (ix + x0 < 0 || iy + y0 < 0 || ix + x1 > m_viewW || iy + y1 > m_viewH)
+        {
+            x0 = Math.Max(x0, -ix); y0 = Math.Max(y0, -iy); x1 = Math.Min(x1, m_viewW - ix); y1 = Math.Min(y1, m_viewH - iy);
+            if (x1 <= x0 || y1 <= y0) return true; // nothing of it shows
+            kx = ix; ky = iy;
+        }
+        int w = x1 - x0, h = y1 - y0;
+        var key = new ArtKey(art, index, tint8, in p, fx, fy, kx, ky);
+        var verdict = m_pictures.Look(in key, w, h, out var e);
+        if (verdict == PictureCache<ArtKey>.Verdict.Draw) { ShowPicture(e.Texture, ix + e.X, iy + e.Y, e.W, e.H); return true; }
+        if (verdict == PictureCache<ArtKey>.Verdict.Make)
+        {
+            uint tex = MakePicture(art, in run, artToWorld, tint, fonts, ix + x0, iy + y0, w, h, smooth: false);
+            if (tex == 0) return false;
+            m_pictures.Store(in key, tex, x0, y0, w, h);
+            ShowPicture(tex, ix + x0, iy + y0, w, h);
+            return true;
+        }
+        // not yet a picture where it is: art sliding by fractions of a pixel (a list scrolled by hand)
+        // shares one picture whatever the fraction, shown in between pixels, smoothed, while it moves
+        if (kx != int.MinValue) return false; // cut to the view: its place is in its key
+        var sliding = new ArtKey(art, index, tint8, in p, -1f, -1f, kx, ky);
+        verdict = m_pictures.Look(in sliding, w, h, out e);
+        if (verdict == PictureCache<ArtKey>.Verdict.Draw) { ShowPicture(e.Texture, ix + e.X + (fx - e.FX), iy + e.Y + (fy - e.FY), e.W, e.H); return true; }
+        if (verdict == PictureCache<ArtKey>.Verdict.Make)
+        {
+            uint tex = MakePicture(art, in run, artToWorld, tint, fonts, ix + x0, iy + y0, w, h, smooth: true);
+            if (tex == 0) return false;
+            m_pictures.Store(in sliding, tex, x0, y0, w, h, fx, fy);
+            ShowPicture(tex, ix + x0, iy + y0, w, h);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Draws the run into a new texture covering view pixels (x, y) to (x + w, y + h), with colour
+    /// multiplied by coverage so it can be laid over anything as it would have been drawn there.
+    /// </summary>
+    unsafe uint MakePicture(ArtAsset art, in ArtAsset.Run run, Affine artToWorld, Color tint, IFontMetrics fonts, int x, int y, int w, int h, bool smooth)
+    {
+        StraightBlend();
+        Rlgl.DrawRenderBatchActive();
+        uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (tex == 0) return 0;
+        // texel for pixel where it stays; between pixels a sliding picture is sampled bilinearly
+        const int Nearest = 0x2600, Linear = 0x2601, ClampToEdge = 0x812F;
+        Rlgl.TextureParameters(tex, 0x2800, smooth ? Linear : Nearest); // mag filter
+        Rlgl.TextureParameters(tex, 0x2801, smooth ? Linear : Nearest); // min filter
+        Rlgl.TextureParameters(tex, 0x2802, ClampToEdge);
+        Rlgl.TextureParameters(tex, 0x2803, ClampToEdge);
+        // one framebuffer without a depth buffer, lent to each picture while it is drawn
+        if (m_pictureFbo == 0) m_pictureFbo = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(m_pictureFbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(m_pictureFbo))
+        {
+            Rlgl.FramebufferAttach(m_pictureFbo, 0, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.UnloadTexture(tex);
+            if (m_toTarget) RL.BeginTextureMode(m_viewTarget);
+            return 0;
+        }
+        bool clipped = m_clips.Count > 0;
+        if (clipped) RL.EndScissorMode();
+        if (m_toTarget) RL.EndTextureMode();
+        var picture = new Raylib_cs.RenderTexture2D
+        {
+            Id = m_pictureFbo,
+            Texture = new Raylib_cs.Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        RL.BeginTextureMode(picture);
+        RL.ClearBackground(new RColor(0, 0, 0, 0));
+        CoverageBlend();
+        var view = m_view;
+        m_view = new Affine { a = 1, d = 1, tx = -x, ty = -y } * view;
+        try { art.DrawShapes(this, artToWorld, tint, fonts, run.From, run.To); }
+        finally
+        {
+            m_view = view;
+            RL.EndBlendMode();
+            RL.EndTextureMode();
+            Rlgl.FramebufferAttach(m_pictureFbo, 0, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (m_toTarget) { RL.BeginTextureMode(m_viewTarget); CoverageBlend(); }
+            Rlgl.DisableBackfaceCulling();
+            if (clipped) { var c = m_clips.Peek(); RL.BeginScissorMode(c.x, c.y, c.w, c.h); }
+        }
+        return tex;
+    }
+
+    /// <summary>A picture laid on whole view pixels, texel for pixel (rows were drawn y down, GL keeps them bottom first).</summary>
+    void ShowPicture(uint tex, float x, float y, int w, int h)
+    {
+        if (!m_premultiplied) { RL.BeginBlendMode(BlendMode.AlphaPremultiply); m_premultiplied = true; }
+        m_framePictures++;
+        Rlgl.SetTexture(tex);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(x, y);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(x, y + h);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(x + w, y + h);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(x + w, y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Back to the view's own blending after pictures (everything but pictures is straight alpha).</summary>
+    void StraightBlend()
+    {
+        if (!m_premultiplied) return;
+        m_premultiplied = false;
+        if (m_toTarget) CoverageBlend(); else RL.EndBlendMode();
+    }
+
+    /// <summary>Frees every picture (the window is closing).</summary>
+    void FreePictures()
+    {
+        m_pictures.Clear();
+        if (m_pictureFbo != 0) { Rlgl.UnloadFramebuffer(m_pictureFbo); m_pictureFbo = 0; }
+        m_screenSize = default;
     }
 
     public void FillTriangles(ReadOnlySpan<Vector2> pts, ReadOnlySpan<Color> colors)
@@ -76,6 +302,7 @@ public sealed class RaylibDraw : IRenderer
     {
         int n = pts.Length - pts.Length % 3;
         if (n == 0) return;
+        StraightBlend();
         EnsureScratch(n);
         for (int i = 0; i < n; i++)
         {
@@ -108,6 +335,7 @@ public sealed class RaylibDraw : IRenderer
     void DrawPixelTriangles(int n, ReadOnlySpan<int> outline, bool outlineKnown)
     {
         Recording?.Triangles(m_px.AsSpan(0, n), m_col.AsSpan(0, n));
+        m_frameVertices += n;
         // everything goes out as triangles: a change of primitive mode costs a separate GL draw call
         Rlgl.CheckRenderBatchLimit(AntiAlias ? n * 7 : n);
         Rlgl.Begin(DrawMode.Triangles);
@@ -181,6 +409,7 @@ public sealed class RaylibDraw : IRenderer
     {
         int n = pts.Length;
         if (n < 2 || color.a <= 0) return;
+        StraightBlend();
         float half = MathF.Max(1f, width * m_scale) * 0.5f;
         Span<Vector2> p = n <= 256 ? stackalloc Vector2[n] : new Vector2[n];
         for (int i = 0; i < n; i++) p[i] = m_view.Apply(pts[i]);
@@ -228,6 +457,7 @@ public sealed class RaylibDraw : IRenderer
         if (tex == null || corners == null || corners.Length < 4) return;
         var t = m_gpu.Upload(tex);
         if (t.Id == 0) return;
+        StraightBlend();
         Recording?.Quad(t, m_view.Apply(corners[0]), m_view.Apply(corners[1]), m_view.Apply(corners[2]), m_view.Apply(corners[3]), uv, tint);
         // pixel rows are uploaded bottom first, so texture v runs up like the engine's uv
         Rlgl.SetTexture(t.Id);
@@ -252,6 +482,7 @@ public sealed class RaylibDraw : IRenderer
     public void DrawText(string text, Vector2 baselineLeft, float size, float rotationDeg, Color color, bool bold)
     {
         if (string.IsNullOrEmpty(text) || color.a <= 0 || size <= 0) return;
+        StraightBlend();
         // the baseline direction in raylib pixels gives the on-screen angle (clockwise positive, y down)
         float rad = rotationDeg * MathF.PI / 180f;
         var dir = m_view.ApplyVector(new Vector2(MathF.Cos(rad), MathF.Sin(rad)));
@@ -422,9 +653,13 @@ public sealed class GpuTextures
         }
     }
 
+    /// <summary>Raised first by <see cref="Unload"/>: renderers free what they keep of their own.</summary>
+    public event Action Unloading;
+
     /// <summary>Frees every GPU resource; called before the window closes.</summary>
     public void Unload()
     {
+        Unloading?.Invoke();
         lock (m_uploads)
         {
             foreach (var u in m_uploads) if (u.tex.Id != 0) RL.UnloadTexture(u.tex);

@@ -125,6 +125,7 @@ public static class RaylibHost
         }
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        backend.OnWindowOpening();
         var flags = ConfigFlags.ResizableWindow;
         if (opt.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (opt.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
@@ -272,8 +273,9 @@ public static class RaylibHost
         return on;
     }
 
-    /// <summary>60 Hz divided by the clock's divisor; with divisor 0 the target frame rate, else uncapped.</summary>
+    /// <summary>60 Hz divided by the clock's divisor; with divisor 0 the target frame rate, else uncapped (and uncapped while the clock asks for unpaced frames).</summary>
     public static int TargetFps(GameClock clock) =>
+        clock.IsUnpaced ? 0 :
         clock.VSyncCount > 0 ? Math.Max(1, 60 / clock.VSyncCount) : clock.TargetFrameRate > 0 ? clock.TargetFrameRate : 0;
 
     /// <summary>Reads back the frame just drawn (before it is swapped away) and writes each requested PNG.</summary>

@@ -188,7 +188,7 @@ public static class DefaultValueCheck
         var line = n; var at = parent; bool placed = false;
         for (int d = depth; line.TemplateKey != null && d <= 16; d++)
         {
-            var key = ContentBuilder.ChooseTemplate(assets, line.TemplateKey);
+            var key = line.TemplateKey;
             var root = TemplateRoot(line, assets);
             if (root == null) break;
             placed |= line.Props.ContainsKey("pos");
@@ -226,7 +226,7 @@ public static class DefaultValueCheck
 
     static ContentNode TemplateRoot(ContentNode n, Assets assets)
     {
-        var key = ContentBuilder.ChooseTemplate(assets, n.TemplateKey);
+        var key = n.TemplateKey;
         if (key == null || !assets.Exists(key, AssetKind.Template)) return null;
         var t = assets.GetTemplate(key);
         return t != null && t.Roots.Count > 0 ? t.Roots[0] : null;

@@ -8,12 +8,11 @@ namespace FourKeys;
 /// problem is one line naming the room:
 /// <list type="bullet">
 /// <item>one room view per child; arrows inside the catalogue, never into the room itself, never into
-/// a lock room (also one still a placeholder) and never across a door that may still be shut;</item>
+/// a lock room and never across a door that may still be shut;</item>
 /// <item>an animator with every trigger the room class fires; only item objects under "Item";</item>
 /// <item>every hotspot number the class answers is in its content and nothing else is;</item>
 /// <item>all picture dials of a lock have the same number of faces, and enough for the answer;</item>
 /// <item>the shelf room has one shelf more than ornaments;</item>
-/// <item>a row of the placeholder table for each room still on the placeholder template and for no other;</item>
 /// <item>no card of the bonus game shows in any room set up for the main game.</item>
 /// </list>
 /// The tests run it over the real content, and so does tools/ContentCheck.
@@ -78,6 +77,7 @@ public static class RoomContentCheck
                     if (child.GetComponent<ItemMainObject>() == null)
                         problems.Add($"{name}: '{child.Name}' under Item is not an item object");
             CheckHotspots(n, room, problems);
+            CheckClearOfArrows(quiz, n, room, problems);
             CheckDials(quiz, n, room, problems);
             CheckPassOnly(n, room, problems);
             if (room is BG016 shelves && shelves.m_tana.Length != shelves.m_okimono.Length + 1)
@@ -85,7 +85,6 @@ public static class RoomContentCheck
             CheckEndItem(n, room, problems);
             CheckPictureRooms(quiz, n, room, count, problems);
         }
-        CheckPlaceholders(quiz, problems);
         CheckPasses(quiz, problems);
         return problems;
     }
@@ -213,6 +212,41 @@ public static class RoomContentCheck
         return false;
     }
 
+    /// <summary>
+    /// No hotspot of a room lies mostly under the arrows the room shows: an arrow is drawn over the
+    /// room and takes the tap, so at least half of every hotspot must be left to touch beside them.
+    /// </summary>
+    static void CheckClearOfArrows(QuizData quiz, int no, QuizBG room, List<string> faults)
+    {
+        var arrows = quiz.gameObject.Parent?.FindChild("Arrows");
+        if (arrows == null) return;
+        int bonusBack = room is PassView pv ? pv.m_bonusBackBg : 0;
+        var shown = new List<Rect>();
+        void Arrow(string name, bool on) { var a = arrows.FindChild(name); if (on && a != null) shown.Add(Bounds(a)); }
+        Arrow("Left", room.m_leftBg > 0);
+        Arrow("Right", room.m_rightBg > 0);
+        Arrow("Back", room.m_backBg > 0 || bonusBack > 0);
+        if (shown.Count == 0) return;
+        foreach (var o in room.gameObject.SelfAndDescendants())
+        {
+            var b = o.GetComponent<TapArea>()?.onClick ?? o.GetComponent<Button>()?.onClick;
+            if (b == null || b.Method != "OnClick" || !TypeRegistry.IsOfClass(room.GetType(), b.ClassName)) continue;
+            var r = Bounds(o);
+            float area = r.width * r.height, covered = 0;
+            foreach (var a in shown) // the arrows never overlap one another
+                covered += MathF.Max(0, MathF.Min(r.xMax, a.xMax) - MathF.Max(r.x, a.x)) * MathF.Max(0, MathF.Min(r.yMax, a.yMax) - MathF.Max(r.y, a.y));
+            if (area > 0 && covered > area / 2)
+                faults.Add($"room {no}: hotspot '{o.Name}' ({Name(b.HasArg && int.TryParse(b.Arg, out var k) ? k : RoomPatterns.NoNumber)}) lies {covered / area * 100:0}% under the arrows; move it clear of them");
+        }
+    }
+
+    static Rect Bounds(GameObject o)
+    {
+        var c = o.WorldCorners();
+        float x0 = c.Min(p => p.X), x1 = c.Max(p => p.X), y0 = c.Min(p => p.Y), y1 = c.Max(p => p.Y);
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
     static List<GameObject> HotspotObjects(QuizBG room, int no) =>
         room.gameObject.SelfAndDescendants().Where(o =>
         {
@@ -307,21 +341,4 @@ public static class RoomContentCheck
         }
     }
 
-    /// <summary>Every room on the placeholder template has a row in the table, and no row is left over for a room with its own.</summary>
-    static void CheckPlaceholders(QuizData quiz, List<string> problems)
-    {
-        var table = quiz.gameObject.GetComponent<PlaceholderRooms>();
-        var rows = (table?.m_rooms ?? Array.Empty<PlaceholderRooms.Row>()).Where(r => r != null).ToList();
-        foreach (var dup in rows.GroupBy(r => r.no).Where(g => g.Count() > 1))
-            problems.Add($"placeholder table: {dup.Count()} rows for room {dup.Key}");
-        var numbers = rows.Select(r => r.no).ToHashSet();
-        for (int n = 1; n <= quiz.Count; n++)
-        {
-            bool placeholder = quiz.GetRoom(n) is PlaceholderRoom;
-            if (placeholder && !numbers.Contains(n)) problems.Add($"room {n}: uses the placeholder template but has no row in the placeholder table");
-            if (!placeholder && numbers.Contains(n)) problems.Add($"room {n}: has its own template; drop its row from the placeholder table");
-        }
-        foreach (var r in rows.Where(r => r.no < 1 || r.no > quiz.Count))
-            problems.Add($"placeholder table: a row for room {r.no}, outside the catalogue");
-    }
 }

@@ -123,7 +123,7 @@ public sealed class PassModel
     public readonly Dictionary<int, int[]> Clues = new();
     public readonly HashSet<int> LockRooms = new();
     public readonly HashSet<int> Rooms = new();
-    /// <summary>Rooms still placeholders: reported as not built, their links and goals not proven.</summary>
+    /// <summary>Rooms of the catalogue missing from the game scene: reported, their links and goals not proven.</summary>
     public readonly HashSet<int> NotBuilt = new();
     public readonly List<string> Notes = new();
     /// <summary>Hotspots of room classes the model has no rule for (room, hotspot).</summary>

@@ -64,7 +64,7 @@ public static class Prover
         var rep = new Report { Pass = m };
         foreach (var u in m.Unmodelled) rep.Failures.Add($"not modelled: {u} (describe it in tools/HouseProver/CodeRooms.cs)");
         rep.Notes.AddRange(m.Notes);
-        if (m.NotBuilt.Count > 0) rep.Notes.Add($"rooms not built yet (placeholders, not proven): {Ranges(m.NotBuilt)}");
+        if (m.NotBuilt.Count > 0) rep.Notes.Add($"rooms missing from the game scene (not proven): {Ranges(m.NotBuilt)}");
 
         var s = new Search { M = m, Acts = m.Acts.ToArray() };
         // a new game has played its opening, a cleared one the bonus game's (story skip or not, before any tap)

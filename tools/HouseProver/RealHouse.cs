@@ -65,9 +65,8 @@ public static class RealHouse
             var bg = quiz.GetRoom(no);
             if (bg == null) { m.NotBuilt.Add(no); continue; }
             m.Rooms.Add(no);
-            if (bg is PlaceholderRoom) m.NotBuilt.Add(no);
 
-            // arrows and the back link, as the template (or the placeholder's row) gives them
+            // arrows and the back link, as the template gives them
             int back = bg.m_backBg;
             if (bg is PassView pv && bonus && pv.m_bonusBackBg > 0) back = pv.m_bonusBackBg;
             if (bg.m_leftBg > 0) m.Links.Add(new Link { From = no, To = bg.m_leftBg, Kind = LinkKind.Arrow, Via = "arrow left", Immediate = false });

@@ -7,7 +7,18 @@ public sealed class AudioClip
 {
     public readonly string name;
     public readonly int channels, rate;
-    public readonly short[] Samples;
+    short[] m_samples;
+    readonly Task<short[]> m_making;
+    readonly int m_count;
+
+    /// <summary>
+    /// The PCM, interleaved by channel. A clip made from a recipe is synthesised on a worker thread
+    /// from the moment it is loaded, so that loading a scene full of sounds does not wait for them;
+    /// the first use of the samples (playing the clip, say) waits for the rest of that work.
+    /// </summary>
+    public short[] Samples => m_samples ??= m_making.GetAwaiter().GetResult();
+    /// <summary>The samples are there (false only while a recipe is still being synthesised).</summary>
+    public bool IsReady => m_samples != null || m_making.IsCompleted;
     /// <summary>Made from a .music recipe.</summary>
     public bool IsMusic { get; internal set; }
     /// <summary>The recipe asks to loop (music by default); sources still decide with their own flag.</summary>
@@ -18,15 +29,41 @@ public sealed class AudioClip
     public AudioClip(string name, short[] samples, int channels = 1, int rate = 22050)
     {
         this.name = name ?? "";
-        Samples = samples ?? Array.Empty<short>();
+        m_samples = samples ?? Array.Empty<short>();
+        m_count = m_samples.Length;
         this.channels = Math.Max(1, channels);
         this.rate = Math.Max(1, rate);
     }
 
-    public float seconds => Samples.Length / (float)channels / rate;
+    /// <summary>
+    /// A clip of <paramref name="count"/> samples that <paramref name="make"/> fills on a worker thread,
+    /// started now. Should the work fail, the fault is logged and the clip plays as silence of its length.
+    /// </summary>
+    public AudioClip(string name, int count, Func<short[]> make, int channels = 1, int rate = 22050)
+    {
+        this.name = name ?? "";
+        m_count = Math.Max(0, count);
+        this.channels = Math.Max(1, channels);
+        this.rate = Math.Max(1, rate);
+        m_making = Task.Run(() =>
+        {
+            try
+            {
+                var pcm = make();
+                if (pcm != null && pcm.Length == m_count) return pcm;
+                Log.Error($"audio: clip {this.name} came out with {pcm?.Length ?? 0} samples instead of {m_count}; it plays silent");
+            }
+            catch (Exception e) { Log.Error($"audio: cannot synthesise clip {this.name}: {e.Message}; it plays silent"); }
+            return new short[m_count];
+        });
+    }
+
+    /// <summary>Number of samples (all channels), known before a synthesised clip is ready.</summary>
+    public int SampleCount => m_count;
+    public float seconds => m_count / (float)channels / rate;
     public float length => seconds;
     public int frequency => rate;
-    public int samples => Samples.Length / channels;
+    public int samples => m_count / channels;
 
     /// <summary>The device's handle for this clip, made once per device.</summary>
     public object GetHandle(IAudioDevice device)

@@ -42,8 +42,8 @@ public static class Synth
 
     static void Fault(string message) { t_faults++; Log.Error(message); }
 
-    // Clips made from fault-free recipes, shared by every world of the process: synthesis is the bulk of
-    // a world's start-up (the title music alone takes a good part of a second), and the clips never change.
+    // Clips made from fault-free recipes, shared by every world of the process: synthesis is costly (the
+    // title music alone takes a good part of a second of CPU), and the clips never change.
     static readonly Dictionary<(string name, bool music, string text), AudioClip> s_made = new();
     static long s_madeSamples;
     const long MaxSharedSamples = 64L << 20;
@@ -62,16 +62,19 @@ public static class Synth
         lock (s_made)
         {
             if (s_made.TryGetValue(key, out var other)) return other;
-            if (s_madeSamples + clip.Samples.Length <= MaxSharedSamples)
+            if (s_madeSamples + clip.SampleCount <= MaxSharedSamples)
             {
                 s_made[key] = clip;
-                s_madeSamples += clip.Samples.Length;
+                s_madeSamples += clip.SampleCount;
             }
         }
         return clip;
     }
 
-    /// <summary>Builds a clip; faults are logged as file:line. Null when the recipe yields no sound.</summary>
+    /// <summary>
+    /// Builds a clip; faults are logged as file:line. Null when the recipe yields no sound. The recipe is
+    /// read (and its faults logged) here; the samples are rendered on a worker thread (see <see cref="AudioClip.Samples"/>).
+    /// </summary>
     public static AudioClip Build(string name, string text, string file, bool music)
     {
         float tempo = 120, master = 0.8f, length = -1;
@@ -150,6 +153,12 @@ public static class Synth
         if (longest > MaxSeconds) { Fault($"{file}: {longest:0.#} s is too long; cut to {MaxSeconds} s"); longest = MaxSeconds; }
 
         int n = Math.Max(1, (int)(longest * rate));
+        return new AudioClip(name, n, () => Mix(lists, n, rate, loop, master), 1, rate) { IsMusic = music, LoopHint = loop };
+    }
+
+    /// <summary>The voices rendered, mixed and softly limited into n samples.</summary>
+    static short[] Mix(List<(Voice v, List<Note> notes, float end)> lists, int n, int rate, bool loop, float master)
+    {
         var mix = new float[n];
         foreach (var (v, notes, _) in lists) Render(v, notes, mix, rate, loop);
         var pcm = new short[n];
@@ -159,7 +168,7 @@ public static class Synth
             if (MathF.Abs(x) > 0.5f) x = MathF.Sign(x) * (0.5f + 0.5f * MathF.Tanh((MathF.Abs(x) - 0.5f) * 2f)); // soft limit above half scale
             pcm[i] = (short)Math.Clamp((int)(x * 32767f), -32768, 32767);
         }
-        return new AudioClip(name, pcm, 1, rate) { IsMusic = music, LoopHint = loop };
+        return pcm;
     }
 
     static bool Adsr(string s, Voice v)
@@ -268,6 +277,7 @@ public static class Synth
         uint seed = 0x9E3779B9u ^ (uint)v.Wave.GetHashCode();
         float lpK = v.Lp > 0 ? 1 - MathF.Exp(-2 * MathF.PI * v.Lp / rate) : 1;
         float duty = Math.Clamp(v.Duty, 0.01f, 0.99f);
+        int wave = Array.IndexOf(s_waves, v.Wave); // looked up once: this loop runs for every sample of every note
         foreach (var note in notes)
         {
             int start = (int)(note.Start * rate);
@@ -286,14 +296,14 @@ public static class Synth
                 phase += f / rate;
                 phase -= Math.Floor(phase);
                 float p = (float)phase, x;
-                switch (v.Wave)
+                switch (wave)
                 {
                     // a pulse narrower or wider than half the cycle carries a constant offset (-0.6 at duty 0.2):
                     // taken out, so that a short effect does not thump at its start and end
-                    case "square": x = (p < duty ? 1 : -1) - (2 * duty - 1); break;
-                    case "triangle": x = 4 * MathF.Abs(p - 0.5f) - 1; break;
-                    case "saw": x = 2 * p - 1; break;
-                    case "noise":
+                    case 1: x = (p < duty ? 1 : -1) - (2 * duty - 1); break; // square
+                    case 2: x = 4 * MathF.Abs(p - 0.5f) - 1; break; // triangle
+                    case 3: x = 2 * p - 1; break; // saw
+                    case 4: // noise
                         // new random value each cycle of the note's pitch: high notes hiss, low notes rumble
                         if (phase < prev || k == 0) { seed = seed * 1664525u + 1013904223u; noiseHold = (seed >> 8) / 8388608f - 1; }
                         x = noiseHold; break;

@@ -12,7 +12,8 @@ public enum AssetKind { Scene, Template, Art, Anim, Sound, Text, Bytes }
 /// </summary>
 public sealed partial class Assets
 {
-    static readonly Regex s_key = new("^[A-Za-z0-9_]+$", RegexOptions.Compiled);
+    // made when the engine is built: a regex compiled at run time costs start-up a good many milliseconds
+    [GeneratedRegex("^[A-Za-z0-9_]+$")] private static partial Regex KeyPattern();
     static readonly Dictionary<string, AssetKind> s_ext = new(StringComparer.OrdinalIgnoreCase)
     {
         [".scene"] = AssetKind.Scene, [".tmpl"] = AssetKind.Template, [".art"] = AssetKind.Art,
@@ -49,7 +50,7 @@ public sealed partial class Assets
         {
             if (!s_ext.TryGetValue(Path.GetExtension(f), out var kind)) continue;
             var key = Path.GetFileNameWithoutExtension(f);
-            if (!s_key.IsMatch(key)) continue;
+            if (!KeyPattern().IsMatch(key)) continue;
             if (m_index.TryGetValue((kind, key), out var prev) && prev.StartsWith(full))
                 Log.Warn($"assets: key {key} ({kind}) in both {prev} and {f}; using the first");
             else m_index[(kind, key)] = f;
@@ -57,7 +58,7 @@ public sealed partial class Assets
         m_templates.Clear(); m_parsed.Clear();
     }
 
-    public static bool IsValidKey(string key) => key != null && s_key.IsMatch(key);
+    public static bool IsValidKey(string key) => key != null && KeyPattern().IsMatch(key);
 
     public bool Exists(string key, AssetKind kind) => IsValidKey(key) && m_index.ContainsKey((kind, key));
 

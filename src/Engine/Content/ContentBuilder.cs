@@ -209,7 +209,7 @@ public static class ContentBuilder
         if (n.TemplateKey != null)
         {
             if (depth > 16) { Log.Error($"{doc.File}:{n.Line}: templates nested too deep"); return null; }
-            var key = ChooseTemplate(world.Assets, n.TemplateKey);
+            var key = n.TemplateKey;
             var t = key == null ? null : world.Assets.GetTemplate(key);
             if (t == null || t.Roots.Count == 0) { Log.Error($"{doc.File}:{n.Line}: template '{n.TemplateKey}' missing or empty"); go = new GameObject(n.Name); }
             else
@@ -243,18 +243,6 @@ public static class ContentBuilder
             cgo.m_parent = go; go.m_children.Add(cgo);
         }
         return go;
-    }
-
-    /// <summary>
-    /// The template an instance line uses. "room030|room_placeholder" names a template and the ones
-    /// to fall back on: the first that exists is used (the last when none does, so its absence is logged).
-    /// </summary>
-    public static string ChooseTemplate(Assets assets, string keys)
-    {
-        if (keys == null) return null;
-        var choices = keys.Split('|');
-        foreach (var k in choices) if (assets.Exists(k, AssetKind.Template)) return k;
-        return choices[^1];
     }
 
     static void SetProp(GameObject go, string key, ContentValue v, Ctx ctx)

@@ -12,6 +12,17 @@ public sealed class GameClock
     /// <summary>Target frame rate the backend should aim for when vsync is 0; -1 = platform default.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>
+    /// Asks the window not to hold frames to the frame rate for now: set while the game starts up and the
+    /// screen shows nothing that needs time to be seen, so the way to the first real screen is not paced
+    /// out frame by frame. Honoured for the first <see cref="MaxUnpacedSeconds"/> only (a start-up that
+    /// hangs does not keep a core busy).
+    /// </summary>
+    public bool Unpaced { get; set; }
+    public const double MaxUnpacedSeconds = 3;
+    /// <summary>Frames are not to be paced now (see <see cref="Unpaced"/>).</summary>
+    public bool IsUnpaced => Unpaced && TimeSinceStart < MaxUnpacedSeconds;
+
     DateTime? m_fixedNow;
     double m_fixedAt;
 

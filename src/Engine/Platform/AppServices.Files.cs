@@ -70,8 +70,7 @@ public static partial class AppServices
         try { pending?.Wait(); } catch { /* a failed write was logged already */ }
 
         maxBytes = Math.Max(0, maxBytes);
-        // a thread of its own: a read stuck in the system (a pipe, a hung disk) must not hold a pool thread others wait on
-        var read = Task.Factory.StartNew(() => ReadCapped(key, maxBytes), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var read = FileReader.Read(key, maxBytes);
         bool ended;
         try { ended = read.Wait(Math.Max(1, ReadTimeoutMs)); }
         catch (AggregateException e) { Log.Error($"read {path}: {e.InnerException?.Message}"); return null; }
@@ -100,6 +99,57 @@ public static partial class AppServices
         if (b == null) return null;
         int skip = b.Length >= 3 && b[0] == 0xEF && b[1] == 0xBB && b[2] == 0xBF ? 3 : 0;
         return Encoding.UTF8.GetString(b, skip, b.Length - skip);
+    }
+
+    /// <summary>
+    /// The threads reads run on: a read stuck in the system (a pipe, a hung disk) must not hold a pool
+    /// thread that others wait on, so reads have threads of their own. A reader that is done waits for
+    /// the next read instead of ending: starting a thread per read made a scene of a hundred small
+    /// files wait noticeably at start-up. A stuck reader simply is not handed out again until its read
+    /// returns; the next read gets an idle reader or a new one.
+    /// </summary>
+    sealed class FileReader
+    {
+        /// <summary>Readers kept waiting for work; more than this many at once end when they are done.</summary>
+        const int MaxIdle = 4;
+        static readonly Stack<FileReader> s_idle = new();
+
+        readonly SemaphoreSlim m_go = new(0);
+        string m_path;
+        int m_max;
+        TaskCompletionSource<(byte[], ReadFault, string)> m_done;
+
+        public static Task<(byte[] data, ReadFault fault, string why)> Read(string path, int max)
+        {
+            FileReader r = null;
+            lock (s_idle) if (s_idle.Count > 0) r = s_idle.Pop();
+            if (r == null)
+            {
+                r = new FileReader();
+                new Thread(r.Loop) { IsBackground = true, Name = "file read" }.Start();
+            }
+            var done = new TaskCompletionSource<(byte[], ReadFault, string)>();
+            r.m_path = path; r.m_max = max; r.m_done = done;
+            r.m_go.Release();
+            return done.Task;
+        }
+
+        void Loop()
+        {
+            while (true)
+            {
+                m_go.Wait();
+                var done = m_done;
+                m_done = null;
+                try { done.TrySetResult(ReadCapped(m_path, m_max)); }
+                catch (Exception e) { done.TrySetException(e); }
+                lock (s_idle)
+                {
+                    if (s_idle.Count >= MaxIdle) return;
+                    s_idle.Push(this);
+                }
+            }
+        }
     }
 
     static (byte[] data, ReadFault fault, string why) ReadCapped(string path, int max)

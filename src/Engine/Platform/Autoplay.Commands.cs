@@ -260,8 +260,9 @@ public sealed partial class Autoplay
     static string Describe(string handlerRef, string arg) => arg == null ? handlerRef : $"{handlerRef}({arg})";
     static string Shorten(string s) => s.Length > 40 ? s[..37] + "..." : s.Replace("\n", "\\n");
 
-    static readonly Regex s_tags = new(@"</?(color|b|i|size)(=[^>]*)?>", RegexOptions.Compiled);
-    internal static string StripTags(string s) => s == null ? "" : s_tags.Replace(s, "");
+    // made when the engine is built, and only on first use: a regex built at start-up costs it milliseconds
+    [GeneratedRegex(@"</?(color|b|i|size)(=[^>]*)?>")] private static partial Regex TagPattern();
+    internal static string StripTags(string s) => s == null ? "" : TagPattern().Replace(s, "");
 
     // ---------------- the scene, as the driver sees it ----------------
 

@@ -283,10 +283,21 @@ public sealed class ArtAsset
             foreach (var s in Shapes) if (s.Kind == ShapeKind.Label) ctx.Fonts.NoteText(s.Label);
         }
         var box = new Affine { a = localRect.width / Width, d = localRect.height / Height, tx = localRect.x, ty = localRect.y };
-        var m = ctx.Matrix * box;
+        r.DrawArt(this, ctx.Matrix * box, tint, ctx.Fonts);
+    }
+
+    /// <summary>
+    /// Draws shapes [from, to) of the art through <paramref name="m"/> (art units → world) with the
+    /// primitives of <paramref name="r"/>: what <see cref="IRenderer.DrawArt"/> does unless a backend
+    /// has a quicker way.
+    /// </summary>
+    public void DrawShapes(IRenderer r, Affine m, Color tint, IFontMetrics fonts, int from = 0, int to = int.MaxValue)
+    {
         float scale = m.ScaleFactor;
-        foreach (var s in Shapes)
+        to = Math.Min(to, Shapes.Count);
+        for (int k = Math.Max(0, from); k < to; k++)
         {
+            var s = Shapes[k];
             switch (s.Kind)
             {
                 case ShapeKind.Fill:
@@ -305,7 +316,7 @@ public sealed class ArtAsset
                 }
                 case ShapeKind.Label:
                 {
-                    var fonts = ctx.Fonts ?? s_fixedFonts;
+                    fonts ??= s_fixedFonts;
                     if (s.WidthFonts != fonts)
                     {
                         float lw = 0;
@@ -320,5 +331,51 @@ public sealed class ArtAsset
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// A stretch of consecutive shapes that are all fills and strokes, or all labels, with the box their
+    /// ink can reach in art units (strokes with their width and mitres). A backend that keeps drawn art as
+    /// pictures keeps the fill-and-stroke runs and draws the labels through its text path in between.
+    /// </summary>
+    public readonly struct Run
+    {
+        public readonly int From, To;
+        public readonly bool Labels;
+        public readonly Vector2 Min, Max;
+        /// <summary>Vertices the run costs drawn as triangles, fringes included (an estimate).</summary>
+        public readonly int Vertices;
+        public Run(int from, int to, bool labels, Vector2 min, Vector2 max, int vertices) { From = from; To = to; Labels = labels; Min = min; Max = max; Vertices = vertices; }
+    }
+
+    Run[] m_runs;
+
+    /// <summary>The art's shapes in runs (see <see cref="Run"/>), found once.</summary>
+    public Run[] Runs => m_runs ??= FindRuns();
+
+    Run[] FindRuns()
+    {
+        var runs = new List<Run>();
+        int i = 0;
+        while (i < Shapes.Count)
+        {
+            bool labels = Shapes[i].Kind == ShapeKind.Label;
+            int j = i;
+            var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+            int vertices = 0;
+            for (; j < Shapes.Count && (Shapes[j].Kind == ShapeKind.Label) == labels; j++)
+            {
+                var s = Shapes[j];
+                if (labels || s.Points == null) continue;
+                // a stroke's mitres reach out up to four half widths (sharper joints are cut)
+                float reach = s.Kind == ShapeKind.Stroke ? s.Width * 2f : 0f;
+                foreach (var p in s.Points) { min = Vector2.Min(min, p - new Vector2(reach)); max = Vector2.Max(max, p + new Vector2(reach)); }
+                vertices += s.Kind == ShapeKind.Fill ? s.Points.Length + 6 * s.Outline.Length : 18 * s.Points.Length;
+            }
+            if (min.X > max.X) min = max = Vector2.Zero;
+            runs.Add(new Run(i, j, labels, min, max, vertices));
+            i = j;
+        }
+        return runs.ToArray();
     }
 }

@@ -402,7 +402,8 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
 /// <summary>
 /// Where Japanese text may break, as a typesetter breaks it: never before a closing mark, a stop or a
 /// small kana; never so that one kana of a word stands alone at the start of a line (引き出|し, アッ|プ)
-/// or at its end (わ|たくし); never inside a katakana word, nor between a kanji and the kana after it. Texts may carry hints: U+200B (zero-width
+/// or at its end (わ|たくし); never inside a katakana word, nor between a kanji and the kana after it,
+/// nor so that one kanji of a run stands alone (部|屋). Texts may carry hints: U+200B (zero-width
 /// space) allows a break, U+2060 (word joiner) forbids one. Latin text breaks at spaces only.
 /// </summary>
 public static class LineBreaks
@@ -436,8 +437,12 @@ public static class LineBreaks
         Script sa = Of(a), sb = Of(b);
         // the long-vowel mark and the small kana belong to the word before them
         if (b == '\u30FC') return false;
+        if (b == 'ん' || b == 'ン') return false;                                  // no word begins with n (たくさ|ん)
         if (sa == Script.Katakana && sb == Script.Katakana) return false;          // inside a katakana word
         if (sa == Script.Kanji && sb == Script.Hiragana) return false;            // a kanji keeps its kana ending (変わる, 窓の)
+        // a word of kanji stays whole: no kanji alone at either end of a run (部屋, 図書館); a run of four
+        // or more may break inside, away from its ends (一二|三四)
+        if (sa == Script.Kanji && sb == Script.Kanji && (Of(beforeA) != Script.Kanji || Of(afterB) != Script.Kanji)) return false;
         if (IsKana(sb) && Of(afterB) != sb) return false;                           // one kana alone at the start ("し。" too)
         if (IsKana(sa) && sa == sb && Of(beforeA) != sa) return false;               // one kana alone at the end
         return true;

@@ -51,6 +51,8 @@ public class BootScene : ParentScene
                         m_phase = BOOT_SCENE_FADE_WAIT;
                         break;
                     case -1:
+                        // the player reads the message and the fade is watched: frames keep time again
+                        if (World != null) World.Clock.Unpaced = false;
                         SetLoadingVisible(false);
                         StartWindow(GlobalData.GetStringData("ST_BOOT001"), 0, null);
                         m_phase = BOOT_SCENE_MESSAGE_WAIT;

@@ -89,7 +89,7 @@ public class QuizData : Component
     /// <summary>Art key of a room's own picture ("room001"); a fallback room shows it when there is one.</summary>
     public static string RoomArtKey(int no) => "room" + no.ToString("D3", System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>The wall every placeholder room stands on.</summary>
+    /// <summary>The wall a room that failed to load stands on when it has no picture of its own.</summary>
     public const string FallbackArt = "room_wall";
 
     QuizBG MakeFallbackRoom(GameObject child, int no)
@@ -104,7 +104,7 @@ public class QuizData : Component
         picture.SetParent(child);
         picture.AddComponent(new Image { art = art, raycastTarget = false });
         if (art != FallbackArt) return room;
-        // a bare wall: its number says where the player is, as on a placeholder room
+        // a bare wall: its number says where the player is
         var number = new GameObject("FallbackNumber") { Size = new System.Numerics.Vector2(200, 140) };
         number.SetParent(child);
         number.LocalPosition = new System.Numerics.Vector2(0, 112);

@@ -14,6 +14,10 @@ public static class GameStartup
     public static Scene Boot(World world)
     {
         RegisterAutoplay(world);
+        // the boot screen is a label and the loading indicator while the tables and the save load:
+        // nothing there needs the frame rate, so the frames up to the title run unpaced (the host
+        // clears this once the title, or whatever follows the boot scene, has loaded)
+        world.Clock.Unpaced = true;
         // the compiled story scenes ("adv" N, "text" N) sit beside the executable, not under content/
         StoryAssets.AddGeneratedRoot(world);
         var scene = world.GetScene(HOST_SCENE) ?? world.CreateScene(HOST_SCENE);

@@ -90,6 +90,8 @@ public class MainSceneClass : Component
         {
             var op = m_loadOp;
             m_loadOp = null;
+            // the start-up runs unpaced up to the first scene after the boot screen (see GameStartup)
+            if (op.Name != ParentScene.GetSceneString(SCENE_NO.BOOT_SCENE_ID) && World != null) World.Clock.Unpaced = false;
             if (op.Failed) SceneLoadFailed(op.Name);
         }
         StepFade(Time.deltaTime);

@@ -93,6 +93,9 @@ public class BrioText : Component
     /// <summary>A letter of spaced writing (not a space, not a full-width character).</summary>
     static bool IsWordCharacter(char c) => !char.IsWhiteSpace(c) && !FixedFontMetrics.IsWide(c);
 
+    /// <summary>How many characters back from the edge a comma or stop may end a line of Japanese.</summary>
+    const int NearPause = 4;
+
     static bool IsLineEndPunctuation(char c) => c == '\u3002' || c == '\u3001' || c == '\uFF0C' || c == ',';
 
     float RubyWidth(string s)
@@ -163,9 +166,13 @@ public class BrioText : Component
                 }
                 else if (k < line.Length)
                 {
-                    // Japanese: no kana of a word left alone at the start or end of a piece
-                    int c2 = k;
-                    while (c2 > p + 1 && !LineBreaks.CanBreakBetween(c2 >= 2 ? line[c2 - 2] : '\0', line[c2 - 1], line[c2], c2 + 1 < line.Length ? line[c2 + 1] : '\0')) c2--;
+                    // Japanese: a comma or stop a few characters back ends the piece, as a reader pauses there
+                    int c2 = k, near = Math.Max(p + 1, k - NearPause);
+                    for (int q = k; q > near; q--)
+                        if (IsLineEndPunctuation(line[q - 1]) || line[q - 1] == '\uFF01' || line[q - 1] == '\uFF1F') { c2 = q; break; }
+                    // otherwise no kana of a word left alone at the start or end of a piece
+                    if (c2 == k)
+                        while (c2 > p + 1 && !LineBreaks.CanBreakBetween(c2 >= 2 ? line[c2 - 2] : '\0', line[c2 - 1], line[c2], c2 + 1 < line.Length ? line[c2 + 1] : '\0')) c2--;
                     if (c2 > p + 1) cut = c2;
                 }
                 starts.Add(cut);

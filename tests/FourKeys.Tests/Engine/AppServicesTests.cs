@@ -109,6 +109,10 @@ public class AppServicesTests : IDisposable
             Assert.Null(AppServices.ReadAllBytes(path, 1000, out var fault));
             Assert.Equal(ReadFault.TimedOut, fault);
             Assert.Contains(Log.Recent, l => l.Contains(path) && l.Contains("given up"));
+            // the reader stuck on the pipe is not handed the next read: a plain file still reads
+            var plain = Path.Combine(m_dir, "plain.txt");
+            File.WriteAllText(plain, "still here");
+            Assert.Equal("still here", AppServices.ReadAllText(plain));
         }
         finally
         {

@@ -117,6 +117,26 @@ public class AudioTests
     }
 
     [Theory]
+    [InlineData(true)]   // the synthesis throws
+    [InlineData(false)]  // it hands back the wrong number of samples
+    public void AClipWhoseSynthesisFailsPlaysAsSilenceOfItsLength(bool throws)
+    {
+        var be = new FakeBackend();
+        var w = new World(null, be);
+        var clip = new AudioClip("broken", 11025, () => throws ? throw new InvalidOperationException("no voices") : new short[7]);
+        Assert.Equal(0.5f, clip.seconds, 3);   // known before the samples are there
+        var src = new GameObject("S").AddComponent<AudioSource>();
+        w.CreateScene("A").AddRoot(src.gameObject);
+        src.clip = clip;
+        src.Play();
+        Assert.True(src.isPlaying);
+        Assert.True(clip.IsReady);
+        Assert.Equal(11025, clip.Samples.Length);
+        Assert.All(clip.Samples, x => Assert.Equal(0, x));
+        Assert.Contains(LogLines(), l => l.StartsWith("[error]") && l.Contains("broken") && l.Contains("plays silent"));
+    }
+
+    [Theory]
     [InlineData("A4", 440f)]
     [InlineData("A5", 880f)]
     [InlineData("C4", 261.63f)]

@@ -36,6 +36,31 @@ public class RaylibAudioTests
     }
 
     [Fact]
+    public void A_device_opened_beside_the_start_is_judged_before_its_first_clip()
+    {
+        // the window starts the device and goes on; the first clip waits for the idle check, so a
+        // spinning device is closed before anything plays on it
+        var audio = new RaylibAudio();
+        try
+        {
+            audio.StartOpening();
+            var clip = audio.CreateClip(Tone(0.1), 1, 22050);
+            int v = audio.Play(clip, 1f, loop: true);
+            Assert.True(audio.IsPlaying(v));
+            audio.Update();
+            if (TestDevice)
+            {
+                Assert.False(audio.Available);
+                Assert.NotNull(audio.Refused);
+                Assert.True(v > 0, "a refused device must leave the voice to the silent mixer");
+            }
+            audio.Stop(v);
+            Assert.False(audio.IsPlaying(v));
+        }
+        finally { audio.Close(); }
+    }
+
+    [Fact]
     public void Voices_play_loop_and_stop_with_or_without_a_device()
     {
         var world = new World(null); // no content needed

@@ -297,6 +297,23 @@ public class RaylibWindowTests
     }
 
     [Theory]
+    [InlineData(1, -1, false, 0.0, 60)]
+    [InlineData(2, -1, false, 0.0, 30)]
+    [InlineData(0, 45, false, 0.0, 45)]
+    [InlineData(0, -1, false, 0.0, 0)]
+    [InlineData(2, -1, true, 0.5, 0)]     // start-up frames asked to run unpaced
+    [InlineData(2, -1, true, 3.5, 30)]    // not for ever: a start-up that hangs does not spin a core
+    public void The_window_paces_frames_by_the_clock(int vsync, int target, bool unpaced, double since, int fps)
+    {
+        var w = new World(null);
+        w.Clock.VSyncCount = vsync;
+        w.Clock.TargetFrameRate = target;
+        w.Clock.Unpaced = unpaced;
+        if (since > 0) w.Frame((float)since);
+        Assert.Equal(fps, RaylibHost.TargetFps(w.Clock));
+    }
+
+    [Theory]
     [InlineData(null, null)]
     [InlineData(":97", null)]          // named but nobody listening: raylib would crash on it
     [InlineData(null, "wayland-0")]    // raylib here is X11 only

@@ -114,6 +114,18 @@ public class UiTextArtTests
         }
     }
 
+
+    [Fact]
+    public void ArtRunsSplitAtLabelsAndTheirBoxReachesPastAStrokesWidth()
+    {
+        var art = ArtAsset.Parse("size 100 50\nrect 10 10 20 20 fill=#ff0000\nline 0 40 100 40 stroke=#000000 width=4\ntext 50 5 10 \"A\"\ntext 50 15 10 \"B\"\ncircle 80 25 5\n", "runs.art");
+        var runs = art.Runs.Select(r => (r.From, r.To, r.Labels)).ToArray();
+        Assert.Equal(new[] { (0, 2, false), (2, 4, true), (4, 5, false) }, runs);
+        // the line's mitres may reach two widths out: the box holds them
+        Assert.Equal(new Vector2(-8, 10), art.Runs[0].Min);
+        Assert.Equal(new Vector2(108, 48), art.Runs[0].Max);
+        Assert.Equal(new Vector2(75, 20), art.Runs[2].Min);
+    }
     static string[] LinesOf(TextLayout lay, string s) =>
         lay.lines.Select(l => new string(s[l.start..l.end].Where(ch => ch != '\n' && ch != LineBreaks.BreakHere && ch != LineBreaks.NoBreak).ToArray())).ToArray();
 
@@ -124,7 +136,10 @@ public class UiTextArtTests
     [InlineData("ここでアップ", 100, "ここで|アップ")]           // not アッ|プ
     [InlineData("かぎをあける。", 100, "かぎをあ|ける。")]     // not あけ|る。
     [InlineData("ピアノの上の楽譜", 100, "ピアノの|上の楽譜")]
-    [InlineData("一二三四五六七", 100, "一二三四五|六七")]        // kanji may break anywhere
+    [InlineData("一二三四五六七", 100, "一二三四五|六七")]        // a long run of kanji breaks inside
+    [InlineData("あいう部屋です", 100, "あいう|部屋です")]       // not 部|屋
+    [InlineData("あのたくさんの", 100, "あのたく|さんの")]     // not たくさ|ん
+    [InlineData("ここは図書館です", 100, "ここは|図書館です")]   // not 図書|館
     [InlineData("チャンネルが変わり、絵が映る。", 140, "チャンネルが|変わり、絵が|映る。")] // not 変|わり
     [InlineData("ありがとう\u200bございます", 140, "ありがとう|ございます")] // a break hint
     [InlineData("あいうえおかきくけこさ", 100, "あいうえお|かきくけ|こさ")]

@@ -17,13 +17,17 @@ public class BootTests
     public void WithoutASaveFileTheTitleIsReachedWithNoWindowAndNothingWritten()
     {
         using var g = new GameHarness();
-        bool windowSeen = false;
+        bool windowSeen = false, bootPaced = false;
         Assert.True(g.RunUntil(() =>
         {
             windowSeen |= g.Window?.IsOpen == true;
+            // the boot screen shows nothing that needs time: its frames are not held to the frame rate
+            bootPaced |= g.Find<BootScene>() != null && !g.World.Clock.IsUnpaced;
             return g.Find<TitleScene>() is { m_phase: 10 };
         }));
         Assert.False(windowSeen);
+        Assert.False(bootPaced);
+        Assert.False(g.World.Clock.IsUnpaced);                  // the title keeps time
         Assert.False(File.Exists(g.SavePath));
         Assert.Null(g.World.GetScene("BootScene"));
         Assert.False(g.Host.m_debugText.gameObject.ActiveSelf);   // release build: no debug line
@@ -39,6 +43,7 @@ public class BootTests
         Assert.False(g.Window.m_button2.ActiveSelf);
         g.Frames(120);                                          // waits for the player
         Assert.Equal(2, g.Find<BootScene>().m_phase);
+        Assert.False(g.World.Clock.IsUnpaced);                  // the message and its fade keep time
         Assert.Equal(10, new FileInfo(g.SavePath).Length);
 
         g.Tap(new System.Numerics.Vector2(0, -200));

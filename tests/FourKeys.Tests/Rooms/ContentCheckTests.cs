@@ -29,10 +29,8 @@ public class ContentCheckTests
         new object[] { "a chest without an open picture", (Action<QuizData>)(q => ((BG055)q.GetRoom(55)).m_hikidashi[0] = null), "room 55: 2 open pictures for 3 drawers" },
         new object[] { "an end item left out", (Action<QuizData>)(q => ((BG073)q.GetRoom(73)).m_endItem = null), "BG073.m_endItem (its end item) is not set" },
         new object[] { "a bonus answer moved out from under its cover", (Action<QuizData>)(q => Hotspot(q, 43, 1).SetParent(q.GetRoom(43).gameObject)), "room 43: hotspot 1 of the bonus game does not lie under Answers" },
-        new object[] { "a placeholder room without its row", (Action<QuizData>)(q => Unwritten(q, 75)), "room 75: uses the placeholder template but has no row" },
-        new object[] { "a row left over for a room of its own", (Action<QuizData>)(q => AddRow(q, 17)), "room 17: has its own template; drop its row" },
-        new object[] { "two rows for one room", (Action<QuizData>)(q => { Unwritten(q, 75); AddRow(q, 75); AddRow(q, 75); }), "2 rows for room 75" },
         new object[] { "a card no pass switch hides", (Action<QuizData>)(q => { var r = (BG065)q.GetRoom(65); r.m_card.SetActive(true); r.m_card = null; }), "room 65: the card 'Card' shows in the main game" },
+        new object[] { "a hotspot under the left arrow", (Action<QuizData>)(q => { var h = Hotspot(q, 1, 0); h.SetParent(q.GetRoom(1).gameObject); h.Size = new System.Numerics.Vector2(60, 110); h.LocalPosition = new System.Numerics.Vector2(-234, 18); }), "room 1: hotspot 'Window' (0) lies 100% under the arrows" },
         new object[] { "a sixth ornament", (Action<QuizData>)(q => { var r = (BG016)q.GetRoom(16); r.m_okimono = r.m_okimono.Append(r.m_tana[5]).ToArray(); }), "6 shelves for 6 ornaments" },
     };
 
@@ -44,20 +42,6 @@ public class ContentCheckTests
         breakIt(f.Quiz);
         var faults = RoomContentCheck.Check(f.Quiz);
         Assert.True(faults.Any(x => x.Contains(expected)), $"{what}: expected a fault with \"{expected}\", got:\n{string.Join("\n", faults)}");
-    }
-
-    /// <summary>Puts a placeholder view in the place of a room (every room of the house has its own template now).</summary>
-    static void Unwritten(QuizData q, int room)
-    {
-        var o = new GameObject($"Room{room:000}");
-        o.SetParent(q.gameObject);
-        q.m_bgList[room - 1] = o.AddComponent<PlaceholderRoom>();
-    }
-
-    static void AddRow(QuizData q, int room)
-    {
-        var t = q.gameObject.GetComponent<PlaceholderRooms>();
-        t.m_rooms = t.m_rooms.Append(new PlaceholderRooms.Row { no = room, back = 1 }).ToArray();
     }
 
     [Fact]
@@ -80,12 +64,11 @@ public class ContentCheckTests
                 "      .alignment = MiddleCenter\n" +
                 "  B < panel size=200,100 active=true\n" +      // size as the template has it; active overrides it
                 "    +Text fontSize=20 text=\"\"\n" +          // fontSize as the template; text overrides it
-                "    +Image raycastTarget=false\n" +            // overrides the template
-                "  C < missing|panel size=200,100\n"));         // the fallback template counts
+                "    +Image raycastTarget=false\n"));           // overrides the template
         var world = new World(dir.Path);
         var found = DefaultValueCheck.Check(world.Assets).Select(f => $"{f.Line} {f.Name}={f.Value}").ToList();
         Assert.Equal(new[] { "2 pos=0,0", "2 size=100,100", "2 active=true", "3 raycastTarget=false", "3 wrap=true", "4 alignment=MiddleCenter",
-            "5 size=200,100", "6 fontSize=20", "8 size=200,100" }, found);
+            "5 size=200,100", "6 fontSize=20" }, found);
     }
 
     [Fact]

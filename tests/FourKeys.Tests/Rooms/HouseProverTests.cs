@@ -16,8 +16,7 @@ public class HouseProverTests
     readonly ITestOutputHelper m_out;
     public HouseProverTests(ITestOutputHelper output) => m_out = output;
 
-    /// <summary>Rooms not built yet (placeholders): their links and goals are not proven until they land.</summary>
-    static readonly int[] ExpectedNotBuilt = Array.Empty<int>();
+    
 
     static (PassModel Main, PassModel Bonus) Real()
     {
@@ -34,7 +33,7 @@ public class HouseProverTests
         var (r1, r2) = Prover.ProveGame(main, bonus);
         Assert.True(r1.Ok, r1.ToString());
         Assert.True(r2.Ok, r2.ToString());
-        Assert.Equal(ExpectedNotBuilt, main.NotBuilt.OrderBy(x => x).ToArray());
+        Assert.Empty(main.NotBuilt); // every room of the catalogue is in the game scene
         // the bonus game starts where the main game ended, with every key door open
         Assert.True(bonus.Start.Has(F.FLAG_ID_CLEAR) && bonus.Start.Has(F.FLAG_ID_BG036_CLEAR));
         // the model is read from the rooms, not empty: every lock of both passes, the four doors

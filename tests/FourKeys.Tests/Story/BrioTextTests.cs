@@ -35,6 +35,8 @@ public class BrioTextTests
     [InlineData("abcdefghijklmno pq", "abcdefghij|klmno pq")]
     [InlineData("ab cdefghi。k", "ab cdefghi。|k")]
     [InlineData("あいうえお かきくけこさ", "あいうえお かきくけ|こさ")]   // no word breaks in full-width writing
+    [InlineData("あいうえおかき、くけこさしす", "あいうえおかき、|くけこさしす")]   // a comma near the edge ends the line
+    [InlineData("あいうえお、かきくけこさし", "あいうえお、かきくけ|こさし")]   // one too far back does not
     public void MessagesBreakIntoLinesThatFit(string message, string expected)
     {
         var (t, _, _) = Window();
