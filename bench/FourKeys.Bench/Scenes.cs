@@ -149,12 +149,16 @@ static class Scenes
         }
         Console.WriteLine();
         foreach (var (name, what, _) in List) Console.WriteLine($"  {name,-6} {what}");
+        // what is known to allocate in a scene that moves, named where it shows
+        foreach (var r in rows.Where(r => r[0] == "story" && double.TryParse(r[5], CultureInfo.InvariantCulture, out var a) && a > 0))
+            Console.WriteLine("  story alloc/f: the typing; each character typed gives the window line a new string, which its text widget lays out anew (about 2-4 KB a character, nothing between characters)");
         foreach (var r in rows.Where(r => r.Length > 14 && r[14].Length > 0))
         {
             // messages, p50, p95, worst, worst glyph work in one frame
             var f = r[14].Split(',');
             Console.WriteLine($"first frames of a new Japanese text ({f[0]} messages of the opening, their first 30 frames each, uncapped): " +
-                              $"p50 {f[1]} p95 {f[2]} worst {f[3]} ms; glyph atlas work in one frame at most {f[4]} ms");
+                              $"p50 {f[1]} p95 {f[2]} worst {f[3]} ms; glyph atlas work in one frame at most {f[4]} ms " +
+                              "(a texture update waits for the software GL to draw what was queued before it: mostly work the frame does anyway)");
         }
         var sb = starts.FirstOrDefault(r => r[0] == "start-bare"); var sg = starts.FirstOrDefault(r => r[0] == "start-game");
         if (sb != null && sg != null)
