@@ -162,12 +162,28 @@ public static class Program
         {
             Width = 540, Height = 960, Title = "Four Keys (walkthrough bench)",
             WindowOpened = () => { cpu = Process.GetCurrentProcess().TotalProcessorTime; total.Start(); frame.Start(); },
-            AfterFrame = _ => { ms.Add(frame.Elapsed.TotalMilliseconds); frame.Restart(); },
+            AfterFrame = f =>
+            {
+                ms.Add(frame.Elapsed.TotalMilliseconds); frame.Restart();
+                if (s_memLog && f % 300 == 0) MemoryLine(f, world, backend);
+            },
         };
         RaylibHost.Run(world, opts);
         total.Stop();
         var used = Process.GetCurrentProcess().TotalProcessorTime - cpu;
         return (driver.Finished && driver.ExitCode == 0, ms.Count, total.Elapsed.TotalSeconds, used.TotalMilliseconds, ms);
+    }
+
+    // FOURKEYS_WALK_MEM=1: every 300 frames of a window row, a line on stderr of where the memory is
+    static readonly bool s_memLog = Environment.GetEnvironmentVariable("FOURKEYS_WALK_MEM") == "1";
+
+    static void MemoryLine(long frame, World world, RaylibBackend backend)
+    {
+        string Status(string key) => File.Exists("/proc/self/status")
+            ? File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith(key, StringComparison.Ordinal))?[(key.Length + 1)..].Trim() : "?";
+        var gc = GC.GetGCMemoryInfo();
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"mem frame {frame}: rss {Status("VmRSS")}, gc heap {GC.GetTotalMemory(false) >> 20} MB, gc committed {gc.TotalCommittedBytes >> 20} MB, scenes {string.Join(",", world.Scenes.Select(x => x.Name))}; atlases {backend.FontSystem.Describe()}; {(backend.Renderer as RaylibDraw)?.Describe()}"));
     }
 
     /// <summary>The floor: a raylib window at the game's frame rate that clears and draws one rectangle a frame.</summary>
