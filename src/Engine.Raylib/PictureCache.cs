@@ -20,6 +20,8 @@ public sealed class PictureCache<TKey> where TKey : struct, IEquatable<TKey>
     {
         public uint Texture;
         public int X, Y, W, H;
+        /// <summary>The fraction of a pixel the picture was drawn at (pictures shown between pixels).</summary>
+        public float FX, FY;
         public long Bytes;
         public int Last, Run;
     }
@@ -65,12 +67,12 @@ public sealed class PictureCache<TKey> where TKey : struct, IEquatable<TKey>
     }
 
     /// <summary>The picture made for a key after <see cref="Look"/> said Make.</summary>
-    public void Store(in TKey key, uint texture, int x, int y, int w, int h)
+    public void Store(in TKey key, uint texture, int x, int y, int w, int h, float fx = 0, float fy = 0)
     {
         ref var slot = ref CollectionsMarshal.GetValueRefOrNullRef(m_entries, key);
         if (Unsafe.IsNullRef(ref slot) || texture == 0) { if (texture != 0) m_free(texture); return; }
         if (slot.Texture != 0) Drop(ref slot);
-        slot.Texture = texture; slot.X = x; slot.Y = y; slot.W = w; slot.H = h;
+        slot.Texture = texture; slot.X = x; slot.Y = y; slot.W = w; slot.H = h; slot.FX = fx; slot.FY = fy;
         slot.Bytes = (long)w * h * 4;
         Bytes += slot.Bytes;
         Pictures++;

@@ -57,6 +57,8 @@ public sealed class RaylibDraw : IRenderer
             }
         }
         m_pictures.NextFrame();
+        m_lastVertices = m_frameVertices; m_lastPictures = m_framePictures;
+        m_frameVertices = m_framePictures = 0;
         m_inView = true;
         m_premultiplied = false;
         // the engine may hand mirrored transforms; raylib culls clockwise triangles otherwise
@@ -110,6 +112,10 @@ public sealed class RaylibDraw : IRenderer
     uint m_pictureFbo;
 
     public PictureCache<ArtKey> Pictures => m_pictures;
+    int m_frameVertices, m_framePictures, m_lastVertices, m_lastPictures;
+
+    /// <summary>The last whole view: triangle vertices drawn (fringes not counted) and pictures shown.</summary>
+    public string Describe() => $"{m_pictures.Describe()}; last view: {m_lastPictures} pictures shown, {m_lastVertices} triangle vertices drawn directly";
 
     /// <summary>What a picture of art depends on; the whole pixels of its position only when cut to the view.</summary>
     public readonly struct ArtKey : IEquatable<ArtKey>
@@ -170,36 +176,49 @@ public sealed class RaylibDraw : IRenderer
             if (x1 <= x0 || y1 <= y0) return true; // nothing of it shows
             kx = ix; ky = iy;
         }
+        int w = x1 - x0, h = y1 - y0;
         var key = new ArtKey(art, index, tint8, in p, fx, fy, kx, ky);
-        switch (m_pictures.Look(in key, x1 - x0, y1 - y0, out var e))
+        var verdict = m_pictures.Look(in key, w, h, out var e);
+        if (verdict == PictureCache<ArtKey>.Verdict.Draw) { ShowPicture(e.Texture, ix + e.X, iy + e.Y, e.W, e.H); return true; }
+        if (verdict == PictureCache<ArtKey>.Verdict.Make)
         {
-            case PictureCache<ArtKey>.Verdict.Draw:
-                ShowPicture(e.Texture, ix + e.X, iy + e.Y, e.W, e.H);
-                return true;
-            case PictureCache<ArtKey>.Verdict.Make:
-                uint tex = MakePicture(art, in run, artToWorld, tint, fonts, ix + x0, iy + y0, x1 - x0, y1 - y0);
-                if (tex == 0) return false;
-                m_pictures.Store(in key, tex, x0, y0, x1 - x0, y1 - y0);
-                ShowPicture(tex, ix + x0, iy + y0, x1 - x0, y1 - y0);
-                return true;
-            default:
-                return false;
+            uint tex = MakePicture(art, in run, artToWorld, tint, fonts, ix + x0, iy + y0, w, h, smooth: false);
+            if (tex == 0) return false;
+            m_pictures.Store(in key, tex, x0, y0, w, h);
+            ShowPicture(tex, ix + x0, iy + y0, w, h);
+            return true;
         }
+        // not yet a picture where it is: art sliding by fractions of a pixel (a list scrolled by hand)
+        // shares one picture whatever the fraction, shown in between pixels, smoothed, while it moves
+        if (kx != int.MinValue) return false; // cut to the view: its place is in its key
+        var sliding = new ArtKey(art, index, tint8, in p, -1f, -1f, kx, ky);
+        verdict = m_pictures.Look(in sliding, w, h, out e);
+        if (verdict == PictureCache<ArtKey>.Verdict.Draw) { ShowPicture(e.Texture, ix + e.X + (fx - e.FX), iy + e.Y + (fy - e.FY), e.W, e.H); return true; }
+        if (verdict == PictureCache<ArtKey>.Verdict.Make)
+        {
+            uint tex = MakePicture(art, in run, artToWorld, tint, fonts, ix + x0, iy + y0, w, h, smooth: true);
+            if (tex == 0) return false;
+            m_pictures.Store(in sliding, tex, x0, y0, w, h, fx, fy);
+            ShowPicture(tex, ix + x0, iy + y0, w, h);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>
     /// Draws the run into a new texture covering view pixels (x, y) to (x + w, y + h), with colour
     /// multiplied by coverage so it can be laid over anything as it would have been drawn there.
     /// </summary>
-    unsafe uint MakePicture(ArtAsset art, in ArtAsset.Run run, Affine artToWorld, Color tint, IFontMetrics fonts, int x, int y, int w, int h)
+    unsafe uint MakePicture(ArtAsset art, in ArtAsset.Run run, Affine artToWorld, Color tint, IFontMetrics fonts, int x, int y, int w, int h, bool smooth)
     {
         StraightBlend();
         Rlgl.DrawRenderBatchActive();
         uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
         if (tex == 0) return 0;
-        const int Nearest = 0x2600, ClampToEdge = 0x812F;
-        Rlgl.TextureParameters(tex, 0x2800, Nearest); // mag filter
-        Rlgl.TextureParameters(tex, 0x2801, Nearest); // min filter
+        // texel for pixel where it stays; between pixels a sliding picture is sampled bilinearly
+        const int Nearest = 0x2600, Linear = 0x2601, ClampToEdge = 0x812F;
+        Rlgl.TextureParameters(tex, 0x2800, smooth ? Linear : Nearest); // mag filter
+        Rlgl.TextureParameters(tex, 0x2801, smooth ? Linear : Nearest); // min filter
         Rlgl.TextureParameters(tex, 0x2802, ClampToEdge);
         Rlgl.TextureParameters(tex, 0x2803, ClampToEdge);
         // one framebuffer without a depth buffer, lent to each picture while it is drawn
@@ -240,9 +259,10 @@ public sealed class RaylibDraw : IRenderer
     }
 
     /// <summary>A picture laid on whole view pixels, texel for pixel (rows were drawn y down, GL keeps them bottom first).</summary>
-    void ShowPicture(uint tex, int x, int y, int w, int h)
+    void ShowPicture(uint tex, float x, float y, int w, int h)
     {
         if (!m_premultiplied) { RL.BeginBlendMode(BlendMode.AlphaPremultiply); m_premultiplied = true; }
+        m_framePictures++;
         Rlgl.SetTexture(tex);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin(DrawMode.Quads);
@@ -315,6 +335,7 @@ public sealed class RaylibDraw : IRenderer
     void DrawPixelTriangles(int n, ReadOnlySpan<int> outline, bool outlineKnown)
     {
         Recording?.Triangles(m_px.AsSpan(0, n), m_col.AsSpan(0, n));
+        m_frameVertices += n;
         // everything goes out as triangles: a change of primitive mode costs a separate GL draw call
         Rlgl.CheckRenderBatchLimit(AntiAlias ? n * 7 : n);
         Rlgl.Begin(DrawMode.Triangles);
@@ -572,7 +593,7 @@ public sealed class GpuTextures
     readonly List<Uploaded> m_uploads = new();
     readonly List<Raylib_cs.RenderTexture2D> m_targets = new();
 
-    sealed class Uploaded { public Raylib_cs.Texture2D tex; public int version = -1; }
+    sealed class Uploaded { public Raylib_cs.Texture2D tex; public int version = -1; public WeakReference<Engine.Texture2D> owner; }
 
     /// <summary>The raylib target behind a render texture, made on first use (and again if the size changed).</summary>
     public Raylib_cs.RenderTexture2D TargetOf(RenderTexture target)
@@ -593,7 +614,12 @@ public sealed class GpuTextures
     /// <summary>The GPU copy of a CPU texture, uploaded the first time and again whenever its version changes.</summary>
     public unsafe Raylib_cs.Texture2D Upload(Engine.Texture2D tex)
     {
-        var u = m_textures.GetValue(tex, _ => { var x = new Uploaded(); lock (m_uploads) m_uploads.Add(x); return x; });
+        if (!m_textures.TryGetValue(tex, out var u))
+        {
+            u = new Uploaded { owner = new WeakReference<Engine.Texture2D>(tex) };
+            m_textures.Add(tex, u);
+            lock (m_uploads) m_uploads.Add(u);
+        }
         if (u.version == tex.Version && u.tex.Id != 0) return u.tex;
         fixed (Color32* px = tex.Pixels)
         {
@@ -614,13 +640,12 @@ public sealed class GpuTextures
     /// <summary>Frees GPU copies of textures the game no longer holds (call now and then, on the main thread).</summary>
     public void CollectTextures()
     {
-        // ConditionalWeakTable drops entries with their keys; our list keeps the handles so they can be freed
+        // ConditionalWeakTable drops entries with their keys; our list keeps the handles so they can be freed.
+        // Each upload knows its texture weakly, so a sweep allocates nothing (it runs every 600 frames)
         lock (m_uploads)
         {
-            var live = new HashSet<Uploaded>(ReferenceEqualityComparer.Instance);
-            foreach (var kv in m_textures) live.Add(kv.Value);
             for (int i = m_uploads.Count - 1; i >= 0; i--)
-                if (!live.Contains(m_uploads[i]))
+                if (m_uploads[i].owner == null || !m_uploads[i].owner.TryGetTarget(out _))
                 {
                     if (m_uploads[i].tex.Id != 0) RL.UnloadTexture(m_uploads[i].tex);
                     m_uploads.RemoveAt(i);

@@ -102,6 +102,65 @@ public class ArtPictureWindowTests
         finally { RL.UnloadImage(a); RL.UnloadImage(b); }
     }
 
+    /// <summary>The worst difference of two readbacks, comparing colour times coverage (straight colour of a nearly clear pixel says little), and how many pixels have ink.</summary>
+    static (int worst, int inked, int far) Compare(Color32[] kept, Color32[] direct)
+    {
+        int worst = 0, inked = 0, far = 0;
+        for (int i = 0; i < kept.Length; i++)
+        {
+            var p = kept[i]; var q = direct[i];
+            if (q.a > 0) inked++;
+            int d = Math.Abs(p.a - q.a);
+            d = Math.Max(d, Math.Abs(p.r * p.a - q.r * q.a) / 255);
+            d = Math.Max(d, Math.Abs(p.g * p.a - q.g * q.a) / 255);
+            d = Math.Max(d, Math.Abs(p.b * p.a - q.b * q.a) / 255);
+            worst = Math.Max(worst, d);
+            if (d > 48) far++;
+        }
+        return (worst, inked, far);
+    }
+
+    [WindowFact]
+    public void Art_sliding_by_fractions_of_a_pixel_shares_a_picture_shown_between_pixels()
+    {
+        var (world, backend) = NewWorld();
+        var rt = new RenderTexture(300, 200);
+        Color32[] kept = null, direct = null;
+        int pictures = 0;
+        int rc = RaylibHost.Run(world, new HostOptions
+        {
+            HiddenWindow = true,
+            MaxFrames = 3,
+            AfterFrame = f =>
+            {
+                if (f != 2) return;
+                var r = (RaylibDraw)backend.Renderer;
+                var at = new Affine { a = 1, d = 1, tx = 40, ty = 30 };
+                Color32[] Draw(float y)
+                {
+                    r.BeginView(rt, Affine.Identity, Color.clear);
+                    at.ty = y;
+                    r.DrawArt(Art, at, Color.white, backend.Fonts);
+                    r.EndView();
+                    return r.ReadPixels(rt);
+                }
+                for (int i = 0; i < 6; i++) Draw(30 + 3.37f * i);
+                kept = Draw(51.1f);
+                pictures = r.Pictures.Pictures;
+                r.CacheArt = false;
+                direct = Draw(51.1f);
+                r.CacheArt = true;
+            },
+        });
+        Assert.Equal(0, rc);
+        Assert.Equal(2, pictures); // one per run of the art, not one per place
+        var (_, inked, far) = Compare(kept, direct);
+        Assert.True(inked > 5000, $"the art shows ({inked} pixels with ink)");
+        // in between pixels the picture is sampled bilinearly: smooth edges soften a little and nothing
+        // moves; only where shapes cross without a fringe (the stroke doubling back) do pixels differ much
+        Assert.True(far <= 100, $"{far} pixels differ by more than 48 levels");
+    }
+
     [WindowFact]
     public void A_picture_of_art_looks_as_the_art_drawn_shape_by_shape_in_a_render_texture()
     {
@@ -132,18 +191,7 @@ public class ArtPictureWindowTests
         });
         Assert.Equal(0, rc);
         Assert.True(pictures >= 3, $"the art's runs were kept as pictures ({pictures})");
-        // compare colour times coverage: straight colour of a nearly clear pixel says little
-        int worst = 0, inked = 0;
-        for (int i = 0; i < kept.Length; i++)
-        {
-            var p = kept[i]; var q = direct[i];
-            if (q.a > 0) inked++;
-            int d = Math.Abs(p.a - q.a);
-            d = Math.Max(d, Math.Abs(p.r * p.a - q.r * q.a) / 255);
-            d = Math.Max(d, Math.Abs(p.g * p.a - q.g * q.a) / 255);
-            d = Math.Max(d, Math.Abs(p.b * p.a - q.b * q.a) / 255);
-            worst = Math.Max(worst, d);
-        }
+        var (worst, inked, _) = Compare(kept, direct);
         Assert.True(inked > 5000, $"the art shows ({inked} pixels with ink)");
         Assert.True(worst <= 3, $"kept and direct drawing differ by {worst} levels at most");
     }

@@ -129,6 +129,80 @@ public class RaylibWindowTests
         finally { RL.UnloadImage(img); }
     }
 
+    // ~300 distinct kanji: more than a 256 x 256 atlas holds at 28 px
+    static readonly string ManyKanji = new(Enumerable.Range(0x4E00, 600).Where(c => c % 2 == 0).Select(c => (char)c).ToArray());
+
+    /// <summary>
+    /// Glyphs join an atlas as runs need them. However they arrive (all at once, one text after
+    /// another, after the atlas grew, after a full atlas started again) the text draws the same.
+    /// </summary>
+    [WindowFact]
+    public void Glyphs_added_to_an_atlas_later_draw_as_glyphs_present_from_the_start()
+    {
+        const string target = "鍵と日本語 Keys?";
+        // case, largest atlas side, what is drawn (off screen) before the target text shows
+        var cases = new (string name, int maxSide, string before)[]
+        {
+            ("all at once", RaylibFonts.MaxAtlas, null),
+            ("added one text at a time", RaylibFonts.MaxAtlas, "日と"),
+            ("after the atlas grew", RaylibFonts.MaxAtlas, ManyKanji + "鍵"),
+            ("after a full atlas started again", 256, "鍵" + ManyKanji),
+        };
+        List<Color32> reference = null;
+        foreach (var (name, maxSide, before) in cases)
+        {
+            var (world, backend, host) = NewWorld();
+            if (!backend.FontSystem.HasJapanese) { Console.WriteLine("no Japanese font installed: skipped"); return; }
+            backend.FontSystem.MaxAtlasSide = maxSide;
+            var shown = new GameObject("shown") { LocalPosition = new(-200, 0) };
+            host.AddRoot(shown);
+            var label = shown.AddComponent<Label>();
+            label.size = 28;
+            label.text = before == null ? target : "";
+            var early = new GameObject("early") { LocalPosition = new(-200, -2000) };
+            host.AddRoot(early);
+            var other = early.AddComponent<Label>();
+            other.size = 28;
+            other.text = before ?? "";
+            Raylib_cs.Image img = default;
+            var state = default((int width, int height, int glyphs, int resets));
+            int rc = RaylibHost.Run(world, new HostOptions
+            {
+                HiddenWindow = true,
+                MaxFrames = 6,
+                AfterFrame = f =>
+                {
+                    if (f == 2) { label.text = target; other.text = ""; }
+                    if (f == 4) { img = RL.LoadImageFromScreen(); state = backend.FontSystem.AtlasState(28); }
+                },
+            });
+            Assert.Equal(0, rc);
+            try
+            {
+                var px = new List<Color32>();
+                for (int y = 470; y < 520; y++)
+                    for (int x = 60; x < 360; x++) px.Add(At(img, x, y));
+                int ink = px.Count(p => !Near(p, Background, 40));
+                Assert.True(ink > 300, $"{name}: the text has ink");
+                if (reference == null) reference = px;
+                else
+                {
+                    // a larger texture samples glyph edges a shade differently; a lost or wrong glyph differs by far more
+                    int wrong = px.Where((p, i) => !Near(p, reference[i], 64)).Count();
+                    int shaded = px.Where((p, i) => !Near(p, reference[i], 8)).Count();
+                    Assert.True(wrong == 0 && shaded < ink / 20, $"{name}: {wrong} pixels differ from the text drawn with every glyph at once, {shaded} by a shade (of {ink} inked)");
+                }
+            }
+            finally { RL.UnloadImage(img); }
+            if (name == "after the atlas grew") Assert.True(state.width * state.height > 256 * 256, $"{name}: the atlas is {state.width}x{state.height}");
+            if (name == "after a full atlas started again")
+            {
+                Assert.True(state.resets > 0, $"{name}: the atlas never filled ({state})");
+                Assert.True(state.width <= 256 && state.height <= 256, $"{name}: the atlas stays within its limit ({state})");
+            }
+        }
+    }
+
     static List<int> Ink(Raylib_cs.Image img, int x0, int y0Up, int w, int h, Color32 bg)
     {
         var pts = new List<int>();
