@@ -353,12 +353,16 @@ static class Scenes
         AppServices.DataFolder = Directory.CreateTempSubdirectory("fourkeys-bench-").FullName;
         var world = new World(Assets.FindContentRoot(), new RaylibBackend()) { ScreenWidth = 540, ScreenHeight = 960 };
         if (trace) Console.Error.WriteLine($"{SinceStart(),6:0} world built");
-        FourKeys.Program.StartGame(world);
-        if (trace) Console.Error.WriteLine($"{SinceStart(),6:0} game started");
         double ms = 0;
         RaylibHost.Run(world, new HostOptions
         {
             HiddenWindow = hidden, Title = "Four Keys bench",
+            // as the game does it: the host scene is built while the window opens
+            StartWhileOpening = () =>
+            {
+                FourKeys.Program.StartGame(world);
+                if (trace) Console.Error.WriteLine($"{SinceStart(),6:0} game started");
+            },
             WindowOpened = () => { if (trace) Console.Error.WriteLine($"{SinceStart(),6:0} window open"); },
             AfterFrame = f =>
             {
