@@ -75,6 +75,13 @@ public sealed class RaylibAudio : IAudioDevice
     /// </summary>
     public void StartOpening()
     {
+        lock (m_openLock) StartOpeningLocked();
+    }
+
+    readonly object m_openLock = new();
+
+    void StartOpeningLocked()
+    {
         if (m_opening != null) return;
         // after a device that did not answer, none is opened again in this run: it may still be hanging there
         if (s_deviceHung) { m_opening = Task.FromResult(false); Refused = "the sound device did not answer earlier in this run"; return; }

@@ -213,6 +213,32 @@ public class RaylibWindowTests
     }
 
     [WindowFact]
+    public void Work_done_beside_the_opening_window_is_drawn_in_the_first_frame_and_its_fault_fails_the_run()
+    {
+        var (world, _, host) = NewWorld();
+        var shot = TempPath("first.png");
+        int rc = RaylibHost.Run(world, new HostOptions
+        {
+            HiddenWindow = true, ScreenshotPath = shot, ScreenshotFrame = 1, QuitAfterScreenshot = true, MaxFrames = 10,
+            StartWhileOpening = () => Rect(host, new(-170, 330), new(100, 100), new Color(1, 0, 0)),
+        });
+        Assert.Equal(0, rc);
+        var img = RL.LoadImage(shot);
+        try { Assert.True(Near(At(img, 100, 810), new Color32(255, 0, 0, 255)), $"the square built beside the opening window is in frame 1, got {At(img, 100, 810)}"); }
+        finally { RL.UnloadImage(img); }
+
+        // a start-up that fails fails the run as it would have on the main thread, and leaves no window open
+        var (again, _, _) = NewWorld();
+        var e = Assert.Throws<InvalidOperationException>(() => RaylibHost.Run(again, new HostOptions
+        {
+            HiddenWindow = true, MaxFrames = 10,
+            StartWhileOpening = () => throw new InvalidOperationException("no host scene"),
+        }));
+        Assert.Equal("no host scene", e.Message);
+        Assert.False(RL.IsWindowReady());
+    }
+
+    [WindowFact]
     public void Render_target_reads_back_bottom_row_first_with_straight_alpha()
     {
         var (world, backend, _) = NewWorld();
