@@ -14,6 +14,10 @@ namespace FourKeys.Bench;
 /// and at 60 fps. One frame of it is recorded as raylib pixels and replayed through a bare Raylib-cs loop
 /// in the same window (triangles without the edge fringe, the same textures and text runs): the floor
 /// the game is compared with. The parent prints one table.
+/// Scenes that move (a stroke, the story's typing, a scrolling list) keep moving from the settle
+/// phase to the recorded frame, so all three see the same steady state. One scene alone:
+/// <c>--scene NAME</c>. FOURKEYS_BENCH_ALLOCS=1 names what allocates (sampled types and the frames
+/// that allocated); FOURKEYS_BENCH_FRAMELOG=1 prints every measured frame's time and bytes.
 /// </summary>
 static class Scenes
 {
@@ -23,7 +27,48 @@ static class Scenes
         ("title", "title screen, menu shown", null),
         ("room", "room 1 with the item bar", "room"),
         ("memo", "memo pad open over room 1", "memo"),
+        ("draw", "memo pad, a stroke drawn round and round", "memo"),
+        ("story", "opening story in Japanese, a message with ruby typed again and again", "story"),
+        ("travel", "travel list scrolled up and down by a held drag", "travel"),
     };
+
+    /// <summary>
+    /// What keeps a scene moving while it is measured, called after every frame from the settle phase
+    /// to the recorded frame: a pointer held down and moved, or the story's typing started again.
+    /// </summary>
+    static Action<World, int> Motion(string name) => name switch
+    {
+        // one long stroke round the middle of the page (design 270, 545; the page spans 20-520 x 220-860)
+        "draw" => (w, i) => Pointer(w, i, new Vector2(270 + 150 * MathF.Cos(i * MathF.Tau / 120), 545 + 150 * MathF.Sin(i * MathF.Tau / 120))),
+        // the list (design 60-480 x 204-784) dragged up and down at a steady speed, 200 units each way
+        "travel" => (w, i) => Pointer(w, i, new Vector2(270, 394 + 200 * Triangle(i / 120f))),
+        "story" => (w, i) => Retype(w),
+        _ => null,
+    };
+
+    static float Triangle(float t) { t -= MathF.Floor(t); return t < 0.5f ? t * 2 : 2 - t * 2; }
+
+    /// <summary>Holds the left button down from motion frame 0 and moves it to a design point (y down from the top).</summary>
+    static void Pointer(World w, int i, Vector2 design)
+    {
+        var px = Autoplay.PixelOf(w, AutoplayContext.DesignToWorld(new Vector2(design.X, 960 - design.Y)));
+        w.Input.Enqueue(new PointerEvent { kind = PointerEvent.Kind.Move, pixel = px });
+        if (i == 0) w.Input.Enqueue(new PointerEvent { kind = PointerEvent.Kind.Down, button = 0, pixel = px });
+    }
+
+    /// <summary>The story window's message typed from its start again once it is all shown (the layout is kept).</summary>
+    static void Retype(World w)
+    {
+        var t = Story(w)?.m_windowText;
+        if (t == null || !t.IsWaitingForTap()) return;
+        t.ClearText();
+        t.m_richText.Clear();
+        t.m_drawRuby = t.m_writeLine = t.m_drawCount = t.m_drawLine = 0;
+        t.m_timer = 0;
+    }
+
+    static FourKeys.BrioScript Story(World w) => s_game ??= w.FindComponent<FourKeys.GameMainScene>() is { } g ? g.m_script : null;
+    static FourKeys.BrioScript s_game;
 
     const int Settle = 90;
     static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("FOURKEYS_BENCH_FRAMES"), out var n) && n > 0 ? n : 300;
@@ -31,9 +76,29 @@ static class Scenes
     static string Scripts(string name) => name switch
     {
         "room" => Room,
-        "memo" => Room + "button GameMainScene.MemoButtonClick\nwait 1.5\n",
+        "memo" or "draw" => Room + "button GameMainScene.MemoButtonClick\nwait 1.5\n",
+        // the rooms behind doors 1-3 count as found, so the list is longer than its view
+        "travel" => Room + "setflag SCRIPT_002\nsetflag SCRIPT_003\nsetflag SCRIPT_004\nbutton GameMainScene.OnWarpButton\nawait visible GameMainScene.OnWarpOffButton 3s\nwait 1\n",
+        "story" => Story4,
         _ => null,
     };
+
+    // a new game with the story playing (Japanese is set before the game starts); the bench then taps
+    // on to message 4, the narration with two readings over its kanji
+    const string Story4 = """
+        await scene TitleScene 20
+        await visible TitleScene.OnOtherGameClose 10s
+        wait 1
+        button TitleScene.OnOtherGameClose
+        await visible TitleScene.ButtonClick 0 5s
+        wait 1
+        button TitleScene.ButtonClick 0
+        await scene GameMainScene 20
+        await story 10
+        await visible BrioScript.TouchFunc 10s
+        wait 0.5
+
+        """;
 
     // a new game from the title to room 1 (the opening story skipped), as the walkthrough script starts
     const string Room = """
@@ -86,6 +151,19 @@ static class Scenes
             Console.WriteLine($"{r[0],-6} {"game",-8} {r[1],7} {r[2],7} {r[3],7} {r[4],7} {r[5],8} {r[6],4} {r[12],8} {r[13],6} {Ratio(r[1], r[7]),9} {Ratio(r[4], r[10]),9}");
             Console.WriteLine($"{"",-6} {"bare",-8} {r[7],7} {r[8],7} {r[9],7} {r[10],7} {r[11],8} {"",4} {"",8} {"",6}");
         }
+        Console.WriteLine();
+        foreach (var (name, what, _) in List) Console.WriteLine($"  {name,-6} {what}");
+        // what is known to allocate in a scene that moves, named where it shows
+        foreach (var r in rows.Where(r => r[0] == "story" && double.TryParse(r[5], CultureInfo.InvariantCulture, out var a) && a > 0))
+            Console.WriteLine("  story alloc/f: the typing; each character typed gives the window line a new string, which its text widget lays out anew (about 2-4 KB a character, nothing between characters)");
+        foreach (var r in rows.Where(r => r.Length > 14 && r[14].Length > 0))
+        {
+            // messages, p50, p95, worst, worst glyph work in one frame
+            var f = r[14].Split(',');
+            Console.WriteLine($"first frames of a new Japanese text ({f[0]} messages of the opening, their first 30 frames each, uncapped): " +
+                              $"p50 {f[1]} p95 {f[2]} worst {f[3]} ms; glyph atlas work in one frame at most {f[4]} ms " +
+                              "(a texture update waits for the software GL to draw what was queued before it: mostly work the frame does anyway)");
+        }
         var sb = starts.FirstOrDefault(r => r[0] == "start-bare"); var sg = starts.FirstOrDefault(r => r[0] == "start-game");
         if (sb != null && sg != null)
             Console.WriteLine($"cold start to the first frame, from process start: game (title shown) {sg[1]} ms, bare Raylib-cs window with the font loaded and one frame drawn {sb[1]} ms: {Ratio(sg[1], sb[1])}");
@@ -121,7 +199,12 @@ static class Scenes
             driver.QuitWhenDone = false;
             driver.Attach();
         }
+        // the story is measured in Japanese: its kanji are what the glyph atlases have to take in
+        if (name == "story") FourKeys.BrioLanguage.g_lang = (int)FourKeys.BrioLanguage.BRIO_LANGUAGE.BRIO_LANGUAGE_JA;
         FourKeys.Program.StartGame(world);
+        var motion = Motion(name);
+        int moved = 0;
+        var fresh = name == "story" ? new NewTexts() : null;
 
         var game = new Sample(); var bare = new Sample();
         long readyAt = -1;
@@ -135,13 +218,22 @@ static class Scenes
             AfterFrame = f =>
             {
                 var draw = backend.Renderer as RaylibDraw;
+                if (phase >= 1 && phase <= 4 && motion != null) motion(world, moved++);
                 switch (phase)
                 {
                     case 0:
                         if (Environment.GetEnvironmentVariable("FOURKEYS_BENCH_RSS") == "1" && f % 10 == 0)
                             Console.Error.WriteLine($"frame {f}: {string.Join(" ", File.ReadAllLines("/proc/self/status").Where(l => l.StartsWith("VmRSS") || l.StartsWith("VmHWM")).Select(l => l.Replace(" ", "")))} gc {GC.GetTotalMemory(false) >> 20} MB scenes {string.Join(",", world.Scenes.Select(x => x.Name))}");
                         if (driver != null && driver.Failed) { Console.Error.WriteLine($"scene {name}: script failed"); world.RequestQuit(1); return; }
-                        if (driver == null ? f >= 60 : driver.Finished) { phase = 1; readyAt = f; }
+                        if (driver == null ? f < 60 : !driver.Finished) return;
+                        if (name == "story" && Story(world) is { } sc && sc.m_textNo != 4)
+                        {
+                            // a tap finishes the typing, the next turns the page
+                            if (sc.m_textNo > 4 || f > 20000) { Console.Error.WriteLine($"scene {name}: did not stop at message 4"); world.RequestQuit(1); }
+                            else if (f % 20 == 0) sc.TouchFunc();
+                            return;
+                        }
+                        phase = 1; readyAt = f;
                         return;
                     case 1:
                         if (f - readyAt < Settle) return;
@@ -153,6 +245,9 @@ static class Scenes
                     case 2:
                         Uncapped(world);
                         game.Wall.Add(sw.Elapsed.TotalMilliseconds); sw.Restart();
+                        // the frames that allocated (the first 64), printed with FOURKEYS_BENCH_ALLOCS=1
+                        { long a = GC.GetAllocatedBytesForCurrentThread(); if (s_lastAlloc != 0 && a != s_lastAlloc && s_tn < s_tf.Length) { s_tf[s_tn] = f; s_tb[s_tn++] = a - s_lastAlloc; } s_lastAlloc = a; }
+                        if (Environment.GetEnvironmentVariable("FOURKEYS_BENCH_FRAMELOG") == "1") Console.Error.WriteLine($"FRAME {game.Wall[^1]:0.00} {(s_tn > 0 && s_tf[s_tn - 1] == f ? s_tb[s_tn - 1] : 0)}");
                         if (game.Wall.Count < Frames) return;
                         game.EndUncapped();
                         s_allocs?.Dispose();
@@ -168,7 +263,12 @@ static class Scenes
                         if (draw != null) Console.Error.WriteLine($"art pictures: {draw.Describe()}");
                         phase = 5;
                         Replay(rec, bare);
-                        world.RequestQuit(0);
+                        if (fresh == null) { world.RequestQuit(0); return; }
+                        phase = 6; Uncapped(world); sw.Restart();
+                        return;
+                    case 6:
+                        if (fresh.Step(world, backend.FontSystem, sw.Elapsed.TotalMilliseconds)) world.RequestQuit(0);
+                        sw.Restart();
                         return;
                 }
             },
@@ -189,17 +289,20 @@ static class Scenes
                     }
             }
         }
+        if (s_allocs != null) for (int i = 0; i < s_tn; i++) Console.Error.WriteLine($"frame {s_tf[i]} allocated {s_tb[i]} B");
         Console.Error.WriteLine($"memory: gc heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, working set {Process.GetCurrentProcess().WorkingSet64 / 1048576.0:0.0} MB");
         double peak = Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0;
         string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
         Console.WriteLine(string.Join('\t', new[] { "ROW", name,
             F(game.Pct(0.5)), F(game.Pct(0.95)), F(game.Pct(1)), F(game.CpuPerFrame), F(game.AllocPerFrame), game.Gen0.ToString(CultureInfo.InvariantCulture),
             F(bare.Pct(0.5)), F(bare.Pct(0.95)), F(bare.Pct(1)), F(bare.CpuPerFrame), F(bare.AllocPerFrame),
-            F(peak), (rec?.TriangleCount ?? 0).ToString(CultureInfo.InvariantCulture) }));
+            F(peak), (rec?.TriangleCount ?? 0).ToString(CultureInfo.InvariantCulture),
+            fresh?.Summary() ?? "" }));
         return 0;
     }
 
     static AllocationTypes s_allocs;
+    static long s_lastAlloc; static long[] s_tf = new long[4096], s_tb = new long[4096]; static int s_tn;
 
     /// <summary>Names the types behind the allocation samples the runtime reports (one per ~100 KB allocated): finds garbage.</summary>
     sealed class AllocationTypes : System.Diagnostics.Tracing.EventListener
@@ -250,12 +353,16 @@ static class Scenes
         AppServices.DataFolder = Directory.CreateTempSubdirectory("fourkeys-bench-").FullName;
         var world = new World(Assets.FindContentRoot(), new RaylibBackend()) { ScreenWidth = 540, ScreenHeight = 960 };
         if (trace) Console.Error.WriteLine($"{SinceStart(),6:0} world built");
-        FourKeys.Program.StartGame(world);
-        if (trace) Console.Error.WriteLine($"{SinceStart(),6:0} game started");
         double ms = 0;
         RaylibHost.Run(world, new HostOptions
         {
             HiddenWindow = hidden, Title = "Four Keys bench",
+            // as the game does it: the host scene is built while the window opens
+            StartWhileOpening = () =>
+            {
+                FourKeys.Program.StartGame(world);
+                if (trace) Console.Error.WriteLine($"{SinceStart(),6:0} game started");
+            },
             WindowOpened = () => { if (trace) Console.Error.WriteLine($"{SinceStart(),6:0} window open"); },
             AfterFrame = f =>
             {
@@ -269,6 +376,50 @@ static class Scenes
     }
 
     static void Uncapped(World w) { w.Clock.VSyncCount = 0; w.Clock.TargetFrameRate = 0; }
+
+    /// <summary>
+    /// After the steady measurement of the story: the messages that follow are let in one by one
+    /// (each typed for a while, then tapped through as a player would), and the first frames of each
+    /// are timed, with the time the glyph atlases took in them. Their kanji are new to the atlases.
+    /// </summary>
+    sealed class NewTexts
+    {
+        const int Timed = 30, TapAt = 40, Messages = 6;
+        readonly List<double> m_first = new();
+        double m_glyphWorst, m_glyphLast = -1;
+        int m_text = -1, m_k, m_messages, m_frames;
+
+        /// <summary>After a frame that took <paramref name="ms"/>; true when done.</summary>
+        public bool Step(World w, RaylibFonts fonts, double ms)
+        {
+            var script = Story(w);
+            double glyph = m_glyphLast < 0 ? 0 : fonts.GlyphWorkMs - m_glyphLast;
+            m_glyphLast = fonts.GlyphWorkMs;
+            if (script == null || ++m_frames > 2000) return true;
+            if (script.m_textNo != m_text && script.m_textNo > 0)
+            {
+                // the message retyped in the steady phase is tapped away at once; the later ones are new
+                bool first = m_text < 0;
+                m_text = script.m_textNo;
+                m_k = first ? TapAt : 0;
+                if (!first) m_messages++;
+            }
+            if (m_k < Timed) { m_first.Add(ms); m_glyphWorst = Math.Max(m_glyphWorst, glyph); }
+            if (m_messages >= Messages && m_k >= Timed) return true;
+            if (script.m_selectWait == 1) return m_k >= Timed;   // the question: the opening's plain messages are done
+            if (m_k == TapAt || m_k == TapAt + 5) script.TouchFunc();
+            m_k++;
+            return false;
+        }
+
+        public string Summary()
+        {
+            if (m_first.Count == 0) return "";
+            var s = m_first.OrderBy(x => x).ToList();
+            string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+            return string.Join(',', m_messages.ToString(CultureInfo.InvariantCulture), F(s[s.Count / 2]), F(s[Math.Min(s.Count - 1, (int)(0.95 * s.Count))]), F(s[^1]), F(m_glyphWorst));
+        }
+    }
 
     sealed class Sample
     {

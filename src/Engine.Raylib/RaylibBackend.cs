@@ -26,7 +26,11 @@ public sealed class RaylibBackend : IBackend
     public RaylibAudio AudioDevice => m_audio;
     public IRenderer Renderer => m_window ? m_screen : null;
     public IRenderer OffscreenRenderer => m_window ? m_offscreen : null;
-    public IAudioDevice Audio { get { m_audio.StartOpening(); return m_audio; } }
+    /// <summary>
+    /// The sound device. A window run starts opening it as the window opens and closes it with the
+    /// window; used without a window it opens (and waits) on its first real use.
+    /// </summary>
+    public IAudioDevice Audio => m_audio;
     public IFontMetrics Fonts => FontSystem;
     public string Name => "raylib";
 
@@ -42,6 +46,9 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>Frees GPU copies of textures the game has dropped.</summary>
     internal void CollectTextures() => m_gpu.CollectTextures();
+
+    /// <summary>Off-screen targets and uploaded textures the GPU holds now.</summary>
+    public (int targets, int textures) GpuHeld => m_gpu.Held;
 
     internal void OnWindowOpened()
     {

@@ -593,8 +593,10 @@ public sealed class GpuTextures
     readonly ConditionalWeakTable<Engine.Texture2D, Uploaded> m_textures = new();
     readonly List<Uploaded> m_uploads = new();
     readonly List<Raylib_cs.RenderTexture2D> m_targets = new();
+    // which game render texture each target belongs to, so a target whose owner is gone can be freed
+    readonly List<(WeakReference<RenderTexture> owner, Raylib_cs.RenderTexture2D rt)> m_targetsByOwner = new();
 
-    sealed class Uploaded { public Raylib_cs.Texture2D tex; public int version = -1; }
+    sealed class Uploaded { public Raylib_cs.Texture2D tex; public int version = -1; public WeakReference<Engine.Texture2D> owner; }
 
     /// <summary>The raylib target behind a render texture, made on first use (and again if the size changed).</summary>
     public Raylib_cs.RenderTexture2D TargetOf(RenderTexture target)
@@ -609,13 +611,20 @@ public sealed class GpuTextures
         RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         target.Native = rt;
         m_targets.Add(rt);
+        m_targetsByOwner.RemoveAll(t => t.owner.TryGetTarget(out var o) && o == target);
+        m_targetsByOwner.Add((new WeakReference<RenderTexture>(target), rt));
         return rt;
     }
 
     /// <summary>The GPU copy of a CPU texture, uploaded the first time and again whenever its version changes.</summary>
     public unsafe Raylib_cs.Texture2D Upload(Engine.Texture2D tex)
     {
-        var u = m_textures.GetValue(tex, _ => { var x = new Uploaded(); lock (m_uploads) m_uploads.Add(x); return x; });
+        if (!m_textures.TryGetValue(tex, out var u))
+        {
+            u = new Uploaded { owner = new WeakReference<Engine.Texture2D>(tex) };
+            m_textures.Add(tex, u);
+            lock (m_uploads) m_uploads.Add(u);
+        }
         if (u.version == tex.Version && u.tex.Id != 0) return u.tex;
         fixed (Color32* px = tex.Pixels)
         {
@@ -636,19 +645,32 @@ public sealed class GpuTextures
     /// <summary>Frees GPU copies of textures the game no longer holds (call now and then, on the main thread).</summary>
     public void CollectTextures()
     {
-        // ConditionalWeakTable drops entries with their keys; our list keeps the handles so they can be freed
+        // ConditionalWeakTable drops entries with their keys; our list keeps the handles so they can be freed.
+        // Each upload knows its texture weakly, so a sweep allocates nothing (it runs every 600 frames)
         lock (m_uploads)
         {
-            var live = new HashSet<Uploaded>(ReferenceEqualityComparer.Instance);
-            foreach (var kv in m_textures) live.Add(kv.Value);
             for (int i = m_uploads.Count - 1; i >= 0; i--)
-                if (!live.Contains(m_uploads[i]))
+                if (m_uploads[i].owner == null || !m_uploads[i].owner.TryGetTarget(out _))
                 {
                     if (m_uploads[i].tex.Id != 0) RL.UnloadTexture(m_uploads[i].tex);
                     m_uploads.RemoveAt(i);
                 }
         }
+        // off-screen targets (with their depth buffers) of render textures the game has dropped
+        for (int i = m_targetsByOwner.Count - 1; i >= 0; i--)
+        {
+            var (owner, rt) = m_targetsByOwner[i];
+            if (owner.TryGetTarget(out _)) continue;
+            m_targetsByOwner.RemoveAt(i);
+            int k = m_targets.FindIndex(t => t.Id == rt.Id);
+            if (k < 0) continue;
+            RL.UnloadRenderTexture(rt);
+            m_targets.RemoveAt(k);
+        }
     }
+
+    /// <summary>Off-screen targets and uploaded textures held on the GPU now (tests read it).</summary>
+    public (int targets, int textures) Held { get { lock (m_uploads) return (m_targets.Count, m_uploads.Count); } }
 
     /// <summary>Raised first by <see cref="Unload"/>: renderers free what they keep of their own.</summary>
     public event Action Unloading;
@@ -665,5 +687,6 @@ public sealed class GpuTextures
         m_textures.Clear();
         foreach (var t in m_targets) RL.UnloadRenderTexture(t);
         m_targets.Clear();
+        m_targetsByOwner.Clear();
     }
 }

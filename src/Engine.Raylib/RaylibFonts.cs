@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
@@ -8,27 +9,39 @@ namespace Engine.RaylibBackend;
 
 /// <summary>
 /// Text through raylib: one system font (a Japanese-capable one when installed, found through
-/// fontconfig), glyph atlases built per pixel-size bucket from the codepoints the game has shown or
-/// announced, and advance widths measured once per codepoint so layout and drawing agree exactly.
+/// fontconfig), a glyph atlas per pixel-size bucket that takes in each glyph the first time a run
+/// drawn from it needs one (rasterised alone into free space: new text never rebuilds an atlas),
+/// and advance widths measured once per codepoint so layout and drawing agree exactly.
 /// Glyphs the font lacks draw as '?'.
 /// </summary>
 public sealed class RaylibFonts : IFontMetrics
 {
     /// <summary>Atlas pixel sizes; a run is drawn from the smallest bucket at least as large (slight downscale looks best).</summary>
     static readonly int[] Buckets = { 12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 128, 160, 192 };
-    /// <summary>Buckets up to this size hold every announced codepoint; larger ones only what was drawn at that size.</summary>
-    const int SharedBucketLimit = 48;
     /// <summary>Pixel size at which advances are measured (raylib rounds advances to whole pixels of the load size).</summary>
     const int MetricSize = 128;
 
-    sealed class Atlas
+    /// <summary>
+    /// One size bucket: a texture that glyphs are added to as runs need them, packed in shelves (rows
+    /// as tall as their tallest glyph). A new glyph is rasterised alone and copied into free space, so
+    /// a text with new characters costs a few glyphs' work, not a rebuild. A full texture doubles (to
+    /// <see cref="MaxAtlas"/> a side); a full largest one is emptied and refilled by what is drawn next.
+    /// The glyph table is raylib's own font layout (in memory of ours), so the atlas is also a raylib font.
+    /// </summary>
+    sealed unsafe class Atlas
     {
         public Font font;
-        public int noteVersion = -1, baselinePx;
-        public readonly HashSet<int> cps = new();
+        public int baselinePx, bucket;
         /// <summary>Codepoint → glyph slot (raylib's own lookup scans every glyph).</summary>
         public readonly Dictionary<int, int> slot = new();
+        /// <summary>Coverage of every texel (the texture's alpha), kept to copy into a larger texture.</summary>
+        public byte[] alpha;
+        public int width, height, capacity, shelfX, shelfY, shelfH, resets;
+        /// <summary>Glyph tables replaced by larger ones; freed with the atlas (a recorded frame may still point at one).</summary>
+        public readonly List<IntPtr> retired = new();
+        public bool own => font.Glyphs != null && alpha != null;
     }
+
     struct Glyph { public float advanceEm; public bool present; }
 
     readonly object m_lock = new();
@@ -36,9 +49,8 @@ public sealed class RaylibFonts : IFontMetrics
     readonly List<int> m_unmeasured = new();
     readonly Dictionary<int, Glyph> m_glyphs = new();
     readonly Dictionary<int, Atlas> m_atlases = new();
-    int m_noteVersion;
     bool m_located;
-    byte[] m_font;
+    FontFile m_font;
     string m_fileType = ".ttf";
     float m_baselineRatio = 0.8f, m_ascentRatio = 0.7f;
     float m_questionEm = 0.5f;
@@ -60,20 +72,21 @@ public sealed class RaylibFonts : IFontMetrics
 
     public float AscentRatio { get { EnsureFont(); return m_ascentRatio; } }
 
+    /// <summary>Milliseconds spent so far measuring glyphs and filling atlases (the benchmark reads it per frame).</summary>
+    public double GlyphWorkMs => m_workTicks * 1000.0 / Stopwatch.Frequency;
+    long m_workTicks;
+
     public void NoteText(string text)
     {
         if (string.IsNullOrEmpty(text)) return;
         lock (m_lock)
         {
-            bool added = false;
             foreach (var r in text.EnumerateRunes())
             {
                 int cp = r.Value;
                 if (cp < 32 || !m_noted.Add(cp)) continue;
                 m_unmeasured.Add(cp);
-                added = true;
             }
-            if (added) m_noteVersion++;
         }
     }
 
@@ -84,7 +97,7 @@ public sealed class RaylibFonts : IFontMetrics
         {
             if (!m_glyphs.TryGetValue(codepoint, out var g))
             {
-                if (m_noted.Add(codepoint)) { m_unmeasured.Add(codepoint); m_noteVersion++; }
+                if (m_noted.Add(codepoint)) m_unmeasured.Add(codepoint);
                 MeasurePending();
                 g = m_glyphs.GetValueOrDefault(codepoint);
             }
@@ -104,14 +117,21 @@ public sealed class RaylibFonts : IFontMetrics
             {
                 try
                 {
-                    var bytes = File.ReadAllBytes(path);
-                    if (TtcFont.IsCollection(bytes)) { bytes = TtcFont.ExtractFace(bytes, index); }
-                    if (bytes != null)
+                    // a single font is mapped, not read; a face of a collection is taken out into an array
+                    var file = FontFile.Map(path);
+                    if (file == null || TtcFont.IsCollection(file.Span))
                     {
-                        m_font = bytes;
-                        m_fileType = bytes.Length > 4 && bytes[0] == 'O' && bytes[1] == 'T' && bytes[2] == 'T' && bytes[3] == 'O' ? ".otf" : ".ttf";
+                        var bytes = File.ReadAllBytes(path);
+                        if (TtcFont.IsCollection(bytes)) bytes = TtcFont.ExtractFace(bytes, index);
+                        file = bytes != null ? new FontFile(bytes) : null;
+                    }
+                    if (file != null)
+                    {
+                        var b = file.Span;
+                        m_font = file;
+                        m_fileType = b.Length > 4 && b[0] == 'O' && b[1] == 'T' && b[2] == 'T' && b[3] == 'O' ? ".otf" : ".ttf";
                         m_path = path;
-                        if (TtcFont.TryReadVerticalMetrics(bytes, out int asc, out int desc, out _)) m_baselineRatio = asc / (float)(asc - desc);
+                        if (TtcFont.TryReadVerticalMetrics(b, out int asc, out int desc, out _)) m_baselineRatio = asc / (float)(asc - desc);
                     }
                 }
                 catch (Exception e) { Log.Warn($"font {path}: {e.Message}"); }
@@ -131,6 +151,12 @@ public sealed class RaylibFonts : IFontMetrics
     unsafe void MeasurePending()
     {
         if (m_unmeasured.Count == 0) return;
+        long t0 = Stopwatch.GetTimestamp();
+        try { MeasureNow(); } finally { m_workTicks += Stopwatch.GetTimestamp() - t0; }
+    }
+
+    unsafe void MeasureNow()
+    {
         var cps = m_unmeasured.ToArray();
         m_unmeasured.Clear();
         if (m_font == null)
@@ -214,57 +240,247 @@ public sealed class RaylibFonts : IFontMetrics
         RL.DrawTexturePro(a.font.Texture, src, dst, Vector2.Zero, 0, color);
     }
 
+    /// <summary>Padding around each glyph in its atlas, so bilinear sampling never reaches a neighbour.</summary>
+    const int Pad = 2;
+    /// <summary>Largest atlas side; at 2048 a bucket holds well over a thousand glyphs of 48 px.</summary>
+    internal const int MaxAtlas = 2048;
+    /// <summary>Test hook: a smaller largest side, to see an atlas fill up.</summary>
+    internal int MaxAtlasSide = MaxAtlas;
+    readonly List<int> m_missing = new();
+    byte[] m_upload = Array.Empty<byte>();
+
     Atlas AtlasFor(int bucket, string text)
     {
         lock (m_lock)
         {
             MeasurePending();
-            if (!m_atlases.TryGetValue(bucket, out var a)) m_atlases[bucket] = a = new Atlas();
-            bool shared = bucket <= SharedBucketLimit;
-            // a bucket is built again only when a run drawn from it needs a glyph it lacks (a shared one
-            // then takes in everything noted so far, so the rest of a text typed out needs no other
-            // build); buckets that draw nothing new keep their atlas when new text is noted
-            bool stale = a.font.Texture.Id == 0;
-            foreach (var r in text.EnumerateRunes())
-                if (r.Value >= 32 && !a.cps.Contains(r.Value) && m_glyphs.GetValueOrDefault(r.Value).present) { a.cps.Add(r.Value); stale = true; }
-            if (stale) Build(a, bucket, shared);
+            if (!m_atlases.TryGetValue(bucket, out var a)) m_atlases[bucket] = a = new Atlas { bucket = bucket };
+            long t0 = Stopwatch.GetTimestamp();
+            try
+            {
+                if (a.font.Texture.Id == 0) Create(a);
+                if (a.own) AddMissing(a, text);
+            }
+            finally { m_workTicks += Stopwatch.GetTimestamp() - t0; }
             return a;
         }
     }
 
-    unsafe void Build(Atlas a, int bucket, bool shared)
+    /// <summary>A new atlas with printable ASCII and '?'; the built-in font when no font file can be used.</summary>
+    unsafe void Create(Atlas a)
     {
-        for (int c = 32; c < 127; c++) a.cps.Add(c);
-        if (shared) foreach (var cp in m_noted) if (m_glyphs.GetValueOrDefault(cp).present) a.cps.Add(cp);
-        a.noteVersion = m_noteVersion;
-        var def = RL.GetFontDefault();
-        if (a.font.Texture.Id != 0 && a.font.Texture.Id != def.Texture.Id) RL.UnloadFont(a.font);
-        a.font = default;
-        a.slot.Clear();
         if (m_font != null)
         {
-            var cps = a.cps.Where(cp => m_glyphs.GetValueOrDefault(cp).present).Append('?').Distinct().OrderBy(c => c).ToArray();
-            var sw = Stopwatch.StartNew();
-            RL.SetTraceLogLevel(TraceLogLevel.Error);
-            var f = RL.LoadFontFromMemory(m_fileType, m_font, bucket, cps, cps.Length);
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            if (f.Texture.Id != 0 && f.Texture.Id != def.Texture.Id && f.GlyphCount > 0)
+            int side = Math.Min(MaxAtlasSide, a.bucket <= 32 ? 256 : a.bucket <= 80 ? 512 : 1024);
+            if (NewTexture(a, side, side))
             {
-                RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-                a.font = f;
-                for (int i = 0; i < f.GlyphCount; i++) a.slot[f.Glyphs[i].Value] = i;
-                a.baselinePx = (int)(m_baselineRatio * bucket);
-                if (sw.ElapsedMilliseconds > 30) Log.Info($"fonts: {cps.Length} glyphs at {bucket}px in {sw.ElapsedMilliseconds} ms");
-                return;
+                a.baselinePx = (int)(m_baselineRatio * a.bucket);
+                var ascii = new System.Text.StringBuilder();
+                for (int c = 33; c < 127; c++) ascii.Append((char)c);
+                AddMissing(a, ascii.ToString());
+                if (a.slot.Count > 0) return;
+                FreeAtlas(a);
             }
-            Log.Warn($"fonts: raylib could not load {m_path} at {bucket}px; using the built-in font");
+            Log.Warn($"fonts: raylib could not load {m_path} at {a.bucket}px; using the built-in font");
             m_font = null;
             m_hasJapanese = false;
-            lock (m_lock) { foreach (var cp in m_glyphs.Keys.ToArray()) m_unmeasured.Add(cp); m_glyphs.Clear(); MeasurePending(); }
+            foreach (var cp in m_glyphs.Keys.ToArray()) m_unmeasured.Add(cp);
+            m_glyphs.Clear();
+            MeasurePending();
         }
+        var def = RL.GetFontDefault();
         a.font = def;
+        a.slot.Clear();
         for (int i = 0; i < def.GlyphCount; i++) a.slot[def.Glyphs[i].Value] = i;
         a.baselinePx = (int)(def.BaseSize * 0.8f);
+    }
+
+    /// <summary>Rasterises the glyphs of <paramref name="text"/> the atlas lacks (and the font has) into its free space.</summary>
+    unsafe void AddMissing(Atlas a, string text, bool afterReset = false)
+    {
+        m_missing.Clear();
+        if (!a.slot.ContainsKey('?')) m_missing.Add('?');
+        foreach (var r in text.EnumerateRunes())
+        {
+            int cp = r.Value;
+            if (cp <= 32 || cp == 0x3000 || a.slot.ContainsKey(cp) || m_missing.Contains(cp)) continue;
+            if (m_glyphs.GetValueOrDefault(cp).present) m_missing.Add(cp);
+        }
+        if (m_missing.Count == 0) return;
+        var cps = m_missing.ToArray();
+        GlyphInfo* glyphs;
+        fixed (byte* data = m_font)
+        fixed (int* cpp = cps)
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Error);
+            glyphs = RL.LoadFontData(data, m_font.Length, a.bucket, cpp, cps.Length, FontType.Default);
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        if (glyphs == null) { Log.Warn($"fonts: no glyph images at {a.bucket}px for {cps.Length} characters"); return; }
+        try
+        {
+            for (int i = 0; i < cps.Length; i++)
+            {
+                if (!Place(a, glyphs[i].Image.Width, glyphs[i].Image.Height, out int x, out int y))
+                {
+                    // the largest atlas is full: start it again with what is being drawn now (a run that
+                    // alone does not fit an empty one shows what fits, the rest as gaps)
+                    if (afterReset) { Log.Warn($"fonts: a run of {cps.Length} new characters does not fit a {a.width}x{a.height} atlas at {a.bucket}px"); return; }
+                    Reset(a);
+                    AddMissing(a, text, true);
+                    return;
+                }
+                Put(a, glyphs[i], x, y);
+            }
+        }
+        finally { RL.UnloadFontData(glyphs, cps.Length); }
+    }
+
+    /// <summary>Finds room for a w x h glyph (padding added): this shelf, a new shelf, or a larger texture.</summary>
+    static bool Fits(Atlas a, int w, int h, out int x, out int y)
+    {
+        x = y = 0;
+        int W = w + 2 * Pad, H = h + 2 * Pad;
+        if (a.shelfX + W > a.width) { a.shelfY += a.shelfH; a.shelfX = 0; a.shelfH = 0; }
+        if (W > a.width || a.shelfY + H > a.height) return false;
+        x = a.shelfX + Pad; y = a.shelfY + Pad;
+        a.shelfX += W; a.shelfH = Math.Max(a.shelfH, H);
+        return true;
+    }
+
+    bool Place(Atlas a, int w, int h, out int x, out int y)
+    {
+        // a failed try may have opened a new shelf: try again after growing, from where it stands
+        while (!Fits(a, w, h, out x, out y))
+        {
+            int nw = a.width, nh = a.height;
+            if (nw <= nh && nw * 2 <= MaxAtlasSide) nw *= 2;
+            else if (nh * 2 <= MaxAtlasSide) nh *= 2;
+            else if (nw * 2 <= MaxAtlasSide) nw *= 2;
+            else return false;
+            Grow(a, nw, nh);
+        }
+        return true;
+    }
+
+    /// <summary>Copies a rasterised glyph (one byte of coverage a texel) into the atlas and notes its slot.</summary>
+    unsafe void Put(Atlas a, GlyphInfo g, int x, int y)
+    {
+        int w = g.Image.Width, h = g.Image.Height;
+        if (w > 0 && h > 0 && g.Image.Data != null)
+        {
+            var src = (byte*)g.Image.Data;
+            if (m_upload.Length < w * h * 2) m_upload = new byte[Math.Max(w * h * 2, 4096)];
+            for (int j = 0; j < h; j++)
+                for (int i = 0; i < w; i++)
+                {
+                    byte v = src[j * w + i];
+                    a.alpha[(y + j) * a.width + x + i] = v;
+                    m_upload[(j * w + i) * 2] = 255;
+                    m_upload[(j * w + i) * 2 + 1] = v;
+                }
+            // the region was empty until now, so quads already queued this frame are not affected
+            fixed (byte* px = m_upload) RL.UpdateTextureRec(a.font.Texture, new Rectangle(x, y, w, h), px);
+        }
+        if (a.font.GlyphCount == a.capacity) GrowTable(a);
+        int k = a.font.GlyphCount++;
+        a.font.Recs[k] = new Rectangle(x, y, w, h);
+        a.font.Glyphs[k] = new GlyphInfo { Value = g.Value, OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.AdvanceX };
+        a.slot[g.Value] = k;
+    }
+
+    static unsafe void GrowTable(Atlas a)
+    {
+        int cap = Math.Max(128, a.capacity * 2);
+        var recs = (Rectangle*)NativeMemory.AllocZeroed((nuint)(cap * sizeof(Rectangle)));
+        var glyphs = (GlyphInfo*)NativeMemory.AllocZeroed((nuint)(cap * sizeof(GlyphInfo)));
+        if (a.font.GlyphCount > 0)
+        {
+            Buffer.MemoryCopy(a.font.Recs, recs, cap * sizeof(Rectangle), a.font.GlyphCount * sizeof(Rectangle));
+            Buffer.MemoryCopy(a.font.Glyphs, glyphs, cap * sizeof(GlyphInfo), a.font.GlyphCount * sizeof(GlyphInfo));
+        }
+        if (a.font.Recs != null) { a.retired.Add((IntPtr)a.font.Recs); a.retired.Add((IntPtr)a.font.Glyphs); }
+        a.font.Recs = recs; a.font.Glyphs = glyphs; a.capacity = cap;
+    }
+
+    /// <summary>A blank texture of the given size for the atlas, with its coverage copy.</summary>
+    static unsafe bool NewTexture(Atlas a, int w, int h)
+    {
+        var ga = new byte[w * h * 2];
+        Raylib_cs.Texture2D tex;
+        fixed (byte* px = ga)
+        {
+            var img = new Raylib_cs.Image { Data = px, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            tex = RL.LoadTextureFromImage(img);
+        }
+        if (tex.Id == 0) return false;
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        a.font.Texture = tex;
+        a.font.BaseSize = a.bucket;
+        a.font.GlyphPadding = Pad;
+        a.alpha = new byte[w * h];
+        a.width = w; a.height = h;
+        a.shelfX = a.shelfY = a.shelfH = 0;
+        if (a.font.Glyphs == null) GrowTable(a);
+        return true;
+    }
+
+    /// <summary>A larger texture with what the atlas holds copied in at the same places (the slots stay valid).</summary>
+    static unsafe void Grow(Atlas a, int w, int h)
+    {
+        var ga = new byte[w * h * 2];
+        for (int y = 0; y < a.height; y++)
+            for (int x = 0; x < a.width; x++)
+            {
+                ga[(y * w + x) * 2] = 255;
+                ga[(y * w + x) * 2 + 1] = a.alpha[y * a.width + x];
+            }
+        Raylib_cs.Texture2D tex;
+        fixed (byte* px = ga)
+        {
+            var img = new Raylib_cs.Image { Data = px, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            tex = RL.LoadTextureFromImage(img);
+        }
+        if (tex.Id == 0) return;
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        var alpha = new byte[w * h];
+        for (int y = 0; y < a.height; y++) Buffer.BlockCopy(a.alpha, y * a.width, alpha, y * w, a.width);
+        // quads queued this frame still name the old texture: draw them before it goes
+        Rlgl.DrawRenderBatchActive();
+        RL.UnloadTexture(a.font.Texture);
+        a.font.Texture = tex;
+        a.alpha = alpha;
+        a.width = w; a.height = h;
+    }
+
+    /// <summary>Empties a full atlas (same texture): every glyph is added again as it is drawn.</summary>
+    static unsafe void Reset(Atlas a)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Array.Clear(a.alpha);
+        var ga = new byte[a.width * a.height * 2];
+        fixed (byte* px = ga) RL.UpdateTexture(a.font.Texture, px);
+        a.slot.Clear();
+        a.font.GlyphCount = 0;
+        a.shelfX = a.shelfY = a.shelfH = 0;
+        Log.Info($"fonts: the {a.bucket}px atlas ({a.width}x{a.height}) was full; it starts again");
+        a.resets++;
+    }
+
+    static unsafe void FreeAtlas(Atlas a)
+    {
+        if (a.own)
+        {
+            if (a.font.Texture.Id != 0) RL.UnloadTexture(a.font.Texture);
+            NativeMemory.Free(a.font.Recs);
+            NativeMemory.Free(a.font.Glyphs);
+        }
+        foreach (var p in a.retired) NativeMemory.Free((void*)p);
+        a.retired.Clear();
+        a.font = default;
+        a.alpha = null;
+        a.slot.Clear();
+        a.capacity = 0;
     }
 
     /// <summary>The atlases built so far, "size px: glyphs, width x height" each (the benchmark prints it).</summary>
@@ -274,12 +490,18 @@ public sealed class RaylibFonts : IFontMetrics
             return string.Join("; ", m_atlases.OrderBy(kv => kv.Key).Select(kv => $"{kv.Key}px: {kv.Value.font.GlyphCount} glyphs {kv.Value.font.Texture.Width}x{kv.Value.font.Texture.Height}"));
     }
 
+    /// <summary>A bucket's atlas: texture size, glyphs held, times it was full and started again (zeros when none).</summary>
+    internal (int width, int height, int glyphs, int resets) AtlasState(int bucket)
+    {
+        lock (m_lock)
+            return m_atlases.TryGetValue(bucket, out var a) ? (a.font.Texture.Width, a.font.Texture.Height, a.font.GlyphCount, a.resets) : default;
+    }
+
     public void Unload()
     {
         lock (m_lock)
         {
-            var def = m_glReady ? RL.GetFontDefault().Texture.Id : 0;
-            foreach (var a in m_atlases.Values) if (a.font.Texture.Id != 0 && a.font.Texture.Id != def) RL.UnloadFont(a.font);
+            foreach (var a in m_atlases.Values) FreeAtlas(a);
             m_atlases.Clear();
             m_glReady = false;
         }

@@ -32,6 +32,13 @@ public sealed class HostOptions
     /// <summary>Called once the window and GL context exist, before the first frame.</summary>
     public Action WindowOpened;
     /// <summary>
+    /// The game's own start-up (building its first scene), run on a worker thread while the window
+    /// opens: opening it is a good part of a second of waiting on the display and GL. It must not
+    /// draw or touch the window; nothing else touches the world until it has ended, and a fault in it
+    /// is thrown from <see cref="RaylibHost.Run"/> as if it had run there.
+    /// </summary>
+    public Action StartWhileOpening;
+    /// <summary>
     /// Where the window was last time: its position and fullscreen are restored (fitted onto the screens
     /// there are now), and its size unless <see cref="KeepSize"/>.
     /// </summary>
@@ -126,6 +133,9 @@ public static class RaylibHost
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         backend.OnWindowOpening();
+        Task starting = null;
+        if (opt.StartWhileOpening is { } start)
+            starting = Task.Factory.StartNew(() => { World.Current = world; start(); }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var flags = ConfigFlags.ResizableWindow;
         if (opt.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (opt.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
@@ -135,8 +145,21 @@ public static class RaylibHost
         RL.InitWindow(Math.Max(1, width), Math.Max(1, height), opt.Title ?? "Four Keys");
         bool ready = RL.IsWindowReady();
         ReleaseDisplayProbe();
+        if (starting != null)
+        {
+            try { starting.Wait(); }
+            catch (AggregateException e) when (e.InnerExceptions.Count == 1)
+            {
+                // the sound device started opening with the window: it is raylib's one device, closed before another run opens it
+                backend.AudioDevice.Close();
+                if (ready) RL.CloseWindow();
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException!).Throw();
+            }
+            World.Current = world;
+        }
         if (!ready)
         {
+            backend.AudioDevice.Close();
             Console.Error.WriteLine("window: could not open a window (no OpenGL?); run with --headless");
             return ExitNoWindow;
         }
@@ -146,6 +169,8 @@ public static class RaylibHost
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to raylib
         backend.OnWindowOpened();
         using var input = new RaylibInput();
+        var trim = new MemoryTrim();
+        trim.Attach(world);
         try { opt.WindowOpened?.Invoke(); } catch (Exception e) { Log.Error($"window opened hook: {e}"); }
 
         int fps = -1;
@@ -181,11 +206,12 @@ public static class RaylibHost
                 RL.EndDrawing();
                 try { opt.AfterFrame?.Invoke(frame); } catch (Exception e) { Log.Error($"after-frame hook: {e}"); }
                 if (opt.MaxFrames > 0 && frame >= opt.MaxFrames) break;
-                if (frame % 600 == 0) backend.CollectTextures();
+                if (!trim.AfterFrame(backend.CollectTextures) && frame % 600 == 0) backend.CollectTextures();
             }
         }
         finally
         {
+            trim.Detach();
             if (!opt.HiddenWindow && opt.Closed != null)
             {
                 var last = windowed ?? Current(false);

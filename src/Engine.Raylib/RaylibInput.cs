@@ -218,6 +218,8 @@ sealed unsafe class XRawButtons : IDisposable
         if (m_dpy == IntPtr.Zero) return false;
         if (m_window == IntPtr.Zero)
         {
+            // a hidden window (the benchmark's) is never mapped and no click can reach it: nothing to look for
+            if (Raylib_cs.Raylib.IsWindowHidden()) return false;
             // the window may not be mapped on the first frames: look again now and then, then give up
             if (m_findTries > 600 || m_findTries++ % 30 != 0) return false;
             m_window = FindOwnWindow(width, height);
@@ -236,6 +238,8 @@ sealed unsafe class XRawButtons : IDisposable
         return true;
     }
 
+    readonly Stack<(IntPtr w, int depth)> m_findStack = new();
+
     /// <summary>Our process's mapped top-level window closest to the given size, or zero.</summary>
     IntPtr FindOwnWindow(int width, int height)
     {
@@ -244,7 +248,9 @@ sealed unsafe class XRawButtons : IDisposable
         long pid = Environment.ProcessId;
         IntPtr best = IntPtr.Zero;
         long bestScore = long.MaxValue;
-        var stack = new Stack<(IntPtr w, int depth)>();
+        // kept: a hidden window is looked for now and then for its first 600 frames, and a search should cost no garbage
+        var stack = m_findStack;
+        stack.Clear();
         stack.Push((XDefaultRootWindow(m_dpy), 0));
         while (stack.Count > 0)
         {

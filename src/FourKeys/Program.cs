@@ -66,7 +66,7 @@ public static class Program
     }
 
     /// <summary>Builds the world on a backend, attaches the event log and autoplay, and starts the game.</summary>
-    static (World world, Autoplay driver, int error) Prepare(string content, IBackend backend)
+    static (World world, Autoplay driver, int error) Prepare(string content, IBackend backend, bool start = true)
     {
         var world = new World(content, backend) { ScreenWidth = GameOptions.Width, ScreenHeight = GameOptions.Height };
         EventLog.Attach(world);
@@ -78,7 +78,7 @@ public static class Program
             if (driver == null) return (world, null, 1);
             driver.Attach();
         }
-        StartGame(world);
+        if (start) StartGame(world);
         return (world, driver, 0);
     }
 
@@ -171,9 +171,11 @@ public static class Program
     {
         var backend = new RaylibBackend();
         Autoplay.ScreenshotHandler = (w, path, done) => backend.RequestScreenshot(path, ok => done(ok ? null : $"could not write {path}"));
-        var (world, driver, err) = Prepare(content, backend);
+        var (world, driver, err) = Prepare(content, backend, start: false);
         if (err != 0) return err;
         var opts = new HostOptions { Width = GameOptions.Width, Height = GameOptions.Height, Title = "Four Keys" };
+        // the host scene is built while the window opens
+        opts.StartWhileOpening = () => StartGame(world);
         opts.IconSize = 64;
         opts.Icon = AppIcon.Rgba(content, opts.IconSize);
         // the window opens where it was left, as big as it was (unless --size says otherwise)

@@ -57,6 +57,7 @@ public struct KeyPress
 public sealed class InputState
 {
     readonly Queue<PointerEvent> m_queue = new();
+    readonly List<PointerEvent> m_drained = new();
     readonly object m_lock = new();
     readonly bool[] m_held = new bool[3], m_down = new bool[3], m_up = new bool[3];
     readonly bool[] m_pendingUp = new bool[3];
@@ -94,9 +95,15 @@ public sealed class InputState
         foreach (var id in m_pendingTouchUp) SetTouch(id, TouchPhase.Ended, m_touchPos.GetValueOrDefault(id));
         m_pendingTouchUp.Clear();
 
-        PointerEvent[] evs;
+        // drained into a kept list: a pointer held down and moving queues events every frame
+        var evs = m_drained;
+        evs.Clear();
         KeysPressed.Clear();
-        lock (m_lock) { evs = m_queue.ToArray(); m_queue.Clear(); KeysPressed.AddRange(m_keyQueue); m_keyQueue.Clear(); }
+        lock (m_lock)
+        {
+            while (m_queue.TryDequeue(out var q)) evs.Add(q);
+            while (m_keyQueue.TryDequeue(out var k)) KeysPressed.Add(k);
+        }
         foreach (var e in evs)
         {
             if (e.isTouch) { ApplyTouch(e); continue; }

@@ -66,9 +66,9 @@ public sealed partial class EventSystem
         var click = go;
         var down = FindHandler<IPointerDownHandler>(hit);
         var d = new PointerEventData { pointerId = KeyPointerId, position = centre, pressPosition = centre, hit = hit, pointerPress = down ?? click };
-        Send<IPointerDownHandler>(down, h => h.OnPointerDown(d));
-        Send<IPointerUpHandler>(down, h => h.OnPointerUp(d));
-        Send<IPointerClickHandler>(click, h => h.OnPointerClick(d));
+        Send<IPointerDownHandler>(down, d, static (h, e) => h.OnPointerDown(e));
+        Send<IPointerUpHandler>(down, d, static (h, e) => h.OnPointerUp(e));
+        Send<IPointerClickHandler>(click, d, static (h, e) => h.OnPointerClick(e));
     }
 
     /// <summary>True while a pointer that pressed on this object holds it (not yet let go, not dragged away).</summary>

@@ -72,9 +72,14 @@ public sealed partial class EventSystem
         return b.Invoke();
     }
 
+    readonly List<PointerEvent> m_frameEvents = new();
+
     void ProcessImpl()
     {
-        foreach (var e in m_world.Input.FrameEvents.ToArray())
+        // copied (a handler may change the input state) into a list kept from frame to frame
+        m_frameEvents.Clear();
+        m_frameEvents.AddRange(m_world.Input.FrameEvents);
+        foreach (var e in m_frameEvents)
         {
             int id = e.isTouch ? e.button : -1 - e.button;
             var pos = ScreenToWorld(e.pixel);
@@ -113,7 +118,7 @@ public sealed partial class EventSystem
         p.clickTarget = FindHandler<IPointerClickHandler>(hit);
         p.dragTarget = FindHandler<IDragHandler>(hit) ?? FindHandler<IBeginDragHandler>(hit);
         d.pointerPress = p.downTarget ?? p.clickTarget;
-        Send<IPointerDownHandler>(p.downTarget, h => h.OnPointerDown(d));
+        Send<IPointerDownHandler>(p.downTarget, d, static (h, e) => h.OnPointerDown(e));
     }
 
     void Move(int id, Vector2 pos)
@@ -128,10 +133,10 @@ public sealed partial class EventSystem
             if (Live(p.dragTarget))
             {
                 d.dragging = true;
-                Send<IBeginDragHandler>(p.dragTarget, h => h.OnBeginDrag(d));
+                Send<IBeginDragHandler>(p.dragTarget, d, static (h, e) => h.OnBeginDrag(e));
             }
         }
-        if (d.dragging && Live(p.dragTarget)) Send<IDragHandler>(p.dragTarget, h => h.OnDrag(d));
+        if (d.dragging && Live(p.dragTarget)) Send<IDragHandler>(p.dragTarget, d, static (h, e) => h.OnDrag(e));
     }
 
     void Up(int id, Vector2 pos)
@@ -144,10 +149,10 @@ public sealed partial class EventSystem
         if (!d.dragging && Vector2.Distance(pos, d.pressPosition) > dragThreshold) p.clickCancelled = true;
         var hit = TopHit(pos, out bool interactable);
         d.hit = hit;
-        Send<IPointerUpHandler>(p.downTarget, h => h.OnPointerUp(d));
+        Send<IPointerUpHandler>(p.downTarget, d, static (h, e) => h.OnPointerUp(e));
         if (!p.clickCancelled && p.clickTarget != null && hit != null && interactable && FindHandler<IPointerClickHandler>(hit) == p.clickTarget)
-            Send<IPointerClickHandler>(p.clickTarget, h => h.OnPointerClick(d));
-        if (d.dragging) Send<IEndDragHandler>(p.dragTarget, h => h.OnEndDrag(d));
+            Send<IPointerClickHandler>(p.clickTarget, d, static (h, e) => h.OnPointerClick(e));
+        if (d.dragging) Send<IEndDragHandler>(p.dragTarget, d, static (h, e) => h.OnEndDrag(e));
         d.dragging = false;
     }
 
@@ -157,7 +162,7 @@ public sealed partial class EventSystem
         if (hit == null || !interactable) return;
         var target = FindHandler<IScrollHandler>(hit);
         var d = new PointerEventData { pointerId = -1, position = pos, pressPosition = pos, hit = hit, pointerPress = null, scrollDelta = wheel };
-        Send<IScrollHandler>(target, h => h.OnScroll(d));
+        Send<IScrollHandler>(target, d, static (h, e) => h.OnScroll(e));
     }
 
     static bool Live(GameObject go) => go != null && go.ActiveInHierarchy;
@@ -174,15 +179,29 @@ public sealed partial class EventSystem
         return null;
     }
 
-    static void Send<T>(GameObject target, Action<T> call) where T : class
+    /// <summary>
+    /// Calls every live T on the target. The components are copied first (a handler may add or remove
+    /// some) into a list kept for the next call: a drag sends every frame and should cost no garbage.
+    /// </summary>
+    static void Send<T>(GameObject target, PointerEventData d, Action<T, PointerEventData> call) where T : class
     {
         if (!Live(target)) return;
-        foreach (var c in target.Components.ToArray())
-            if (c is T h && c.isActiveAndEnabled)
-            {
-                try { call(h); } catch (Exception e) { Log.Error($"{c.GetType().Name} on {target.Path}: {e}"); }
-            }
+        var list = s_sendLists.Count > 0 ? s_sendLists.Pop() : new List<Component>();
+        try
+        {
+            list.AddRange(target.m_components);
+            foreach (var c in list)
+                if (c is T h && c.isActiveAndEnabled)
+                {
+                    try { call(h, d); } catch (Exception e) { Log.Error($"{c.GetType().Name} on {target.Path}: {e}"); }
+                }
+        }
+        finally { list.Clear(); s_sendLists.Push(list); }
     }
+
+    // one list per nested send (a handler may send again); the main thread is the only sender
+    [ThreadStatic] static Stack<List<Component>> t_sendLists;
+    static Stack<List<Component>> s_sendLists => t_sendLists ??= new Stack<List<Component>>();
 
     GameObject TopHit(Vector2 pos, out bool interactable)
     {

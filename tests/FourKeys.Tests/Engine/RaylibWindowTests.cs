@@ -129,6 +129,80 @@ public class RaylibWindowTests
         finally { RL.UnloadImage(img); }
     }
 
+    // ~300 distinct kanji: more than a 256 x 256 atlas holds at 28 px
+    static readonly string ManyKanji = new(Enumerable.Range(0x4E00, 600).Where(c => c % 2 == 0).Select(c => (char)c).ToArray());
+
+    /// <summary>
+    /// Glyphs join an atlas as runs need them. However they arrive (all at once, one text after
+    /// another, after the atlas grew, after a full atlas started again) the text draws the same.
+    /// </summary>
+    [WindowFact]
+    public void Glyphs_added_to_an_atlas_later_draw_as_glyphs_present_from_the_start()
+    {
+        const string target = "鍵と日本語 Keys?";
+        // case, largest atlas side, what is drawn (off screen) before the target text shows
+        var cases = new (string name, int maxSide, string before)[]
+        {
+            ("all at once", RaylibFonts.MaxAtlas, null),
+            ("added one text at a time", RaylibFonts.MaxAtlas, "日と"),
+            ("after the atlas grew", RaylibFonts.MaxAtlas, ManyKanji + "鍵"),
+            ("after a full atlas started again", 256, "鍵" + ManyKanji),
+        };
+        List<Color32> reference = null;
+        foreach (var (name, maxSide, before) in cases)
+        {
+            var (world, backend, host) = NewWorld();
+            if (!backend.FontSystem.HasJapanese) { Console.WriteLine("no Japanese font installed: skipped"); return; }
+            backend.FontSystem.MaxAtlasSide = maxSide;
+            var shown = new GameObject("shown") { LocalPosition = new(-200, 0) };
+            host.AddRoot(shown);
+            var label = shown.AddComponent<Label>();
+            label.size = 28;
+            label.text = before == null ? target : "";
+            var early = new GameObject("early") { LocalPosition = new(-200, -2000) };
+            host.AddRoot(early);
+            var other = early.AddComponent<Label>();
+            other.size = 28;
+            other.text = before ?? "";
+            Raylib_cs.Image img = default;
+            var state = default((int width, int height, int glyphs, int resets));
+            int rc = RaylibHost.Run(world, new HostOptions
+            {
+                HiddenWindow = true,
+                MaxFrames = 6,
+                AfterFrame = f =>
+                {
+                    if (f == 2) { label.text = target; other.text = ""; }
+                    if (f == 4) { img = RL.LoadImageFromScreen(); state = backend.FontSystem.AtlasState(28); }
+                },
+            });
+            Assert.Equal(0, rc);
+            try
+            {
+                var px = new List<Color32>();
+                for (int y = 470; y < 520; y++)
+                    for (int x = 60; x < 360; x++) px.Add(At(img, x, y));
+                int ink = px.Count(p => !Near(p, Background, 40));
+                Assert.True(ink > 300, $"{name}: the text has ink");
+                if (reference == null) reference = px;
+                else
+                {
+                    // a larger texture samples glyph edges a shade differently; a lost or wrong glyph differs by far more
+                    int wrong = px.Where((p, i) => !Near(p, reference[i], 64)).Count();
+                    int shaded = px.Where((p, i) => !Near(p, reference[i], 8)).Count();
+                    Assert.True(wrong == 0 && shaded < ink / 20, $"{name}: {wrong} pixels differ from the text drawn with every glyph at once, {shaded} by a shade (of {ink} inked)");
+                }
+            }
+            finally { RL.UnloadImage(img); }
+            if (name == "after the atlas grew") Assert.True(state.width * state.height > 256 * 256, $"{name}: the atlas is {state.width}x{state.height}");
+            if (name == "after a full atlas started again")
+            {
+                Assert.True(state.resets > 0, $"{name}: the atlas never filled ({state})");
+                Assert.True(state.width <= 256 && state.height <= 256, $"{name}: the atlas stays within its limit ({state})");
+            }
+        }
+    }
+
     static List<int> Ink(Raylib_cs.Image img, int x0, int y0Up, int w, int h, Color32 bg)
     {
         var pts = new List<int>();
@@ -136,6 +210,32 @@ public class RaylibWindowTests
             for (int x = x0; x < x0 + w; x++)
                 if (!Near(At(img, x, y), bg, 40)) pts.Add((y - y0Up) * w + (x - x0));
         return pts;
+    }
+
+    [WindowFact]
+    public void Work_done_beside_the_opening_window_is_drawn_in_the_first_frame_and_its_fault_fails_the_run()
+    {
+        var (world, _, host) = NewWorld();
+        var shot = TempPath("first.png");
+        int rc = RaylibHost.Run(world, new HostOptions
+        {
+            HiddenWindow = true, ScreenshotPath = shot, ScreenshotFrame = 1, QuitAfterScreenshot = true, MaxFrames = 10,
+            StartWhileOpening = () => Rect(host, new(-170, 330), new(100, 100), new Color(1, 0, 0)),
+        });
+        Assert.Equal(0, rc);
+        var img = RL.LoadImage(shot);
+        try { Assert.True(Near(At(img, 100, 810), new Color32(255, 0, 0, 255)), $"the square built beside the opening window is in frame 1, got {At(img, 100, 810)}"); }
+        finally { RL.UnloadImage(img); }
+
+        // a start-up that fails fails the run as it would have on the main thread, and leaves no window open
+        var (again, _, _) = NewWorld();
+        var e = Assert.Throws<InvalidOperationException>(() => RaylibHost.Run(again, new HostOptions
+        {
+            HiddenWindow = true, MaxFrames = 10,
+            StartWhileOpening = () => throw new InvalidOperationException("no host scene"),
+        }));
+        Assert.Equal("no host scene", e.Message);
+        Assert.False(RL.IsWindowReady());
     }
 
     [WindowFact]
@@ -170,6 +270,49 @@ public class RaylibWindowTests
         var tr = px[3 * 8 + 7];
         Assert.True(tr.b > 200 && tr.r == 0 && Math.Abs(tr.a - 128) <= 2, $"top-right pixel keeps its colour with alpha 0.5, got {tr}");
         Assert.Equal(0, px[3 * 8 + 0].a);
+    }
+
+    [WindowFact]
+    public void Once_the_scenes_settle_the_gpu_copies_of_dropped_targets_and_textures_are_freed()
+    {
+        var (world, backend, _) = NewWorld();
+        RenderTexture rt = null;
+        Texture2D tex = null;
+        var scene = world.CreateScene("Leaving");
+        (int, int) drawn = default, kept = default, freed = default;
+        long changedAt = 0;
+        int rc = RaylibHost.Run(world, new HostOptions
+        {
+            HiddenWindow = true,
+            MaxFrames = 10 + MemoryTrim.QuietFrames + 5,
+            AfterFrame = f =>
+            {
+                if (f == 1)
+                {
+                    // made in here, not in the test method, whose frame would keep them reachable
+                    rt = new RenderTexture(64, 64);
+                    tex = new Texture2D(4, 4);
+                    var r = backend.OffscreenRenderer;
+                    r.BeginView(rt, Affine.Identity, Color.clear);
+                    r.DrawTexture(tex, new Vector2[] { new(0, 0), new(0, 4), new(4, 4), new(4, 0) }, new Rect(0, 0, 1, 1), Color.white);
+                    r.EndView();
+                    drawn = backend.GpuHeld;
+                }
+                if (f == 5)
+                {
+                    // the scene that held them goes away, and with it the last references
+                    rt = null; tex = null;
+                    world.UnloadSceneNow(scene);
+                    changedAt = f;
+                }
+                if (changedAt > 0 && f == changedAt + MemoryTrim.QuietFrames - 2) kept = backend.GpuHeld;
+                if (changedAt > 0 && f == changedAt + MemoryTrim.QuietFrames + 2) freed = backend.GpuHeld;
+            },
+        });
+        Assert.Equal(0, rc);
+        Assert.Equal((1, 1), drawn);
+        Assert.Equal((1, 1), kept);   // not while the scenes may still be changing
+        Assert.Equal((0, 0), freed);
     }
 
     [WindowFact]
