@@ -14,6 +14,10 @@ namespace FourKeys.Bench;
 /// and at 60 fps. One frame of it is recorded as raylib pixels and replayed through a bare Raylib-cs loop
 /// in the same window (triangles without the edge fringe, the same textures and text runs): the floor
 /// the game is compared with. The parent prints one table.
+/// Scenes that move (a stroke, the story's typing, a scrolling list) keep moving from the settle
+/// phase to the recorded frame, so all three see the same steady state. One scene alone:
+/// <c>--scene NAME</c>. FOURKEYS_BENCH_ALLOCS=1 names what allocates (sampled types and the frames
+/// that allocated); FOURKEYS_BENCH_FRAMELOG=1 prints every measured frame's time and bytes.
 /// </summary>
 static class Scenes
 {
@@ -196,7 +200,7 @@ static class Scenes
             driver.Attach();
         }
         // the story is measured in Japanese: its kanji are what the glyph atlases have to take in
-        if (name == "story" && Environment.GetEnvironmentVariable("FOURKEYS_BENCH_EN") != "1") FourKeys.BrioLanguage.g_lang = (int)FourKeys.BrioLanguage.BRIO_LANGUAGE.BRIO_LANGUAGE_JA;
+        if (name == "story") FourKeys.BrioLanguage.g_lang = (int)FourKeys.BrioLanguage.BRIO_LANGUAGE.BRIO_LANGUAGE_JA;
         FourKeys.Program.StartGame(world);
         var motion = Motion(name);
         int moved = 0;
@@ -243,6 +247,7 @@ static class Scenes
                         game.Wall.Add(sw.Elapsed.TotalMilliseconds); sw.Restart();
                         // the frames that allocated (the first 64), printed with FOURKEYS_BENCH_ALLOCS=1
                         { long a = GC.GetAllocatedBytesForCurrentThread(); if (s_lastAlloc != 0 && a != s_lastAlloc && s_tn < s_tf.Length) { s_tf[s_tn] = f; s_tb[s_tn++] = a - s_lastAlloc; } s_lastAlloc = a; }
+                        if (Environment.GetEnvironmentVariable("FOURKEYS_BENCH_FRAMELOG") == "1") Console.Error.WriteLine($"FRAME {game.Wall[^1]:0.00} {(s_tn > 0 && s_tf[s_tn - 1] == f ? s_tb[s_tn - 1] : 0)}");
                         if (game.Wall.Count < Frames) return;
                         game.EndUncapped();
                         s_allocs?.Dispose();
@@ -297,7 +302,7 @@ static class Scenes
     }
 
     static AllocationTypes s_allocs;
-    static long s_lastAlloc; static long[] s_tf = new long[64], s_tb = new long[64]; static int s_tn;
+    static long s_lastAlloc; static long[] s_tf = new long[4096], s_tb = new long[4096]; static int s_tn;
 
     /// <summary>Names the types behind the allocation samples the runtime reports (one per ~100 KB allocated): finds garbage.</summary>
     sealed class AllocationTypes : System.Diagnostics.Tracing.EventListener

@@ -6,10 +6,13 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// Sound through raylib. Clips are 16-bit PCM wrapped in an in-memory WAV; each clip keeps a pool of
-/// raylib sounds (the loaded one plus aliases sharing its samples) so it can play on several voices at
-/// once. Without a sound device everything goes to <see cref="SilentAudio"/>, which still reports a
-/// voice as playing for the clip's length.
+/// Sound through raylib. Clips are 16-bit PCM wrapped in an in-memory WAV, held once in native memory.
+/// Looping voices stream from that image; a clip played once gets a raylib sound the first time it is
+/// played that way (raylib keeps a loaded sound in the device's format, 32-bit stereo at the device's
+/// rate: eight to nine times our PCM, so a music track that only ever streams never gets one). Each
+/// clip keeps a pool of raylib sounds (the loaded one plus aliases sharing its samples) so it can play on
+/// several voices at once. Without a sound device everything goes to <see cref="SilentAudio"/>, which
+/// still reports a voice as playing for the clip's length.
 /// </summary>
 public sealed class RaylibAudio : IAudioDevice
 {
@@ -19,9 +22,10 @@ public sealed class RaylibAudio : IAudioDevice
         public readonly List<Sound> aliases = new();
         public readonly List<Sound> busy = new();
         public object silent;     // the silent clip, used when the device is missing
-        public byte[] wav;        // the file image, kept for looping voices
-        public byte* native;      // its copy that raylib's streams read from while they play
+        public byte* native;      // the WAV image: streams read from it while they play, sounds load from it
         public int nativeLength;
+        public bool soundFailed;  // raylib could not load a sound from the image: one-shots play silent
+        public bool HasSound => Raylib.IsSoundValid(sound);
     }
     sealed class Voice { public Clip clip; public Sound sound; public Music music; public bool loop, paused, streamed; }
 
@@ -171,42 +175,61 @@ public sealed class RaylibAudio : IAudioDevice
 
     [DllImport("libasound.so.2")] static extern int snd_lib_error_set_handler(IntPtr handler);
 
-    public object CreateClip(short[] pcm, int channels, int sampleRate)
+    public unsafe object CreateClip(short[] pcm, int channels, int sampleRate)
     {
         if (pcm == null || channels <= 0 || sampleRate <= 0) return null;
         var c = new Clip { silent = m_silent.CreateClip(pcm, channels, sampleRate) };
         Settle();
-        if (m_ready)
+        if (m_ready && pcm.Length > 0)
         {
             var wav = Wav(pcm, channels, sampleRate);
-            var wave = RL.LoadWaveFromMemory(".wav", wav);
-            if (RL.IsWaveValid(wave))
-            {
-                c.sound = RL.LoadSoundFromWave(wave);
-                RL.UnloadWave(wave);
-                c.wav = wav;
-            }
-            if (!RL.IsSoundValid(c.sound)) Log.Warn($"audio: a clip of {pcm.Length} samples could not be loaded; it plays silent");
+            c.native = (byte*)NativeMemory.Alloc((nuint)wav.Length);
+            wav.CopyTo(new Span<byte>(c.native, wav.Length));
+            c.nativeLength = wav.Length;
         }
+        else if (m_ready) Log.Warn("audio: a clip without samples plays silent");
         m_clips.Add(c);
         return c;
     }
 
+    /// <summary>Loads the clip's raylib sound from its image, the first time a voice needs one; false (logged once) when it cannot.</summary>
+    unsafe bool EnsureSound(Clip c)
+    {
+        if (c.HasSound) return true;
+        if (c.native == null || c.soundFailed) return false;
+        Wave wave;
+        fixed (byte* type = ".wav\0"u8) wave = RL.LoadWaveFromMemory((sbyte*)type, c.native, c.nativeLength);
+        if (RL.IsWaveValid(wave))
+        {
+            c.sound = RL.LoadSoundFromWave(wave);
+            RL.UnloadWave(wave);
+        }
+        if (c.HasSound) { LoadedSounds++; return true; }
+        c.soundFailed = true;
+        Log.Warn($"audio: a clip of {c.nativeLength} bytes could not be loaded as a sound; it plays silent");
+        return false;
+    }
+
+    /// <summary>How many clips have a raylib sound loaded (made the first time a clip is played once, never for a clip only streamed).</summary>
+    public int LoadedSounds { get; private set; }
+
+    /// <summary>Whether this clip has its raylib sound loaded (false for a clip never played once).</summary>
+    public bool HasLoadedSound(object clip) => clip is Clip c && c.HasSound;
+
     /// <summary>A RIFF/WAVE file image of 16-bit PCM.</summary>
     public static byte[] Wav(short[] pcm, int channels, int sampleRate) => SoundAnalysis.Wav(pcm, channels, sampleRate);
 
-    bool Real(Clip c) => m_ready && RL.IsSoundValid(c.sound);
-
-    public int Play(object clip, float volume, bool loop)
+    public unsafe int Play(object clip, float volume, bool loop)
     {
         if (clip is not Clip c) return 0;
-        if (!Real(c)) return m_silent.Play(c.silent, volume, loop);
+        if (!m_ready || c.native == null) return m_silent.Play(c.silent, volume, loop);
         if (loop && Stream(c, volume) is { } music)
         {
             int sid = -(m_next++);
             m_voices[sid] = new Voice { clip = c, music = music, loop = true, streamed = true };
             return sid;
         }
+        if (!EnsureSound(c)) return m_silent.Play(c.silent, volume, loop);
         var s = FreeSound(c);
         c.busy.Add(s);
         RL.SetSoundVolume(s, Math.Clamp(volume, 0f, 1f));
@@ -223,13 +246,7 @@ public sealed class RaylibAudio : IAudioDevice
     /// </summary>
     unsafe Music? Stream(Clip c, float volume)
     {
-        if (c.wav == null) return null;
-        if (c.native == null)
-        {
-            c.native = (byte*)NativeMemory.Alloc((nuint)c.wav.Length);
-            c.wav.CopyTo(new Span<byte>(c.native, c.wav.Length));
-            c.nativeLength = c.wav.Length;
-        }
+        if (c.native == null) return null;
         RL.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         Music m;
         fixed (byte* type = ".wav\0"u8) m = RL.LoadMusicStreamFromMemory((sbyte*)type, c.native, c.nativeLength);
@@ -327,6 +344,7 @@ public sealed class RaylibAudio : IAudioDevice
             if (c.native != null) { NativeMemory.Free(c.native); c.native = null; }
         }
         m_clips.Clear();
+        LoadedSounds = 0;
         // a device still opening is waited for, so that it is closed too (one that never answered is left alone)
         if (m_opening != null && !m_settled) Settle();
         if (m_ready) RL.CloseAudioDevice();

@@ -47,6 +47,9 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Frees GPU copies of textures the game has dropped.</summary>
     internal void CollectTextures() => m_gpu.CollectTextures();
 
+    /// <summary>Off-screen targets and uploaded textures the GPU holds now.</summary>
+    public (int targets, int textures) GpuHeld => m_gpu.Held;
+
     internal void OnWindowOpened()
     {
         m_window = true;

@@ -592,6 +592,8 @@ public sealed class GpuTextures
     readonly ConditionalWeakTable<Engine.Texture2D, Uploaded> m_textures = new();
     readonly List<Uploaded> m_uploads = new();
     readonly List<Raylib_cs.RenderTexture2D> m_targets = new();
+    // which game render texture each target belongs to, so a target whose owner is gone can be freed
+    readonly List<(WeakReference<RenderTexture> owner, Raylib_cs.RenderTexture2D rt)> m_targetsByOwner = new();
 
     sealed class Uploaded { public Raylib_cs.Texture2D tex; public int version = -1; public WeakReference<Engine.Texture2D> owner; }
 
@@ -608,6 +610,8 @@ public sealed class GpuTextures
         RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         target.Native = rt;
         m_targets.Add(rt);
+        m_targetsByOwner.RemoveAll(t => t.owner.TryGetTarget(out var o) && o == target);
+        m_targetsByOwner.Add((new WeakReference<RenderTexture>(target), rt));
         return rt;
     }
 
@@ -651,7 +655,21 @@ public sealed class GpuTextures
                     m_uploads.RemoveAt(i);
                 }
         }
+        // off-screen targets (with their depth buffers) of render textures the game has dropped
+        for (int i = m_targetsByOwner.Count - 1; i >= 0; i--)
+        {
+            var (owner, rt) = m_targetsByOwner[i];
+            if (owner.TryGetTarget(out _)) continue;
+            m_targetsByOwner.RemoveAt(i);
+            int k = m_targets.FindIndex(t => t.Id == rt.Id);
+            if (k < 0) continue;
+            RL.UnloadRenderTexture(rt);
+            m_targets.RemoveAt(k);
+        }
     }
+
+    /// <summary>Off-screen targets and uploaded textures held on the GPU now (tests read it).</summary>
+    public (int targets, int textures) Held { get { lock (m_uploads) return (m_targets.Count, m_uploads.Count); } }
 
     /// <summary>Raised first by <see cref="Unload"/>: renderers free what they keep of their own.</summary>
     public event Action Unloading;
@@ -668,5 +686,6 @@ public sealed class GpuTextures
         m_textures.Clear();
         foreach (var t in m_targets) RL.UnloadRenderTexture(t);
         m_targets.Clear();
+        m_targetsByOwner.Clear();
     }
 }

@@ -50,7 +50,7 @@ public sealed class RaylibFonts : IFontMetrics
     readonly Dictionary<int, Glyph> m_glyphs = new();
     readonly Dictionary<int, Atlas> m_atlases = new();
     bool m_located;
-    byte[] m_font;
+    FontFile m_font;
     string m_fileType = ".ttf";
     float m_baselineRatio = 0.8f, m_ascentRatio = 0.7f;
     float m_questionEm = 0.5f;
@@ -117,14 +117,21 @@ public sealed class RaylibFonts : IFontMetrics
             {
                 try
                 {
-                    var bytes = File.ReadAllBytes(path);
-                    if (TtcFont.IsCollection(bytes)) { bytes = TtcFont.ExtractFace(bytes, index); }
-                    if (bytes != null)
+                    // a single font is mapped, not read; a face of a collection is taken out into an array
+                    var file = FontFile.Map(path);
+                    if (file == null || TtcFont.IsCollection(file.Span))
                     {
-                        m_font = bytes;
-                        m_fileType = bytes.Length > 4 && bytes[0] == 'O' && bytes[1] == 'T' && bytes[2] == 'T' && bytes[3] == 'O' ? ".otf" : ".ttf";
+                        var bytes = File.ReadAllBytes(path);
+                        if (TtcFont.IsCollection(bytes)) bytes = TtcFont.ExtractFace(bytes, index);
+                        file = bytes != null ? new FontFile(bytes) : null;
+                    }
+                    if (file != null)
+                    {
+                        var b = file.Span;
+                        m_font = file;
+                        m_fileType = b.Length > 4 && b[0] == 'O' && b[1] == 'T' && b[2] == 'T' && b[3] == 'O' ? ".otf" : ".ttf";
                         m_path = path;
-                        if (TtcFont.TryReadVerticalMetrics(bytes, out int asc, out int desc, out _)) m_baselineRatio = asc / (float)(asc - desc);
+                        if (TtcFont.TryReadVerticalMetrics(b, out int asc, out int desc, out _)) m_baselineRatio = asc / (float)(asc - desc);
                     }
                 }
                 catch (Exception e) { Log.Warn($"font {path}: {e.Message}"); }

@@ -169,6 +169,8 @@ public static class RaylibHost
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to raylib
         backend.OnWindowOpened();
         using var input = new RaylibInput();
+        var trim = new MemoryTrim();
+        trim.Attach(world);
         try { opt.WindowOpened?.Invoke(); } catch (Exception e) { Log.Error($"window opened hook: {e}"); }
 
         int fps = -1;
@@ -204,11 +206,12 @@ public static class RaylibHost
                 RL.EndDrawing();
                 try { opt.AfterFrame?.Invoke(frame); } catch (Exception e) { Log.Error($"after-frame hook: {e}"); }
                 if (opt.MaxFrames > 0 && frame >= opt.MaxFrames) break;
-                if (frame % 600 == 0) backend.CollectTextures();
+                if (!trim.AfterFrame(backend.CollectTextures) && frame % 600 == 0) backend.CollectTextures();
             }
         }
         finally
         {
+            trim.Detach();
             if (!opt.HiddenWindow && opt.Closed != null)
             {
                 var last = windowed ?? Current(false);

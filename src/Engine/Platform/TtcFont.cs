@@ -70,7 +70,7 @@ public static class TtcFont
     }
 
     /// <summary>Ascender and descender (font units, descender negative) from the 'hhea' table, and units per em from 'head'.</summary>
-    public static bool TryReadVerticalMetrics(byte[] font, out int ascender, out int descender, out int unitsPerEm)
+    public static bool TryReadVerticalMetrics(ReadOnlySpan<byte> font, out int ascender, out int descender, out int unitsPerEm)
     {
         ascender = descender = unitsPerEm = 0;
         if (!TryFindTable(font, "hhea", out int hhea, out int hlen) || hlen < 8) return false;
@@ -81,7 +81,7 @@ public static class TtcFont
     }
 
     /// <summary>Offset and length of a table of a single font.</summary>
-    public static bool TryFindTable(byte[] font, string tag, out int offset, out int length)
+    public static bool TryFindTable(ReadOnlySpan<byte> font, string tag, out int offset, out int length)
     {
         offset = length = 0;
         if (!IsSingleFont(font)) return false;
@@ -99,16 +99,16 @@ public static class TtcFont
         return false;
     }
 
-    static bool IsSingleFont(byte[] d)
+    static bool IsSingleFont(ReadOnlySpan<byte> d)
     {
-        if (d == null || d.Length < 12) return false;
+        if (d.Length < 12) return false;
         uint v = U32(d, 0);
         // TrueType 1.0, 'OTTO' (CFF outlines), 'true' (old Apple)
         return v == 0x00010000 || v == 0x4F54544F || v == 0x74727565;
     }
 
-    static string Tag(byte[] d, int p) => new(new[] { (char)d[p], (char)d[p + 1], (char)d[p + 2], (char)d[p + 3] });
-    static int U16(byte[] d, int p) => BinaryPrimitives.ReadUInt16BigEndian(d.AsSpan(p));
-    static uint U32(byte[] d, int p) => BinaryPrimitives.ReadUInt32BigEndian(d.AsSpan(p));
+    static string Tag(ReadOnlySpan<byte> d, int p) => new(new[] { (char)d[p], (char)d[p + 1], (char)d[p + 2], (char)d[p + 3] });
+    static int U16(ReadOnlySpan<byte> d, int p) => BinaryPrimitives.ReadUInt16BigEndian(d[p..]);
+    static uint U32(ReadOnlySpan<byte> d, int p) => BinaryPrimitives.ReadUInt32BigEndian(d[p..]);
     static void W32(byte[] d, int p, uint v) => BinaryPrimitives.WriteUInt32BigEndian(d.AsSpan(p), v);
 }

@@ -65,6 +65,19 @@ public sealed class SoftwareRenderer : IRenderer
 
     public Color32[] ReadPixels(RenderTexture rt) => rt == null ? Array.Empty<Color32>() : (Color32[])TargetOf(rt).Px.Clone();
 
+    /// <summary>
+    /// The render texture's own pixel array, handed over instead of copied: the texture lets go of it
+    /// (drawing into it again starts a fresh, cleared array). For one-off pictures, where a copy would be
+    /// a second page-sized array made only to be dropped.
+    /// </summary>
+    public Color32[] TakePixels(RenderTexture rt)
+    {
+        if (rt == null) return Array.Empty<Color32>();
+        var px = TargetOf(rt).Px;
+        rt.Native = null;
+        return px;
+    }
+
     // ---------- triangles ----------
 
     public void FillTriangles(ReadOnlySpan<Vector2> pts, ReadOnlySpan<Color> colors)

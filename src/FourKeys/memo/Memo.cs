@@ -148,8 +148,22 @@ public class Memo : Component
     public int m_phase;
     /// <summary>The room view on screen when the pad was opened.</summary>
     public int m_bgNo;
-    /// <summary>The hint picture's pixels, page-sized (transparent where the picture does not reach).</summary>
+    /// <summary>
+    /// The hint picture's pixels, page-sized (transparent where the picture does not reach); null until
+    /// a hint stroke first needs them (only ever after the game is cleared): see <see cref="HintBuffer"/>.
+    /// </summary>
     public Color32[] m_hintBuffer;
+    bool m_hintLoaded;
+
+    /// <summary>The hint picture's pixels, made from the hint image the first time they are asked for.</summary>
+    public Color32[] HintBuffer
+    {
+        get
+        {
+            if (!m_hintLoaded && m_buffer != null) { m_hintLoaded = true; m_hintBuffer = LoadHint(m_width, m_height); }
+            return m_hintBuffer;
+        }
+    }
 
     int m_width, m_height;
     bool m_started;
@@ -203,8 +217,8 @@ public class Memo : Component
         for (int i = 0; i < UNDO_MAX; i++) m_undoBuffer[i] = new UNDO_CLASS();
         m_buffer = new Color32[MEMO_MAX][];
         // a page gets its own pixels when it is first written (drawn on, loaded from its file): a blank
-        // page reads as the blank picture, so a pad never drawn on holds one page, not ten
-        m_hintBuffer = LoadHint(w, h);
+        // page reads as the blank picture, so a pad never drawn on holds one page, not ten; the hint
+        // picture is drawn the first time a hint stroke needs it
 
         m_drawTexture = new Texture2D(w, h) { filterMode = FilterMode.Point };
         SetBuffer();
@@ -237,12 +251,12 @@ public class Memo : Component
     /// <summary>The hint picture laid onto a page-sized array by pixel position; a picture of another size is cut or padded with transparency.</summary>
     Color32[] LoadHint(int w, int h)
     {
-        var hint = new Color32[w * h];
-        if (m_hintImage == null) return hint;
+        if (m_hintImage == null) return new Color32[w * h];
         var px = MemoPicture.GetPixels(m_hintImage, out int hw, out int hh);
-        if (px == null) { Log.Warn("memo: the hint picture has no picture"); return hint; }
+        if (px == null) { Log.Warn("memo: the hint picture has no picture"); return new Color32[w * h]; }
         if (hw == w && hh == h) return px;
-        if (hw != w || hh != h) Log.Warn($"memo: hint picture is {hw}x{hh}, the page {w}x{h}; using the part that overlaps");
+        Log.Warn($"memo: hint picture is {hw}x{hh}, the page {w}x{h}; using the part that overlaps");
+        var hint = new Color32[w * h];
         int cw = Math.Min(w, hw), ch = Math.Min(h, hh);
         for (int y = 0; y < ch; y++)
             for (int x = 0; x < cw; x++) hint[y * w + x] = px[y * hw + x];
@@ -264,6 +278,7 @@ public class Memo : Component
         m_buffer = null;
         m_initBuffer = null;
         m_hintBuffer = null;
+        m_hintLoaded = false;
         if (m_image != null && m_image.texture == m_drawTexture) m_image.texture = null;
         m_drawTexture = null;
         var cam = RenderCamera;
@@ -852,7 +867,8 @@ public class Memo : Component
         int x0 = (int)Math.Max(0, lx0), y0 = (int)Math.Max(0, ly0);
         int x1 = (int)Math.Min(m_width, lx0 + s), y1 = (int)Math.Min(m_height, ly0 + s);
         if (x0 >= x1 || y0 >= y1) return;
-        var hb = hint && m_hintBuffer != null && m_hintBuffer.Length == page.Length ? m_hintBuffer : null;
+        var hb = hint ? HintBuffer : null;
+        if (hb != null && hb.Length != page.Length) hb = null;
         Color32 col = PenPixel(m_setColor);
         for (int y = y0; y < y1; y++)
         {

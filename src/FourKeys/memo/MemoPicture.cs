@@ -38,6 +38,6 @@ public static class MemoPicture
         };
         art.Draw(ctx, new Rect(0, 0, width, height), Color.white);
         soft.EndView();
-        return soft.ReadPixels(rt);
+        return soft.TakePixels(rt);
     }
 }

@@ -105,6 +105,36 @@ public class RaylibAudioTests
         finally { audio.Close(); }
     }
 
+    [Fact]
+    public void A_clip_gets_its_device_sound_only_when_first_played_once()
+    {
+        // a loaded raylib sound is kept in the device's format (several times our PCM): music only ever
+        // streams and must not carry one; an effect gets it on its first play and keeps it
+        var audio = new RaylibAudio { IdleCheck = false };
+        try
+        {
+            if (!audio.Open()) return; // no device here: nothing is loaded either way
+            var music = audio.CreateClip(Tone(0.3), 1, 22050);
+            var effect = audio.CreateClip(Tone(0.1), 1, 22050);
+            Assert.False(audio.HasLoadedSound(music));
+            Assert.False(audio.HasLoadedSound(effect));
+
+            int loop = audio.Play(music, 0.5f, loop: true);
+            audio.Update();
+            Assert.True(audio.IsPlaying(loop));
+            Assert.False(audio.HasLoadedSound(music), "a looping voice streams from the clip's image");
+
+            int once = audio.Play(effect, 0.5f, loop: false);
+            int twice = audio.Play(effect, 0.5f, loop: false); // an alias of the same sound
+            Assert.NotEqual(0, once);
+            Assert.NotEqual(once, twice);
+            Assert.True(audio.HasLoadedSound(effect));
+            Assert.Equal(1, audio.LoadedSounds);
+            audio.Stop(loop); audio.Stop(once); audio.Stop(twice);
+        }
+        finally { audio.Close(); }
+    }
+
     [Theory]
     [InlineData(1, 22050, 100)]
     [InlineData(2, 44100, 3)]

@@ -44,4 +44,34 @@ public class RaylibFontTests
         }
         finally { Environment.SetEnvironmentVariable("FOURKEYS_FONT", saved); }
     }
+
+    [Fact]
+    public void A_font_file_is_mapped_with_the_bytes_on_disk_and_pins_like_an_array()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "fourkeys-fontfile-" + Guid.NewGuid().ToString("N") + ".ttf");
+        var bytes = Enumerable.Range(0, 70_000).Select(i => (byte)(i * 31 + 7)).ToArray();
+        File.WriteAllBytes(path, bytes);
+        try
+        {
+            var mapped = FontFile.Map(path);
+            Assert.NotNull(mapped);
+            Assert.True(mapped.Mapped);
+            Assert.Equal(bytes.Length, mapped.Length);
+            Assert.True(mapped.Span.SequenceEqual(bytes));
+            // what a fixed statement pins: the first byte of the bytes
+            Assert.True(System.Runtime.CompilerServices.Unsafe.AreSame(
+                ref System.Runtime.CompilerServices.Unsafe.AsRef(in mapped.GetPinnableReference()),
+                ref System.Runtime.InteropServices.MemoryMarshal.GetReference(mapped.Span)));
+
+            var copy = new FontFile(bytes);
+            Assert.False(copy.Mapped);
+            Assert.Equal(bytes[0], copy.GetPinnableReference());
+
+            // nothing to map: the caller reads the file instead (and logs what it cannot)
+            Assert.Null(FontFile.Map(path + ".missing"));
+            File.WriteAllBytes(path + ".empty", Array.Empty<byte>());
+            Assert.Null(FontFile.Map(path + ".empty"));
+        }
+        finally { File.Delete(path); File.Delete(path + ".empty"); }
+    }
 }

@@ -273,6 +273,49 @@ public class RaylibWindowTests
     }
 
     [WindowFact]
+    public void Once_the_scenes_settle_the_gpu_copies_of_dropped_targets_and_textures_are_freed()
+    {
+        var (world, backend, _) = NewWorld();
+        RenderTexture rt = null;
+        Texture2D tex = null;
+        var scene = world.CreateScene("Leaving");
+        (int, int) drawn = default, kept = default, freed = default;
+        long changedAt = 0;
+        int rc = RaylibHost.Run(world, new HostOptions
+        {
+            HiddenWindow = true,
+            MaxFrames = 10 + MemoryTrim.QuietFrames + 5,
+            AfterFrame = f =>
+            {
+                if (f == 1)
+                {
+                    // made in here, not in the test method, whose frame would keep them reachable
+                    rt = new RenderTexture(64, 64);
+                    tex = new Texture2D(4, 4);
+                    var r = backend.OffscreenRenderer;
+                    r.BeginView(rt, Affine.Identity, Color.clear);
+                    r.DrawTexture(tex, new Vector2[] { new(0, 0), new(0, 4), new(4, 4), new(4, 0) }, new Rect(0, 0, 1, 1), Color.white);
+                    r.EndView();
+                    drawn = backend.GpuHeld;
+                }
+                if (f == 5)
+                {
+                    // the scene that held them goes away, and with it the last references
+                    rt = null; tex = null;
+                    world.UnloadSceneNow(scene);
+                    changedAt = f;
+                }
+                if (changedAt > 0 && f == changedAt + MemoryTrim.QuietFrames - 2) kept = backend.GpuHeld;
+                if (changedAt > 0 && f == changedAt + MemoryTrim.QuietFrames + 2) freed = backend.GpuHeld;
+            },
+        });
+        Assert.Equal(0, rc);
+        Assert.Equal((1, 1), drawn);
+        Assert.Equal((1, 1), kept);   // not while the scenes may still be changing
+        Assert.Equal((0, 0), freed);
+    }
+
+    [WindowFact]
     public void A_quick_click_arrives_as_a_press_then_a_release_and_a_resize_reaches_the_world()
     {
         if (!ToolExists("xdotool")) { Console.WriteLine("xdotool not installed: click test skipped"); return; }

@@ -76,6 +76,14 @@ public class RenderTests
         r.StrokePolyline(new Vector2[] { new(0, 2), new(4, 2) }, false, 2, Color.white);
         px = r.ReadPixels(rt);
         Assert.Equal(new byte[] { 0, 255, 255, 0 }, Enumerable.Range(0, 4).Select(y => px[y * 4 + 2].r).ToArray());
+
+        // taken instead of copied: the array is the picture, and the texture draws into a fresh one after
+        var taken = r.TakePixels(rt);
+        Assert.Equal(px, taken);
+        r.BeginView(rt, Affine.Identity, Color.clear);
+        r.EndView();
+        Assert.Equal(255, taken[1 * 4 + 2].r);
+        Assert.All(r.ReadPixels(rt), c => Assert.Equal(0, c.a));
     }
 
     [Fact]

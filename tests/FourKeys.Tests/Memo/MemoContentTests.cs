@@ -63,9 +63,11 @@ public class MemoContentTests
         // the blank page sets the page size; the room picture takes all but the bottom forty rows
         Assert.Equal((500, 640), (m.Width, m.Height));
         Assert.Equal((500, 600), (m.m_renderTexture.width, m.m_renderTexture.height));
-        Assert.Equal(m.m_hintBuffer.Length, m.Width * m.Height);
-        Assert.Contains(m.m_hintBuffer, c => c.a > 0);
-        Assert.Contains(m.m_hintBuffer, c => c.a == 0);
+        // the hint picture is drawn only when a hint stroke first asks for it
+        Assert.Null(m.m_hintBuffer);
+        Assert.Equal(m.HintBuffer.Length, m.Width * m.Height);
+        Assert.Contains(m.HintBuffer, c => c.a > 0);
+        Assert.Contains(m.HintBuffer, c => c.a == 0);
         Assert.Equal(new System.Numerics.Vector2(500, 640), m.m_image.gameObject.Size);
 
         // hidden until opened; open: the surface takes presses; close slides it away again
