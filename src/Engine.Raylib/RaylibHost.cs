@@ -163,6 +163,9 @@ public static class RaylibHost
             Console.Error.WriteLine("window: could not open a window (no OpenGL?); run with --headless");
             return ExitNoWindow;
         }
+        // raylib keeps the flags of an earlier window of the process: a hidden run before this one
+        // would leave this window hidden too
+        if (!opt.HiddenWindow && RL.IsWindowHidden()) RL.ClearWindowState(ConfigFlags.HiddenWindow);
         RL.SetWindowMinSize(MinWidth, MinHeight);
         SetIcon(opt);
         if (opt.Restore != null && !opt.HiddenWindow) RestorePlacement(world, opt);
