@@ -155,7 +155,7 @@ static class Scenes
         foreach (var (name, what, _) in List) Console.WriteLine($"  {name,-6} {what}");
         // what is known to allocate in a scene that moves, named where it shows
         foreach (var r in rows.Where(r => r[0] == "story" && double.TryParse(r[5], CultureInfo.InvariantCulture, out var a) && a > 0))
-            Console.WriteLine("  story alloc/f: the typing; each character typed gives the window line a new string, which its text widget lays out anew (about 2-4 KB a character, nothing between characters)");
+            Console.WriteLine("  story alloc/f: the typing; each character typed gives the window line a new string, which its text widget lays out anew (about 0.4-1 KB a character, 4 KB when a reading joins its ruby line; nothing between characters)");
         foreach (var r in rows.Where(r => r.Length > 14 && r[14].Length > 0))
         {
             // messages, p50, p95, worst, worst glyph work in one frame

@@ -96,7 +96,8 @@ public sealed class RaylibDraw : IRenderer
     /// Keeps art that stays put as a picture: a run of fills and strokes drawn on two frames in a row with
     /// the same tint, the same pixel scale and rotation and the same fraction of a pixel in its position is
     /// drawn once, fringe included, into a texture of its own, and from then on shown as one quad on
-    /// whole pixels until it is not drawn for a while. Labels are drawn as text between the pictures.
+    /// whole pixels until it is not drawn for a while. Art sliding by fractions of a pixel shares one
+    /// picture shown in between pixels while it moves. Labels are drawn as text between the pictures.
     /// </summary>
     public bool CacheArt;
     /// <summary>Runs cheaper than this many vertices are drawn directly (a quad of its own texture breaks the batch).</summary>

@@ -163,6 +163,9 @@ public static class RaylibHost
             Console.Error.WriteLine("window: could not open a window (no OpenGL?); run with --headless");
             return ExitNoWindow;
         }
+        // raylib keeps the flags of an earlier window of the process: a hidden run before this one
+        // would leave this window hidden too
+        if (!opt.HiddenWindow && RL.IsWindowHidden()) RL.ClearWindowState(ConfigFlags.HiddenWindow);
         RL.SetWindowMinSize(MinWidth, MinHeight);
         SetIcon(opt);
         if (opt.Restore != null && !opt.HiddenWindow) RestorePlacement(world, opt);
@@ -171,6 +174,8 @@ public static class RaylibHost
         using var input = new RaylibInput();
         var trim = new MemoryTrim();
         trim.Attach(world);
+        // made once: a method group passed in the loop would be a new delegate every frame
+        Action freeGpu = backend.CollectTextures;
         try { opt.WindowOpened?.Invoke(); } catch (Exception e) { Log.Error($"window opened hook: {e}"); }
 
         int fps = -1;
@@ -206,7 +211,7 @@ public static class RaylibHost
                 RL.EndDrawing();
                 try { opt.AfterFrame?.Invoke(frame); } catch (Exception e) { Log.Error($"after-frame hook: {e}"); }
                 if (opt.MaxFrames > 0 && frame >= opt.MaxFrames) break;
-                if (!trim.AfterFrame(backend.CollectTextures) && frame % 600 == 0) backend.CollectTextures();
+                if (!trim.AfterFrame(freeGpu) && frame % 600 == 0) backend.CollectTextures();
             }
         }
         finally

@@ -8,17 +8,24 @@ public sealed class AudioClip
     public readonly string name;
     public readonly int channels, rate;
     short[] m_samples;
-    readonly Task<short[]> m_making;
+    readonly Lazy<short[]> m_making;
     readonly int m_count;
 
     /// <summary>
-    /// The PCM, interleaved by channel. A clip made from a recipe is synthesised on a worker thread
+    /// The PCM, interleaved by channel. A clip made from a recipe is synthesised in the background
     /// from the moment it is loaded, so that loading a scene full of sounds does not wait for them;
-    /// the first use of the samples (playing the clip, say) waits for the rest of that work.
+    /// the first use of the samples (playing the clip, say) makes them at once if the background has
+    /// not come to them yet, or waits for it to finish them.
     /// </summary>
-    public short[] Samples => m_samples ??= m_making.GetAwaiter().GetResult();
-    /// <summary>The samples are there (false only while a recipe is still being synthesised).</summary>
-    public bool IsReady => m_samples != null || m_making.IsCompleted;
+    public short[] Samples => m_samples ??= m_making.Value;
+    /// <summary>The samples are there (false only while a recipe is still waiting or being synthesised).</summary>
+    public bool IsReady => m_samples != null || m_making.IsValueCreated;
+
+    // Clips are synthesised one after another, in the order they were loaded (the host lists the title
+    // music first): all at once would hold every clip's mixing buffer at the same time, some 10 MB more
+    // at the peak of the start-up, for no gain in the time to the title.
+    static readonly object s_queueLock = new();
+    static Task s_queue = Task.CompletedTask;
     /// <summary>Made from a .music recipe.</summary>
     public bool IsMusic { get; internal set; }
     /// <summary>The recipe asks to loop (music by default); sources still decide with their own flag.</summary>
@@ -36,8 +43,8 @@ public sealed class AudioClip
     }
 
     /// <summary>
-    /// A clip of <paramref name="count"/> samples that <paramref name="make"/> fills on a worker thread,
-    /// started now. Should the work fail, the fault is logged and the clip plays as silence of its length.
+    /// A clip of <paramref name="count"/> samples that <paramref name="make"/> fills in the background,
+    /// queued now. Should the work fail, the fault is logged and the clip plays as silence of its length.
     /// </summary>
     public AudioClip(string name, int count, Func<short[]> make, int channels = 1, int rate = 22050)
     {
@@ -45,7 +52,7 @@ public sealed class AudioClip
         m_count = Math.Max(0, count);
         this.channels = Math.Max(1, channels);
         this.rate = Math.Max(1, rate);
-        m_making = Task.Run(() =>
+        m_making = new Lazy<short[]>(() =>
         {
             try
             {
@@ -55,7 +62,8 @@ public sealed class AudioClip
             }
             catch (Exception e) { Log.Error($"audio: cannot synthesise clip {this.name}: {e.Message}; it plays silent"); }
             return new short[m_count];
-        });
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
+        lock (s_queueLock) s_queue = s_queue.ContinueWith(_ => m_making.Value, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     /// <summary>Number of samples (all channels), known before a synthesised clip is ready.</summary>

@@ -73,7 +73,7 @@ public static class Synth
 
     /// <summary>
     /// Builds a clip; faults are logged as file:line. Null when the recipe yields no sound. The recipe is
-    /// read (and its faults logged) here; the samples are rendered on a worker thread (see <see cref="AudioClip.Samples"/>).
+    /// read (and its faults logged) here; the samples are rendered in the background (see <see cref="AudioClip.Samples"/>).
     /// </summary>
     public static AudioClip Build(string name, string text, string file, bool music)
     {

@@ -183,12 +183,14 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
         }
     }
 
+    [ThreadStatic] static System.Text.StringBuilder t_runText;
+
     /// <summary>Splits a layout into the runs drawn: characters on one line sharing size, weight and colour.</summary>
     static List<TextRun> Runs(TextLayout lay)
     {
         var runs = new List<TextRun>();
         var chars = lay.chars;
-        var sb = new System.Text.StringBuilder();
+        var sb = t_runText ??= new System.Text.StringBuilder();
         int i = 0;
         while (i < chars.Count)
         {
@@ -203,7 +205,7 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
                 j++;
             }
             var s = sb.ToString();
-            if (s.Trim().Length > 0) runs.Add(new TextRun(s, new Vector2(first.x, first.y), first.size, first.color, first.bold));
+            if (!string.IsNullOrWhiteSpace(s)) runs.Add(new TextRun(s, new Vector2(first.x, first.y), first.size, first.color, first.bold));
             i = j;
         }
         return runs;
@@ -212,6 +214,8 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
     // ---------- layout ----------
 
     struct Tag { public int start, end; public string kind; public bool close; public string value; public bool matched; }
+    /// <summary>The tags of a text without any '&lt;' (read only).</summary>
+    static readonly List<Tag> s_noTags = new();
 
     static readonly Dictionary<string, Color> s_named = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -266,7 +270,9 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
     {
         s ??= "";
         var lay = new TextLayout();
-        var tags = richText ? FindTags(s) : new List<Tag>();
+        // one entry per character: sized once (a typed message lays its line out again for every character)
+        lay.chars.Capacity = s.Length;
+        var tags = richText && s.Contains('<') ? FindTags(s) : s_noTags;
 
         // 1. style every character
         var colors = new Stack<Color>(); var sizes = new Stack<float>(); int boldDepth = 0;

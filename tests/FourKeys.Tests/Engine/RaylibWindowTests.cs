@@ -319,6 +319,9 @@ public class RaylibWindowTests
     public void A_quick_click_arrives_as_a_press_then_a_release_and_a_resize_reaches_the_world()
     {
         if (!ToolExists("xdotool")) { Console.WriteLine("xdotool not installed: click test skipped"); return; }
+        // a hidden window first, as other tests of the process may open: this one must still show
+        var (w0, _, _) = NewWorld();
+        Assert.Equal(0, RaylibHost.Run(w0, new HostOptions { HiddenWindow = true, MaxFrames = 2 }));
         var (world, backend, host) = NewWorld();
         Rect(host, Vector2.Zero, new(540, 960), new Color(0.3f, 0.3f, 0.3f));
         var rec = new GameObject("recorder");
