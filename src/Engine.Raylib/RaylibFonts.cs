@@ -246,6 +246,8 @@ public sealed class RaylibFonts : IFontMetrics
     internal const int MaxAtlas = 2048;
     /// <summary>Test hook: a smaller largest side, to see an atlas fill up.</summary>
     internal int MaxAtlasSide = MaxAtlas;
+    /// <summary>Largest bucket whose atlas starts with all of printable ASCII.</summary>
+    const int PrefilledBucketLimit = 64;
     readonly List<int> m_missing = new();
     byte[] m_upload = Array.Empty<byte>();
 
@@ -271,13 +273,17 @@ public sealed class RaylibFonts : IFontMetrics
     {
         if (m_font != null)
         {
-            int side = Math.Min(MaxAtlasSide, a.bucket <= 32 ? 256 : a.bucket <= 80 ? 512 : 1024);
+            // sizes up to PrefilledBucketLimit start with printable ASCII; larger ones (headings, the
+            // clear screen) start small with only the fallback glyph and take in what they draw: all of
+            // ASCII at 80-128 px filled a 1024 x 1024 atlas each (2 MB of texture and 1 MB of coverage)
+            bool prefill = a.bucket <= PrefilledBucketLimit;
+            int side = Math.Min(MaxAtlasSide, !prefill || a.bucket <= 32 ? 256 : 512);
             if (NewTexture(a, side, side))
             {
                 a.baselinePx = (int)(m_baselineRatio * a.bucket);
                 var ascii = new System.Text.StringBuilder();
-                for (int c = 33; c < 127; c++) ascii.Append((char)c);
-                AddMissing(a, ascii.ToString());
+                if (prefill) for (int c = 33; c < 127; c++) ascii.Append((char)c);
+                AddMissing(a, ascii.ToString()); // the fallback '?' always
                 if (a.slot.Count > 0) return;
                 FreeAtlas(a);
             }
