@@ -56,6 +56,15 @@ public sealed class World
     /// <summary>Raised when a scene finishes loading or is unloaded (name, loaded?).</summary>
     public event Action<string, bool> SceneChanged;
     /// <summary>
+    /// Raised by <see cref="NotePause"/>: the game has come to a moment where one long frame goes
+    /// unnoticed (a story scene has ended, the player has moved to another room). The window host may
+    /// give memory back then.
+    /// </summary>
+    public event Action Paused;
+
+    /// <summary>Says the game has come to a pause in play (see <see cref="Paused"/>).</summary>
+    public void NotePause() => Paused?.Invoke();
+    /// <summary>
     /// Raised once when the run ends, however it ends (the window closed, a quit asked for, the program
     /// told to stop), while the world is still whole: the last moment to keep what the player made.
     /// Files queued then are waited for before the program exits.

@@ -71,6 +71,7 @@ public partial class GameMainScene : IStoryGame
         m_phase = ApplyScriptEnd(no);
         StartGameSave();
         Autoplay.LogEvent("story", "end " + no);
+        World?.NotePause(); // a story scene has ended: a moment the window may give memory back
     }
 
     /// <summary>

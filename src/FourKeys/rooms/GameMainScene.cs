@@ -339,6 +339,7 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
         m_quiz?.ShowRoom(no);
         var story = StoryTable.OnEntering(no);
         if (story != null && !IsFlag(story.EndFlag)) StartScript(story.No);
+        else World?.NotePause(); // a room just shown: a moment the window may give memory back
     }
 
     public bool IsValidRoom(int no) => m_quiz != null && m_quiz.IsValidRoom(no);

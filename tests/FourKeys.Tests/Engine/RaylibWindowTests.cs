@@ -273,7 +273,7 @@ public class RaylibWindowTests
     }
 
     [WindowFact]
-    public void Once_the_scenes_settle_the_gpu_copies_of_dropped_targets_and_textures_are_freed()
+    public void When_a_scene_goes_the_gpu_copies_of_its_dropped_targets_and_textures_are_freed()
     {
         var (world, backend, _) = NewWorld();
         RenderTexture rt = null;
@@ -305,13 +305,13 @@ public class RaylibWindowTests
                     world.UnloadSceneNow(scene);
                     changedAt = f;
                 }
-                if (changedAt > 0 && f == changedAt + MemoryTrim.QuietFrames - 2) kept = backend.GpuHeld;
-                if (changedAt > 0 && f == changedAt + MemoryTrim.QuietFrames + 2) freed = backend.GpuHeld;
+                if (f == 4) kept = backend.GpuHeld;
+                if (changedAt > 0 && f == changedAt + 1) freed = backend.GpuHeld; // trimmed at the end of the frame it went
             },
         });
         Assert.Equal(0, rc);
         Assert.Equal((1, 1), drawn);
-        Assert.Equal((1, 1), kept);   // not while the scenes may still be changing
+        Assert.Equal((1, 1), kept);   // held while their scene is there
         Assert.Equal((0, 0), freed);
     }
 
