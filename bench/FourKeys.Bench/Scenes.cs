@@ -67,7 +67,7 @@ static class Scenes
         if (t == null || !t.IsWaitingForTap()) return;
         foreach (var l in t.m_mainLines) if (l != null) l.visibleLength = 0;
         foreach (var l in t.m_rubyLines) if (l != null) l.visibleLength = 0;
-        t.m_richText.Clear();
+        t.m_openTags = 0;
         t.m_drawRuby = t.m_writeLine = t.m_drawCount = t.m_drawLine = 0;
         t.m_timer = 0;
     }

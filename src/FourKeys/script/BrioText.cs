@@ -33,7 +33,8 @@ public class BrioText : Component
     public List<string> m_text;
     /// <summary>Per text line: length of the tags carried over from the line before and put in front.</summary>
     readonly List<int> m_carried = new();
-    public List<string> m_richText = new();
+    /// <summary>Rich-text tags typed and not yet closed on the line being typed (a closing tag with none open is typed as text).</summary>
+    public int m_openTags;
     public float m_rubySpaceWidth;
     public float m_timer;
     public int m_drawLine, m_writeLine, m_drawCount, m_drawRuby;
@@ -225,7 +226,7 @@ public class BrioText : Component
 
         BuildRubyLines();
         ClearText();
-        m_richText = new List<string>();
+        m_openTags = 0;
         m_drawRuby = m_writeLine = m_drawCount = m_drawLine = 0;
         m_timer = 0;
     }
@@ -296,7 +297,7 @@ public class BrioText : Component
             if (m_drawCount >= T.Length)
             {
                 Show(m_mainLines[m_writeLine], T, -1);
-                m_richText.Clear();
+                m_openTags = 0;
                 while (m_drawRuby < m_rubyData.Count && m_rubyData[m_drawRuby].line == m_drawLine) { DrawRuby(m_drawRuby); m_drawRuby++; }
                 m_drawLine++; m_writeLine++;
                 if (m_drawLine >= m_text.Count || m_writeLine >= L) return;
@@ -306,10 +307,9 @@ public class BrioText : Component
                 continue;
             }
             int tag = BrioRichText.TagAt(T, m_drawCount, out _, out bool closing, out _);
-            if (tag > 0 && (!closing || m_richText.Count > 0))
+            if (tag > 0 && (!closing || m_openTags > 0))
             {
-                if (closing) m_richText.RemoveAt(m_richText.Count - 1);
-                else m_richText.Add(T.Substring(m_drawCount, tag));
+                m_openTags += closing ? -1 : 1;
                 m_drawCount += tag;
                 continue;
             }
