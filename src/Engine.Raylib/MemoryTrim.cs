@@ -8,8 +8,8 @@ namespace Engine.RaylibBackend;
 /// builds) and <see cref="QuietFrames"/> after the last scene loaded, one full compacting collection
 /// returns the free regions to the system, the dropped GPU resources are freed and the C heap gives
 /// back its free pages: one frame of about 15-20 ms, behind the loading screen or as a scene fades in.
-/// As long after a pause in play (<see cref="World.NotePause"/>: a story scene ended, another room
-/// shown) the same is done if the collector holds at least <see cref="SlackWorthTrimming"/> committed
+/// As long after a pause in play (<see cref="World.NotePause"/>: a story scene starts or ended, another
+/// room shown) the same is done if the collector holds at least <see cref="SlackWorthTrimming"/> committed
 /// beyond its heap.
 /// <para>
 /// Within a scene the collector's own young-generation budget is the other thing that grows: it is

@@ -57,8 +57,8 @@ public sealed class World
     public event Action<string, bool> SceneChanged;
     /// <summary>
     /// Raised by <see cref="NotePause"/>: the game has come to a moment where one long frame goes
-    /// unnoticed (a story scene has ended, the player has moved to another room). The window host may
-    /// give memory back then.
+    /// unnoticed (a story scene starts or has ended, the player has moved to another room). The window
+    /// host may give memory back then.
     /// </summary>
     public event Action Paused;
 

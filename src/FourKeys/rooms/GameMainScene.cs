@@ -349,6 +349,7 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
         m_scriptNo = no;
         m_phase = Phase.StoryPrepare;
         Autoplay.LogEvent("story", "start " + no);
+        World?.NotePause(); // a story scene loads: a moment the window may give memory back
     }
 
     public void ClickNG(bool ng) => m_clickNgObject?.SetActive(ng);
