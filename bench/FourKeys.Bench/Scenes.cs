@@ -56,13 +56,18 @@ static class Scenes
         if (i == 0) w.Input.Enqueue(new PointerEvent { kind = PointerEvent.Kind.Down, button = 0, pixel = px });
     }
 
-    /// <summary>The story window's message typed from its start again once it is all shown (the layout is kept).</summary>
+    /// <summary>
+    /// The story window's message typed from its start again once it is all shown. Its lines keep their
+    /// strings, as they would for a message newly set once typing had reached each line: what is measured
+    /// is the typing, not the laying out of a new message (once per line a message).
+    /// </summary>
     static void Retype(World w)
     {
         var t = Story(w)?.m_windowText;
         if (t == null || !t.IsWaitingForTap()) return;
-        t.ClearText();
-        t.m_richText.Clear();
+        foreach (var l in t.m_mainLines) if (l != null) l.visibleLength = 0;
+        foreach (var l in t.m_rubyLines) if (l != null) l.visibleLength = 0;
+        t.m_openTags = 0;
         t.m_drawRuby = t.m_writeLine = t.m_drawCount = t.m_drawLine = 0;
         t.m_timer = 0;
     }
@@ -153,9 +158,6 @@ static class Scenes
         }
         Console.WriteLine();
         foreach (var (name, what, _) in List) Console.WriteLine($"  {name,-6} {what}");
-        // what is known to allocate in a scene that moves, named where it shows
-        foreach (var r in rows.Where(r => r[0] == "story" && double.TryParse(r[5], CultureInfo.InvariantCulture, out var a) && a > 0))
-            Console.WriteLine("  story alloc/f: the typing; each character typed gives the window line a new string, which its text widget lays out anew (about 0.4-1 KB a character, 4 KB when a reading joins its ruby line; nothing between characters)");
         foreach (var r in rows.Where(r => r.Length > 14 && r[14].Length > 0))
         {
             // messages, p50, p95, worst, worst glyph work in one frame

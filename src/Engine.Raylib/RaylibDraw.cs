@@ -480,17 +480,20 @@ public sealed class RaylibDraw : IRenderer
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    public void DrawText(string text, Vector2 baselineLeft, float size, float rotationDeg, Color color, bool bold)
+    public void DrawText(string text, int length, Vector2 baselineLeft, float size, float rotationDeg, Color color, bool bold)
     {
         if (string.IsNullOrEmpty(text) || color.a <= 0 || size <= 0) return;
+        length = Math.Min(length, text.Length);
+        if (length <= 0) return;
         StraightBlend();
         // the baseline direction in raylib pixels gives the on-screen angle (clockwise positive, y down)
         float rad = rotationDeg * MathF.PI / 180f;
         var dir = m_view.ApplyVector(new Vector2(MathF.Cos(rad), MathF.Sin(rad)));
         float angle = MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI;
         var origin = m_view.Apply(baselineLeft);
-        var font = m_fonts.DrawRun(text, origin, size * m_scale, angle, ToRl(color), bold);
-        Recording?.Text(font, text, origin, size * m_scale, angle, ToRl(color));
+        var font = m_fonts.DrawRun(text, length, origin, size * m_scale, angle, ToRl(color), bold);
+        // only the benchmark records, and its replay wants the very characters drawn
+        Recording?.Text(font, length < text.Length ? text[..length] : text, origin, size * m_scale, angle, ToRl(color));
     }
 
     public void PushClip(Rect world)

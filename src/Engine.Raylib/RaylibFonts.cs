@@ -194,8 +194,12 @@ public sealed class RaylibFonts : IFontMetrics
         return Buckets[^1];
     }
 
-    /// <summary>Draws a run with its baseline starting at a raylib pixel point, turned clockwise by angle degrees; gives the atlas used.</summary>
-    internal Font DrawRun(string text, Vector2 origin, float px, float angleDeg, RColor color, bool bold)
+    /// <summary>
+    /// Draws the first <paramref name="length"/> characters of a run with its baseline starting at a raylib
+    /// pixel point, turned clockwise by angle degrees; gives the atlas used. The whole run's glyphs go into
+    /// the atlas at once, so a typed message adds none while it types.
+    /// </summary>
+    internal Font DrawRun(string text, int length, Vector2 origin, float px, float angleDeg, RColor color, bool bold)
     {
         EnsureFont();
         if (!m_glReady || px < 1f) return default;
@@ -210,7 +214,7 @@ public sealed class RaylibFonts : IFontMetrics
         float y = -atlas.baselinePx * k, x = 0, boldPx = MathF.Max(1f, px / 24f);
         lock (m_lock)
         {
-            foreach (var r in text.EnumerateRunes())
+            foreach (var r in text.AsSpan(0, Math.Clamp(length, 0, text.Length)).EnumerateRunes())
             {
                 int cp = r.Value;
                 if (cp < 32) continue;

@@ -59,8 +59,9 @@ public static class BannerArt
         public void NoteText(string text) { }
         public float Advance(int codepoint, float size, bool bold) => (PixelFont.Glyph((char)Math.Min(codepoint, 0xFFFF)).Width + 1) * size / 7f;
 
-        public void DrawText(string text, Vector2 baselineLeft, float size, float rotationDeg, Color color, bool bold)
+        public void DrawText(string text, int length, Vector2 baselineLeft, float size, float rotationDeg, Color color, bool bold)
         {
+            text = length < text.Length ? text[..Math.Max(0, length)] : text;
             float cell = size / 7f;
             var m = Affine.TRS(baselineLeft, rotationDeg, Vector2.One);
             var quads = new List<Vector2>();

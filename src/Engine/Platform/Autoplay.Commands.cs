@@ -401,6 +401,8 @@ public sealed partial class Autoplay
                     }
                 }
                 var v = m switch { FieldInfo f => f.GetValue(c) as string, PropertyInfo p => p.GetValue(c) as string, _ => null };
+                // a text being typed out shows only its typed part
+                if (v != null && c is Text t && t.visibleLength >= 0 && t.visibleLength < v.Length) v = v[..t.visibleLength];
                 if (v != null && IsVisible(o)) r.Add(v);
             }
         }

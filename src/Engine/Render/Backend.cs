@@ -76,8 +76,14 @@ public interface IRenderer
     void DrawArt(ArtAsset art, Affine artToWorld, Color tint, IFontMetrics fonts) => art.DrawShapes(this, artToWorld, tint, fonts);
     /// <summary>Draws a texture on a quad with world corners lower-left, upper-left, upper-right, lower-right; uv in 0..1, y up.</summary>
     void DrawTexture(Texture2D tex, Vector2[] corners, Rect uv, Color tint);
-    /// <summary>One run of text; the position is the left end of the baseline; rotation in degrees.</summary>
-    void DrawText(string text, Vector2 baselineLeft, float size, float rotationDeg, Color color, bool bold);
+    /// <summary>
+    /// The first <paramref name="length"/> characters of a run of text (a typed prefix is drawn from the
+    /// whole string, without cutting a new one); the position is the left end of the baseline; rotation in degrees.
+    /// </summary>
+    void DrawText(string text, int length, Vector2 baselineLeft, float size, float rotationDeg, Color color, bool bold);
+    /// <summary>One whole run of text.</summary>
+    void DrawText(string text, Vector2 baselineLeft, float size, float rotationDeg, Color color, bool bold) =>
+        DrawText(text, text?.Length ?? 0, baselineLeft, size, rotationDeg, color, bold);
     /// <summary>Axis-aligned clip in world units; nested clips intersect.</summary>
     void PushClip(Rect world);
     void PopClip();

@@ -201,12 +201,13 @@ public sealed class SoftwareRenderer : IRenderer
 
     // ---------- text ----------
 
-    public void DrawText(string text, Vector2 baselineLeft, float size, float rotationDeg, Color color, bool bold)
+    public void DrawText(string text, int length, Vector2 baselineLeft, float size, float rotationDeg, Color color, bool bold)
     {
         if (m_cur == null || string.IsNullOrEmpty(text) || size <= 0) return;
         var m = m_view * Affine.TRS(baselineLeft, rotationDeg, Vector2.One);
         float x = 0, top = size * 0.7f;
-        for (int i = 0; i < text.Length; i++)
+        int n = Math.Clamp(length, 0, text.Length);
+        for (int i = 0; i < n; i++)
         {
             int cp = char.IsSurrogatePair(text, i) ? char.ConvertToUtf32(text, i++) : text[i];
             float adv = (FixedFontMetrics.IsWide(cp) ? 1f : 0.55f) * size;

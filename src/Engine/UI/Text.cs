@@ -42,8 +42,11 @@ public sealed class TextLayout
     internal List<TextRun> runs;
 }
 
-/// <summary>Characters of one line sharing size, weight and colour, drawn as one string.</summary>
-internal readonly record struct TextRun(string text, Vector2 start, float size, Color color, bool bold);
+/// <summary>
+/// Characters of one line sharing size, weight and colour, drawn as one string; <c>first</c> and
+/// <c>end</c> are the range of <see cref="TextLayout.chars"/> it was made from (to draw a typed prefix).
+/// </summary>
+internal readonly record struct TextRun(string text, Vector2 start, float size, Color color, bool bold, int first, int end);
 
 /// <summary>
 /// A text widget. Rich tags <c>&lt;color=#rrggbb[aa]&gt;</c> or <c>&lt;color=red&gt;</c>, <c>&lt;b&gt;</c> and
@@ -70,6 +73,12 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
     /// </summary>
     public bool shrinkToFit;
     public float minFontSize = 12;
+    /// <summary>
+    /// Only the first this many characters of <see cref="text"/> (counted in the text as written, tags
+    /// included) are drawn; -1 draws them all. The layout is made for the whole text, so a message
+    /// typed out by raising it keeps its place and is laid out once.
+    /// </summary>
+    public int visibleLength = -1;
 
     /// <summary>Line box height as a multiple of the largest font size on the line.</summary>
     public const float LineHeightFactor = 1.2f;
@@ -175,12 +184,25 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
         var m = ctx.Matrix;
         float scale = m.ScaleFactor, rot = m.RotationDeg;
         var runs = lay.runs ??= Runs(lay);
+        int shown = visibleLength;
         for (int i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
+            int length = shown < 0 ? run.text.Length : ShownOf(lay, run, shown);
+            if (length <= 0) break;
             var c = run.color; c.a *= ctx.Alpha;
-            if (c.a > 0) ctx.Renderer.DrawText(run.text, m.Apply(run.start), run.size * scale, rot, c, run.bold);
+            if (c.a > 0) ctx.Renderer.DrawText(run.text, length, m.Apply(run.start), run.size * scale, rot, c, run.bold);
         }
+    }
+
+    /// <summary>How many characters of a run's string lie within the first <paramref name="shown"/> characters of the text.</summary>
+    static int ShownOf(TextLayout lay, TextRun run, int shown)
+    {
+        var chars = lay.chars;
+        if (run.first >= chars.Count || chars[run.first].index >= shown) return 0;
+        int n = 0;
+        for (int k = run.first; k < run.end && chars[k].index < shown; k++) if (chars[k].visible) n++;
+        return n;
     }
 
     [ThreadStatic] static System.Text.StringBuilder t_runText;
@@ -205,7 +227,7 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
                 j++;
             }
             var s = sb.ToString();
-            if (!string.IsNullOrWhiteSpace(s)) runs.Add(new TextRun(s, new Vector2(first.x, first.y), first.size, first.color, first.bold));
+            if (!string.IsNullOrWhiteSpace(s)) runs.Add(new TextRun(s, new Vector2(first.x, first.y), first.size, first.color, first.bold, i, j));
             i = j;
         }
         return runs;

@@ -27,10 +27,14 @@ public class BrioText : Component
     bool m_rectSet;
     public float m_width;
     public List<RubyData> m_rubyData = new();
+    /// <summary>Per text line, its whole ruby line (each reading padded with spaces to its place); per ruby, the length of that line up to its reading's end.</summary>
+    string[] m_rubyLine = Array.Empty<string>();
+    int[] m_rubyEnd = Array.Empty<int>();
     public List<string> m_text;
     /// <summary>Per text line: length of the tags carried over from the line before and put in front.</summary>
     readonly List<int> m_carried = new();
-    public List<string> m_richText = new();
+    /// <summary>Rich-text tags typed and not yet closed on the line being typed (a closing tag with none open is typed as text).</summary>
+    public int m_openTags;
     public float m_rubySpaceWidth;
     public float m_timer;
     public int m_drawLine, m_writeLine, m_drawCount, m_drawRuby;
@@ -78,8 +82,8 @@ public class BrioText : Component
 
     public void ClearText()
     {
-        foreach (var l in m_mainLines) if (l != null) l.text = "";
-        foreach (var l in m_rubyLines) if (l != null) l.text = "";
+        foreach (var l in m_mainLines) if (l != null) { l.text = ""; l.visibleLength = -1; }
+        foreach (var l in m_rubyLines) if (l != null) { l.text = ""; l.visibleLength = -1; }
     }
 
     /// <summary>The closing tag of an opening tag: "&lt;color=#f00&gt;" gives "&lt;/color&gt;".</summary>
@@ -220,8 +224,9 @@ public class BrioText : Component
             m_text[i] = sb.ToString();
         }
 
+        BuildRubyLines();
         ClearText();
-        m_richText = new List<string>();
+        m_openTags = 0;
         m_drawRuby = m_writeLine = m_drawCount = m_drawLine = 0;
         m_timer = 0;
     }
@@ -239,24 +244,42 @@ public class BrioText : Component
         rb.startX = rb.startX + B / 2 - R / 2;
     }
 
-    /// <summary>Adds ruby <paramref name="no"/> to the ruby line above the current window line, padded with spaces to its place.</summary>
-    public void DrawRuby(int no)
+    /// <summary>
+    /// Makes each text line's ruby line once per message: its readings in order, each after as many
+    /// spaces as bring it to its place from the end of the readings before it.
+    /// </summary>
+    void BuildRubyLines()
     {
-        if (no < 0 || no >= m_rubyData.Count || m_writeLine >= m_rubyLines.Length) return;
-        var line = m_rubyLines[m_writeLine];
-        string t = line.text ?? "";
-        float r0 = RubyWidth(t);
-        var rb = m_rubyData[no];
-        int k = m_rubySpaceWidth > 0 ? (int)((rb.startX - r0) / m_rubySpaceWidth) : 0;
-        line.text = t + (k > 0 ? new string(' ', k) : "") + rb.text;
+        m_rubyLine = new string[m_text.Count];
+        m_rubyEnd = new int[m_rubyData.Count];
+        for (int i = 0; i < m_rubyLine.Length; i++) m_rubyLine[i] = "";
+        for (int no = 0; no < m_rubyData.Count; no++)
+        {
+            var rb = m_rubyData[no];
+            if (rb.line < 0 || rb.line >= m_rubyLine.Length) continue;
+            string t = m_rubyLine[rb.line];
+            int k = m_rubySpaceWidth > 0 ? (int)((rb.startX - RubyWidth(t)) / m_rubySpaceWidth) : 0;
+            t = t + (k > 0 ? new string(' ', k) : "") + rb.text;
+            m_rubyLine[rb.line] = t;
+            m_rubyEnd[no] = t.Length;
+        }
     }
 
-    string CloseOpenTags(string head)
+    /// <summary>Shows ruby <paramref name="no"/> on the ruby line above the current window line (the line is set whole and shown up to this reading).</summary>
+    public void DrawRuby(int no)
     {
-        if (m_richText.Count == 0) return head;
-        var sb = new StringBuilder(head);
-        for (int i = m_richText.Count - 1; i >= 0; i--) sb.Append(GetRichEndString(m_richText[i]));
-        return sb.ToString();
+        if (no < 0 || no >= m_rubyData.Count || no >= m_rubyEnd.Length || m_writeLine >= m_rubyLines.Length) return;
+        int of = m_rubyData[no].line;
+        if (of < 0 || of >= m_rubyLine.Length) return;
+        Show(m_rubyLines[m_writeLine], m_rubyLine[of], m_rubyEnd[no]);
+    }
+
+    /// <summary>Shows the first <paramref name="length"/> characters of <paramref name="whole"/> on a line; the line's string is set only when it changes, so its widget lays it out once.</summary>
+    static void Show(IBrioTextLine line, string whole, int length)
+    {
+        if (line == null) return;
+        if (!ReferenceEquals(line.text, whole)) line.text = whole;
+        line.visibleLength = length;
     }
 
     public override void Update() => Type(Time.deltaTime);
@@ -273,8 +296,8 @@ public class BrioText : Component
             string T = m_text[m_drawLine];
             if (m_drawCount >= T.Length)
             {
-                m_mainLines[m_writeLine].text = T;
-                m_richText.Clear();
+                Show(m_mainLines[m_writeLine], T, -1);
+                m_openTags = 0;
                 while (m_drawRuby < m_rubyData.Count && m_rubyData[m_drawRuby].line == m_drawLine) { DrawRuby(m_drawRuby); m_drawRuby++; }
                 m_drawLine++; m_writeLine++;
                 if (m_drawLine >= m_text.Count || m_writeLine >= L) return;
@@ -284,10 +307,9 @@ public class BrioText : Component
                 continue;
             }
             int tag = BrioRichText.TagAt(T, m_drawCount, out _, out bool closing, out _);
-            if (tag > 0 && (!closing || m_richText.Count > 0))
+            if (tag > 0 && (!closing || m_openTags > 0))
             {
-                if (closing) m_richText.RemoveAt(m_richText.Count - 1);
-                else m_richText.Add(T.Substring(m_drawCount, tag));
+                m_openTags += closing ? -1 : 1;
                 m_drawCount += tag;
                 continue;
             }
@@ -300,7 +322,7 @@ public class BrioText : Component
             if (m_timer > m_textTimer) continue;
             break;
         }
-        if (shown) m_mainLines[m_writeLine].text = CloseOpenTags(m_text[m_drawLine].Substring(0, m_drawCount));
+        if (shown) Show(m_mainLines[m_writeLine], m_text[m_drawLine], m_drawCount);
     }
 
     /// <summary>The player's tap: true once the whole message has been shown; otherwise completes the typing or scrolls.</summary>
@@ -311,11 +333,11 @@ public class BrioText : Component
         if (m_writeLine < L) { m_timer = 10000f; return false; }
         for (int i = 1; i < L; i++)
         {
-            m_mainLines[i - 1].text = m_mainLines[i].text;
-            if (i < m_rubyLines.Length) m_rubyLines[i - 1].text = m_rubyLines[i].text;
+            Show(m_mainLines[i - 1], m_mainLines[i].text, m_mainLines[i].visibleLength);
+            if (i < m_rubyLines.Length) Show(m_rubyLines[i - 1], m_rubyLines[i].text, m_rubyLines[i].visibleLength);
         }
-        m_mainLines[L - 1].text = "";
-        if (L - 1 < m_rubyLines.Length) m_rubyLines[L - 1].text = "";
+        Show(m_mainLines[L - 1], "", -1);
+        if (L - 1 < m_rubyLines.Length) Show(m_rubyLines[L - 1], "", -1);
         m_timer = 0;
         m_writeLine--;
         m_drawCount = 0;

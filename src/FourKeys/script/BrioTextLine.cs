@@ -9,6 +9,11 @@ namespace FourKeys;
 /// </summary>
 public interface IBrioTextLine : IScriptTextView
 {
+    /// <summary>
+    /// How many characters of <see cref="IScriptTextView.text"/> are shown (counted in the string as set,
+    /// tags included); -1 shows it all. The message window sets a whole line once and raises this as it types.
+    /// </summary>
+    int visibleLength { get; set; }
     float Width { get; }
     /// <summary>
     /// Lays <paramref name="s"/> out on one line: for each of its n characters its left edge x(k) and
@@ -29,7 +34,10 @@ public class MetricsTextLine : IBrioTextLine
     public float LineWidth;
     public bool Bold;
     public string text { get; set; } = "";
+    public int visibleLength { get; set; } = -1;
     public float Width => LineWidth;
+    /// <summary>The part of the text shown now.</summary>
+    public string Shown => visibleLength < 0 || visibleLength >= (text ?? "").Length ? text ?? "" : text[..visibleLength];
 
     public MetricsTextLine(IFontMetrics metrics, float fontSize, float width)
     {

@@ -29,6 +29,12 @@ public sealed class TextLineView : IBrioTextLine
         set { if (Widget != null) Widget.text = value ?? ""; }
     }
 
+    public int visibleLength
+    {
+        get => Widget?.visibleLength ?? -1;
+        set { if (Widget != null) Widget.visibleLength = value; }
+    }
+
     public float Width => Widget?.gameObject.Size.X ?? 0;
 
     public void Layout(string s, List<float> x, List<float> w)

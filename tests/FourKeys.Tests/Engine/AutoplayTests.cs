@@ -173,9 +173,12 @@ Targets
     [InlineData("expect text \"Bold words\"", true)]     // rich-text tags do not count
     [InlineData("expect text \"Secret\"", false)]       // inactive
     [InlineData("expect text \"New\"", false)]          // exactly, not a part
+    [InlineData("expect text \"Half\"", true)]          // a text being typed out: its typed part
+    [InlineData("expect text \"Half typed\"", false)]
     public void BuiltInConditions(string line, bool holds)
     {
-        var world = MakeWorld(Buttons + "Label size=200,40\n  +Text text=\"New game\"\nBold size=200,40\n  +Text text=\"<b>Bold</b> words\"\nOff size=200,40 active=false\n  +Text text=Secret\n");
+        var world = MakeWorld(Buttons + "Label size=200,40\n  +Text text=\"New game\"\nBold size=200,40\n  +Text text=\"<b>Bold</b> words\"\nOff size=200,40 active=false\n  +Text text=Secret\n" +
+                              "Typing size=200,40\n  +Text text=\"Half typed\" visibleLength=4\n");
         var d = Run(world, line + "\n");
         Assert.Equal(holds ? 0 : 1, d.ExitCode);
         if (!holds) Assert.StartsWith("autoplay: line 1: " + line + ": ", m_out.ToString());

@@ -32,15 +32,15 @@ public class InterpreterTests
         Assert.True(mio.gameObject.GetChild(0).ActiveSelf);
         Assert.Equal((50f, -60f), (mio.GetX(), mio.GetY()));
         Assert.Equal("Mio", rig.Name.text);
-        Assert.NotEqual("Hello there", rig.Lines[0].text);   // still typing
+        Assert.NotEqual("Hello there", rig.Lines[0].Shown);   // still typing
         rig.Script.TouchFunc(); rig.Frame();
         Assert.Equal(new[] { "0,1" }, rig.Se.Calls);
-        Assert.Equal("Hello there", rig.Lines[0].text);
+        Assert.Equal("Hello there", rig.Lines[0].Shown);
         rig.Script.TouchFunc(); rig.Frame();
         Assert.Equal(new[] { "0,1", "0,0" }, rig.Se.Calls);
         rig.Frame();
         rig.Frames(30);
-        Assert.Equal("Second", rig.Lines[0].text);
+        Assert.Equal("Second", rig.Lines[0].Shown);
     }
 
     [Fact]
@@ -49,7 +49,7 @@ public class InterpreterTests
         using var rig = new StoryRig();
         rig.Load(new[] { 3, 0, 0, 0, 0, 3, 0, 1, 0, 0 }, new[] { "After" });
         rig.Frames(40);
-        Assert.Equal("After", rig.Lines[0].text);
+        Assert.Equal("After", rig.Lines[0].Shown);
         Assert.Equal("", rig.Name.text);
     }
 
@@ -60,7 +60,7 @@ public class InterpreterTests
         rig.Load(new[] { 3, 1, 1, 0, 2, 2, 10, 3, 11, 4, 10, 3, 1, 4, 0, 0, 4, 11, 3, 1, 5, 0, 0 },
             new[] { "Which way?", "Left", "Right", "went left", "went right" });
         rig.Frame(); rig.Frame();
-        Assert.Equal("Which way?", rig.Lines[0].text);
+        Assert.Equal("Which way?", rig.Lines[0].Shown);
         Assert.Equal(new[] { "Left", "Right", "" }, rig.ChoiceLabels.Select(l => l.text));
         Assert.Equal(2, rig.PanelAnim.Ints["Button"]);
         rig.Script.TouchFunc(); rig.Frames(3);
@@ -71,7 +71,7 @@ public class InterpreterTests
         rig.Frame();
         Assert.Equal(new[] { "1,1" }, rig.Se.Calls);
         rig.Frames(40);
-        Assert.Equal("went right", rig.Lines[0].text);
+        Assert.Equal("went right", rig.Lines[0].Shown);
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public class InterpreterTests
         rig.Load(new[] { 15, 30, 0, 15, 4, 1, 5, 3, 0, 1, 0, 0, 4, 7, 3, 0, 2, 0, 0 }, new[] { "skipped", "after seven" });
         rig.Frames(40);
         Assert.Equal("context", seen);
-        Assert.Equal("after seven", rig.Lines[0].text);
+        Assert.Equal("after seven", rig.Lines[0].Shown);
     }
 
     [Fact]
@@ -245,7 +245,7 @@ public class InterpreterTests
         using var rig = new StoryRig();
         rig.Load(new[] { 2, 4, 1, 0, 0, 7, 4, 100, 1, 1, 9, 4, 2, 8, 4, 17, 4, 10, 5, 18, 4, 10, 2, 2, 16, 3, 0, 1, 0, 0 }, new[] { "still runs" });
         rig.Frames(30);
-        Assert.Equal("still runs", rig.Lines[0].text);
+        Assert.Equal("still runs", rig.Lines[0].Shown);
         Assert.Empty(rig.Script.m_charaPos);
     }
 

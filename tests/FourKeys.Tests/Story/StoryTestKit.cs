@@ -137,7 +137,7 @@ sealed class StoryRig : IDisposable
 
     public void Frame(float? dt = null) => W.Frame(dt ?? Dt);
     public void Frames(int n) { for (int i = 0; i < n; i++) Frame(); }
-    public string Shown => string.Join("|", Lines.Select(l => l.text));
+    public string Shown => string.Join("|", Lines.Select(l => l.Shown));
 
     /// <summary>A character object made in code: root with the component, a body child, a face node with faces 1..faces.</summary>
     public GameObject MakeChara(string name, int faces = 7, bool ceap = false)
