@@ -58,6 +58,15 @@ public class ArtPictureWindowTests
         return (world, backend);
     }
 
+    /// <summary>Runs a hidden window for three frames and hands its renderer to <paramref name="draw"/> in the second, inside the frame.</summary>
+    static int OnSecondFrame(World world, RaylibBackend backend, Action<RaylibDraw> draw) =>
+        RaylibHost.Run(world, new HostOptions
+        {
+            HiddenWindow = true,
+            MaxFrames = 3,
+            AfterFrame = f => { if (f == 2) draw((RaylibDraw)backend.Renderer); },
+        });
+
     [WindowFact]
     public void A_picture_of_art_looks_as_the_art_drawn_shape_by_shape_on_the_screen()
     {
@@ -127,30 +136,23 @@ public class ArtPictureWindowTests
         var rt = new RenderTexture(300, 200);
         Color32[] kept = null, direct = null;
         int pictures = 0;
-        int rc = RaylibHost.Run(world, new HostOptions
+        int rc = OnSecondFrame(world, backend, r =>
         {
-            HiddenWindow = true,
-            MaxFrames = 3,
-            AfterFrame = f =>
+            var at = new Affine { a = 1, d = 1, tx = 40, ty = 30 };
+            Color32[] Draw(float y)
             {
-                if (f != 2) return;
-                var r = (RaylibDraw)backend.Renderer;
-                var at = new Affine { a = 1, d = 1, tx = 40, ty = 30 };
-                Color32[] Draw(float y)
-                {
-                    r.BeginView(rt, Affine.Identity, Color.clear);
-                    at.ty = y;
-                    r.DrawArt(Art, at, Color.white, backend.Fonts);
-                    r.EndView();
-                    return r.ReadPixels(rt);
-                }
-                for (int i = 0; i < 6; i++) Draw(30 + 3.37f * i);
-                kept = Draw(51.1f);
-                pictures = r.Pictures.Pictures;
-                r.CacheArt = false;
-                direct = Draw(51.1f);
-                r.CacheArt = true;
-            },
+                r.BeginView(rt, Affine.Identity, Color.clear);
+                at.ty = y;
+                r.DrawArt(Art, at, Color.white, backend.Fonts);
+                r.EndView();
+                return r.ReadPixels(rt);
+            }
+            for (int i = 0; i < 6; i++) Draw(30 + 3.37f * i);
+            kept = Draw(51.1f);
+            pictures = r.Pictures.Pictures;
+            r.CacheArt = false;
+            direct = Draw(51.1f);
+            r.CacheArt = true;
         });
         Assert.Equal(0, rc);
         Assert.Equal(2, pictures); // one per run of the art, not one per place
@@ -169,25 +171,18 @@ public class ArtPictureWindowTests
         var view = Renderer2D.DefaultView(540, 960);
         Color32[] kept = null, direct = null;
         int pictures = 0;
-        int rc = RaylibHost.Run(world, new HostOptions
+        int rc = OnSecondFrame(world, backend, r =>
         {
-            HiddenWindow = true,
-            MaxFrames = 3,
-            AfterFrame = f =>
+            Color32[] Draw(int frames)
             {
-                if (f != 2) return;
-                var r = (RaylibDraw)backend.Renderer;
-                Color32[] Draw(int frames)
-                {
-                    for (int i = 0; i < frames; i++) { r.BeginView(rt, view, Color.clear); DrawScene(r, backend.Fonts); r.EndView(); }
-                    return r.ReadPixels(rt);
-                }
-                kept = Draw(3);
-                pictures = r.Pictures.Pictures;
-                r.CacheArt = false;
-                direct = Draw(1);
-                r.CacheArt = true;
-            },
+                for (int i = 0; i < frames; i++) { r.BeginView(rt, view, Color.clear); DrawScene(r, backend.Fonts); r.EndView(); }
+                return r.ReadPixels(rt);
+            }
+            kept = Draw(3);
+            pictures = r.Pictures.Pictures;
+            r.CacheArt = false;
+            direct = Draw(1);
+            r.CacheArt = true;
         });
         Assert.Equal(0, rc);
         Assert.True(pictures >= 3, $"the art's runs were kept as pictures ({pictures})");
