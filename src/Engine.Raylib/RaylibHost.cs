@@ -195,6 +195,7 @@ public static class RaylibHost
 
                 input.Poll(world.Input);
                 RaylibInput.PollKeys(world.Input);
+                input.PollPad(world.Input);
                 hand = ShowHand(world, hand);
                 if (!fullscreen && !opt.HiddenWindow) windowed = Current(false);
                 if (world.Fullscreen != fullscreen) fullscreen = SetFullscreen(world.Fullscreen);

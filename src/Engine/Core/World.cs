@@ -39,6 +39,15 @@ public sealed class World
     public bool Fullscreen { get; set; }
     /// <summary>Raised at the input step for each key press of the frame, after the pointer events (F11 and Alt+Enter are the world's own).</summary>
     public event Action<KeyPress> KeyPressed;
+    /// <summary>Raised at the input step for each pad button that went down this frame, after the keys.</summary>
+    public event Action<PadButton> PadPressed;
+    /// <summary>Raised when the secondary (right) mouse button is pressed: a right click means "back", never a tap.</summary>
+    public event Action SecondaryClick;
+    internal void RaiseSecondaryClick()
+    {
+        EventLog.Write("click", "right");
+        try { SecondaryClick?.Invoke(); } catch (Exception e) { Log.Error($"right click: {e}"); }
+    }
     public int QuitCode { get; private set; }
 
     readonly List<Scene> m_scenes = new();
@@ -278,6 +287,7 @@ public sealed class World
 
         // 3. input and UI events
         Input.BeginFrame();
+        Input.StepStick(dt);
         try { EventSystem.Process(); } catch (Exception e) { Log.Error($"event system: {e}"); }
         foreach (var k in Input.KeysPressed)
         {
@@ -290,6 +300,12 @@ public sealed class World
             }
             try { KeyPressed?.Invoke(k); } catch (Exception e) { Log.Error($"key {k}: {e}"); }
         }
+        foreach (var b in Input.PadPressed)
+        {
+            EventLog.Write("pad", PadNames.Short(b));
+            try { PadPressed?.Invoke(b); } catch (Exception e) { Log.Error($"pad {b}: {e}"); }
+        }
+        try { EventSystem.AfterInput(); } catch (Exception e) { Log.Error($"focus: {e}"); }
 
         // 4. start
         RunStarts();
