@@ -127,7 +127,7 @@ public static class RaylibHost
         var problem = DisplayProblem();
         if (problem != null)
         {
-            Console.Error.WriteLine($"no display: run with --headless ({problem})");
+            Console.Error.WriteLine($"window: no display to open a window on ({problem})");
             return ExitNoDisplay;
         }
 
@@ -160,7 +160,7 @@ public static class RaylibHost
         if (!ready)
         {
             backend.AudioDevice.Close();
-            Console.Error.WriteLine("window: could not open a window (no OpenGL?); run with --headless");
+            Console.Error.WriteLine("window: could not open a window (no OpenGL?)");
             return ExitNoWindow;
         }
         // raylib keeps the flags of an earlier window of the process: a hidden run before this one
