@@ -56,7 +56,8 @@ public static class Program
             Console.Error.WriteLine($"FourKeys: content folder {content} not found (use --content DIR)");
             return 1;
         }
-        Log.Info($"Four Keys: content {content}, data {AppServices.DataFolder}, {(GameOptions.Headless ? "headless" : "windowed")}");
+        GameSettings.Load(content);
+        Log.Info($"Four Keys {GameVersion.Text}: content {content}, data {AppServices.DataFolder}, {(GameOptions.Headless ? "headless" : "windowed")}");
 
         try { return GameOptions.Headless ? RunHeadless(content) : RunWindowed(content); }
         finally
