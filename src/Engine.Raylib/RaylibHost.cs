@@ -71,6 +71,8 @@ public static class RaylibHost
     /// </remarks>
     public static string DisplayProblem()
     {
+        // Windows and macOS draw through their own window system: there is no X display to look for
+        if (!PlatformRules.NeedsXDisplay(PlatformFacts.Current)) return null;
         var x = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(x))
             return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "no DISPLAY" : "Wayland without XWayland (no DISPLAY)";

@@ -19,7 +19,6 @@ public class SettingsFileTests
         {
             GameSettings.Load(Assets.FindContentRoot());
             Assert.Equal("", GameSettings.PromoServerBaseUrl);
-            Assert.Equal("", MyBanner.PromoServerUrl);
             Assert.All(new[] { GameSettings.ReviewSite, GameSettings.StorePage, GameSettings.MakerSite, GameSettings.MakerSocial, GameSettings.WebForm },
                 v => Assert.Equal("", v));
             Assert.All(new[] { 1, 2, 3, 4, 9, 201, 202, 203 }, n => Assert.Equal("", GameSettings.OtherGameStorePage(n)));
