@@ -262,9 +262,9 @@ public sealed partial class EventSystem
     }
 
     /// <summary>
-    /// The nearest target that way: among those ahead (more than a unit along the direction), the one with
-    /// the least distance along plus twice the distance across; those within 60 degrees of the direction
-    /// come before the rest.
+    /// The nearest target that way: among those ahead (centre more than a unit along the direction), the one
+    /// with the least distance along plus twice the distance across (to its rect's span, so a wide button
+    /// straight below counts as in line); those within 60 degrees of the direction come before the rest.
     /// </summary>
     static GameObject Nearest(IReadOnlyList<GameObject> targets, GameObject from, FocusMove move)
     {
@@ -277,12 +277,24 @@ public sealed partial class EventSystem
             var d = CentreOf(t) - c;
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
-            float across = MathF.Abs(dir.X * d.Y - dir.Y * d.X);
+            // across: from the ring's centre to the target's span on the other axis (0 when it lies in line: a wide button below)
+            WorldBounds(t, out float x0, out float y0, out float x1, out float y1);
+            float across = dir.X != 0 ? Gap(c.Y, y0, y1) : Gap(c.X, x0, x1);
             bool inCone = across <= along * 1.75f;
             float score = along + 2f * across;
             if ((inCone && !bestInCone) || (inCone == bestInCone && score < bestScore)) { best = t; bestScore = score; bestInCone = inCone; }
         }
         return best;
+    }
+
+    static float Gap(float v, float lo, float hi) => v < lo ? lo - v : v > hi ? v - hi : 0f;
+
+    static void WorldBounds(GameObject go, out float x0, out float y0, out float x1, out float y1)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        go.WorldCorners(c);
+        x0 = y0 = float.MaxValue; x1 = y1 = float.MinValue;
+        foreach (var p in c) { x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X); y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y); }
     }
 
     /// <summary>Once a frame after the input: the ring leaves a target that has gone, been covered or switched off.</summary>

@@ -59,7 +59,12 @@ public sealed class PlayerInput : Component
     static bool FocusFilter(GameObject go)
     {
         foreach (var c in go.Components)
+        {
             if (c is TapArea t && t.onClick != null && t.onClick.Method == "TouchFunc") return false;
+            // an empty slot of the item bar: a tap there does nothing
+            if (c is Button b && b.onClick is { Method: "OnListClick" } on && on.HasArg && int.TryParse(on.Arg, out int slot)
+                && b.onClick.ResolveTarget() is ItemList bar && bar.m_page * bar.ITEM_LIST_MAX + slot >= bar.Count) return false;
+        }
         return true;
     }
 
