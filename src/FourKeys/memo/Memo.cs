@@ -292,6 +292,13 @@ public class Memo : Component
     public void MemoStart(int bgNo)
     {
         MemoInit();
+        // the pen of the keys and the pad, drawn over the page
+        if (m_event != null && m_event.gameObject.GetComponent<MemoPen>() == null)
+        {
+            var pen = new GameObject("Pen");
+            pen.SetParent(m_event.gameObject);
+            pen.AddComponent<MemoPen>().m_memo = this;
+        }
         SetUndoButtons(m_undoNum > 0, m_undoNum + 1 < m_undoMax);
         m_bgNo = bgNo;
         RefreshFileButtons();
@@ -742,8 +749,8 @@ public class Memo : Component
     /// <summary>A press on the drawing surface at a world position: takes a snapshot and paints a dot there.</summary>
     public void OnPointerDownImage(int pointerId, Vector2 world)
     {
-        // only the primary mouse button (-1) and touches (0 and up) draw
-        if (m_touchFlag || pointerId < -1) return;
+        // only the primary mouse button (-1), touches (0 and up) and the keys' and pad's pen draw
+        if (m_touchFlag || (pointerId < -1 && pointerId != EventSystem.KeyPointerId)) return;
         if (m_buffer == null || m_phase != 0 || m_renderMemo != 0) return;
         SetNextUndoClass();
         m_touchId = pointerId;

@@ -84,10 +84,15 @@ public sealed class PlayerInput : Component
     /// <summary>The room shows its turn arrows (a wall view): Left and Right turn there.</summary>
     bool WallView => Ev.CanTapBound(TurnHandler, "true") || Ev.CanTapBound(TurnHandler, "false");
 
+    /// <summary>The memo pad is open with its page reachable: the arrow keys steer its pen, not the ring.</summary>
+    bool MemoPenKeys => m_world.FindComponent<MemoPen>() is { } p && p.m_memo != null && p.m_memo.IsOpen && !Ev.CanTapBound("PurposeWindow.OnClickButton1") && !Ev.CanTapBound("Memo.OnSelectBGClick");
+
     void OnKey(KeyPress k)
     {
         var ev = Ev;
         if (ev == null || k.alt) return;
+        if (k.key is Key.Left or Key.Right or Key.Up or Key.Down && MemoPenKeys) return;
+        if (k.key is Key.Space or Key.Enter && MemoPen.Active != null) return; // the pen draws
         switch (k.key)
         {
             case Key.Tab: ev.MoveFocus(k.shift ? FocusMove.Previous : FocusMove.Next); break;
@@ -122,7 +127,7 @@ public sealed class PlayerInput : Component
             case PadButton.DpadDown: ev.MoveFocus(FocusMove.Down); break;
             case PadButton.DpadLeft: ev.MoveFocus(FocusMove.Left); break;
             case PadButton.DpadRight: ev.MoveFocus(FocusMove.Right); break;
-            case PadButton.A: Activate(); break;
+            case PadButton.A: if (MemoPen.Active == null) Activate(); break;
             case PadButton.B: Back(); break;
             case PadButton.Start: Menu(); break;
             case PadButton.LeftShoulder: ev.TapBound(TurnHandler, "true"); break;
@@ -144,7 +149,7 @@ public sealed class PlayerInput : Component
     }
 
     /// <summary>The memo pad takes the stick for its pen while it is open.</summary>
-    public static bool MemoPenActive => World.Current?.FindComponent<Memo>() is { } m && m.IsOpen;
+    public static bool MemoPenActive => World.Current?.FindComponent<MemoPen>() is { } p && p.m_memo != null && p.m_memo.IsOpen;
 
     /// <summary>Enter / Space / A: the story goes on, else the ring's target is tapped (the first press shows the ring).</summary>
     void Activate()
