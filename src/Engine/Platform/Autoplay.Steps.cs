@@ -191,6 +191,11 @@ public sealed class AutoplayContext
         return (m_driver.WorldToPixel(Autoplay.CentreOf(go)), null);
     }, quick);
 
+    /// <summary>Presses a key (it reaches the game at the next frame's input step).</summary>
+    public void PressKey(KeyPress k) => m_driver.AddStep(new Autoplay.KeyStep(k));
+    /// <summary>Presses and lets go a pad button (down one frame, up the next).</summary>
+    public void PressPad(PadButton b) { World.Input.PadConnected = true; m_driver.AddStep(new Autoplay.PadPressStep(b)); }
+
     /// <summary>The way this run plays: the pointer (taps), keys only or the pad only.</summary>
     public Autoplay.InputMode Mode => m_driver.Mode;
 

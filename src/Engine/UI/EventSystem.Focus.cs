@@ -34,6 +34,11 @@ public sealed partial class EventSystem
     public GameObject Focused => m_focus;
     /// <summary>The ring is drawn: it was asked for by a key or the pad and sits on a live target.</summary>
     public bool FocusVisible => m_focusShown && m_focus != null;
+    /// <summary>
+    /// The player put the ring where it is (a press showed or moved it there), rather than the ring having
+    /// followed on its own when its target went or was covered.
+    /// </summary>
+    public bool FocusChosen { get; private set; }
     /// <summary>Changes whenever the ring moves, shows or hides (the window redraws then).</summary>
     public int FocusVersion { get; private set; }
     /// <summary>Raised when the ring moves, shows or hides.</summary>
@@ -74,6 +79,7 @@ public sealed partial class EventSystem
     {
         bool was = FocusVisible;
         m_focusShown = true;
+        FocusChosen = true;
         if (m_focus == null || !IsFocusable(m_focus)) SetFocus(PickDefault(), scroll: true);
         if (FocusVisible != was) Changed();
         return m_focus != null;
@@ -84,6 +90,7 @@ public sealed partial class EventSystem
     {
         if (go == null || !IsFocusable(go)) return false;
         m_focusShown = true;
+        FocusChosen = true;
         SetFocus(go, scroll: true);
         Changed();
         return true;
@@ -106,6 +113,7 @@ public sealed partial class EventSystem
             next = i < 0 ? targets[0] : targets[((i + (move == FocusMove.Next ? 1 : -1)) % n + n) % n];
         }
         else next = Nearest(targets, m_focus, move);
+        FocusChosen = true;
         if (next == null) return true; // nothing further that way: the ring stays
         SetFocus(next, scroll: true);
         Changed();
@@ -332,6 +340,7 @@ public sealed partial class EventSystem
             }
         }
         SetFocus(best, scroll: false);
+        FocusChosen = false;
     }
 
     GameObject PickDefaultFrom(IReadOnlyList<GameObject> targets)

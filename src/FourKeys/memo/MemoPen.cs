@@ -70,6 +70,8 @@ public sealed class MemoPen : Component, IDrawable
         {
             m_down = true;
             m_memo.OnPointerDownImage(EventSystem.KeyPointerId, m_pos);
+            var px = m_memo.WorldToPixel(m_pos);
+            Autoplay.LogEvent("memo", $"pen down at page {(int)px.X},{(int)px.Y}");
         }
         else if (!press) m_down = false;
     }

@@ -73,7 +73,12 @@ public sealed class PlayerInput : Component
     {
         foreach (var t in targets)
             foreach (var c in t.Components)
-                if (c is Button b && b.onClick != null && (b.onClick.Method == "OnClickButton0" || (b.onClick.Method == "OnClickButton" && b.onClick.Arg == "0"))) return t;
+            {
+                var on = c switch { Button b => b.onClick, TapArea a => a.onClick, _ => null };
+                if (on == null) continue;
+                if (on.Method == "OnClickButton0") return t;
+                if (on.Method == "OnClick" && on.ClassName == "BrioScriptSelectButton" && on.HasArg && on.Arg == "0") return t;
+            }
         return null;
     }
 
@@ -156,7 +161,8 @@ public sealed class PlayerInput : Component
     {
         var ev = Ev;
         bool ringOnSomething = ev.FocusVisible && ev.IsFocusable(ev.Focused);
-        if (StoryWaitsForTap && !ringOnSomething) { ev.TapBound(StoryTouch); return; }
+        // the ring left on something by the player (the skip button) takes the press; one that followed on its own does not
+        if (StoryWaitsForTap && !(ringOnSomething && ev.FocusChosen)) { ev.TapBound(StoryTouch); return; }
         if (!ringOnSomething) { ev.ShowFocus(); return; }
         ev.ActivateFocus();
     }
