@@ -43,6 +43,7 @@ try
     var fonts = new Engine.RaylibBackend.RaylibFonts();
     problems.AddRange(TextFitCheck.Check(world, fonts));
     problems.AddRange(TextFitCheck.CheckShown(root, fonts));
+    problems.AddRange(TextFitCheck.CheckJapaneseSpacing(root));
     // faults the loading logged (a bad line, a reference that does not resolve, a missing template)
     lock (logged) problems.AddRange(logged.Where(l => l.Contains(root)).Select(l => l["[error] ".Length..]));
 }
