@@ -35,8 +35,12 @@ static class DesktopArea
         }
     }
 
-    /// <summary>The frame around the window, waiting up to <paramref name="waitMs"/> for the window manager to say (X11); a typical one when it does not.</summary>
-    public static WindowFrame Frame(IntPtr window, int waitMs)
+    /// <summary>
+    /// The frame around the window (the native handle on Windows; on X11 the game's own window is
+    /// found by its process id and size, as raylib gives no X window id), waiting up to
+    /// <paramref name="waitMs"/> for the window manager to say (X11); a typical one when it does not.
+    /// </summary>
+    public static WindowFrame Frame(IntPtr window, int width, int height, int waitMs)
     {
         try
         {
@@ -48,7 +52,7 @@ static class DesktopArea
                     var deadline = Environment.TickCount64 + waitMs;
                     do
                     {
-                        if (X11FrameExtents(window) is { } f) return f;
+                        if (X11FrameExtents(width, height) is { } f) return f;
                         Thread.Sleep(15);
                     } while (Environment.TickCount64 < deadline);
                     return WindowFrame.Typical;
@@ -107,11 +111,38 @@ static class DesktopArea
         return v is { Length: >= 4 } && v[2] > 0 && v[3] > 0 ? ((int)v[0], (int)v[1], (int)v[2], (int)v[3]) : null;
     });
 
-    static WindowFrame? X11FrameExtents(IntPtr window) => window == IntPtr.Zero ? null : WithDisplay<WindowFrame?>(d =>
+    static WindowFrame? X11FrameExtents(int width, int height) => WithDisplay<WindowFrame?>(d =>
     {
+        var window = X11OwnWindow(d, width, height);
+        if (window == IntPtr.Zero) return null;
         var v = CardinalProperty(d, window, "_NET_FRAME_EXTENTS");
         return v is { Length: >= 4 } ? new WindowFrame((int)v[0], (int)v[1], (int)v[2], (int)v[3]) : null;
     });
+
+    [DllImport(X11)] static extern int XQueryTree(IntPtr d, IntPtr w, out IntPtr root, out IntPtr parent, out IntPtr children, out uint n);
+
+    /// <summary>This process's window (GLFW sets _NET_WM_PID) nearest the given size, among the root's children and their children.</summary>
+    static unsafe IntPtr X11OwnWindow(IntPtr d, int width, int height)
+    {
+        long pid = Environment.ProcessId;
+        IntPtr best = IntPtr.Zero;
+        var stack = new Stack<(IntPtr w, int depth)>();
+        stack.Push((XDefaultRootWindow(d), 0));
+        while (stack.Count > 0)
+        {
+            var (w, depth) = stack.Pop();
+            if (depth > 0 && CardinalProperty(d, w, "_NET_WM_PID") is [var owner, ..] && owner == pid)
+            {
+                best = w;
+                break;
+            }
+            if (depth >= 2) continue; // the game's window is a child of the root or of its frame
+            if (XQueryTree(d, w, out _, out _, out var children, out uint n) == 0) continue;
+            for (int i = 0; i < n; i++) stack.Push((((IntPtr*)children)[i], depth + 1));
+            if (children != IntPtr.Zero) XFree(children);
+        }
+        return best;
+    }
 
     /// <summary>A window manager that follows the desktop conventions names its check window on the root.</summary>
     static bool X11HasWindowManager() => WithDisplay(d => CardinalProperty(d, XDefaultRootWindow(d), "_NET_SUPPORTING_WM_CHECK", 33 /* XA_WINDOW */) != null);

@@ -305,8 +305,19 @@ public static class RaylibHost
         int mon = Math.Clamp(RL.GetCurrentMonitor(), 0, screens.Count - 1);
         var handle = (IntPtr)RL.GetWindowHandle();
         var work = DesktopArea.WorkArea(screens[mon], handle);
-        var frame = DesktopArea.Frame(handle, FrameWaitMs);
+        var frame = DesktopArea.Frame(handle, RL.GetScreenWidth(), RL.GetScreenHeight(), FrameWaitMs);
         var fit = WindowPlacement.FirstPlace(RL.GetScreenWidth(), RL.GetScreenHeight(), work, frame, MinWidth, MinHeight);
+        // a size asked for on the command line is kept (a phone's screen, a picture of a given size): only placed
+        if (opt.KeepSize)
+        {
+            int availW = work.w - frame.Left - frame.Right, availH = work.h - frame.Top - frame.Bottom;
+            fit = new WindowPlacement
+            {
+                Width = RL.GetScreenWidth(), Height = RL.GetScreenHeight(),
+                X = work.x + frame.Left + Math.Max(0, (availW - RL.GetScreenWidth()) / 2),
+                Y = work.y + frame.Top + Math.Max(0, (availH - RL.GetScreenHeight()) / 2),
+            };
+        }
         if (fit.Width != RL.GetScreenWidth() || fit.Height != RL.GetScreenHeight()) RL.SetWindowSize(fit.Width, fit.Height);
         RL.SetWindowPosition(fit.X, fit.Y);
         Log.Info($"window: first start at {fit.X},{fit.Y} {fit.Width}x{fit.Height} (work area {work.x},{work.y} {work.w}x{work.h}, frame {frame.Left},{frame.Right},{frame.Top},{frame.Bottom})");
@@ -320,7 +331,7 @@ public static class RaylibHost
             X = opt.Restore.X, Y = opt.Restore.Y, Fullscreen = opt.Restore.Fullscreen,
             Width = opt.KeepSize ? opt.Width : opt.Restore.Width, Height = opt.KeepSize ? opt.Height : opt.Restore.Height,
         };
-        var frame = DesktopArea.Frame((IntPtr)RL.GetWindowHandle(), FrameWaitMs);
+        var frame = DesktopArea.Frame((IntPtr)RL.GetWindowHandle(), RL.GetScreenWidth(), RL.GetScreenHeight(), FrameWaitMs);
         var fit = want.FitToWork(WorkAreas(), frame, MinWidth, MinHeight);
         if (fit.Width != RL.GetScreenWidth() || fit.Height != RL.GetScreenHeight()) RL.SetWindowSize(fit.Width, fit.Height);
         RL.SetWindowPosition(fit.X, fit.Y);
