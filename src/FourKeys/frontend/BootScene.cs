@@ -73,8 +73,9 @@ public class BootScene : ParentScene
             case BOOT_SCENE_FADE_WAIT:
                 if (IsBWOIEnd())
                 {
-                    SetBGMVolume(GlobalData.GetBGM() ? 1f : 0f);
-                    SetSEVolume(GlobalData.GetSE() ? 1f : 0f);
+                    PlayerSettings.Load();
+                    SetBGMVolume(PlayerSettings.MusicVolume);
+                    SetSEVolume(PlayerSettings.EffectsVolume);
                     SetFps(GlobalData.GetFps());
                     NextScene(SCENE_NO.TITLE_SCENE_ID);
                     m_phase = BOOT_SCENE_DONE;

@@ -10,8 +10,15 @@ namespace FourKeys;
 /// row) at x + y × W, saved to its own file by the game scene. After the game is cleared, strokes made
 /// over room 5 paint the hidden hint picture where it is not transparent.
 /// </summary>
-public class Memo : Component
+public class Memo : Component, ILanguageTexts
 {
+    public void OnLanguageChanged()
+    {
+        SetText();
+        // the switch names what a press does: see-through while the surface is opaque
+        if (m_alphaText != null && m_image != null) m_alphaText.text = GlobalData.GetStringData(m_image.color.a >= 0.8f ? "ST_MENU028" : "ST_MENU029");
+    }
+
     public const int UNDO_MAX = 10;
     public const int MEMO_MAX = 10;
     /// <summary>Side of the pen square in pixels for pen sizes 0, 1, 2.</summary>

@@ -87,6 +87,8 @@ public sealed class KeyCommands : Component
         }
         // the how-to-play pages close at once (a tap only turns them)
         var menu = m_world.FindComponent<Menu>();
+        // the key list, then the second page of settings
+        if (menu != null && menu.IsMoreOpen && menu.IsOpen) { if (ev.CanTapBound("Menu.OnMore", menu.m_keyList != null && menu.m_keyList.ActiveSelf ? "6" : "9")) menu.CloseMore(); return true; }
         if (menu != null && menu.IsInfoOpen)
         {
             if (ev.CanTapBound("Menu.OnInfoClick")) menu.CloseInfo();

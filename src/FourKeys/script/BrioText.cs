@@ -284,7 +284,8 @@ public class BrioText : Component
         line.visibleLength = length;
     }
 
-    public override void Update() => Type(Time.deltaTime);
+    /// <summary>Types at the player's typing speed (the settings): slower, as written, faster, or the whole message at once.</summary>
+    public override void Update() => Type(Time.deltaTime * PlayerSettings.TypingFactor[Math.Clamp(PlayerSettings.TypingSpeed, 0, PlayerSettings.TypingFactor.Length - 1)]);
 
     /// <summary>Types characters for a frame of <paramref name="dt"/> seconds.</summary>
     public void Type(float dt)
