@@ -138,7 +138,9 @@ public static class RaylibHost
         Task starting = null;
         if (opt.StartWhileOpening is { } start)
             starting = Task.Factory.StartNew(() => { World.Current = world; start(); }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        var flags = ConfigFlags.ResizableWindow;
+        // frames wait for the display's refresh where the driver allows it (no tearing); the frame-rate
+        // setting still caps them (raylib sleeps to its target)
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (opt.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (opt.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
@@ -193,6 +195,19 @@ public static class RaylibHost
         {
             while (!RL.WindowShouldClose() && !world.QuitRequested)
             {
+                // behind another window, or minimised: the game may go quiet; minimised, nothing is
+                // seen, so no frame runs at all (no animation, no drawing) until the window is back
+                bool minimised = !opt.HiddenWindow && RL.IsWindowMinimized();
+                world.WindowInFront = opt.HiddenWindow || (RL.IsWindowFocused() && !minimised);
+                world.WindowMinimised = minimised;
+                if (minimised && frame > 0)
+                {
+                    world.NoteWindowState();
+                    RL.PollInputEvents();
+                    try { backend.AudioDevice.Update(); } catch (Exception e) { Log.Error($"audio update: {e.Message}"); }
+                    Thread.Sleep(MinimisedPollMs);
+                    continue;
+                }
                 int want = TargetFps(world.Clock);
                 if (want != fps) { fps = want; RL.SetTargetFPS(fps); }
                 world.ScreenWidth = Math.Max(1, RL.GetScreenWidth());
@@ -238,6 +253,8 @@ public static class RaylibHost
     }
 
     public const int MinWidth = 120, MinHeight = 200;
+    /// <summary>How often a minimised window looks whether it is back (and feeds the sound device).</summary>
+    public const int MinimisedPollMs = 50;
 
     /// <summary>Gives the window the game's icon (raylib copies the pixels).</summary>
     static unsafe void SetIcon(HostOptions opt)

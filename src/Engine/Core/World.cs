@@ -37,6 +37,21 @@ public sealed class World
     /// host follows it, and a headless run only keeps the setting.
     /// </summary>
     public bool Fullscreen { get; set; }
+    /// <summary>The window is in front (has the focus and is not minimised); always true headless.</summary>
+    public bool WindowInFront { get; set; } = true;
+    /// <summary>The window is minimised: the window host runs no frames then.</summary>
+    public bool WindowMinimised { get; set; }
+    /// <summary>Raised by the window host when it holds frames back while minimised, so listeners can act without a frame (the sound going quiet).</summary>
+    public event Action WindowStateChanged;
+    bool m_lastInFront = true;
+    /// <summary>Called by the window host each pass; raises <see cref="WindowStateChanged"/> when the front/behind state changed.</summary>
+    public void NoteWindowState()
+    {
+        if (WindowInFront == m_lastInFront) return;
+        m_lastInFront = WindowInFront;
+        EventLog.Write("window", WindowInFront ? "in front" : WindowMinimised ? "minimised" : "behind");
+        try { WindowStateChanged?.Invoke(); } catch (Exception e) { Log.Error($"window state: {e}"); }
+    }
     /// <summary>Raised at the input step for each key press of the frame, after the pointer events (F11 and Alt+Enter are the world's own).</summary>
     public event Action<KeyPress> KeyPressed;
     /// <summary>Raised at the input step for each pad button that went down this frame, after the keys.</summary>
@@ -277,6 +292,8 @@ public sealed class World
         Clock.DeltaTime = dt;
         Clock.TimeSinceStart += dt;
         Clock.FrameCount++;
+
+        NoteWindowState();
 
         // 2. completions
         int n = m_posted.Count;

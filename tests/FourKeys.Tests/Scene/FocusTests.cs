@@ -59,7 +59,9 @@ public class FocusTests
     [InlineData("room", 18, "tab tab tab tab tab pad:left", "OnClick(0)")]
     [InlineData("close-up", 1, "tab tab tab tab", "CloseDetailWindow(true)")]
     [InlineData("menu", 1, "tab", "OnClick(0)")]
-    [InlineData("menu", 1, "tab pad:down", "OnClick(5)")]
+    [InlineData("menu", 1, "tab pad:down", "OnLevel(1)")]                   // the close button, then the music level beneath it
+    [InlineData("menu", 1, "tab pad:down pad:left", "OnLevel(0)")]
+    [InlineData("menu", 1, "tab pad:down pad:down", "OnLevel(3)")]
     [InlineData("memo", 1, "tab", "OnButtonPush(4)")]
     [InlineData("memo", 1, "tab tab", "OnButtonPush(0)")]
     [InlineData("travel", 1, "tab", "OnWarpOffButton")]
