@@ -54,7 +54,7 @@ public class BootScene : ParentScene
                         // the player reads the message and the fade is watched: frames keep time again
                         if (World != null) World.Clock.Unpaced = false;
                         SetLoadingVisible(false);
-                        StartWindow(GlobalData.GetStringData("ST_BOOT001"), 0, null);
+                        StartWindow(DevicePrompt.Text("ST_BOOT001"), 0, null);
                         m_phase = BOOT_SCENE_MESSAGE_WAIT;
                         BWIn(0.5f);
                         break;

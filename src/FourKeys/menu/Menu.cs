@@ -109,7 +109,7 @@ public class Menu : Component, ILanguageTexts
         for (int i = 0; i < m_changeText.Length && i < s_changeTextIds.Length; i++)
             ParentScene.SetText(m_changeText[i], s_changeTextIds[i]);
         for (int i = 0; i < m_infoText.Length; i++)
-            ParentScene.SetText(m_infoText[i], i == m_infoText.Length - 1 ? "ST_MENU019" : "ST_MENU0" + (11 + i));
+            ParentScene.SetText(m_infoText[i], i == m_infoText.Length - 1 ? DevicePrompt.Id("ST_MENU019", (World ?? World.Current)?.Input.LastDevice ?? InputDevice.Pointer) : "ST_MENU0" + (11 + i));
         SetFpsText();
         SetStoryText();
         SetLevelTexts();
