@@ -54,6 +54,8 @@ public sealed partial class Autoplay
             }
             case "pad":
                 return PadCommand(args);
+            case "focus":
+                return FocusCommand(args);
             case "by":
             {
                 if (args.Length != 1 || args[0] is not ("keys" or "pad" or "pointer")) return "usage: by keys|pad|pointer";

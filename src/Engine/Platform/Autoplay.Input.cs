@@ -30,6 +30,16 @@ public sealed partial class Autoplay
         AddStep(new FocusWalkStep(go, Mode == InputMode.Pad));
     }
 
+    /// <summary>`focus [CLASS.]HANDLER [ARG]`: walks the ring onto that button (keys, or the d-pad in a run by pad) and leaves it there.</summary>
+    string FocusCommand(string[] args)
+    {
+        if (args.Length < 1 || args.Length > 2) return "usage: focus [CLASS.]HANDLER [ARG]";
+        var found = FindButtons(args[0], args.Length == 2 ? args[1] : null, visibleOnly: true);
+        if (found.Count == 0) return $"no visible button bound to {Describe(args[0], args.Length == 2 ? args[1] : null)}";
+        AddStep(new FocusWalkStep(found[0].widget.gameObject, Mode == InputMode.Pad, activate: false));
+        return null;
+    }
+
     string PadCommand(string[] args)
     {
         const string usage = "usage: pad BUTTON | pad hold|release BUTTON | pad stick X Y [SECONDS] (A B X Y LB RB LT RT Back Start up down left right)";
@@ -87,9 +97,9 @@ public sealed partial class Autoplay
     /// </summary>
     internal sealed class FocusWalkStep : Step
     {
-        readonly GameObject m_target; readonly bool m_pad;
+        readonly GameObject m_target; readonly bool m_pad, m_activate;
         int m_presses, m_phase;
-        public FocusWalkStep(GameObject target, bool pad) { m_target = target; m_pad = pad; }
+        public FocusWalkStep(GameObject target, bool pad, bool activate = true) { m_target = target; m_pad = pad; m_activate = activate; }
 
         public override bool Run(Autoplay d, out string error)
         {
@@ -101,6 +111,7 @@ public sealed partial class Autoplay
             if (m_target == null || m_target.IsDestroyed) { error = "the object to select is gone"; return true; }
             if (ev.FocusVisible && ev.Focused == m_target)
             {
+                if (!m_activate) { EventLog.Write("focus", m_target.Path); return true; }
                 EventLog.Write("select", m_target.Path);
                 if (m_pad) input.Enqueue(new PadEvent { button = PadButton.A, down = true });
                 else input.Enqueue(new KeyPress { key = Key.Enter });

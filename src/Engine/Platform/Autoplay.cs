@@ -260,7 +260,7 @@ public sealed partial class Autoplay
 
     static readonly HashSet<string> s_builtinCommands = new()
     {
-        "frames", "wait", "tap", "key", "drag", "press", "button", "clickthrough", "clock", "expect", "await", "screenshot", "quit", "pad", "by",
+        "frames", "wait", "tap", "key", "drag", "press", "button", "clickthrough", "clock", "expect", "await", "screenshot", "quit", "pad", "by", "focus",
     };
 
     internal static List<ScriptLine> ParseScript(string text) => ReadScript(text, null, out _);

@@ -9,9 +9,8 @@ public interface ILanguageTexts
 }
 
 /// <summary>
-/// The languages the settings offer: every language the loaded string table has a column for (the
-/// first two columns are the ids and English, then each language code), in the table's order, each
-/// named in itself. A language the game knows no name for shows its code.
+/// The languages the settings offer: every language the loaded string table has a column for, in the
+/// table's order (English first), each named in itself. A language the game knows no name for shows its code.
 /// </summary>
 public static class LanguageChoice
 {
@@ -43,7 +42,7 @@ public static class LanguageChoice
         var list = new List<int>();
         var header = GlobalData.g_stringDataFileTaihi?.GetKeyArray();
         if (header != null)
-            for (int i = 1; i < header.Length; i++)
+            for (int i = 0; i < header.Length; i++)
             {
                 var code = header[i]?.Trim();
                 if (string.IsNullOrEmpty(code)) continue;

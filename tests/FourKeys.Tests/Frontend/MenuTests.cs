@@ -122,6 +122,58 @@ public class MenuTests
         Assert.Equal(bgm, GlobalData.GetBGM());
     }
 
+    [Theory]
+    [InlineData(true, false, -80f, -80f)]   // behind another window, the setting on: silent
+    [InlineData(true, true, -42f, 0f)]      // in front: the player's levels
+    [InlineData(false, false, -42f, 0f)]    // the setting off: the sound plays on behind
+    public void The_game_goes_quiet_behind_other_windows_when_the_setting_asks(bool quietSetting, bool inFront, float bgmDb, float seDb)
+    {
+        var (g, _, menu) = OpenMenu();
+        using (g)
+        {
+            Step(g, 0, 9); // music at level 1
+            if (!quietSetting) Assert.True(g.World.EventSystem.TapBound("Menu.OnMore", "0") && g.World.EventSystem.TapBound("Menu.OnMore", "4"));
+            Assert.Equal(quietSetting, PlayerSettings.MuteWhenBehind);
+            g.World.WindowInFront = false;
+            g.Frames(2);
+            g.World.WindowInFront = inFront;
+            g.Frames(2);
+            Assert.Equal(bgmDb, g.MixerDb("BGMVolume"), 1);
+            Assert.Equal(seDb, g.MixerDb("SEVolume"), 1);
+            Assert.Equal(1, PlayerSettings.MusicLevel); // the level itself is kept
+        }
+    }
+
+    [Fact]
+    public void The_language_of_the_settings_changes_every_text_on_screen()
+    {
+        var (g, title, menu) = OpenMenu();
+        using (g)
+        {
+            var ev = g.World.EventSystem;
+            Assert.True(ev.TapBound("Menu.OnMore", "0"));
+            g.Frames(2);
+            var names = new List<string>();
+            var shownTitle = menu.m_changeText[0];
+            // round every language of the table, back to English
+            for (int i = 0; i < LanguageChoice.Available().Count; i++)
+            {
+                Assert.True(ev.TapBound("Menu.OnMore", "2"));
+                g.Frames(2);
+                names.Add(menu.m_languageText.text);
+                Assert.Equal(GlobalData.GetStringData("ST_MENU007"), shownTitle.text);
+                Assert.Equal(LanguageChoice.NameOf(BrioLanguage.GetLangOrEnglish()), menu.m_languageText.text);
+                // the title behind the menu and the labels of the second page follow
+                Assert.Equal(GlobalData.GetStringData("ST_TITLE005"), title.m_btnText[0].text);
+                Assert.Equal(GlobalData.GetStringData("ST_MENU_LANGUAGE"), menu.m_more.Find("Card/Language/Label").GetComponent<Text>().text);
+            }
+            Assert.Equal("English", names[^1]);
+            Assert.Equal("日本語", names[0]);
+            Assert.Equal(names.Count, names.Distinct().Count());
+            Assert.Equal(-1, GlobalData.GetLangChange()); // back on the device's language: no choice kept
+        }
+    }
+
     [Fact]
     public void ToggledBackBeforeClosingWritesNothing()
     {
