@@ -213,7 +213,8 @@ public static class RaylibHost
                 double interval = fps > 0 ? 1.0 / fps : 0;
                 var raw = input.Raw;
                 // awake: the next frame follows at the frame rate; still: wait for input, a wake, the moment asked for
-                bool awake = !skip || frame == 0 || lastTick < lingerUntil || (mustShow && !wasCovered) || !world.Redraw.IsStill || world.Input.HasQueued || trim.Pending;
+                bool awake = !skip || frame == 0 || lastTick < lingerUntil || (mustShow && !wasCovered) || !world.Redraw.IsStill || world.Input.HasQueued || trim.Pending
+                    || (screen != null && !screen.Settled && !wasCovered);
                 bool backstop = false, due = false;
                 if (awake) waiter.SleepUntil(lastTick + interval);
                 else
@@ -286,11 +287,12 @@ public static class RaylibHost
                 else if (draw && covered) mustShow = true;
                 lastRun = next;
                 foreach (var l in lists) if (l != shown && l != lastRun) { next = l; break; }
-                if (hadInput || !world.Redraw.IsStill || moved) lingerUntil = now + LingerSeconds;
+                // a picture changed by a moment asked for (a clock's hand) or seen by a look needs no lingering
+                if (hadInput || !world.Redraw.IsStill || (moved && awake)) lingerUntil = now + LingerSeconds;
                 if (RedrawSchedule.Trace)
                 {
                     traceTicks++;
-                    if (world.Redraw.Mover != null) traceWhy = world.Redraw.Mover.ToString();
+                    if (world.Redraw.Mover != null) traceWhy = world.Redraw.Mover is Component mc ? $"{mc.GetType().Name} on {mc.gameObject?.Path}" : world.Redraw.Mover.ToString();
                     if (now - traceAt >= 1)
                     {
                         Console.Error.WriteLine($"frames: {traceTicks} run, {FramesShown - traceShown} drawn in {now - traceAt:0.00} s; moving: {traceWhy ?? "-"}{(awake ? "" : backstop ? " (looked)" : due ? " (due)" : " (woken)")}");
