@@ -23,6 +23,8 @@ public static class Program
         bool hidden = !args.Contains("--shown");
         Log.Quiet = true;
         if (args.Contains("--idle")) return Idle.Run(args);
+        int pi = Array.IndexOf(args, "--probe");
+        if (pi >= 0 && pi + 1 < args.Length) return Probe.Run(args[pi + 1], hidden, frames);
         int ii = Array.IndexOf(args, "--idle-scene");
         if (ii >= 0 && ii + 1 < args.Length) return Idle.RunScene(args[ii + 1], DoubleArg(args, "--seconds", 30), StringArg(args, "--shot"), hidden);
         int fi = Array.IndexOf(args, "--floor");
