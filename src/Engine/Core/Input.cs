@@ -210,6 +210,19 @@ public sealed class InputState
     void Use(InputDevice d) { if (d != LastDevice) { LastDevice = d; LastDeviceChanges++; } }
 
     public bool GetMouseButton(int b) => b >= 0 && b < 3 && m_held[b];
+    /// <summary>A button or a finger is down (or a release waits for the next frame).</summary>
+    public bool AnyHeld => m_held[0] || m_held[1] || m_held[2] || m_pendingUp[0] || m_pendingUp[1] || m_pendingUp[2] || m_touches.Count > 0 || m_pendingTouchUp.Count > 0;
+    /// <summary>Events queued for the next frame (any thread).</summary>
+    public bool HasQueued
+    {
+        get
+        {
+            lock (m_lock)
+                return m_queue.Count > 0 || m_keyQueue.Count > 0 || m_padQueue.Count > 0 || m_holdQueue.Count > 0
+                    // a stick pushed or a key held steers something every frame (the ring's repeat, the memo pad's pen)
+                    || (m_stickSet && m_stickIn.Length() >= StickDeadZone) || PadStick != Vector2.Zero || m_keysHeld.Count > 0;
+        }
+    }
     public bool GetMouseButtonDown(int b) => b >= 0 && b < 3 && m_down[b];
     public bool GetMouseButtonUp(int b) => b >= 0 && b < 3 && m_up[b];
 

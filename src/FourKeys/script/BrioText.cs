@@ -284,13 +284,16 @@ public class BrioText : Component
         line.visibleLength = length;
     }
 
-    /// <summary>Types at the player's typing speed (the settings): slower, as written, faster, or the whole message at once.</summary>
-    public override void Update() => Type(Time.deltaTime * PlayerSettings.TypingFactor[Math.Clamp(PlayerSettings.TypingSpeed, 0, PlayerSettings.TypingFactor.Length - 1)]);
+    // the frame time is read only while typing (reading it keeps the frames coming); typed at the
+    // player's typing speed (the settings): slower, as written, faster, or the whole message at once
+    public override void Update() { if (Typing) Type(Time.deltaTime * PlayerSettings.TypingFactor[Math.Clamp(PlayerSettings.TypingSpeed, 0, PlayerSettings.TypingFactor.Length - 1)]); }
+
+    bool Typing => !(m_text == null || m_drawLine >= m_text.Count || m_writeLine >= L);
 
     /// <summary>Types characters for a frame of <paramref name="dt"/> seconds.</summary>
     public void Type(float dt)
     {
-        if (m_text == null || m_drawLine >= m_text.Count || m_writeLine >= L) return;
+        if (!Typing) return;
         m_timer += dt;
         if (m_timer <= m_textTimer) return;
         bool shown = false;
