@@ -139,6 +139,11 @@ public class StillWindowTests
         foreach (var a in new[] { game, "--fixed-step", "--autoplay", script, "--data-dir", data, "--log", log, "--content", Assets.FindContentRoot(), "--promo-url", "http://127.0.0.1:9/promo/" })
             psi.ArgumentList.Add(a);
         psi.Environment["FOURKEYS_DRAW_EVERY_FRAME"] = drawEveryFrame ? "1" : "0";
+        // no sound device: a real one (even a null one) says when a sound has ended by the wall clock,
+        // and the channel an effect takes would follow how fast the frames were drawn
+        string alsa = Path.Combine(root, "no-sound-device.conf");
+        File.WriteAllText(alsa, "");
+        psi.Environment["ALSA_CONFIG_PATH"] = alsa;
         psi.Environment["FOURKEYS_FRAME_COUNT"] = "1";
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
