@@ -30,7 +30,10 @@ cleanup() {
   rm -rf "$work"
 }
 trap cleanup EXIT
-export WINEPREFIX=$work/prefix WINEARCH=win64 WINEDEBUG=-all WINEDLLOVERRIDES="mscoree,mshtml="
+# no web engine in the fresh Wine user (it would ask to download one); Wine's .NET loader (mscoree)
+# stays, since Wine's program loader hands every .NET program file to it, but it is left out while
+# the user is made, which would otherwise ask to download Wine's own .NET
+export WINEPREFIX=$work/prefix WINEARCH=win64 WINEDEBUG=-all WINEDLLOVERRIDES="mshtml="
 unset DISPLAY
 fk_start_xvfb 1280x1024x24 || fail "no Xvfb for Wine's windows"
 
@@ -70,7 +73,7 @@ print(f'check-package-windows.sh: FourKeys.exe has its icon and version {version
 PY
 
 echo "check-package-windows.sh: making a fresh Wine user (a minute or two)" >&2
-timeout 300 wineboot --init >"$work/wineboot.log" 2>&1 || { tail -n 20 "$work/wineboot.log" >&2; fail "wineboot"; }
+WINEDLLOVERRIDES="mscoree,mshtml=" timeout 300 wineboot --init >"$work/wineboot.log" 2>&1 || { tail -n 20 "$work/wineboot.log" >&2; fail "wineboot"; }
 wineserver -w || true
 appdata=$(ls -d "$WINEPREFIX"/drive_c/users/*/AppData/Roaming 2>/dev/null | grep -v /Public/ | head -n 1)
 [ -n "$appdata" ] || fail "the Wine user has no AppData\\Roaming"
@@ -86,7 +89,11 @@ cp tests/package/first-room.txt tests/package/rooms-1-3.txt "$checks/"
 cp -r tests/autoplay/lib "$checks/autoplay/lib"
 sed -i 's|include ../autoplay/lib/|include autoplay/lib/|' "$checks/first-room.txt"
 
-runwine() { (cd "$checks" && timeout "${FK_WINE_TIMEOUT:-300}" wine "$game/FourKeys.exe" "$@"); }
+# Wine 8's memory mapping and the runtime's write-xor-execute code pages do not agree: the first
+# finalizer of a reflection-emitted method ends the process ("Internal CLR error 0x80131506 at
+# DynamicResolver+DestroyScout.Finalize", every windowed run here); Windows itself has no such
+# trouble, so only the runs under Wine turn it off
+runwine() { (cd "$checks" && DOTNET_EnableWriteXorExecute=0 timeout "${FK_WINE_TIMEOUT:-300}" wine "$game/FourKeys.exe" "$@"); }
 
 v=$(runwine --version 2>"$work/version.err" | tr -d '\r') || { cat "$work/version.err" >&2; fail "FourKeys.exe --version"; }
 [ "$v" = "Four Keys $version" ] || fail "--version says '$v', not 'Four Keys $version'"
@@ -99,8 +106,8 @@ grep -q "content C:\\\\Games\\\\FourKeys\\\\content" "$data/debug.log" || { grep
 if grep '^\[error\]' "$data/debug.log" >&2; then fail "the game logged errors headless (above)"; fi
 grep -q 'http: ' "$data/debug.log" && fail "the game made a request nobody configured"
 
-# in a window: the title, rooms 1 and 3, through Wine's OpenGL
-rm -f "$data/save.bin"
+# in a window: the title, rooms 1 and 3, through Wine's OpenGL, from a first start again
+rm -rf "$data"
 if runwine --autoplay rooms-1-3.txt >"$work/window.log" 2>&1; then
   for s in title room1 room3; do
     [ -s "$checks/$s.png" ] || fail "no picture of $s"

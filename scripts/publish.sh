@@ -98,6 +98,12 @@ publish_game() { # RID DIR [extra msbuild properties]
         -o "$dir" -nologo -v quiet 2>&1); then
     echo "$log" >&2; echo "publish.sh: the $rid build failed" >&2; exit 1
   fi
+  # parts of the runtime that only debuggers, crash-dump tools, tracers and other collectors load:
+  # a player's copy never does (5-9 MB)
+  (cd "$dir" && rm -f createdump createdump.exe \
+     libmscordaccore.so libmscordbi.so libclrgc.so libclrgcexp.so libcoreclrtraceptprovider.so \
+     libmscordaccore.dylib libmscordbi.dylib libclrgc.dylib libclrgcexp.dylib \
+     mscordaccore.dll mscordaccore_*.dll mscordbi.dll clrgc.dll clrgcexp.dll Microsoft.DiaSymReader.Native.*.dll)
   local gen=src/FourKeys/bin/Release/net10.0/$rid/content-gen
   [ -f "$gen/.compiled" ] || { echo "publish.sh: the build wrote no compiled story scenes ($gen)" >&2; exit 1; }
   [ -f "$dir/fonts/ipagp.ttf" ] || { echo "publish.sh: the $rid build carries no font" >&2; exit 1; }
