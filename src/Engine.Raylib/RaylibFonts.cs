@@ -239,6 +239,7 @@ public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
             if (TtcFont.TryReadVerticalMetrics(b, out int asc, out int desc, out int upem))
             {
                 face.baselineRatio = asc / (float)(asc - desc);
+                if (face == m_faces[0] && upem > 0) m_emRatio = upem / (float)(asc - desc);
                 if (face != m_faces[0] && upem > 0 && m_faces[0].file != null
                     && TtcFont.TryReadVerticalMetrics(m_faces[0].file.Span, out int a0, out int d0, out int u0) && u0 > 0)
                 {
@@ -325,6 +326,12 @@ public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
         foreach (var cp in m_need) m_choice[cp] = -1;
     }
 
+    /// <summary>Characters that draw nothing but take room: the ideographic space and the no-break spaces.</summary>
+    static bool IsBlank(int cp) => cp == 0x3000 || cp == 0xA0 || cp == 0x202F || cp == 0x2007;
+
+    /// <summary>One em of the main font per pixel of size (raylib sizes a face by its ascent-to-descent height).</summary>
+    float m_emRatio = 1f;
+
     unsafe void MeasureFace(int f, Face face, int[] cps)
     {
         fixed (byte* data = face.file)
@@ -341,7 +348,15 @@ public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
                 var gi = glyphs[i];
                 // raylib leaves glyphs the font lacks with no advance and no image
                 bool present = gi.AdvanceX > 0 || gi.Image.Width > 0;
-                m_glyphs[Key(f, cps[i])] = new Glyph { advanceEm = gi.AdvanceX / (float)MetricSize, present = present };
+                float adv = gi.AdvanceX / (float)MetricSize;
+                // blanks a face has no outline for still take their room: the ideographic space an
+                // em, the others (no-break spaces) a space's width
+                if (!present && f == 0 && IsBlank(cps[i]))
+                {
+                    present = true;
+                    adv = cps[i] == 0x3000 ? m_emRatio : m_glyphs.TryGetValue(Key(0, ' '), out var sp) && sp.present ? sp.advanceEm : 0.25f * m_emRatio;
+                }
+                m_glyphs[Key(f, cps[i])] = new Glyph { advanceEm = adv, present = present };
                 if (f == 0 && cps[i] == 'H' && gi.Image.Height > 0) m_ascentRatio = gi.Image.Height / (float)MetricSize;
             }
             RL.UnloadFontData(glyphs, cps.Length);
