@@ -118,10 +118,7 @@ public static class BrioLanguage
     /// The shipped languages whose translation is complete: the content check reports a text of
     /// theirs left empty. The others show English where a text has not been translated yet.
     /// </summary>
-    public static readonly BRIO_LANGUAGE[] Translated =
-    {
-        BRIO_LANGUAGE.BRIO_LANGUAGE_EN, BRIO_LANGUAGE.BRIO_LANGUAGE_JA,
-    };
+    public static readonly BRIO_LANGUAGE[] Translated = Shipped;
 
     /// <summary>
     /// The language tag text is set in for a language number (line breaking and the choice of Chinese
