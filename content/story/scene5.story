@@ -130,15 +130,39 @@ goto end
 label leaving
 face sora normal
 sora en "Leaving already? Some of the cards are still hidden in here." ja "もう出ちゃうの？　カードがまだ屋敷に残ってるのに。"
+  zh2 "这就要走了？还有卡片藏在宅邸里呢。"
+  zh1 "這就要走了？還有卡片藏在宅邸裡呢。"
+  ko "벌써 나가려고? 아직 카드가 저택에 남아 있는데."
+  fr "Tu pars déjà ? Certaines cartes sont encore cachées ici."
+  de "Schon gehen? Ein paar Karten sind hier noch versteckt."
+  es "¿Ya te vas? Todavía quedan cartas escondidas aquí."
+  pt "Já vai embora? Ainda tem cartas escondidas aqui dentro."
+  ru "Уже уходишь? Тут ещё спрятаны карты."
 face tock smile
 anim tock 1
 tock en "The door will open for you again. The rest of the cards will wait for you, and so shall I." ja "扉はまた開きます。残りのカードも、わたくしも、お待ちしておりますよ。"
+  zh2 "门还会再为你们打开的。剩下的卡片会等着你们，我也会。"
+  zh1 "門還會再為你們打開的。剩下的卡片會等著你們，我也會。"
+  ko "문은 다시 열릴 겁니다. 남은 카드도, 저도 기다리고 있겠습니다."
+  fr "La porte s'ouvrira encore pour vous. Les autres cartes vous attendront, et moi aussi."
+  de "Die Tür wird sich wieder für euch öffnen. Die übrigen Karten warten auf euch, und ich ebenso."
+  es "La puerta volverá a abrirse para vosotros. Las demás cartas os esperarán, y yo también."
+  pt "A porta vai abrir de novo para vocês. As outras cartas vão esperar por vocês, e eu também."
+  ru "Дверь снова откроется для вас. Остальные карты будут ждать вас — и я тоже."
 bg 105
 hide tock
 move sora to 0, -40 in 800
 wait moves
 face sora smile
 sora en "See you soon, Tock! We'll find every last one." ja "またね、トック！　残りもぜったい見つけるから。"
+  zh2 "回头见，托克！剩下的我们一定会找到。"
+  zh1 "回頭見，托克！剩下的我們一定會找到。"
+  ko "또 봐, 톡! 남은 것도 꼭 찾을 거야."
+  fr "À bientôt, Tock ! On les trouvera toutes, jusqu'à la dernière."
+  de "Bis bald, Tock! Wir finden jede einzelne."
+  es "¡Hasta pronto, Tock! Encontraremos hasta la última."
+  pt "Até logo, Tock! A gente vai achar todas, até a última."
+  ru "До скорого, Ток! Мы найдём все до последней."
 fade out white 1200
 goto end
 
