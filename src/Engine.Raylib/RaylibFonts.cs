@@ -136,13 +136,13 @@ public sealed class RaylibFonts : IFontMetrics
                 }
                 catch (Exception e) { Log.Warn($"font {path}: {e.Message}"); }
             }
-            if (m_font == null) Log.Warn("fonts: no usable font file found; text uses raylib's built-in font (install fonts-ipafont-gothic)");
+            if (m_font == null) Log.Warn("fonts: no usable font file found (this copy carries none in fonts/); text uses raylib's built-in font");
             foreach (int cp in new[] { '?', 'H', 0x65E5 }) if (m_noted.Add(cp)) m_unmeasured.Add(cp);
             MeasurePending();
             m_questionEm = m_glyphs.TryGetValue('?', out var q) && q.present ? q.advanceEm : 0.5f;
             m_hasJapanese = m_font != null && m_glyphs.TryGetValue(0x65E5, out var ja) && ja.present;
             if (m_font != null && !m_hasJapanese)
-                Log.Warn($"fonts: {m_path} has no Japanese glyphs; Japanese text shows '?' (install fonts-ipafont-gothic)");
+                Log.Warn($"fonts: {m_path} has no Japanese glyphs; Japanese text shows '?' (this copy carries no font in fonts/)");
             else if (m_font != null) Log.Info($"fonts: using {m_path}");
         }
     }
@@ -518,49 +518,56 @@ public sealed class RaylibFonts : IFontMetrics
     }
 }
 
-/// <summary>Finds a font file: a Japanese-capable one through fontconfig or well-known paths, else any Latin one.</summary>
+/// <summary>
+/// Finds a font file: a Japanese-capable one of the system (the desktop's own, see
+/// <see cref="PlatformRules.SystemJapaneseFonts"/>; fontconfig first on Linux), else the one the
+/// package carries, else any Latin one.
+/// </summary>
 public static class FontLocator
 {
-    static readonly string[] KnownJapanese =
-    {
-        "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc",
-        "/usr/share/fonts/opentype/ipafont-gothic/ipagp.ttf",
-        "/usr/share/fonts/opentype/ipafont-gothic/ipag.ttf",
-        "/usr/share/fonts/truetype/vlgothic/VL-PGothic-Regular.ttf",
-        "/usr/share/fonts/truetype/vlgothic/VL-Gothic-Regular.ttf",
-        "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
-    };
-    /// <summary>The proportional IPA Gothic (Debian's fonts-ipafont-gothic), the font the credits name.</summary>
+    /// <summary>The proportional IPA Gothic (Debian's fonts-ipafont-gothic), the font the credits name and the packages carry.</summary>
     public const string Credited = "/usr/share/fonts/opentype/ipafont-gothic/ipagp.ttf";
-    static readonly string[] KnownLatin = { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf" };
 
-    /// <summary>Path and face index; path null when nothing usable is installed. FOURKEYS_FONT overrides.</summary>
-    public static (string path, int index) Find()
+    /// <summary>Path and face index; path null when nothing usable is there. FOURKEYS_FONT overrides.</summary>
+    public static (string path, int index) Find() => Find(PlatformFacts.Current, FcMatch);
+
+    /// <summary>As <see cref="Find()"/> on the given machine; <paramref name="fcMatch"/> asks fontconfig (Linux only).</summary>
+    public static (string path, int index) Find(PlatformFacts f, Func<string, (string path, int index, string langs)> fcMatch)
     {
-        var env = Environment.GetEnvironmentVariable("FOURKEYS_FONT");
+        bool Usable(string p) => IsFontFile(p) && f.FileExists(p);
+        var env = f.Env("FOURKEYS_FONT");
         if (!string.IsNullOrEmpty(env) && Usable(env)) return (env, 0);
-        // the font that run.sh installs and the credits name, whenever it is there
-        if (Usable(Credited)) return (Credited, 0);
-        var fc = FcMatch("sans:lang=ja");
-        if (fc.path != null && fc.langs.Split('|').Contains("ja"))
+        if (f.OS == DesktopOS.Linux)
         {
-            // IPAGothic sets Latin letters monospaced; its proportional sibling reads better in English
-            var real = Resolve(fc.path);
-            var p = Path.Combine(Path.GetDirectoryName(real) ?? "", "ipagp.ttf");
-            if (Path.GetFileName(real) == "ipag.ttf" && File.Exists(p)) return (p, 0);
-            return (fc.path, fc.index);
+            // the font the packages carry, when the system has it too
+            if (Usable(Credited)) return (Credited, 0);
+            var fc = fcMatch?.Invoke("sans:lang=ja") ?? default;
+            if (fc.path != null && Usable(fc.path) && (fc.langs ?? "").Split('|').Contains("ja"))
+            {
+                // IPAGothic sets Latin letters monospaced; its proportional sibling reads better in English
+                var real = Resolve(fc.path);
+                var p = Path.Combine(Path.GetDirectoryName(real) ?? "", "ipagp.ttf");
+                if (Path.GetFileName(real) == "ipag.ttf" && f.FileExists(p)) return (p, 0);
+                return (fc.path, fc.index);
+            }
         }
-        foreach (var k in KnownJapanese) if (Usable(k)) return (k, 0);
-        var latin = FcMatch("sans");
-        if (latin.path != null) return (latin.path, latin.index);
-        foreach (var k in KnownLatin) if (Usable(k)) return (k, 0);
+        foreach (var (path, face) in PlatformRules.SystemJapaneseFonts(f)) if (IsFontFile(path)) return (path, face);
+        // no Japanese font on the system: the package's own
+        var bundled = PlatformRules.BundledFont(f);
+        if (bundled != null) return (bundled, 0);
+        if (f.OS == DesktopOS.Linux)
+        {
+            var latin = fcMatch?.Invoke("sans") ?? default;
+            if (latin.path != null && Usable(latin.path)) return (latin.path, latin.index);
+        }
+        foreach (var k in PlatformRules.LatinFonts(f)) if (IsFontFile(k)) return (k, 0);
         return (null, 0);
     }
 
-    static bool Usable(string p)
+    static bool IsFontFile(string p)
     {
         var ext = Path.GetExtension(p).ToLowerInvariant();
-        return (ext is ".ttf" or ".otf" or ".ttc") && File.Exists(p);
+        return ext is ".ttf" or ".otf" or ".ttc";
     }
 
     static string Resolve(string p)
@@ -581,7 +588,7 @@ public static class FontLocator
             var outText = p.StandardOutput.ReadToEnd();
             if (!p.WaitForExit(3000)) { try { p.Kill(); } catch { } return default; }
             var lines = outText.Split('\n');
-            if (lines.Length < 1 || !Usable(lines[0].Trim())) return default;
+            if (lines.Length < 1 || !IsFontFile(lines[0].Trim()) || !File.Exists(lines[0].Trim())) return default;
             int.TryParse(lines.Length > 1 ? lines[1].Trim() : "0", out int idx);
             return (lines[0].Trim(), idx, lines.Length > 2 ? lines[2].Trim() : "");
         }

@@ -71,6 +71,8 @@ public static class RaylibHost
     /// </remarks>
     public static string DisplayProblem()
     {
+        // Windows and macOS draw through their own window system: there is no X display to look for
+        if (!PlatformRules.NeedsXDisplay(PlatformFacts.Current)) return null;
         var x = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(x))
             return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "no DISPLAY" : "Wayland without XWayland (no DISPLAY)";
@@ -127,7 +129,7 @@ public static class RaylibHost
         var problem = DisplayProblem();
         if (problem != null)
         {
-            Console.Error.WriteLine($"no display: run with --headless ({problem})");
+            Console.Error.WriteLine($"window: no display to open a window on ({problem})");
             return ExitNoDisplay;
         }
 
@@ -160,7 +162,7 @@ public static class RaylibHost
         if (!ready)
         {
             backend.AudioDevice.Close();
-            Console.Error.WriteLine("window: could not open a window (no OpenGL?); run with --headless");
+            Console.Error.WriteLine("window: could not open a window (no OpenGL?)");
             return ExitNoWindow;
         }
         // raylib keeps the flags of an earlier window of the process: a hidden run before this one

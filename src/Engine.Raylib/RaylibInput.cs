@@ -27,7 +27,7 @@ public sealed class RaylibInput : IDisposable
     public RaylibInput()
     {
         m_raw = XRawButtons.TryOpen();
-        if (m_raw == null) Log.Info("input: no XInput2; clicks are sampled once per frame");
+        if (m_raw == null && PlatformRules.NeedsXDisplay(PlatformFacts.Current)) Log.Info("input: no XInput2; clicks are sampled once per frame");
     }
 
     /// <summary>
@@ -150,6 +150,8 @@ sealed unsafe class XRawButtons : IDisposable
 
     public static XRawButtons TryOpen()
     {
+        // X11 only: on Windows and macOS the window system sends a window only the clicks on it
+        if (!PlatformRules.NeedsXDisplay(PlatformFacts.Current)) return null;
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name)) return null;
         try

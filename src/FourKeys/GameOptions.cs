@@ -32,6 +32,8 @@ public static class GameOptions
     public static bool Demo;
     /// <summary>Print the usage and exit.</summary>
     public static bool Help;
+    /// <summary>Print the version and exit.</summary>
+    public static bool Version;
     /// <summary>Hidden: rewrite a file for ever (the atomic-write test kills this process at random).</summary>
     public static string WriteStressPath;
     /// <summary>Hidden: write the icon's PNG files into this folder and exit (the published build's desktop entry).</summary>
@@ -47,7 +49,7 @@ public static class GameOptions
     public const string Usage =
 @"Four Keys - an escape-room puzzle game
 
-usage: FourKeys [options]
+usage: FourKeys [options]        (an option's value may follow it, or be joined with '=': --size=540x960)
 
   --headless          run with no window, no sound and no browser (fixed 1/60 s steps, deterministic)
   --autoplay FILE     drive the game with the commands in FILE; exit 0 when it ends, 1 on failure
@@ -61,6 +63,7 @@ usage: FourKeys [options]
   --monkey SEED FRAMES  play headless with random taps, drags, arrows and keys for FRAMES frames;
                       exit 1, naming the seed and the frame, on an error, a hang or a soft-lock
   --demo              show the engine demo scene instead of the game
+  --version           print the game's version
   --help              print this text
 ";
 
@@ -68,7 +71,7 @@ usage: FourKeys [options]
     public static void Reset()
     {
         Headless = false; AutoplayFile = null; DataDir = null; EventLogFile = null; ScreenshotPath = null;
-        Width = 540; Height = 960; SizeGiven = false; ContentDir = null; PromoUrl = null; Frames = 0; Demo = false; Help = false;
+        Width = 540; Height = 960; SizeGiven = false; ContentDir = null; PromoUrl = null; Frames = 0; Demo = false; Help = false; Version = false;
         WriteStressPath = null; WriteIconDir = null; MonkeySeed = null; MonkeyFrames = 0; MonkeyFault = null;
     }
 
@@ -81,8 +84,18 @@ usage: FourKeys [options]
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            // --name=value is the same as --name value
+            string joined = null;
+            int eq = a.StartsWith("--") ? a.IndexOf('=') : -1;
+            if (eq > 2) { joined = a[(eq + 1)..]; a = a[..eq]; }
             string Value()
             {
+                if (joined != null)
+                {
+                    var j = joined;
+                    joined = null;
+                    return j.Length == 0 ? null : j;
+                }
                 if (i + 1 >= args.Length || args[i + 1].StartsWith("--")) return null;
                 return args[++i];
             }
@@ -92,6 +105,7 @@ usage: FourKeys [options]
                 case "--headless": Headless = true; break;
                 case "--demo": Demo = true; break;
                 case "--help": case "-h": Help = true; break;
+                case "--version": Version = true; break;
                 case "--autoplay":
                     if ((v = Value()) == null) { error = "--autoplay needs a file"; return false; }
                     AutoplayFile = v; break;
@@ -139,6 +153,7 @@ usage: FourKeys [options]
                     error = $"unknown option '{a}' (try --help)";
                     return false;
             }
+            if (joined != null) { error = $"{a} takes no value"; return false; }
         }
         if (MonkeySeed != null && AutoplayFile != null) { error = "--monkey plays by itself: it cannot follow an --autoplay script too"; return false; }
         if (PromoUrl == null)

@@ -21,6 +21,7 @@ public static class Program
             return 2;
         }
         if (GameOptions.Help) { Console.Out.Write(GameOptions.Usage); return 0; }
+        if (GameOptions.Version) { Console.Out.WriteLine($"Four Keys {GameVersion.Text}"); return 0; }
         // a picture of the start-up: once the opening fades are over, then quit
         if (GameOptions.ScreenshotPath != null && GameOptions.AutoplayFile == null && GameOptions.Frames == 0) GameOptions.Frames = StartupScreenshotFrames;
         if (GameOptions.WriteStressPath != null) return WriteStress.Run(GameOptions.WriteStressPath);
@@ -29,7 +30,7 @@ public static class Program
 
         if (!GameOptions.Headless && RaylibHost.DisplayProblem() is string problem)
         {
-            Console.Error.WriteLine($"FourKeys: no display to open a window on ({problem}); run with --headless to play without a window");
+            Console.Error.WriteLine($"FourKeys: no display to open a window on ({problem}); the game needs a desktop session to show its window");
             return 1;
         }
 
@@ -55,7 +56,8 @@ public static class Program
             Console.Error.WriteLine($"FourKeys: content folder {content} not found (use --content DIR)");
             return 1;
         }
-        Log.Info($"Four Keys: content {content}, data {AppServices.DataFolder}, {(GameOptions.Headless ? "headless" : "windowed")}");
+        GameSettings.Load(content);
+        Log.Info($"Four Keys {GameVersion.Text}: content {content}, data {AppServices.DataFolder}, {(GameOptions.Headless ? "headless" : "windowed")}");
 
         try { return GameOptions.Headless ? RunHeadless(content) : RunWindowed(content); }
         finally

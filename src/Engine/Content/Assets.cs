@@ -151,6 +151,9 @@ public sealed partial class Assets
                 var c = Path.Combine(d.FullName, "content");
                 if (Directory.Exists(c) && File.Exists(Path.Combine(d.FullName, "FourKeys.sln"))) return c;
                 if (Directory.Exists(c) && File.Exists(Path.Combine(c, ".content-root"))) return c;
+                // a macOS bundle: the program in Contents/MacOS, the content in Contents/Resources
+                var r = Path.Combine(d.FullName, "Resources", "content");
+                if (File.Exists(Path.Combine(r, ".content-root"))) return r;
             }
         }
         return Path.Combine(AppContext.BaseDirectory, "content");

@@ -121,6 +121,8 @@ public static class Http
         world ??= World.Current;
         options ??= new HttpOptions();
         var op = new HttpOp(url);
+        // every request the game makes is in the debug log: what a player's machine was asked to contact
+        Log.Info($"http: {method} {url}");
         void Deliver(HttpReply r)
         {
             void Finish()

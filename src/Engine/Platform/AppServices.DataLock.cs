@@ -13,8 +13,10 @@ public enum FolderLockResult
 
 /// <summary>
 /// One game per data folder. The game holds "fourkeys.lock" in its data folder open and locked for
-/// as long as it runs; the system lets go of the lock when the process ends, however it ends, so a
-/// crash or a kill never leaves the folder locked.
+/// as long as it runs, the desktop's way (<see cref="FolderLockIdiom"/>): an advisory lock on Linux
+/// and macOS, an open with no sharing on Windows (the file is deleted as it closes there). The
+/// system lets go of the lock when the process ends, however it ends, so a crash or a kill never
+/// leaves the folder locked.
 /// </summary>
 public static partial class AppServices
 {
@@ -43,7 +45,11 @@ public static partial class AppServices
         try
         {
             Directory.CreateDirectory(folder);
-            handle = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+            // FileShare.None is the advisory lock (flock) on Linux and macOS and a share-nothing open on
+            // Windows; only Windows may delete the file as it closes (on the others a copy starting at
+            // that moment could lock the old file while a third one makes a new one)
+            var options = PlatformRules.LockIdiom(PlatformFacts.Current) == FolderLockIdiom.ExclusiveOpen ? FileOptions.DeleteOnClose : FileOptions.None;
+            handle = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, options);
             return FolderLockResult.Taken;
         }
         catch (IOException e) when (IsSharingViolation(e)) { return FolderLockResult.HeldByAnother; }

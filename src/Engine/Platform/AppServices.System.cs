@@ -30,8 +30,9 @@ public static partial class AppServices
     }
 
     /// <summary>
-    /// Opens an absolute http or https address in the system's browser through xdg-open, with the
-    /// address as its one argument (no shell is involved). Anything else is logged and refused.
+    /// Opens an absolute http or https address in the system's browser, the desktop's way
+    /// (<see cref="PlatformRules.UrlOpener"/>): the Windows shell's default browser, macOS's open,
+    /// xdg-open on Linux; the address is never part of a command line. Anything else is logged and refused.
     /// </summary>
     public static bool OpenURL(string url)
     {
@@ -42,8 +43,14 @@ public static partial class AppServices
         if (hook != null) return hook(ok);
         try
         {
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardOutput = false, RedirectStandardError = false };
-            psi.ArgumentList.Add(ok);
+            var plan = PlatformRules.UrlOpener(PlatformFacts.Current, ok);
+            ProcessStartInfo psi;
+            if (plan.ShellExecute) psi = new ProcessStartInfo(plan.Arguments[0]) { UseShellExecute = true };
+            else
+            {
+                psi = new ProcessStartInfo(plan.Program) { UseShellExecute = false, RedirectStandardOutput = false, RedirectStandardError = false };
+                foreach (var a in plan.Arguments) psi.ArgumentList.Add(a);
+            }
             using var p = Process.Start(psi);
             Log.Info($"open url: {ok}");
             return p != null;

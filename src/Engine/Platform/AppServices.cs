@@ -8,34 +8,24 @@ public static partial class AppServices
 {
     static string s_dataFolder, s_cacheFolder;
 
-    /// <summary>Persistent data folder: --data-dir, else $XDG_DATA_HOME/fourkeys, else ~/.local/share/fourkeys. Created when missing.</summary>
+    /// <summary>Persistent data folder: --data-dir, else the desktop's own (see <see cref="PlatformRules.DataFolder"/>). Created when missing.</summary>
     public static string DataFolder
     {
         get
         {
-            if (s_dataFolder == null)
-            {
-                var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-                var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-                s_dataFolder = Path.Combine(baseDir, "fourkeys");
-            }
+            s_dataFolder ??= PlatformRules.DataFolder(PlatformFacts.Current);
             EnsureFolder(s_dataFolder, "data folder");
             return s_dataFolder;
         }
         set => s_dataFolder = value;
     }
 
-    /// <summary>Cache folder: $XDG_CACHE_HOME/fourkeys, else ~/.cache/fourkeys. Created when missing.</summary>
+    /// <summary>Cache folder: the desktop's own (see <see cref="PlatformRules.CacheFolder"/>). Created when missing.</summary>
     public static string CacheFolder
     {
         get
         {
-            if (s_cacheFolder == null)
-            {
-                var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-                var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-                s_cacheFolder = Path.Combine(baseDir, "fourkeys");
-            }
+            s_cacheFolder ??= PlatformRules.CacheFolder(PlatformFacts.Current);
             EnsureFolder(s_cacheFolder, "cache folder");
             return s_cacheFolder;
         }

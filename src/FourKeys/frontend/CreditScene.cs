@@ -36,6 +36,9 @@ public class CreditScene : ParentScene
         }
         foreach (var (node, id) in s_captions) SetText(node, id);
         LocalizedText.ApplyAll(gameObject.Scene);
+        // the same in every language: the game's name and its version
+        var version = gameObject.FindDeep("VersionText")?.GetComponent<Text>();
+        if (version != null) version.text = $"Four Keys {GameVersion.Text}";
         m_phase = (int)CREDIT_SCENE_PHASE.CREDIT_SCENE_BI_WAIT_PHASE;
         Overlays.SetLoadingVisible(false);
         Overlays.BWIn(0.5f);

@@ -109,8 +109,10 @@ public sealed class MyBanner : Component
         m_google = google;
         HTTP_SERVER_URL = string.IsNullOrWhiteSpace(serverUrl) ? PromoServerUrl : WithSlash(serverUrl.Trim());
         HTTP_IMG_URL = HTTP_SERVER_URL;
-        // no server to ask (an override that is no web address): the banner stays stopped and hidden
+        // no server to ask (none set, or an override that is no web address): the banner stays
+        // stopped and hidden, and nothing is sent anywhere
         m_phase = string.IsNullOrEmpty(HTTP_SERVER_URL) ? 0 : 1;
+        if (m_phase == 0) Log.Info("Banner: no promotion server set; no banner, no request");
     }
 
     /// <summary>The controllers pass the flags as numbers (non-zero: true).</summary>

@@ -10,7 +10,8 @@ public static class ExternalPage
 
     public static void Open(string url)
     {
-        if (string.IsNullOrWhiteSpace(url)) { Log.Warn("no address to open"); return; }
+        // a page the publisher has not set (settings.txt): nothing opens
+        if (string.IsNullOrWhiteSpace(url)) { Log.Info("open: no address set for this link; nothing opened"); return; }
         Autoplay.LogEvent("open", url);
         Opener?.Invoke(url);
     }

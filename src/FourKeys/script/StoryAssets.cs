@@ -15,10 +15,14 @@ public static class StoryAssets
     public static string AddGeneratedRoot(World world)
     {
         var built = Path.Combine(AppContext.BaseDirectory, GeneratedFolder);
-        if (Directory.Exists(built) && Directory.EnumerateFiles(built, "adv*.bin").Any())
+        // beside the program, or in Contents/Resources of a macOS bundle (the program is in Contents/MacOS)
+        foreach (var dir in new[] { built, Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "Resources", GeneratedFolder)) })
         {
-            world.Assets.AddRoot(built);
-            return built;
+            if (Directory.Exists(dir) && Directory.EnumerateFiles(dir, "adv*.bin").Any())
+            {
+                world.Assets.AddRoot(dir);
+                return dir;
+            }
         }
         Log.Error($"story: no compiled story scenes in {built} (the build writes them); story scenes will end at once");
         return null;

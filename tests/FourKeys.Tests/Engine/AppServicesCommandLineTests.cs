@@ -15,6 +15,10 @@ public class AppServicesCommandLineTests
     [InlineData("--autoplay", false, "--autoplay needs a file")]
     [InlineData("--autoplay --headless", false, "--autoplay needs a file")]
     [InlineData("--fullscreen", false, "unknown option '--fullscreen'")]
+    [InlineData("--headless --frames=5 --size=1080x1920", true, "")]
+    [InlineData("--size=", false, "--size needs WIDTHxHEIGHT")]
+    [InlineData("--headless=yes", false, "--headless takes no value")]
+    [InlineData("--frames=5=6", false, "--frames needs a positive number")]
     public void TheCommandLineIsCheckedWithOneClearReason(string args, bool ok, string error)
     {
         Assert.Equal(ok, GameOptions.Parse(args.Split(' '), out var e, _ => null));
@@ -103,10 +107,19 @@ public class AppServicesCommandLineTests
             Assert.Equal(0, RunGame(dir, env, "--headless", "--demo", "--data-dir", dir, "--autoplay", "good.txt").code);
             Assert.Equal(0, RunGame(dir, env, "--headless", "--demo", "--data-dir", dir, "--frames", "3").code);
 
+            // no display: one line that says so, not a suggestion to play blind
             var windowed = RunGame(dir, env, "--data-dir", dir);
             Assert.Equal(1, windowed.code);
-            Assert.Contains("--headless", windowed.stderr);
+            Assert.Contains("no display to open a window on", windowed.stderr);
+            Assert.DoesNotContain("--headless", windowed.stderr);
             Assert.Single(windowed.stderr.Trim().Split('\n'));
+
+            var version = RunGame(dir, env, "--version");
+            Assert.Equal((0, $"Four Keys {GameVersion.Text}"), (version.code, version.stdout.Trim()));
+            Assert.Matches(@"^\d+\.\d+\.\d+", GameVersion.Text);
+            var help = RunGame(dir, env, "--help");
+            Assert.Equal(0, help.code);
+            Assert.Contains("--version", help.stdout);
 
             // a game already running on the folder (its lock held here): a second copy says so in one line
             // and leaves the folder alone: no log rotated, no temporary file cleaned

@@ -404,7 +404,7 @@ public class RaylibWindowTests
             int rc;
             try { rc = RaylibHost.Run(world, new HostOptions()); } finally { Console.SetError(old); }
             Assert.Equal(RaylibHost.ExitNoDisplay, rc);
-            Assert.Contains("no display: run with --headless", err.ToString());
+            Assert.Contains("no display to open a window on", err.ToString());
         }
         finally
         {
