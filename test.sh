@@ -156,8 +156,9 @@ if [ ${#scripts[@]} -gt 0 ]; then
   echo "test.sh: autoplay scripts: $passed of ${#scripts[@]} passed"
 fi
 
-# ---- the monkey: random play from a new game and from saves deep in the game (a short soak) ------
-if ! scripts/monkey.sh; then
+# ---- the monkey: random play from a new game and from saves across both passes (a short soak);
+# together its runs must show every room ------
+if ! scripts/monkey.sh --min-rooms 87; then
   failed=1
 fi
 

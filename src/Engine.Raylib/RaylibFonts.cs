@@ -14,7 +14,7 @@ namespace Engine.RaylibBackend;
 /// and advance widths measured once per codepoint so layout and drawing agree exactly.
 /// Glyphs the font lacks draw as '?'.
 /// </summary>
-public sealed class RaylibFonts : IFontMetrics
+public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
 {
     /// <summary>Atlas pixel sizes; a run is drawn from the smallest bucket at least as large (slight downscale looks best).</summary>
     static readonly int[] Buckets = { 12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 128, 160, 192 };
@@ -27,12 +27,14 @@ public sealed class RaylibFonts : IFontMetrics
     /// a text with new characters costs a few glyphs' work, not a rebuild. A full texture doubles (to
     /// <see cref="MaxAtlas"/> a side); a full largest one is emptied and refilled by what is drawn next.
     /// The glyph table is raylib's own font layout (in memory of ours), so the atlas is also a raylib font.
+    /// A glyph's slot is keyed by its face and codepoint (<see cref="Key"/>): the same character drawn
+    /// for Chinese and for Japanese readers is two glyphs.
     /// </summary>
     sealed unsafe class Atlas
     {
         public Font font;
         public int baselinePx, bucket;
-        /// <summary>Codepoint → glyph slot (raylib's own lookup scans every glyph).</summary>
+        /// <summary>Face and codepoint key → glyph slot (raylib's own lookup scans every glyph).</summary>
         public readonly Dictionary<int, int> slot = new();
         /// <summary>Coverage of every texel (the texture's alpha), kept to copy into a larger texture.</summary>
         public byte[] alpha;
@@ -44,14 +46,42 @@ public sealed class RaylibFonts : IFontMetrics
 
     struct Glyph { public float advanceEm; public bool present; }
 
+    /// <summary>
+    /// A font face glyphs come from. Face 0 is the main font (Japanese-capable, with Latin, accented
+    /// Latin and Cyrillic); the others are found when a text first needs them: the Korean and the
+    /// Simplified and Traditional Chinese faces, each found through fontconfig for its language (or at
+    /// the places Windows and macOS keep theirs). For a Chinese or Korean reader that language's face
+    /// comes first; for everyone else it only fills in what the main font lacks. Every face is drawn
+    /// at the main font's em size, its baseline on the main font's.
+    /// </summary>
+    sealed class Face
+    {
+        public string lang, path;
+        public int index;
+        public bool tried;
+        public FontFile file;
+        /// <summary>Load size per pixel of the main font's size (so one em is as large in every face).</summary>
+        public float sizeMul = 1f;
+        /// <summary>The face's baseline from the top of its glyph box, per pixel of size (main font's units).</summary>
+        public float baselineRatio = 0.8f;
+    }
+
+    /// <summary>Faces: 0 the main font, then the Korean, Simplified Chinese and Traditional Chinese faces.</summary>
+    readonly Face[] m_faces = { new() { lang = "" }, new() { lang = "ko" }, new() { lang = "zh-cn" }, new() { lang = "zh-tw" } };
+    const int FaceKo = 1, FaceSc = 2, FaceTc = 3;
+
     readonly object m_lock = new();
     readonly HashSet<int> m_noted = new();
     readonly List<int> m_unmeasured = new();
+    /// <summary>Advances by face and codepoint (<see cref="Key"/>).</summary>
     readonly Dictionary<int, Glyph> m_glyphs = new();
+    /// <summary>Codepoint → the face it is drawn from for the language in force (-1: no face has it).</summary>
+    readonly Dictionary<int, int> m_choice = new();
     readonly Dictionary<int, Atlas> m_atlases = new();
+    int[] m_order = { 0, FaceKo, FaceSc, FaceTc };
+    int m_orderVersion = -1;
     bool m_located;
     FontFile m_font;
-    string m_fileType = ".ttf";
     float m_baselineRatio = 0.8f, m_ascentRatio = 0.7f;
     float m_questionEm = 0.5f;
     bool m_glReady;
@@ -63,11 +93,17 @@ public sealed class RaylibFonts : IFontMetrics
     /// <summary>True when the font in use has Japanese glyphs.</summary>
     public bool HasJapanese { get { EnsureFont(); return m_hasJapanese; } }
 
+    static int Key(int face, int cp) => (face << 21) | cp;
+
     public RaylibFonts()
     {
-        for (int c = 32; c < 127; c++) m_noted.Add(c);
-        m_noted.Add(0x3000); // ideographic space
-        foreach (var c in m_noted) m_unmeasured.Add(c);
+        NoteAscii();
+    }
+
+    void NoteAscii()
+    {
+        for (int c = 32; c < 127; c++) if (m_noted.Add(c)) m_unmeasured.Add(c);
+        if (m_noted.Add(0x3000)) m_unmeasured.Add(0x3000); // ideographic space
     }
 
     public float AscentRatio { get { EnsureFont(); return m_ascentRatio; } }
@@ -81,6 +117,7 @@ public sealed class RaylibFonts : IFontMetrics
         if (string.IsNullOrEmpty(text)) return;
         lock (m_lock)
         {
+            CheckOrder();
             foreach (var r in text.EnumerateRunes())
             {
                 int cp = r.Value;
@@ -95,14 +132,54 @@ public sealed class RaylibFonts : IFontMetrics
         EnsureFont();
         lock (m_lock)
         {
-            if (!m_glyphs.TryGetValue(codepoint, out var g))
+            CheckOrder();
+            if (!m_choice.TryGetValue(codepoint, out int face))
             {
-                if (m_noted.Add(codepoint)) m_unmeasured.Add(codepoint);
+                if (m_noted.Add(codepoint) || !m_unmeasured.Contains(codepoint)) m_unmeasured.Add(codepoint);
                 MeasurePending();
-                g = m_glyphs.GetValueOrDefault(codepoint);
+                face = m_choice.GetValueOrDefault(codepoint, -1);
             }
-            return (g.present ? g.advanceEm : m_questionEm) * size;
+            return (face >= 0 ? m_glyphs[Key(face, codepoint)].advanceEm : m_questionEm) * size;
         }
+    }
+
+    /// <summary>True when some face draws <paramref name="codepoint"/> for the language in force (else it shows as '?').</summary>
+    public bool Covers(int codepoint)
+    {
+        EnsureFont();
+        lock (m_lock)
+        {
+            CheckOrder();
+            if (!m_choice.ContainsKey(codepoint)) { m_noted.Add(codepoint); m_unmeasured.Add(codepoint); MeasurePending(); }
+            return m_choice.GetValueOrDefault(codepoint, -1) >= 0;
+        }
+    }
+
+    /// <summary>The file and face index a codepoint is drawn from for the language in force; null when none has it.</summary>
+    public string FaceOf(int codepoint)
+    {
+        if (!Covers(codepoint)) return null;
+        lock (m_lock) { var f = m_faces[m_choice[codepoint]]; return $"{f.path}#{f.index}"; }
+    }
+
+    /// <summary>
+    /// The order faces are asked in for the language in force: a Chinese or Korean reader's own face
+    /// first, then the main font, then the other faces. A change forgets which face each codepoint
+    /// came from (the texts laid out again ask anew); glyphs and atlases are kept.
+    /// </summary>
+    void CheckOrder()
+    {
+        if (m_orderVersion == TextLanguage.Version) return;
+        m_orderVersion = TextLanguage.Version;
+        int own = TextLanguage.IsKorean ? FaceKo : TextLanguage.IsChinese ? (TextLanguage.IsTraditionalChinese ? FaceTc : FaceSc) : 0;
+        var order = new List<int> { own };
+        foreach (int f in new[] { 0, FaceKo, FaceSc, FaceTc }) if (!order.Contains(f)) order.Add(f);
+        if (order.SequenceEqual(m_order) && m_choice.Count > 0) return;
+        m_order = order.ToArray();
+        m_choice.Clear();
+        m_noted.Clear();
+        m_unmeasured.Clear();
+        NoteAscii();
     }
 
     /// <summary>Loads the font file (once). Needs no window: advances are measured on the CPU.</summary>
@@ -113,47 +190,84 @@ public sealed class RaylibFonts : IFontMetrics
             if (m_located) return;
             m_located = true;
             var (path, index) = FontLocator.Find();
-            if (path != null)
+            var main = m_faces[0];
+            main.tried = true;
+            if (path != null && Open(main, path, index))
             {
-                try
-                {
-                    // a single font is mapped, not read; a face of a collection is taken out into an array
-                    var file = FontFile.Map(path);
-                    if (file == null || TtcFont.IsCollection(file.Span))
-                    {
-                        var bytes = File.ReadAllBytes(path);
-                        if (TtcFont.IsCollection(bytes)) bytes = TtcFont.ExtractFace(bytes, index);
-                        file = bytes != null ? new FontFile(bytes) : null;
-                    }
-                    if (file != null)
-                    {
-                        var b = file.Span;
-                        m_font = file;
-                        m_fileType = b.Length > 4 && b[0] == 'O' && b[1] == 'T' && b[2] == 'T' && b[3] == 'O' ? ".otf" : ".ttf";
-                        m_path = path;
-                        if (TtcFont.TryReadVerticalMetrics(b, out int asc, out int desc, out _)) m_baselineRatio = asc / (float)(asc - desc);
-                    }
-                }
-                catch (Exception e) { Log.Warn($"font {path}: {e.Message}"); }
+                m_font = main.file;
+                m_path = path;
+                m_baselineRatio = main.baselineRatio;
             }
             if (m_font == null) Log.Warn("fonts: no usable font file found (this copy carries none in fonts/); text uses raylib's built-in font");
+            CheckOrder();
             foreach (int cp in new[] { '?', 'H', 0x65E5 }) if (m_noted.Add(cp)) m_unmeasured.Add(cp);
             MeasurePending();
-            m_questionEm = m_glyphs.TryGetValue('?', out var q) && q.present ? q.advanceEm : 0.5f;
-            m_hasJapanese = m_font != null && m_glyphs.TryGetValue(0x65E5, out var ja) && ja.present;
+            m_questionEm = m_glyphs.TryGetValue(Key(0, '?'), out var q) && q.present ? q.advanceEm : 0.5f;
+            m_hasJapanese = m_font != null && m_glyphs.TryGetValue(Key(0, 0x65E5), out var ja) && ja.present;
             if (m_font != null && !m_hasJapanese)
                 Log.Warn($"fonts: {m_path} has no Japanese glyphs; Japanese text shows '?' (this copy carries no font in fonts/)");
             else if (m_font != null) Log.Info($"fonts: using {m_path}");
         }
     }
 
-    /// <summary>Measures every codepoint announced but not yet measured, in one pass over the font.</summary>
+    /// <summary>
+    /// Opens a face: a single font is mapped, not read; a face of a collection is taken out once into
+    /// the cache folder and mapped from there (an array when that cannot be written).
+    /// </summary>
+    bool Open(Face face, string path, int index)
+    {
+        try
+        {
+            var file = FontFile.Map(path);
+            if (file == null || TtcFont.IsCollection(file.Span)) file = FontLocator.FaceOfCollection(path, index);
+            if (file == null) return false;
+            var b = file.Span;
+            face.file = file;
+            face.path = path;
+            face.index = index;
+            if (TtcFont.TryReadVerticalMetrics(b, out int asc, out int desc, out int upem))
+            {
+                face.baselineRatio = asc / (float)(asc - desc);
+                if (face != m_faces[0] && upem > 0 && m_faces[0].file != null
+                    && TtcFont.TryReadVerticalMetrics(m_faces[0].file.Span, out int a0, out int d0, out int u0) && u0 > 0)
+                {
+                    // raylib sizes a face by its ascent-to-descent height; scale it so its em matches the main font's
+                    face.sizeMul = (asc - desc) / (float)upem * u0 / (a0 - d0);
+                    face.baselineRatio = asc / (float)upem * u0 / (a0 - d0);
+                }
+            }
+            return true;
+        }
+        catch (Exception e) { Log.Warn($"font {path}: {e.Message}"); return false; }
+    }
+
+    /// <summary>A face other than the main one, found and opened the first time it is asked for; null when there is none.</summary>
+    Face FaceAt(int f)
+    {
+        var face = m_faces[f];
+        if (f == 0) return face.file != null ? face : null;
+        if (!face.tried)
+        {
+            face.tried = true;
+            long t0 = Stopwatch.GetTimestamp();
+            var (path, index) = FontLocator.FindFor(face.lang);
+            // the same face as the main font adds nothing
+            if (path != null && !(path == m_faces[0].path && index == m_faces[0].index) && Open(face, path, index))
+                Log.Info($"fonts: {face.lang} from {path}#{index} ({(Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency:0.#} ms)");
+            else face.file = null;
+        }
+        return face.file != null ? face : null;
+    }
+
+    /// <summary>Measures every codepoint announced but not yet measured, face by face in the language's order.</summary>
     unsafe void MeasurePending()
     {
         if (m_unmeasured.Count == 0) return;
         long t0 = Stopwatch.GetTimestamp();
         try { MeasureNow(); } finally { m_workTicks += Stopwatch.GetTimestamp() - t0; }
     }
+
+    readonly List<int> m_need = new(), m_ask = new();
 
     unsafe void MeasureNow()
     {
@@ -162,24 +276,47 @@ public sealed class RaylibFonts : IFontMetrics
         if (m_font == null)
         {
             // the built-in font: only ASCII, about half an em wide
-            foreach (var cp in cps) m_glyphs[cp] = new Glyph { advanceEm = 0.5f, present = cp < 127 };
+            foreach (var cp in cps) { m_glyphs[Key(0, cp)] = new Glyph { advanceEm = 0.5f, present = cp < 127 }; m_choice[cp] = cp < 127 ? 0 : -1; }
             return;
         }
-        fixed (byte* data = m_font)
+        m_need.Clear();
+        foreach (var cp in cps) if (!m_choice.ContainsKey(cp)) m_need.Add(cp);
+        foreach (int f in m_order)
+        {
+            if (m_need.Count == 0) break;
+            m_ask.Clear();
+            foreach (var cp in m_need) if (!m_glyphs.ContainsKey(Key(f, cp))) m_ask.Add(cp);
+            if (m_ask.Count > 0)
+            {
+                // a face is opened only for codepoints the faces before it lack
+                var face = FaceAt(f);
+                if (face == null) continue;
+                MeasureFace(f, face, m_ask.ToArray());
+            }
+            for (int i = m_need.Count - 1; i >= 0; i--)
+                if (m_glyphs.TryGetValue(Key(f, m_need[i]), out var g) && g.present) { m_choice[m_need[i]] = f; m_need.RemoveAt(i); }
+        }
+        foreach (var cp in m_need) m_choice[cp] = -1;
+    }
+
+    unsafe void MeasureFace(int f, Face face, int[] cps)
+    {
+        fixed (byte* data = face.file)
         fixed (int* cpp = cps)
         {
             // raylib warns about every glyph taller than the nominal size (brackets, accents): not news
             RL.SetTraceLogLevel(TraceLogLevel.Error);
-            var glyphs = RL.LoadFontData(data, m_font.Length, MetricSize, cpp, cps.Length, FontType.Default);
+            int size = (int)MathF.Round(MetricSize * face.sizeMul);
+            var glyphs = RL.LoadFontData(data, face.file.Length, size, cpp, cps.Length, FontType.Default);
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            if (glyphs == null) { foreach (var cp in cps) m_glyphs[cp] = default; return; }
+            if (glyphs == null) { foreach (var cp in cps) m_glyphs[Key(f, cp)] = default; return; }
             for (int i = 0; i < cps.Length; i++)
             {
                 var gi = glyphs[i];
                 // raylib leaves glyphs the font lacks with no advance and no image
                 bool present = gi.AdvanceX > 0 || gi.Image.Width > 0;
-                m_glyphs[cps[i]] = new Glyph { advanceEm = gi.AdvanceX / (float)MetricSize, present = present };
-                if (cps[i] == 'H' && gi.Image.Height > 0) m_ascentRatio = gi.Image.Height / (float)MetricSize;
+                m_glyphs[Key(f, cps[i])] = new Glyph { advanceEm = gi.AdvanceX / (float)MetricSize, present = present };
+                if (f == 0 && cps[i] == 'H' && gi.Image.Height > 0) m_ascentRatio = gi.Image.Height / (float)MetricSize;
             }
             RL.UnloadFontData(glyphs, cps.Length);
         }
@@ -218,14 +355,14 @@ public sealed class RaylibFonts : IFontMetrics
             {
                 int cp = r.Value;
                 if (cp < 32) continue;
-                var g = m_glyphs.GetValueOrDefault(cp);
-                int draw = g.present ? cp : '?';
-                if (draw != ' ' && draw != 0x3000)
+                int f = m_choice.GetValueOrDefault(cp, -1);
+                int key = f >= 0 ? Key(f, cp) : '?';
+                if (cp != ' ' && cp != 0x3000)
                 {
-                    DrawGlyph(atlas, draw, x, y, k, color);
-                    if (bold) DrawGlyph(atlas, draw, x + boldPx, y, k, color);
+                    DrawGlyph(atlas, key, x, y, k, color);
+                    if (bold) DrawGlyph(atlas, key, x + boldPx, y, k, color);
                 }
-                x += (g.present ? g.advanceEm : m_questionEm) * px;
+                x += (f >= 0 ? m_glyphs[key].advanceEm : m_questionEm) * px;
             }
         }
         Rlgl.PopMatrix();
@@ -233,9 +370,9 @@ public sealed class RaylibFonts : IFontMetrics
     }
 
     /// <summary>One glyph quad from the atlas, placed as raylib places it (offsets and padding at the atlas size, scaled).</summary>
-    static unsafe void DrawGlyph(Atlas a, int cp, float x, float y, float k, RColor color)
+    static unsafe void DrawGlyph(Atlas a, int key, float x, float y, float k, RColor color)
     {
-        if (!a.slot.TryGetValue(cp, out int i) && !a.slot.TryGetValue('?', out i)) return;
+        if (!a.slot.TryGetValue(key, out int i) && !a.slot.TryGetValue('?', out i)) return;
         var g = a.font.Glyphs[i];
         var rec = a.font.Recs[i];
         float pad = a.font.GlyphPadding;
@@ -293,9 +430,11 @@ public sealed class RaylibFonts : IFontMetrics
             }
             Log.Warn($"fonts: raylib could not load {m_path} at {a.bucket}px; using the built-in font");
             m_font = null;
+            m_faces[0].file = null;
             m_hasJapanese = false;
-            foreach (var cp in m_glyphs.Keys.ToArray()) m_unmeasured.Add(cp);
+            foreach (var cp in m_choice.Keys.ToArray()) m_unmeasured.Add(cp);
             m_glyphs.Clear();
+            m_choice.Clear();
             MeasurePending();
         }
         var def = RL.GetFontDefault();
@@ -305,7 +444,7 @@ public sealed class RaylibFonts : IFontMetrics
         a.baselinePx = (int)(def.BaseSize * 0.8f);
     }
 
-    /// <summary>Rasterises the glyphs of <paramref name="text"/> the atlas lacks (and the font has) into its free space.</summary>
+    /// <summary>Rasterises the glyphs of <paramref name="text"/> the atlas lacks (and a face has) into its free space, face by face.</summary>
     unsafe void AddMissing(Atlas a, string text, bool afterReset = false)
     {
         m_missing.Clear();
@@ -313,37 +452,50 @@ public sealed class RaylibFonts : IFontMetrics
         foreach (var r in text.EnumerateRunes())
         {
             int cp = r.Value;
-            if (cp <= 32 || cp == 0x3000 || a.slot.ContainsKey(cp) || m_missing.Contains(cp)) continue;
-            if (m_glyphs.GetValueOrDefault(cp).present) m_missing.Add(cp);
+            if (cp <= 32 || cp == 0x3000) continue;
+            int f = m_choice.GetValueOrDefault(cp, -1);
+            if (f < 0) continue;
+            int key = Key(f, cp);
+            if (a.slot.ContainsKey(key) || m_missing.Contains(key)) continue;
+            m_missing.Add(key);
         }
         if (m_missing.Count == 0) return;
-        var cps = m_missing.ToArray();
-        GlyphInfo* glyphs;
-        fixed (byte* data = m_font)
-        fixed (int* cpp = cps)
+        var keys = m_missing.ToArray();
+        foreach (int f in keys.Select(k => k >> 21).Distinct().ToArray())
         {
-            RL.SetTraceLogLevel(TraceLogLevel.Error);
-            glyphs = RL.LoadFontData(data, m_font.Length, a.bucket, cpp, cps.Length, FontType.Default);
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        }
-        if (glyphs == null) { Log.Warn($"fonts: no glyph images at {a.bucket}px for {cps.Length} characters"); return; }
-        try
-        {
-            for (int i = 0; i < cps.Length; i++)
+            var face = f == 0 ? m_faces[0] : FaceAt(f);
+            if (face?.file == null) continue;
+            var cps = keys.Where(k => k >> 21 == f).Select(k => k & 0x1FFFFF).ToArray();
+            GlyphInfo* glyphs;
+            int size = f == 0 ? a.bucket : Math.Max(1, (int)MathF.Round(a.bucket * face.sizeMul));
+            fixed (byte* data = face.file)
+            fixed (int* cpp = cps)
             {
-                if (!Place(a, glyphs[i].Image.Width, glyphs[i].Image.Height, out int x, out int y))
-                {
-                    // the largest atlas is full: start it again with what is being drawn now (a run that
-                    // alone does not fit an empty one shows what fits, the rest as gaps)
-                    if (afterReset) { Log.Warn($"fonts: a run of {cps.Length} new characters does not fit a {a.width}x{a.height} atlas at {a.bucket}px"); return; }
-                    Reset(a);
-                    AddMissing(a, text, true);
-                    return;
-                }
-                Put(a, glyphs[i], x, y);
+                RL.SetTraceLogLevel(TraceLogLevel.Error);
+                glyphs = RL.LoadFontData(data, face.file.Length, size, cpp, cps.Length, FontType.Default);
+                RL.SetTraceLogLevel(TraceLogLevel.Warning);
             }
+            if (glyphs == null) { Log.Warn($"fonts: no glyph images at {a.bucket}px for {cps.Length} characters"); continue; }
+            // a face's glyphs stand on the main font's baseline
+            int shift = f == 0 ? 0 : a.baselinePx - (int)MathF.Round(face.baselineRatio * a.bucket);
+            try
+            {
+                for (int i = 0; i < cps.Length; i++)
+                {
+                    if (!Place(a, glyphs[i].Image.Width, glyphs[i].Image.Height, out int x, out int y))
+                    {
+                        // the largest atlas is full: start it again with what is being drawn now (a run that
+                        // alone does not fit an empty one shows what fits, the rest as gaps)
+                        if (afterReset) { Log.Warn($"fonts: a run of {keys.Length} new characters does not fit a {a.width}x{a.height} atlas at {a.bucket}px"); return; }
+                        Reset(a);
+                        AddMissing(a, text, true);
+                        return;
+                    }
+                    Put(a, glyphs[i], Key(f, cps[i]), shift, x, y);
+                }
+            }
+            finally { RL.UnloadFontData(glyphs, cps.Length); }
         }
-        finally { RL.UnloadFontData(glyphs, cps.Length); }
     }
 
     /// <summary>Finds room for a w x h glyph (padding added): this shelf, a new shelf, or a larger texture.</summary>
@@ -374,7 +526,7 @@ public sealed class RaylibFonts : IFontMetrics
     }
 
     /// <summary>Copies a rasterised glyph (one byte of coverage a texel) into the atlas and notes its slot.</summary>
-    unsafe void Put(Atlas a, GlyphInfo g, int x, int y)
+    unsafe void Put(Atlas a, GlyphInfo g, int key, int shift, int x, int y)
     {
         int w = g.Image.Width, h = g.Image.Height;
         if (w > 0 && h > 0 && g.Image.Data != null)
@@ -395,8 +547,8 @@ public sealed class RaylibFonts : IFontMetrics
         if (a.font.GlyphCount == a.capacity) GrowTable(a);
         int k = a.font.GlyphCount++;
         a.font.Recs[k] = new Rectangle(x, y, w, h);
-        a.font.Glyphs[k] = new GlyphInfo { Value = g.Value, OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.AdvanceX };
-        a.slot[g.Value] = k;
+        a.font.Glyphs[k] = new GlyphInfo { Value = key, OffsetX = g.OffsetX, OffsetY = g.OffsetY + shift, AdvanceX = g.AdvanceX };
+        a.slot[key] = k;
     }
 
     static unsafe void GrowTable(Atlas a)
@@ -563,6 +715,99 @@ public static class FontLocator
         foreach (var k in PlatformRules.LatinFonts(f)) if (IsFontFile(k)) return (k, 0);
         return (null, 0);
     }
+
+    /// <summary>
+    /// Where the faces for Korean ("ko"), Simplified ("zh-cn") and Traditional Chinese ("zh-tw") are
+    /// looked for when fontconfig has none: a font bundled beside the game (fonts/), then the places
+    /// Linux distributions, Windows and macOS keep theirs. Noto Sans CJK collections hold the faces
+    /// Japanese 0, Korean 1, Simplified 2, Traditional 3.
+    /// </summary>
+    static readonly Dictionary<string, (string path, int index)[]> KnownCjk = new()
+    {
+        ["ko"] = new[]
+        {
+            ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 1), ("/usr/share/fonts/noto-cjk/NotoSansCJK-Regular.ttc", 1),
+            ("/usr/share/fonts/google-noto-cjk/NotoSansCJK-Regular.ttc", 1), ("/usr/share/fonts/truetype/nanum/NanumGothic.ttf", 0),
+            ("/usr/share/fonts/truetype/unfonts-core/UnDotum.ttf", 0),
+            (@"C:\Windows\Fonts\malgun.ttf", 0), ("/System/Library/Fonts/AppleSDGothicNeo.ttc", 0), ("/Library/Fonts/Arial Unicode.ttf", 0),
+        },
+        ["zh-cn"] = new[]
+        {
+            ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 2), ("/usr/share/fonts/noto-cjk/NotoSansCJK-Regular.ttc", 2),
+            ("/usr/share/fonts/google-noto-cjk/NotoSansCJK-Regular.ttc", 2), ("/usr/share/fonts/truetype/wqy/wqy-microhei.ttc", 0),
+            ("/usr/share/fonts/truetype/arphic-gbsn00lp/gbsn00lp.ttf", 0),
+            (@"C:\Windows\Fonts\msyh.ttc", 0), (@"C:\Windows\Fonts\simsun.ttc", 0), ("/System/Library/Fonts/PingFang.ttc", 0),
+            ("/System/Library/Fonts/STHeiti Light.ttc", 0), ("/Library/Fonts/Arial Unicode.ttf", 0),
+        },
+        ["zh-tw"] = new[]
+        {
+            ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 3), ("/usr/share/fonts/noto-cjk/NotoSansCJK-Regular.ttc", 3),
+            ("/usr/share/fonts/google-noto-cjk/NotoSansCJK-Regular.ttc", 3), ("/usr/share/fonts/truetype/arphic-bkai00mp/bkai00mp.ttf", 0),
+            (@"C:\Windows\Fonts\msjh.ttc", 0), (@"C:\Windows\Fonts\mingliu.ttc", 0), ("/System/Library/Fonts/PingFang.ttc", 1),
+            ("/Library/Fonts/Arial Unicode.ttf", 0),
+        },
+    };
+
+    /// <summary>
+    /// The face for a language other than the main font's: FOURKEYS_FONT_KO / _ZH_CN / _ZH_TW, a font
+    /// bundled in the game's fonts/ folder, fontconfig asked for the language, then the known places.
+    /// </summary>
+    public static (string path, int index) FindFor(string lang)
+    {
+        var env = Environment.GetEnvironmentVariable("FOURKEYS_FONT_" + lang.Replace('-', '_').ToUpperInvariant());
+        if (!string.IsNullOrEmpty(env) && Usable(env)) return (env, 0);
+        if (!KnownCjk.TryGetValue(lang, out var known)) return (null, 0);
+        foreach (var dir in new[] { Path.Combine(AppContext.BaseDirectory, "fonts") })
+        {
+            var bundled = Path.Combine(dir, "NotoSansCJK-Regular.ttc");
+            if (Usable(bundled)) return (bundled, known[0].index);
+        }
+        var fc = FcMatch("sans:lang=" + lang);
+        if (fc.path != null && fc.langs.Split('|').Contains(lang)) return (fc.path, fc.index);
+        foreach (var (p, i) in known) if (Usable(p)) return (p, i);
+        return (null, 0);
+    }
+
+    /// <summary>
+    /// One face of a collection as a font of its own: taken out once into the cache folder and mapped
+    /// from there (the system's file cache, not our heap: a CJK face is some 18 MB); read into an array
+    /// when the cache cannot be written.
+    /// </summary>
+    public static FontFile FaceOfCollection(string path, int index)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            string cached = null;
+            try
+            {
+                var dir = Path.Combine(AppServices.CacheFolder, "fonts");
+                Directory.CreateDirectory(dir);
+                cached = Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(path)}-{index}-{info.Length}-{info.LastWriteTimeUtc.Ticks}.font");
+                if (File.Exists(cached)) { var m = FontFile.Map(cached); if (m != null && !TtcFont.IsCollection(m.Span)) return m; }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { cached = null; }
+            var bytes = File.ReadAllBytes(path);
+            if (TtcFont.IsCollection(bytes)) bytes = TtcFont.ExtractFace(bytes, index);
+            if (bytes == null) return null;
+            if (cached != null)
+            {
+                try
+                {
+                    var tmp = cached + "." + Environment.ProcessId + ".tmp";
+                    File.WriteAllBytes(tmp, bytes);
+                    File.Move(tmp, cached, true);
+                    var m = FontFile.Map(cached);
+                    if (m != null) return m;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+            return new FontFile(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"font {path}: {e.Message}"); return null; }
+    }
+
+    static bool Usable(string p) => IsFontFile(p) && File.Exists(p);
 
     static bool IsFontFile(string p)
     {

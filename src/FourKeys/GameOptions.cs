@@ -61,7 +61,8 @@ usage: FourKeys [options]        (an option's value may follow it, or be joined 
   --promo-url URL     base address of the promotion server (overrides $FOURKEYS_PROMO_URL)
   --frames N          run N frames, then quit
   --monkey SEED FRAMES  play headless with random taps, drags, arrows and keys for FRAMES frames;
-                      exit 1, naming the seed and the frame, on an error, a hang or a soft-lock
+                      exit 1, naming the seed and the frame, on an error, a hang, a soft-lock or
+                      a screen that takes no tap for 30 s; a quit starts again from the boot scene
   --demo              show the engine demo scene instead of the game
   --version           print the game's version
   --help              print this text

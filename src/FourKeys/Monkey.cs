@@ -19,7 +19,10 @@ namespace FourKeys;
 /// <item>a room left without its arrows, or an arrow tapped that does not turn the room, while
 /// every window is closed.</item>
 /// </list>
-/// The game asking to quit (the title's Quit) sends it back to the title instead.
+/// <item>a screen that ignores every input (nothing a tap reaches) for <see cref="DeadScreenSeconds"/>.</item>
+/// The game asking to quit (the title's Quit) starts it again through the boot scene instead, as a
+/// player starting the game again would. The closing line counts the frames of play (frames where a
+/// tap reaches something) and lists the rooms seen.
 /// </summary>
 public sealed class Monkey
 {
@@ -28,9 +31,13 @@ public sealed class Monkey
     public const float MissingArrowSeconds = 3f;
     /// <summary>Frames an arrow tap has to turn the room.</summary>
     public const int ArrowFrames = 30;
+    /// <summary>How long a screen may offer nothing to tap (a load, a fade, a story's pause) before the run fails.</summary>
+    public const float DeadScreenSeconds = 30f;
+    /// <summary>Frames between two looks for something a tap reaches.</summary>
+    const int DeadCheckFrames = 10;
 
     /// <summary>Faults the monkey can put in on purpose, to show that it finds them (tests).</summary>
-    public static readonly string[] FaultKinds = { "error", "tapblock", "arrows", "hang", "crash" };
+    public static readonly string[] FaultKinds = { "error", "tapblock", "arrows", "hang", "crash", "deadscreen", "quit" };
 
     /// <summary>How long a frame may take; the "hang" fault shortens it so that its test is quick.</summary>
     readonly int m_hangSeconds;
@@ -63,7 +70,19 @@ public sealed class Monkey
     // what was seen, for the closing line
     readonly HashSet<string> m_scenes = new();
     readonly HashSet<int> m_rooms = new();
-    int m_taps, m_keys, m_drags, m_arrows;
+
+    // where taps led: a hotspot or arrow that changed the room, and how often each room was shown, so
+    // that taps lean towards rooms seen least (a walk with no memory keeps to the walls of the first room)
+    readonly Dictionary<int, int> m_visits = new();
+    readonly Dictionary<GameObject, int> m_leadsTo = new();
+    GameObject m_lastTapped;
+    int m_lastTappedRoom = -1, m_lastTappedFrames, m_shownRoom = -1;
+    GameMainScene m_lastGame;
+    int m_taps, m_keys, m_drags, m_arrows, m_restarts;
+    // frames where a tap reaches something, and how long nothing has been reachable
+    long m_playFrames;
+    bool m_live = true;
+    float m_deadFor;
 
     public Monkey(World world, int seed, long frames, string fault = null)
     {
@@ -103,10 +122,15 @@ public sealed class Monkey
             AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
         }
         if (Failure != null) return 1;
-        Console.Out.WriteLine($"monkey: seed {Seed}: {m_frame} frames, {m_taps} taps, {m_drags} drags, {m_arrows} arrows, {m_keys} keys; " +
-            $"seen {string.Join(" ", m_scenes.Where(s => s != GameStartup.HOST_SCENE).OrderBy(s => s))}; {m_rooms.Count} rooms");
+        Console.Out.WriteLine($"monkey: seed {Seed}: {m_frame} frames, {m_playFrames} of play ({PlayPercent:0.0} %), {m_taps} taps, {m_drags} drags, {m_arrows} arrows, {m_keys} keys, {m_restarts} restarts; " +
+            $"seen {string.Join(" ", m_scenes.Where(s => s != GameStartup.HOST_SCENE).OrderBy(s => s))}; {m_rooms.Count} rooms: {string.Join(" ", m_rooms.OrderBy(r => r))}");
         return 0;
     }
+
+    /// <summary>Frames of play as a share of all frames run.</summary>
+    public double PlayPercent => m_frame == 0 ? 0 : 100.0 * m_playFrames / m_frame;
+    /// <summary>Rooms shown so far.</summary>
+    public IReadOnlyCollection<int> Rooms => m_rooms;
 
     void OnUnhandled(object sender, UnhandledExceptionEventArgs e)
     {
@@ -137,10 +161,16 @@ public sealed class Monkey
         m_world.RequestQuit(1);
     }
 
+    /// <summary>
+    /// The game asked to quit: start again from the boot scene, which reads the save and leads to the
+    /// title. (Asking for the title itself does nothing while the title is the scene shown, and the
+    /// title, faded out for its quit, then ignores every tap.)
+    /// </summary>
     void BackToTitle()
     {
-        Autoplay.LogEvent("monkey", "the game asked to quit; back to the title");
-        m_world.FindComponent<MainSceneClass>()?.NextScene(ParentScene.GetSceneString(SCENE_NO.TITLE_SCENE_ID));
+        m_restarts++;
+        Autoplay.LogEvent("monkey", "the game asked to quit; starting again from the boot scene");
+        m_world.FindComponent<MainSceneClass>()?.NextScene(ParentScene.GetSceneString(SCENE_NO.BOOT_SCENE_ID));
     }
 
     // ---------- every frame, after the updates ----------
@@ -154,15 +184,58 @@ public sealed class Monkey
         foreach (var s in m_world.Scenes) m_scenes.Add(s.Name);
 
         var game = m_world.FindComponent<GameMainScene>();
-        if (game?.m_quiz != null && game.m_quiz.GetBgNo() > 0) m_rooms.Add(game.m_quiz.GetBgNo());
+        NoteRoom(game);
         if (game != null) NoteWindows(game);
         Watchful(game);
+        if (Failure != null) return;
+        WatchDeadScreen();
         if (Failure != null) return;
         PutInFault(game);
 
         if (m_plan.Count > 0) { m_plan.Dequeue()(); return; }
         if (m_idleFrames > 0) { m_idleFrames--; return; }
         Choose(game);
+    }
+
+    void NoteRoom(GameMainScene game)
+    {
+        if (game != m_lastGame) { m_leadsTo.Clear(); m_lastTapped = null; m_shownRoom = -1; m_lastGame = game; }
+        int room = game?.m_quiz != null ? game.m_quiz.GetBgNo() : -1;
+        if (room <= 0) return;
+        m_rooms.Add(room);
+        if (room == m_shownRoom) { if (m_lastTappedFrames > 0) m_lastTappedFrames--; return; }
+        m_visits[room] = m_visits.GetValueOrDefault(room) + 1;
+        if (m_lastTapped != null && m_lastTappedFrames > 0 && m_lastTappedRoom == m_shownRoom) m_leadsTo[m_lastTapped] = room;
+        m_lastTapped = null;
+        m_shownRoom = room;
+    }
+
+    /// <summary>How much a tap on this object is worth: more when it is known to lead to a room seen little.</summary>
+    float Weight(GameObject o)
+    {
+        if (m_leadsTo.TryGetValue(o, out int to)) return WeightOfRoom(to);
+        // a part of the room not tried yet may lead somewhere new; the bar, the menu and the pad do not
+        var room = m_lastGame?.m_quiz?.gameObject;
+        for (var p = o; p != null; p = p.Parent) if (p == room) return 4f;
+        return 1f;
+    }
+
+    float WeightOfRoom(int room) => 4f / (1 + m_visits.GetValueOrDefault(room));
+
+    T PickWeighted<T>(List<T> items, Func<T, float> weight)
+    {
+        float total = 0;
+        foreach (var i in items) total += weight(i);
+        float r = (float)m_rng.NextDouble() * total;
+        foreach (var i in items) { r -= weight(i); if (r <= 0) return i; }
+        return items[^1];
+    }
+
+    void NoteTapped(GameObject o)
+    {
+        m_lastTapped = o;
+        m_lastTappedRoom = m_shownRoom;
+        m_lastTappedFrames = 90;
     }
 
     void NoteWindows(GameMainScene game)
@@ -201,6 +274,28 @@ public sealed class Monkey
              (room.m_rightBg > 0 && game.m_rightButton != null && !game.m_rightButton.ActiveSelf));
         m_arrowMissingFor = missing ? m_arrowMissingFor + Dt : 0;
         if (m_arrowMissingFor > MissingArrowSeconds) Fail($"room {game.m_quiz.GetBgNo()} shows no arrow where it has a neighbour, with every window closed");
+    }
+
+    /// <summary>Counts the frames of play and fails a screen that has offered nothing to tap for too long.</summary>
+    void WatchDeadScreen()
+    {
+        if (m_frame % DeadCheckFrames == 0) m_live = AnythingReachable();
+        if (m_live) { m_playFrames++; m_deadFor = 0; return; }
+        m_deadFor += Dt;
+        if (m_deadFor > DeadScreenSeconds)
+            Fail($"nothing on the screen has taken a tap for {DeadScreenSeconds} s (scenes {string.Join(" ", m_world.Scenes.Select(s => s.Name))})");
+    }
+
+    /// <summary>Whether any button or hotspot is where a tap at its centre reaches it.</summary>
+    bool AnythingReachable()
+    {
+        foreach (var o in m_world.AllObjects())
+        {
+            if (!o.ActiveInHierarchy) continue;
+            if (o.GetComponent<Button>() == null && o.GetComponent<TapArea>() == null) continue;
+            if (Reaches(o)) return true;
+        }
+        return false;
     }
 
     /// <summary>Something that may hold the tap block up: a fade, a tween, an animation playing once, a story, file work.</summary>
@@ -252,6 +347,20 @@ public sealed class Monkey
                 new Thread(() => throw new InvalidOperationException("monkey test fault: a crash")) { IsBackground = true }.Start();
                 Thread.Sleep(5000);   // the process ends meanwhile
                 break;
+            case "deadscreen":
+            {
+                // a sheet over everything that swallows every tap, as a fade stuck up would
+                m_faultDone = true;
+                var sheet = new GameObject("MonkeyFaultSheet") { Size = new Vector2(4000, 4000), SortOrder = 1_000_000 };
+                sheet.AddComponent(new Image { color = new Color(0, 0, 0, 0.01f), raycastTarget = true });
+                m_world.Scenes[0].AddRoot(sheet);
+                break;
+            }
+            case "quit":
+                // the game asks to quit, as the title's Quit does: the run goes on from the boot scene
+                m_faultDone = true;
+                AppQuit.Quit(m_world);
+                break;
             case "tapblock":
                 if (game == null || game.m_phase != GameMainScene.Phase.Play || !AllClosed(game)) return;
                 m_faultDone = true;
@@ -278,7 +387,7 @@ public sealed class Monkey
             return;
         }
         // a bare room: turn it now and then, so that the walk covers the house
-        if (game != null && game.m_phase == GameMainScene.Phase.Play && AllClosed(game) && m_rng.Next(4) == 0 && Arrow(game)) return;
+        if (game != null && game.m_phase == GameMainScene.Phase.Play && AllClosed(game) && m_rng.Next(8) == 0 && Arrow(game)) return;
         int roll = m_rng.Next(100);
         if (roll < 48) { if (!TapSomething()) TapAnywhere(); }
         else if (roll < 62) TapAnywhere();
@@ -313,7 +422,8 @@ public sealed class Monkey
             if (Reaches(o)) targets.Add(o);
         }
         if (targets.Count == 0) return false;
-        var t = targets[m_rng.Next(targets.Count)];
+        var t = PickWeighted(targets, Weight);
+        NoteTapped(t);
         Tap(Autoplay.PixelOf(m_world, Autoplay.CentreOf(t)));
         return true;
     }
@@ -344,11 +454,12 @@ public sealed class Monkey
     bool Arrow(GameMainScene game)
     {
         if (game == null || game.m_phase != GameMainScene.Phase.Play || !AllClosed(game)) return false;
-        var arrows = new List<(string dir, GameObject o)>();
-        foreach (var (dir, o) in new[] { ("left", game.m_leftButton), ("right", game.m_rightButton), ("back", game.m_backButton) })
-            if (o != null && o.ActiveInHierarchy && Reaches(o)) arrows.Add((dir, o));
+        var arrows = new List<(string dir, GameObject o, int to)>();
+        var room = game.m_quiz?.GetBG();
+        foreach (var (dir, o, to) in new[] { ("left", game.m_leftButton, room?.m_leftBg ?? 0), ("right", game.m_rightButton, room?.m_rightBg ?? 0), ("back", game.m_backButton, room?.m_backBg ?? 0) })
+            if (o != null && o.ActiveInHierarchy && Reaches(o)) arrows.Add((dir, o, to));
         if (arrows.Count == 0) return false;
-        var (d, arrow) = arrows[m_rng.Next(arrows.Count)];
+        var (d, arrow, _) = PickWeighted(arrows, a => a.to > 0 ? WeightOfRoom(a.to) : 1f);
         m_arrows++;
         m_arrowDir = d;
         m_arrowFromRoom = game.m_quiz.GetBgNo();

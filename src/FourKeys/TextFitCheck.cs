@@ -4,8 +4,8 @@ using static FourKeys.GlobalData;
 namespace FourKeys;
 
 /// <summary>
-/// Measures every text of the string table, in English and in Japanese, against the box that shows
-/// it, with the font given (the real one in the content check and its test): labels bound by
+/// Measures every text of the string table, in every language the game ships, against the box that
+/// shows it, with the font given (the real one in the content check and its test): labels bound by
 /// <see cref="LocalizedText"/> in every scene and template, the answer pages' texts, the info line
 /// (ST_INFO_*, which shrinks before it cuts) and the message window (the hints and the questions the
 /// game asks). One line per text that runs out of its box.
@@ -17,7 +17,7 @@ public static class TextFitCheck
     /// <summary>Texts the game shows in the message window besides the hints.</summary>
     public static readonly string[] WindowTexts = { "ST_BOOT001", "ST_GAME001", "ST_GAME003", "ST_MENU002", "ST_MENU023", "ST_TITLE008", KeyCommands.QUIT_QUESTION_ID };
 
-    public static readonly BrioLanguage.BRIO_LANGUAGE[] Languages = { BrioLanguage.BRIO_LANGUAGE.BRIO_LANGUAGE_EN, BrioLanguage.BRIO_LANGUAGE.BRIO_LANGUAGE_JA };
+    public static readonly BrioLanguage.BRIO_LANGUAGE[] Languages = BrioLanguage.Shipped;
 
     /// <summary>Loads the scenes and answer pages into <paramref name="world"/> and measures; answers the overflows.</summary>
     public static List<string> Check(World world, IFontMetrics fonts)
@@ -49,8 +49,10 @@ public static class TextFitCheck
                 {
                     var s = GetStringData(id);
                     if (string.IsNullOrEmpty(s)) continue;
-                    box.LayoutWith(fonts, s, out bool overflow);
+                    var lay = box.LayoutWith(fonts, s, out bool overflow);
                     if (overflow) problems.Add($"text fit: {id} ({Code(lang)}) runs out of {box.gameObject.Path} ({box.gameObject.Size.X:0}x{box.gameObject.Size.Y:0}, size {box.fontSize:0.#}): \"{Short(s)}\"");
+                    int split = LineBreaks.SplitDigitGroup(lay.lines.Select(ln => s[ln.start..ln.end]).ToList());
+                    if (split >= 0) problems.Add($"text fit: {id} ({Code(lang)}) splits a group of digits over lines {split + 1} and {split + 2} in {box.gameObject.Path}: \"{Short(s)}\"");
                 }
             }
         }
@@ -101,7 +103,237 @@ public static class TextFitCheck
         return problems.Distinct().ToList();
     }
 
-    static string Code(BrioLanguage.BRIO_LANGUAGE l) => l == BrioLanguage.BRIO_LANGUAGE.BRIO_LANGUAGE_JA ? "JA" : "EN";
+    /// <summary>
+    /// The Japanese of the string table and of the story sources under <paramref name="contentRoot"/>:
+    /// one line per text with a half-width space beside a Japanese character (Japanese is set without
+    /// them; a pause after ！ or ？ takes a full-width space).
+    /// </summary>
+    public static List<string> CheckJapaneseSpacing(string contentRoot)
+    {
+        var problems = new List<string>();
+        var path = Path.Combine(contentRoot, "strings", "string.json");
+        var table = File.Exists(path) ? BrioJsonFile.FromText(File.ReadAllText(path), "string") : null;
+        if (table?.m_data == null || table.m_data.Count == 0) return new List<string> { "text spacing: the string table does not load" };
+        int ja = Array.IndexOf(table.m_data[0], "JA");
+        foreach (var row in table.m_data.Skip(1))
+            if (ja > 0 && ja < row.Length && LineBreaks.StraySpaces(row[ja]).Any())
+                problems.Add($"text spacing: {row[0]} (JA) has a half-width space beside Japanese: \"{Short(Mark(row[ja]))}\"");
+        var storyDir = Path.Combine(contentRoot, "story");
+        if (Directory.Exists(storyDir))
+            foreach (var file in Directory.GetFiles(storyDir, "*.story").OrderBy(f => f, StringComparer.Ordinal))
+            {
+                var lines = File.ReadAllLines(file);
+                for (int n = 0; n < lines.Length; n++)
+                    foreach (System.Text.RegularExpressions.Match m in s_jaText.Matches(lines[n]))
+                        if (LineBreaks.StraySpaces(m.Groups[1].Value).Any())
+                            problems.Add($"text spacing: {Path.GetFileName(file)}:{n + 1} (JA) has a half-width space beside Japanese: \"{Short(Mark(m.Groups[1].Value))}\"");
+            }
+        return problems;
+    }
+
+    static readonly System.Text.RegularExpressions.Regex s_jaText = new("\\bja \"((?:[^\"\\\\]|\\\\.)*)\"");
+    /// <summary>The text with each stray space shown as ␣.</summary>
+    static string Mark(string s) { var c = s.ToCharArray(); foreach (int i in LineBreaks.StraySpaces(s)) c[i] = '\u2423'; return new string(c); }
+
+    static string Code(BrioLanguage.BRIO_LANGUAGE l) => BrioLanguage.name[(int)l].Trim();
+
+    // ---------- cells, glyphs and the story window ----------
+
+    /// <summary>
+    /// Cells of a table left empty in a language marked translated while the English one has a text
+    /// (section rows and texts empty in English are not texts), and columns of shipped languages the
+    /// table lacks. One line per cell.
+    /// </summary>
+    public static List<string> CheckCells(BrioJsonFile table, string name)
+    {
+        var problems = new List<string>();
+        var ids = table?.GetIdArray();
+        var en = table?.GetDataArray("EN");
+        if (ids == null || en == null) return new List<string> { $"missing cell: {name} has no English column" };
+        foreach (var lang in BrioLanguage.Shipped)
+        {
+            string code = Code(lang);
+            var col = table.GetDataArray(code);
+            if (col == null) { problems.Add($"missing cell: {name} has no {code} column"); continue; }
+            if (!BrioLanguage.Translated.Contains(lang)) continue;
+            for (int i = 0; i < ids.Length; i++)
+                if (!string.IsNullOrEmpty(en[i]) && string.IsNullOrEmpty(col[i])) problems.Add($"missing cell: {ids[i]} ({code}) in {name} is empty");
+        }
+        return problems;
+    }
+
+    /// <summary>
+    /// Characters of a table's texts that no face of the font system draws for their language (they
+    /// would show as '?'): rich tags and ruby markup are left out, the ruby readings measured too.
+    /// </summary>
+    public static List<string> CheckGlyphs(BrioJsonFile table, string name, IGlyphCoverage fonts)
+    {
+        var problems = new List<string>();
+        var ids = table?.GetIdArray();
+        if (ids == null || fonts == null) return problems;
+        string saved = TextLanguage.Current;
+        try
+        {
+            foreach (var lang in BrioLanguage.Shipped)
+            {
+                var col = table.GetDataArrayForLanguage(Code(lang));
+                if (col == null) continue;
+                TextLanguage.Set(BrioLanguage.TextTag((int)lang));
+                for (int i = 0; i < ids.Length; i++)
+                {
+                    var missing = new SortedSet<string>();
+                    foreach (var r in WithoutTags(col[i] ?? "").EnumerateRunes())
+                    {
+                        int cp = r.Value;
+                        if (cp < 32 || cp == LineBreaks.BreakHere || cp == LineBreaks.NoBreak || cp == LineBreaks.SoftHyphen) continue;
+                        if (!fonts.Covers(cp)) missing.Add($"U+{cp:X4} '{r}'");
+                    }
+                    if (missing.Count > 0) problems.Add($"glyph missing: {ids[i]} ({Code(lang)}) in {name}: {string.Join(", ", missing)} not in the font");
+                }
+            }
+        }
+        finally { TextLanguage.Set(saved); }
+        return problems;
+    }
+
+    /// <summary>A text as drawn: rich tags and the ruby markup taken out (the readings kept).</summary>
+    public static string WithoutTags(string s)
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (s[i] == '<')
+            {
+                int gt = s.IndexOf('>', i);
+                if (gt > i)
+                {
+                    var body = s[(i + 1)..gt];
+                    if (body.StartsWith("ruby=")) { sb.Append(body[5..]).Append(' '); i = gt; continue; }
+                    if (body is "b" or "/b" or "/color" or "/size" or "/ruby" || body.StartsWith("color=") || body.StartsWith("size=")) { i = gt; continue; }
+                }
+            }
+            sb.Append(s[i]);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// The story scenes' texts in every language: the speakers' names against the window's name box
+    /// and the choices against their buttons, measured in the story layer's own widgets; messages
+    /// wrap and scroll in the window, so for them only a word too long for a line is reported.
+    /// </summary>
+    public static List<string> CheckStories(World world, IFontMetrics fonts, IEnumerable<(string name, BrioJsonFile table)> tables)
+    {
+        var problems = new List<string>();
+        var scratch = world.GetScene("TextFitCheck") ?? world.CreateScene("TextFitCheck");
+        GameObject layer = null;
+        if (world.Assets.Exists("story_layer", AssetKind.Template)) layer = world.Instantiate("story_layer", null, scratch);
+        var nameBox = layer?.FindDeep("Window")?.FindChild("Name")?.GetComponent<Text>();
+        var line = layer?.FindDeep("Window")?.FindChild("Line0")?.GetComponent<Text>();
+        var choice = layer?.FindDeep("Choices")?.FindChild("Choice0")?.FindChild("Label")?.GetComponent<Text>();
+        if (nameBox == null || line == null || choice == null) return new List<string> { "text fit: the story layer has no name box, window line or choice label" };
+        string saved = TextLanguage.Current;
+        try
+        {
+            foreach (var (name, table) in tables)
+            {
+                var ids = table.GetIdArray();
+                if (ids == null) { problems.Add($"text fit: {name} does not load"); continue; }
+                var choices = ChoiceIds(table);
+                foreach (var lang in Languages)
+                {
+                    var col = table.GetDataArrayForLanguage(Code(lang));
+                    if (col == null) continue;
+                    TextLanguage.Set(BrioLanguage.TextTag((int)lang));
+                    for (int i = 0; i < ids.Length; i++)
+                    {
+                        var s = WithoutRuby(col[i] ?? "");
+                        if (s.Length == 0) continue;
+                        if (ids[i].StartsWith("ST_NAME", StringComparison.Ordinal)) Measure(nameBox, s, ids[i], lang, name, problems);
+                        else if (choices.Contains(ids[i])) Measure(choice, s, ids[i], lang, name, problems);
+                        else
+                            foreach (var word in s.Split(' ', '\n'))
+                            {
+                                if (word.Length == 0 || word.Any(LineBreaks.IsCjkBreakable)) continue;
+                                var lay = line.LayoutWith(fonts, word, out _);
+                                if (lay.width > line.gameObject.Size.X + 0.5f) problems.Add($"text fit: {ids[i]} ({Code(lang)}) in {name}: the word \"{word}\" is wider than a line of the story window");
+                            }
+                    }
+                }
+            }
+        }
+        finally { TextLanguage.Set(saved); layer?.DestroyImmediate(); }
+        return problems;
+    }
+
+    static void Measure(Text box, string s, string id, BrioLanguage.BRIO_LANGUAGE lang, string name, List<string> problems)
+    {
+        box.LayoutWith(s_fontsInUse, s, out bool overflow);
+        if (overflow) problems.Add($"text fit: {id} ({Code(lang)}) in {name} runs out of {box.gameObject.Path} ({box.gameObject.Size.X:0}x{box.gameObject.Size.Y:0}, size {box.fontSize:0.#}): \"{Short(s)}\"");
+    }
+
+    [ThreadStatic] static IFontMetrics s_fontsInUse;
+
+    /// <summary>Checks stories with these fonts (the measure above reads them).</summary>
+    public static List<string> CheckStoriesWith(World world, IFontMetrics fonts, IEnumerable<(string name, BrioJsonFile table)> tables)
+    {
+        s_fontsInUse = fonts;
+        try { return CheckStories(world, fonts, tables); } finally { s_fontsInUse = null; }
+    }
+
+    /// <summary>
+    /// The compiled story scenes of a folder (textN.json with its advN.bin, whose choices are noted),
+    /// in scene order.
+    /// </summary>
+    public static List<(string name, BrioJsonFile table)> StoryTables(string folder)
+    {
+        var list = new List<(string, BrioJsonFile)>();
+        if (folder == null || !Directory.Exists(folder)) return list;
+        for (int n = 1; n < 100; n++)
+        {
+            var path = Path.Combine(folder, $"text{n}.json");
+            if (!File.Exists(path)) continue;
+            var table = BrioJsonFile.FromText(File.ReadAllText(path), $"text{n}");
+            var adv = Path.Combine(folder, $"adv{n}.bin");
+            if (File.Exists(adv))
+            {
+                var ids = new List<string>();
+                foreach (var d in BrioScript.ParseScriptData(File.ReadAllBytes(adv)))
+                    if (d is BrioScript.BrioScriptText t && t.q != null)
+                        foreach (var q in t.q) ids.Add($"ST_TEXT{q.text:D4}");
+                NoteChoices(table, ids);
+            }
+            list.Add(($"text{n}", table));
+        }
+        return list;
+    }
+
+    /// <summary>A message with its ruby readings dropped (the base text is what the line shows).</summary>
+    static string WithoutRuby(string s)
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (s[i] == '<')
+            {
+                int gt = s.IndexOf('>', i);
+                if (gt > i)
+                {
+                    var body = s[(i + 1)..gt];
+                    if (body.StartsWith("ruby=") || body == "/ruby") { i = gt; continue; }
+                }
+            }
+            sb.Append(s[i]);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>The text ids of a story table that are choices: marked by the compiler in the table's "CHOICE" rows, else none.</summary>
+    static HashSet<string> ChoiceIds(BrioJsonFile table) => s_choiceIds.TryGetValue(table, out var c) ? c : new HashSet<string>();
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<BrioJsonFile, HashSet<string>> s_choiceIds = new();
+
+    /// <summary>Notes which texts of a story table are choices (the content check reads them from the compiled script).</summary>
+    public static void NoteChoices(BrioJsonFile table, IEnumerable<string> ids) => s_choiceIds.AddOrUpdate(table, new HashSet<string>(ids));
     static string Short(string s) { s = s.Replace("\n", "\\n"); return s.Length > 60 ? s[..57] + "..." : s; }
 
     /// <summary>Each string id with a box that shows it.</summary>

@@ -5,8 +5,10 @@ using static FourKeys.GlobalData;
 // ContentCheck [--fix] [CONTENT_DIR]
 // Checks the game's content without a window: every scene and template for values written at
 // what they would be anyway, then the game scene, loaded headless, for what the rooms rely on (and
-// for the faults its loading logs), and every text in English and Japanese against the box that
-// shows it, measured with the real font. Prints one line per problem; exits 1 when there is any.
+// for the faults its loading logs), and every text against the box that
+// shows it, measured with the real font, in every language the game ships: empty cells of a
+// language marked translated, characters no font face draws, story names and choices that run
+// out of their boxes. Prints one line per problem; exits 1 when there is any.
 // --fix first deletes the object properties (pos=, size=, active= ...) written at what they would
 // be anyway from the files, then checks what is left.
 // The tests run the same checks (tests/FourKeys.Tests/Rooms/ContentCheckTests.cs).
@@ -43,6 +45,19 @@ try
     var fonts = new Engine.RaylibBackend.RaylibFonts();
     problems.AddRange(TextFitCheck.Check(world, fonts));
     problems.AddRange(TextFitCheck.CheckShown(root, fonts));
+    problems.AddRange(TextFitCheck.CheckJapaneseSpacing(root));
+    // every cell of every shipped language, every character in the font, the story window's boxes
+    var strings = BrioJsonFile.FromText(world.Assets.ReadTextFile("string", AssetKind.Text, out _), "string");
+    var stories = TextFitCheck.StoryTables(Path.Combine(AppContext.BaseDirectory, StoryAssets.GeneratedFolder));
+    if (stories.Count == 0) problems.Add("story: no compiled story scenes beside the checker");
+    problems.AddRange(TextFitCheck.CheckCells(strings, "string"));
+    problems.AddRange(TextFitCheck.CheckGlyphs(strings, "string", fonts));
+    foreach (var (name, table) in stories)
+    {
+        problems.AddRange(TextFitCheck.CheckCells(table, name));
+        problems.AddRange(TextFitCheck.CheckGlyphs(table, name, fonts));
+    }
+    problems.AddRange(TextFitCheck.CheckStoriesWith(world, fonts, stories));
     // faults the loading logged (a bad line, a reference that does not resolve, a missing template)
     lock (logged) problems.AddRange(logged.Where(l => l.Contains(root)).Select(l => l["[error] ".Length..]));
 }

@@ -27,8 +27,13 @@ public sealed class StoryCompileResult
 /// </summary>
 public static class StoryCompiler
 {
-    /// <summary>Language columns of the text table, in order; every message needs all of them.</summary>
-    public static readonly string[] Languages = { "EN", "JA" };
+    /// <summary>
+    /// Language columns of the text table, in order (the codes of the game's language table). Every
+    /// text needs the first <see cref="RequiredLanguages"/> (English and Japanese); a translation not
+    /// written yet is an empty cell, which the game shows in English and the content check reports.
+    /// </summary>
+    public static readonly string[] Languages = { "EN", "JA", "ZH1", "ZH2", "KO", "FR", "DE", "ES", "PT", "RU" };
+    public const int RequiredLanguages = 2;
     /// <summary>Buttons of the choice panel.</summary>
     public const int MaxChoices = 3;
     /// <summary>Rooms of the game scene's catalogue.</summary>
@@ -46,7 +51,7 @@ public static class StoryCompiler
     {
         "character", "speaker", "label", "goto", "if", "flag", "bg", "load", "show", "hide", "face", "move", "turn",
         "scale", "wait", "fade", "clear", "narrate", "order", "anim", "music", "sound", "review", "alpha", "mask",
-        "bganim", "room", "call", "choice", "en", "ja", "at", "to", "in", "on", "off", "after",
+        "bganim", "room", "call", "choice", "en", "ja", "zh1", "zh2", "ko", "fr", "de", "es", "pt", "ru", "at", "to", "in", "on", "off", "after",
     };
 
     // ---------- tokens and statements ----------
@@ -612,7 +617,10 @@ public static class StoryCompiler
         return ctx.Texts.Count;
     }
 
-    /// <summary>Reads "en "…" ja "…"" (any order, each language once) and checks the markup of each.</summary>
+    /// <summary>
+    /// Reads "en "…" ja "…" ko "…" …" (any order, each language once; the translations may continue on
+    /// indented lines below) and checks the markup of each.
+    /// </summary>
     static string[] Texts(Cur c, Ctx ctx, string what)
     {
         var texts = new string[Languages.Length];
@@ -629,7 +637,11 @@ public static class StoryCompiler
         }
         if (c.Failed) return texts;
         for (int i = 0; i < texts.Length; i++)
-            if (texts[i] == null) { ctx.Err(line, $"missing {Languages[i].ToLowerInvariant()} text for {what}"); texts[i] = ""; }
+            if (texts[i] == null)
+            {
+                if (i < RequiredLanguages) ctx.Err(line, $"missing {Languages[i].ToLowerInvariant()} text for {what}");
+                texts[i] = "";
+            }
         return texts;
     }
 

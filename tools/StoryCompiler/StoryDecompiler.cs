@@ -85,8 +85,11 @@ public static class StoryDecompiler
         var sb = new StringBuilder();
         for (int i = 0; i < StoryCompiler.Languages.Length; i++)
         {
+            string text = t != null && i < t.Length ? t[i] : "";
+            // a translation not written yet is left out (the source then gives it as not there)
+            if (i >= StoryCompiler.RequiredLanguages && string.IsNullOrEmpty(text)) continue;
             if (i > 0) sb.Append(' ');
-            sb.Append(StoryCompiler.Languages[i].ToLowerInvariant()).Append(' ').Append(Quote(t != null && i < t.Length ? t[i] : ""));
+            sb.Append(StoryCompiler.Languages[i].ToLowerInvariant()).Append(' ').Append(Quote(text));
         }
         return sb.ToString();
     }

@@ -125,6 +125,13 @@ public interface IFontMetrics
     void NoteText(string text);
 }
 
+/// <summary>Font systems that can say whether they draw a character (else it shows as a stand-in).</summary>
+public interface IGlyphCoverage
+{
+    /// <summary>True when a face draws <paramref name="codepoint"/> for the language of the texts in force.</summary>
+    bool Covers(int codepoint);
+}
+
 /// <summary>A sound device. Clips are PCM 16-bit; voices are handles.</summary>
 public interface IAudioDevice
 {

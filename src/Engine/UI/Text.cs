@@ -20,6 +20,8 @@ public struct CharLayout
     public bool bold;
     /// <summary>False for tag characters and line breaks.</summary>
     public bool visible;
+    /// <summary>The line breaks after this character inside a word: a hyphen is drawn after it.</summary>
+    public bool hyphen;
     public int line;
 }
 
@@ -54,7 +56,11 @@ internal readonly record struct TextRun(string text, Vector2 start, float size, 
 /// has no partner is drawn as plain text. Wraps at the rect width on spaces and between CJK characters,
 /// as a Japanese typesetter would: closing marks and small kana never start a line, and a word is not
 /// split so that one kana stands alone at the start or end of a line (see <see cref="LineBreaks"/>).
-/// A text may carry break hints: U+200B marks a place where it may break, U+2060 one where it must not.
+/// A text may carry break hints: U+200B marks a place where it may break, U+2060 one where it must not,
+/// U+00AD (soft hyphen) one where a word may break with a hyphen. How Han characters break follows
+/// <see cref="TextLanguage"/> (Chinese between any two, Japanese keeping words whole); Hangul and
+/// alphabets break at spaces, never before French <c>? ! : ;</c> after their space; a word longer
+/// than the line breaks with a hyphen rather than run out of it.
 /// </summary>
 public sealed class Text : Component, IDrawable, IRaycastTarget
 {
@@ -84,7 +90,7 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
     public const float LineHeightFactor = 1.2f;
 
     TextLayout m_layout;
-    (string, float, Color, TextAlign, bool, bool, float, bool, Vector2, Vector2, IFontMetrics, bool, float) m_key;
+    (string, float, Color, TextAlign, bool, bool, float, bool, Vector2, Vector2, IFontMetrics, bool, float, int) m_key;
     static readonly HashSet<string> s_clipLogged = new();
     string m_noted;
 
@@ -101,7 +107,7 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
     public TextLayout GetLayout()
     {
         var fonts = Fonts;
-        var key = (text ?? "", fontSize, color, alignment, richText, wrap, lineSpacing, bold, gameObject.Size, gameObject.Pivot, fonts, shrinkToFit, minFontSize);
+        var key = (text ?? "", fontSize, color, alignment, richText, wrap, lineSpacing, bold, gameObject.Size, gameObject.Pivot, fonts, shrinkToFit, minFontSize, TextLanguage.Version);
         if (m_layout != null && key.Equals(m_key)) return m_layout;
         if (m_noted != key.Item1) { m_noted = key.Item1; fonts.NoteText(m_noted); }
         m_key = key;
@@ -200,9 +206,11 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
     {
         var chars = lay.chars;
         if (run.first >= chars.Count || chars[run.first].index >= shown) return 0;
-        int n = 0;
-        for (int k = run.first; k < run.end && chars[k].index < shown; k++) if (chars[k].visible) n++;
-        return n;
+        int n = 0, all = 0;
+        for (int k = run.first; k < run.end; k++)
+            if (chars[k].visible) { all++; if (chars[k].index < shown) n++; }
+        // a hyphen drawn after the run's last letter shows with it
+        return n == all ? run.text.Length : n;
     }
 
     [ThreadStatic] static System.Text.StringBuilder t_runText;
@@ -224,6 +232,7 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
             {
                 if (chars[j].visible) sb.Append(chars[j].ch);
                 else if (chars[j].ch == '\n' || chars[j].line != first.line) break;
+                if (chars[j].hyphen) sb.Append('-');
                 j++;
             }
             var s = sb.ToString();
@@ -282,9 +291,10 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
         return tags;
     }
 
-    static bool IsWide(char c) => FixedFontMetrics.IsWide(c);
+    /// <summary>Characters that break like Han and kana (Hangul breaks at spaces, as words do).</summary>
+    static bool IsWide(char c) => LineBreaks.IsCjkBreakable(c);
 
-    const string NoLineStartMarks = "、。，．・：；？！ー）」』】〕〉》”’ゝゞ々ぁぃぅぇぉっゃゅょァィゥェォッャュョ!?,.)]}";
+    const string NoLineStartMarks = "、。，．・：；？！ー）」』】〕〉》〗〙〛”’ゝゞ々ぁぃぅぇぉっゃゅょァィゥェォッャュョ!?,.:;)]}»";
     /// <summary>Marks that must not begin a line (closing brackets, stops, small kana, the long-vowel mark).</summary>
     public static bool IsNoLineStart(char c) => NoLineStartMarks.IndexOf(c) >= 0;
 
@@ -317,7 +327,7 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
             char ch = s[i];
             float size = sizes.Count > 0 ? sizes.Peek() : fontSize;
             bool b = bold || boldDepth > 0;
-            bool vis = ch != '\n' && ch != '\r' && ch != LineBreaks.BreakHere && ch != LineBreaks.NoBreak;
+            bool vis = ch != '\n' && ch != '\r' && ch != LineBreaks.BreakHere && ch != LineBreaks.NoBreak && ch != LineBreaks.SoftHyphen;
             float adv = vis ? fonts.Advance(char.IsSurrogate(ch) ? 0xFFFD : ch, size, b) : 0;
             lay.chars.Add(new CharLayout { index = i, ch = ch, width = adv, size = size, bold = b, color = colors.Count > 0 ? colors.Peek() : color, visible = vis });
         }
@@ -326,6 +336,7 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
         var chars = lay.chars;
         var lineStarts = new List<int> { 0 };
         float x = 0; int lastBreak = -1, lastHint = -1; // index of the first char after a break opportunity / a break hint
+        float hyphenW = 0;
         for (int i = 0; i < chars.Count; i++)
         {
             var c = chars[i];
@@ -333,6 +344,16 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
             if (c.width > 0 && x + c.width > maxWidth + 0.01f && c.ch != ' ' && x > 0)
             {
                 int brk = IsWide(c.ch) || (PrevVisible(chars, i) is char p && IsWide(p)) ? i : lastBreak;
+                if (brk <= lineStarts[^1] && !IsWide(c.ch))
+                {
+                    // a word longer than the line: break it with a hyphen, at a soft hyphen if one
+                    // fits, else after the last letter that leaves room for the hyphen
+                    if (hyphenW <= 0) hyphenW = fonts.Advance('-', c.size, c.bold);
+                    brk = HyphenBreak(chars, lineStarts[^1], i, x, maxWidth, hyphenW);
+                    if (brk > lineStarts[^1]) { int h = LastVisible(chars, brk); if (h >= 0) { var q = chars[h]; q.hyphen = true; chars[h] = q; } }
+                }
+                else if (brk > lineStarts[^1] && chars[brk - 1].ch == LineBreaks.SoftHyphen)
+                { int h = LastVisible(chars, brk); if (h >= 0) { var q = chars[h]; q.hyphen = true; chars[h] = q; } }
                 // Japanese line breaking: closing marks and small kana never start a line, and a word
                 // is not split leaving one kana alone; the characters before move down with them
                 if (brk == i)
@@ -359,7 +380,7 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
             }
             c.x = x; chars[i] = c;
             x += c.width;
-            if (c.ch == ' ' || c.ch == LineBreaks.BreakHere) lastBreak = i + 1;
+            if ((c.ch == ' ' && LineBreaks.SpaceBreaks(chars, i)) || c.ch == LineBreaks.BreakHere || (c.ch != ' ' && LineBreaks.IsSpacedBreak(c.ch))) lastBreak = i + 1;
             if (c.ch == LineBreaks.BreakHere) lastHint = i + 1;
         }
         lineStarts.Add(chars.Count);
@@ -375,7 +396,7 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
             for (int k = a; k < e; k++)
             {
                 if (chars[k].visible || k == a) maxSize = Math.Max(maxSize, chars[k].size);
-                if (chars[k].visible && chars[k].ch != ' ') w = chars[k].x + chars[k].width;
+                if (chars[k].visible && chars[k].ch != ' ') w = chars[k].x + chars[k].width + (chars[k].hyphen ? fonts.Advance('-', chars[k].size, chars[k].bold) : 0);
             }
             if (maxSize <= 0) maxSize = fontSize;
             float h = maxSize * LineHeightFactor * lineSpacing;
@@ -401,6 +422,36 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
         return lay;
     }
 
+    static int LastVisible(List<CharLayout> chars, int before)
+    {
+        for (int k = before - 1; k >= 0; k--) if (chars[k].visible) return k;
+        return -1;
+    }
+
+    /// <summary>
+    /// Where a word too long for its line breaks (the index the next line starts at): the last soft
+    /// hyphen whose letters and hyphen fit, else the last letter that leaves room for the hyphen
+    /// (at least two letters on each side of the break where the word allows); the line start when
+    /// nothing fits.
+    /// </summary>
+    static int HyphenBreak(List<CharLayout> chars, int start, int over, float overX, float maxWidth, float hyphenW)
+    {
+        for (int k = over - 1; k > start; k--)
+            if (chars[k].ch == LineBreaks.SoftHyphen && chars[k].x + hyphenW <= maxWidth + 0.01f && LastVisible(chars, k) >= start) return k + 1;
+        int best = -1;
+        for (int k = over; k > start; k--)
+        {
+            // chars[over] is not placed yet: it would start at overX
+            float xk = k == over ? overX : chars[k].x;
+            if (!chars[k].visible || xk + hyphenW > maxWidth + 0.01f) continue;
+            int left = 0; for (int q = start; q < k; q++) if (chars[q].visible) left++;
+            if (left < 1) break;
+            if (best < 0) best = k;
+            if (left >= 2 && char.IsLetter(chars[k].ch) && char.IsLetter(chars[k - 1].ch)) return k;
+        }
+        return best < 0 ? start : best;
+    }
+
     static char? PrevVisible(List<CharLayout> chars, int i)
     {
         for (int k = i - 1; k >= 0; k--) if (chars[k].visible) return chars[k].ch;
@@ -422,7 +473,7 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
         char a = At(i - 1, -1), b = At(i, 1);
         int ia = i - 1; while (ia >= 0 && chars[ia].ch != a) ia--;
         int ib = i; while (ib < chars.Count && chars[ib].ch != b) ib++;
-        if (!strict) return a != '\0' && b != '\0' && b != ' ' && !IsNoLineStart(b) && (IsWide(a) || IsWide(b) || a == ' ');
+        if (!strict) return a != '\0' && b != '\0' && b != ' ' && !IsNoLineStart(b) && !LineBreaks.IsNoLineEnd(a) && (LineBreaks.IsCjkBreakable(a) || LineBreaks.IsCjkBreakable(b) || a == ' ');
         return LineBreaks.CanBreakBetween(At(ia - 1, -1), a, b, At(ib + 1, 1));
     }
 }
@@ -436,7 +487,58 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
 /// </summary>
 public static class LineBreaks
 {
-    public const char BreakHere = '\u200B', NoBreak = '\u2060';
+    public const char BreakHere = '\u200B', NoBreak = '\u2060', SoftHyphen = '\u00AD';
+
+    /// <summary>Hangul syllables and jamo: Korean is written with spaces and breaks at them.</summary>
+    public static bool IsHangul(char c) => (c >= '\uAC00' && c <= '\uD7A3') || (c >= '\u1100' && c <= '\u11FF') || (c >= '\u3130' && c <= '\u318F');
+
+    /// <summary>A full-width character a line may break beside (Han, kana, CJK marks; not Hangul).</summary>
+    public static bool IsCjkBreakable(char c) => FixedFontMetrics.IsWide(c) && !IsHangul(c);
+
+    /// <summary>A letter of spaced writing: not a space, not a character that breaks like Han and kana.</summary>
+    public static bool IsSpacedLetter(char c) => !char.IsWhiteSpace(c) && !IsCjkBreakable(c);
+
+    /// <summary>Besides spaces, a place spaced writing may break after: the soft hyphen.</summary>
+    public static bool IsSpacedBreak(char c) => c == SoftHyphen;
+
+    const string NoLineEndMarks = "（「『【〔〈《〖〘〚“‘([{«";
+    /// <summary>Marks that must not end a line (opening brackets and quotes).</summary>
+    public static bool IsNoLineEnd(char c) => NoLineEndMarks.IndexOf(c) >= 0;
+
+    /// <summary>
+    /// May the line break at the space chars[i]? Not before the marks French sets after a space
+    /// (<c>? ! : ; »</c>) nor after an opening «, so they never stand alone at a line's start or end.
+    /// </summary>
+    public static bool SpaceBreaks(List<CharLayout> chars, int i)
+    {
+        for (int k = i + 1; k < chars.Count; k++)
+        {
+            var c = chars[k];
+            if (!c.visible) { if (c.ch == '\n') break; continue; }
+            if (c.ch == ' ') continue;
+            if (c.ch is '?' or '!' or ':' or ';' or '»') return false;
+            break;
+        }
+        for (int k = i - 1; k >= 0; k--)
+        {
+            var c = chars[k];
+            if (!c.visible) continue;
+            if (c.ch == '«') return false;
+            break;
+        }
+        return true;
+    }
+
+    /// <summary>The same rule on a plain string: may a line break at the space s[i]?</summary>
+    public static bool SpaceBreaks(string s, int i)
+    {
+        int k = i + 1;
+        while (k < s.Length && s[k] == ' ') k++;
+        if (k < s.Length && s[k] is '?' or '!' or ':' or ';' or '»') return false;
+        int j = i - 1;
+        while (j >= 0 && s[j] == ' ') j--;
+        return !(j >= 0 && s[j] == '«');
+    }
 
     enum Script { Other, Hiragana, Katakana, Kanji }
 
@@ -458,10 +560,16 @@ public static class LineBreaks
     {
         if (a == BreakHere || b == BreakHere) return true;
         if (a == NoBreak || b == NoBreak || a == '\0' || b == '\0') return false;
-        if (a == ' ') return true;
-        if (b == ' ') return false;
-        if (!FixedFontMetrics.IsWide(a) && !FixedFontMetrics.IsWide(b)) return false; // inside a Latin word
-        if (Text.IsNoLineStart(b)) return false;
+        if (a == ' ' || a == '\u3000') return true;
+        if (b == ' ' || b == '\u3000') return false;
+        if (!IsCjkBreakable(a) && !IsCjkBreakable(b)) return false; // inside a Latin or Hangul word
+        if (Text.IsNoLineStart(b) || IsNoLineEnd(a)) return false;
+        // a group of digits joined by a middle dot or a full-width comma (4・8・2, 5，7) reads as one
+        if (IsDigitJoint(a) && IsDigit(beforeA) && IsDigit(b)) return false;
+        if (IsDigit(a) && IsDigit(b)) return false;
+        // Chinese breaks between any two characters, keeping its stops and closing marks off a
+        // line's start, its opening marks off a line's end, and an ellipsis or a dash in one piece
+        if (TextLanguage.IsChinese) return !(a == b && (a is '…' or '—' or '‥')) && b != '…' && b != '—';
         Script sa = Of(a), sb = Of(b);
         // the long-vowel mark and the small kana belong to the word before them
         if (b == '\u30FC') return false;
@@ -472,7 +580,46 @@ public static class LineBreaks
         // or more may break inside, away from its ends (一二|三四)
         if (sa == Script.Kanji && sb == Script.Kanji && (Of(beforeA) != Script.Kanji || Of(afterB) != Script.Kanji)) return false;
         if (IsKana(sb) && Of(afterB) != sb) return false;                           // one kana alone at the start ("し。" too)
-        if (IsKana(sa) && sa == sb && Of(beforeA) != sa) return false;               // one kana alone at the end
+        // one kana alone at the end (わ|たくし); a kanji and the particle after it end a phrase, so a
+        // line may end there (数字の|錠, 錠が|かかる)
+        if (IsKana(sa) && sa == sb && Of(beforeA) != sa && !(Of(beforeA) == Script.Kanji && IsParticle(a))) return false;
         return true;
     }
+
+    /// <summary>The one-kana particles after which a phrase ends.</summary>
+    static bool IsParticle(char c) => "のがをはにへとでもや".IndexOf(c) >= 0;
+    static bool IsDigit(char c) => (c >= '0' && c <= '9') || (c >= '\uFF10' && c <= '\uFF19');
+    static bool IsDigitJoint(char c) => c == '\u30FB' || c == '\uFF0C' || c == '\uFF65';
+
+    /// <summary>
+    /// Where a laid-out text splits a group of digits joined by ・ or ， over two lines: the line
+    /// number after which it splits, or -1. <paramref name="lineTexts"/> are the lines in order.
+    /// </summary>
+    public static int SplitDigitGroup(IReadOnlyList<string> lineTexts)
+    {
+        for (int l = 0; l + 1 < lineTexts.Count; l++)
+        {
+            string a = Visible(lineTexts[l]).TrimEnd(), b = Visible(lineTexts[l + 1]).TrimStart();
+            if (a.Length == 0 || b.Length == 0) continue;
+            char last = a[^1], first = b[0];
+            if (IsDigitJoint(last) && a.Length >= 2 && IsDigit(a[^2]) && IsDigit(first)) return l;
+            if (IsDigit(last) && IsDigitJoint(first) && b.Length >= 2 && IsDigit(b[1])) return l;
+        }
+        return -1;
+    }
+
+    static string Visible(string s) => s.Replace("\n", "").Replace(BreakHere.ToString(), "").Replace(NoBreak.ToString(), "");
+
+    /// <summary>
+    /// Half-width spaces that stand next to a Japanese character (kana, kanji, Japanese punctuation):
+    /// Japanese is written without them. Answers the index of each.
+    /// </summary>
+    public static IEnumerable<int> StraySpaces(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+            if (s[i] == ' ' && ((i > 0 && IsJapanese(s[i - 1])) || (i + 1 < s.Length && IsJapanese(s[i + 1])))) yield return i;
+    }
+
+    /// <summary>Kana, kanji and the Japanese stops, brackets and marks.</summary>
+    public static bool IsJapanese(char c) => Of(c) != Script.Other || (c >= '\u3000' && c <= '\u303F') || (c >= '\uFF01' && c <= '\uFF60') || c == '\u30FB';
 }

@@ -95,7 +95,7 @@ public class BrioText : Component
     }
 
     /// <summary>A letter of spaced writing (not a space, not a full-width character).</summary>
-    static bool IsWordCharacter(char c) => !char.IsWhiteSpace(c) && !FixedFontMetrics.IsWide(c);
+    static bool IsWordCharacter(char c) => LineBreaks.IsSpacedLetter(c);
 
     /// <summary>How many characters back from the edge a comma or stop may end a line of Japanese.</summary>
     const int NearPause = 4;
@@ -162,10 +162,12 @@ public class BrioText : Component
                 if (!(W > 0 && k > p && x[k] + w[k] - P > W)) continue;
                 int cut = k;
                 if (k < line.Length && IsLineEndPunctuation(line[k])) cut = k + 1;   // the punctuation stays at the end of the piece
-                else if (k < line.Length && IsWordCharacter(line[k]) && IsWordCharacter(line[k - 1]))
+                else if (k < line.Length && IsWordCharacter(line[k]) && (IsWordCharacter(line[k - 1]) || (line[k - 1] == ' ' && !LineBreaks.SpaceBreaks(line, k - 1))))
                 {
-                    // a word of spaced writing moves whole to the next line when it can
-                    int sp = line.LastIndexOf(' ', k - 1, k - p);
+                    // a word of spaced writing moves whole to the next line when it can (a French
+                    // "?" stays with the word before its space)
+                    int sp = k - 1;
+                    while (sp > p && !(line[sp] == ' ' && LineBreaks.SpaceBreaks(line, sp))) sp--;
                     if (sp > p) cut = sp + 1;
                 }
                 else if (k < line.Length)

@@ -166,7 +166,8 @@ public class BrioJsonFile
     /// <summary>
     /// The texts of the language in force, falling back to English and then to empty texts (both
     /// logged), so a table without the player's language still shows something. A row too short to
-    /// hold its text in that language takes its English text.
+    /// hold its text in that language, or whose cell in it is empty, takes its English text (a text
+    /// not yet translated shows in English).
     /// </summary>
     public string[] GetDataArrayForLanguage(string lang)
     {
@@ -176,7 +177,7 @@ public class BrioJsonFile
             int col = ColumnOf(lang), en = lang == "EN" ? -1 : ColumnOf("EN");
             if (en > 0)
                 for (int i = 0; i < texts.Length; i++)
-                    if (m_data[i + 1].Length <= col) texts[i] = At(m_data[i + 1], en);
+                    if (m_data[i + 1].Length <= col || string.IsNullOrEmpty(texts[i])) texts[i] = At(m_data[i + 1], en);
             return texts;
         }
         if (m_data == null) return null;

@@ -103,6 +103,50 @@ public static class BrioLanguage
         return "EN";
     }
 
+    /// <summary>
+    /// The languages the game's texts are written in, in the order the settings list them; every
+    /// text of the string table and of the story scenes has a cell for each.
+    /// </summary>
+    public static readonly BRIO_LANGUAGE[] Shipped =
+    {
+        BRIO_LANGUAGE.BRIO_LANGUAGE_EN, BRIO_LANGUAGE.BRIO_LANGUAGE_JA, BRIO_LANGUAGE.BRIO_LANGUAGE_ZH2, BRIO_LANGUAGE.BRIO_LANGUAGE_ZH1,
+        BRIO_LANGUAGE.BRIO_LANGUAGE_KO, BRIO_LANGUAGE.BRIO_LANGUAGE_FR, BRIO_LANGUAGE.BRIO_LANGUAGE_DE, BRIO_LANGUAGE.BRIO_LANGUAGE_ES,
+        BRIO_LANGUAGE.BRIO_LANGUAGE_PT, BRIO_LANGUAGE.BRIO_LANGUAGE_RU,
+    };
+
+    /// <summary>
+    /// The shipped languages whose translation is complete: the content check reports a text of
+    /// theirs left empty. The others show English where a text has not been translated yet.
+    /// </summary>
+    public static readonly BRIO_LANGUAGE[] Translated =
+    {
+        BRIO_LANGUAGE.BRIO_LANGUAGE_EN, BRIO_LANGUAGE.BRIO_LANGUAGE_JA,
+    };
+
+    /// <summary>
+    /// The language tag text is set in for a language number (line breaking and the choice of Chinese
+    /// and Korean glyphs follow it): "ja", "zh-Hant" (ZH1), "zh-Hans" (ZH2), "ko", "fr" ...; "en" when unknown.
+    /// </summary>
+    public static string TextTag(int lang)
+    {
+        if ((uint)lang >= LANGUAGE_COUNT) return "en";
+        return (BRIO_LANGUAGE)lang switch
+        {
+            BRIO_LANGUAGE.BRIO_LANGUAGE_ZH1 => "zh-Hant",
+            BRIO_LANGUAGE.BRIO_LANGUAGE_ZH2 => "zh-Hans",
+            BRIO_LANGUAGE.BRIO_LANGUAGE_ID_IN => "id",
+            BRIO_LANGUAGE.BRIO_LANGUAGE_FIL => "fil",
+            _ => name[lang].Trim().ToLowerInvariant(),
+        };
+    }
+
+    /// <summary>The language in force as a number: the override, else the device language, else English.</summary>
+    public static int GetLangOrEnglish()
+    {
+        int l = GetLang();
+        return (uint)l < LANGUAGE_COUNT ? l : (int)BRIO_LANGUAGE.BRIO_LANGUAGE_EN;
+    }
+
     // ---------- device language ----------
 
     /// <summary>

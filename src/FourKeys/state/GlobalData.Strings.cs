@@ -72,6 +72,8 @@ public static partial class GlobalData
         string name = file?.Name ?? STRING_ASSET_KEY;
         if (ids == null) { Log.Error($"string table {name}: no texts available; every text will be empty"); return; }
         var texts = file.GetDataArrayForLanguage(BrioLanguage.GetLanguageName());
+        // line breaking and the Chinese and Korean faces follow the language of the texts
+        TextLanguage.Set(texts != null && file.ColumnOf(BrioLanguage.GetLanguageName()) > 0 ? BrioLanguage.TextTag(BrioLanguage.GetLangOrEnglish()) : "en");
         for (int i = 0; i < ids.Length; i++)
         {
             string id = ids[i] ?? "";

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.RaylibBackend;
 
 namespace FourKeys.Tests.Engine;
@@ -40,9 +41,53 @@ public class RaylibFontTests
             var fonts = new RaylibFonts();
             Assert.Equal(latin, fonts.FontPath);
             Assert.False(fonts.HasJapanese);
-            Assert.Equal(fonts.Advance('?', 50, false), fonts.Advance(0x65E5, 50, false), 3);
+            // the kanji comes from a CJK face when one is installed, else it is drawn as '?'
+            if (FontLocator.FindFor("ko").path == null && FontLocator.FindFor("zh-cn").path == null)
+                Assert.Equal(fonts.Advance('?', 50, false), fonts.Advance(0x65E5, 50, false), 3);
+            else
+            {
+                Assert.True(fonts.Covers(0x65E5));
+                Assert.InRange(fonts.Advance(0x65E5, 50, false), 38f, 55f); // one em of the main font (DejaVu's em is smaller than its size)
+            }
         }
         finally { Environment.SetEnvironmentVariable("FOURKEYS_FONT", saved); }
+    }
+
+    [Fact]
+    public void Every_language_draws_from_a_face_that_has_its_letters()
+    {
+        var fonts = new RaylibFonts();
+        if (fonts.FontPath == null) { Console.WriteLine("no font file installed: skipped"); return; }
+        var saved = TextLanguage.Current;
+        try
+        {
+            // accented Latin and Cyrillic come from the main font for every reader
+            TextLanguage.Set("fr");
+            foreach (var c in "éèçœàùÉÀßäöüñãõêçЖжЁё«»") Assert.True(fonts.Covers(c), $"'{c}' is not drawn");
+            string main = fonts.FaceOf('A');
+            if (FontLocator.FindFor("ko").path == null) { Console.WriteLine("no Korean face installed: the rest skipped"); return; }
+            // Hangul fills in from the Korean face even for a Japanese reader; a Korean reader gets
+            // all of the Korean face, a Chinese reader Han characters in Chinese forms
+            TextLanguage.Set("ja");
+            Assert.True(fonts.Covers('한'));
+            string jaHan = fonts.FaceOf('直');
+            TextLanguage.Set("ko");
+            Assert.NotEqual(main, fonts.FaceOf('한'));
+            Assert.Equal(fonts.FaceOf('한'), fonts.FaceOf('A'));
+            TextLanguage.Set("zh-Hans");
+            Assert.NotEqual(jaHan, fonts.FaceOf('直'));
+            Assert.True(fonts.Covers('钥') && fonts.Covers('锁'));
+            TextLanguage.Set("zh-Hant");
+            Assert.True(fonts.Covers('鑰') && fonts.Covers('鎖'));
+            Assert.NotEqual(fonts.FaceOf('直'), jaHan);
+            // every face is drawn at the same em: a Han character is about one em wide in each
+            foreach (var lang in new[] { "ja", "ko", "zh-Hans", "zh-Hant" })
+            {
+                TextLanguage.Set(lang);
+                Assert.InRange(fonts.Advance('中', 100, false), 90f, 110f);
+            }
+        }
+        finally { TextLanguage.Set(saved); }
     }
 
     [Fact]

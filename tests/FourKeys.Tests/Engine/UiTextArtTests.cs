@@ -144,10 +144,47 @@ public class UiTextArtTests
     [InlineData("ありがとう\u200bございます", 140, "ありがとう|ございます")] // a break hint
     [InlineData("あいうえおかきくけこさ", 100, "あいうえお|かきくけ|こさ")]
     [InlineData("ーーーーーーー", 100, "ーーーーー|ーー")]          // no allowed place: the line still breaks
+    [InlineData("三桁の数字の錠がかかっている。", 160, "三桁の数字の錠が|かかっている。")] // a kanji and its particle end a line
+    [InlineData("ダイヤルを4・8・2に合わせる", 140, "ダイヤルを|4・8・2に|合わせる")] // not 4・|8・2
+    [InlineData("答えは5，7，7です", 100, "答えは|5，7，7|です")]                 // not 5，|7
     public void Japanese_lines_keep_a_kana_of_a_word_from_standing_alone(string text, float width, string expected)
     {
         var t = MakeText(text, width);
         Assert.Equal(expected, string.Join("|", LinesOf(t.GetLayout(), text)));
+    }
+
+    // FixedFontMetrics: 11 units a Latin letter and 20 a CJK character at size 20
+    [Theory]
+    [InlineData("zh-Hans", "一二三四五六七", 100, "一二三四五|六七")]
+    [InlineData("zh-Hans", "你好我的朋友们", 100, "你好我的朋|友们")]           // any two characters
+    [InlineData("zh-Hans", "这是什么呢，朋友", 100, "这是什么|呢，朋友")]       // "，" never starts a line
+    [InlineData("zh-Hans", "我们去看「钥匙」", 100, "我们去看|「钥匙」")]        // "「" never ends one
+    [InlineData("ja", "ここは図書館です", 100, "ここは|図書館です")]          // Japanese keeps its words whole
+    [InlineData("zh-Hans", "ここは図書館です", 100, "ここは図書|館です")]
+    [InlineData("ko", "열쇠는 서랍 안에", 100, "열쇠는 |서랍 안에")]           // Hangul breaks at spaces
+    [InlineData("fr", "Où est-il ? Ici", 100, "Où |est-il ? |Ici")]          // "?" stays with its word
+    [InlineData("fr", "Oui, vraiment ?", 150, "Oui, |vraiment ?")]
+    [InlineData("fr", "Il dit : oui", 80, "Il |dit : |oui")]                // so does ":"
+    [InlineData("de", "Schubladenschloss", 100, "Schublad-|enschloss")]     // too long for a line: hyphenated
+    [InlineData("de", "Schub\u00adladen\u00adschloss", 125, "Schubladen-|schloss")]   // at its soft hyphen
+    public void Lines_break_as_the_language_of_the_text_breaks(string lang, string text, float width, string expected)
+    {
+        var saved = TextLanguage.Current;
+        try
+        {
+            TextLanguage.Set(lang);
+            var t = MakeText(text, width);
+            var lay = t.GetLayout();
+            var lines = lay.lines.Select(l =>
+            {
+                var sb = new System.Text.StringBuilder();
+                foreach (var c in lay.chars) if (c.index >= l.start && c.index < l.end && c.ch != LineBreaks.SoftHyphen) { sb.Append(c.ch); if (c.hyphen) sb.Append('-'); }
+                return sb.ToString();
+            });
+            Assert.Equal(expected, string.Join("|", lines));
+            Assert.All(lay.lines, l => Assert.True(l.width <= width + 0.01f, $"a line of {l.width} in {width}"));
+        }
+        finally { TextLanguage.Set(saved); }
     }
 
     [Fact]

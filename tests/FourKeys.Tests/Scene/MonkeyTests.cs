@@ -36,15 +36,23 @@ public class MonkeyTests
     [InlineData("arrows", "room \\d+ shows no arrow where it has a neighbour")]
     [InlineData("hang", "hang: no frame ended for 3 s")]
     [InlineData("crash", "unhandled exception: System.InvalidOperationException: monkey test fault: a crash")]
+    [InlineData("deadscreen", "nothing on the screen has taken a tap for 30 s")]
+    // the game asking to quit (the title's Quit): the run goes on from the boot scene and keeps playing
+    [InlineData("quit", null)]
     public void AFaultPutInMakesTheSeedFailWithItsSeedAndFrame(string fault, string reason)
     {
         var args = new List<string> { "--monkey", "3", "20000" };
         if (fault != null) { args.Add("--monkey-fault"); args.Add(fault); }
         var (code, stdout, stderr) = RunMonkey(args.ToArray());
-        if (fault == null)
+        if (reason == null)
         {
             Assert.True(code == 0, stderr);
-            Assert.StartsWith("monkey: seed 3: 20000 frames", stdout.Trim());
+            var m = Regex.Match(stdout, @"^monkey: seed 3: 20000 frames, (\d+) of play \([\d.]+ %\).* (\d+) restarts; .* (\d+) rooms: [\d ]+$", RegexOptions.Multiline);
+            Assert.True(m.Success, stdout);
+            // most frames are play (the quit costs a few seconds of boot and title), and the walk goes beyond the first room
+            Assert.True(int.Parse(m.Groups[1].Value) > 20000 * 0.85, stdout);
+            if (fault == "quit") Assert.True(int.Parse(m.Groups[2].Value) >= 1, stdout);
+            Assert.True(int.Parse(m.Groups[3].Value) >= 5, stdout);
             return;
         }
         Assert.NotEqual(0, code);

@@ -21,6 +21,7 @@ public class StringTableTests
         { "missing column falls back to English", "[[\"ID\",\"EN\",\"JA\"],[\"ST_A\",\"a\",\"あ\"]]", L.BRIO_LANGUAGE_FR, new[] { "ST_A=a" } },
         { "neither column nor English: empty texts", "[[\"ID\",\"DE\"],[\"ST_A\",\"a\"]]", L.BRIO_LANGUAGE_FR, new[] { "ST_A=" } },
         { "short rows: the missing text is the English one", "[[\"ID\",\"EN\",\"JA\"],[\"ST_A\",\"a\"],[\"ST_B\"],[]]", L.BRIO_LANGUAGE_JA, new[] { "ST_A=a", "ST_B=" } },
+        { "an empty cell is a text not translated yet: English", "[[\"ID\",\"EN\",\"JA\",\"KO\"],[\"ST_A\",\"a\",\"あ\",\"\"],[\"ST_B\",\"b\",\"い\",\"비\"]]", L.BRIO_LANGUAGE_KO, new[] { "ST_A=a", "ST_B=비" } },
         { "short rows, present cell", "[[\"ID\",\"EN\",\"JA\"],[\"ST_A\",\"a\"]]", L.BRIO_LANGUAGE_EN, new[] { "ST_A=a" } },
         { "non-string cells", "[[\"ID\",\"EN\"],[\"ST_A\",5],[\"ST_B\",null],[\"ST_C\",[\"x\"]],[7,\"seven\"],[\"ST_D\",true]]",
             L.BRIO_LANGUAGE_EN, new[] { "ST_A=5", "ST_B=", "ST_C=", "7=seven", "ST_D=true" } },

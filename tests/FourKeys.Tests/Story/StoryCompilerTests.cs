@@ -37,7 +37,7 @@ public class StoryCompilerTests
         { "missing Japanese", "mio en \"Hello\"\n", "missing ja text", 2 },
         { "missing English in a choice", "mio en \"Q\" ja \"Q\"\n  choice a ja \"は\"\nlabel a\n", "missing en text", 3 },
         { "missing language in a name", "speaker ren en \"Ren\"\n", "missing ja text", 2 },
-        { "unknown language", "mio en \"Hi\" fr \"Salut\"\n", "unknown language 'fr'", 2 },
+        { "unknown language", "mio en \"Hi\" xx \"Salut\"\n", "unknown language 'xx'", 2 },
         { "unknown character", "show ren at 0, 0\n", "unknown character 'ren'", 2 },
         { "unknown statement", "jump there\n", "unknown statement or speaker 'jump'", 2 },
         { "unknown face", "show mio grin at 0, 0\n", "unknown face 'grin'", 2 },
@@ -140,8 +140,8 @@ public class StoryCompilerTests
         Assert.Equal((1, 4, 10, 20), (show.id, show.face, show.x, show.y));   // source y is up, as on screen
         var ask = records.OfType<BrioScript.BrioScriptText>().Single(t => t.q != null);
         Assert.Equal(new[] { (3, 2), (4, 1) }, ask.q.Select(q => (q.text, q.jump)));
-        Assert.Contains("[\"ST_NAME0002\",\"Voice\",\"声\"]", r.TextJson);
-        Assert.Contains("[\"ST_TEXT0001\",\"Line one\\nline \\\"two\\\"\",\"<ruby=かぎ>鍵</ruby>は<color=#ff8000>どこ</color>？\"]", r.TextJson);
+        Assert.Contains("[\"ST_NAME0002\",\"Voice\",\"声\",\"\",\"\",\"\",\"\",\"\",\"\",\"\",\"\"]", r.TextJson);
+        Assert.Contains("[\"ST_TEXT0001\",\"Line one\\nline \\\"two\\\"\",\"<ruby=かぎ>鍵</ruby>は<color=#ff8000>どこ</color>？\",\"\",\"\",\"\",\"\",\"\",\"\",\"\",\"\"]", r.TextJson);
     }
 
     public static TheoryData<string> Sources()
