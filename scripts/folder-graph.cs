@@ -17,9 +17,7 @@ using System.Text.RegularExpressions;
 string root = FindRoot();
 bool write = args.Contains("--write");
 bool why = args.Contains("--why");
-// the engine's folders still use each other in a cycle (the world reaches up to the content, the
-// UI, drawing and the platform): drawn, not yet checked
-var projects = new (string Name, string Dir, bool Checked)[] { ("engine", "src/Engine", false), ("game", "src/FourKeys", true) };
+var projects = new (string Name, string Dir, bool Checked)[] { ("engine", "src/Engine", true), ("game", "src/FourKeys", true) };
 var graphs = new List<(string Name, SortedDictionary<string, SortedSet<string>> Edges, List<(List<string> Group, List<string> Cycle)> Cycles)>();
 bool failed = false;
 
