@@ -222,7 +222,7 @@ static IEnumerable<string> TopLevelTypes(string code)
 {
     bool fileScoped = Regex.IsMatch(code, @"^\s*namespace\s+[\w.]+\s*;", RegexOptions.Multiline);
     int depth = 0, nsDepth = 0;
-    var decl = new Regex(@"\G(?:(?:public|internal|static|sealed|abstract|partial|readonly|unsafe|file|ref)\s+)*(class|struct|interface|enum|record(?:\s+struct|\s+class)?|delegate\s+[\w<>\[\],.?\s]+?)\s+([A-Za-z_]\w*)");
+    var decl = new Regex(@"\G(?:(?:public|internal|static|sealed|abstract|partial|readonly|unsafe|file|ref)\s+)*(record\s+struct|record\s+class|class|struct|interface|enum|record|delegate\s+[\w<>\[\],.?\s]+?)\s+(?!(?:struct|class)\b)([A-Za-z_]\w*)");
     var ns = new Regex(@"\Gnamespace\s+[\w.]+\s*\{");
     for (int i = 0; i < code.Length; i++)
     {
