@@ -121,7 +121,7 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomContainer
             case Phase.FadeIn: if (Overlays.IsBWOIEnd()) m_phase = Phase.Play; break;
             case Phase.Play: PlayPhase(); break;
             case Phase.LeaveFadeOut: LeaveStart(); break;
-            case Phase.LeaveToTitle: NextScene(SCENE_NO.TITLE_SCENE_ID); m_phase = Phase.Left; break;
+            case Phase.LeaveToTitle: NextScene(m_leaveFor); m_phase = Phase.Left; break;
             case Phase.Left: break;
             case Phase.StoryPrepare: ScriptPrepare(); break;
             case Phase.StoryLoadWait: ScriptLoadWait(); break;
@@ -285,6 +285,7 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomContainer
     public void ToTitle()
     {
         if (m_phase != Phase.Play) return;
+        m_leaveFor = SCENE_NO.TITLE_SCENE_ID;
         Sound.StopLoops();
         Sound.Ok();
         Overlays.BlackOut(0.5f);
@@ -315,6 +316,9 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomContainer
     }
 
     public bool IsValidRoom(int no) => m_quiz != null && m_quiz.IsValidRoom(no);
+
+    /// <summary>Where leaving goes: the title, or the credits after the bonus game's last word.</summary>
+    SCENE_NO m_leaveFor = SCENE_NO.TITLE_SCENE_ID;
 
     public void StartScript(int no)
     {
