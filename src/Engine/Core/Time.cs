@@ -27,7 +27,7 @@ public sealed class GameClock
     double m_fixedAt;
 
     /// <summary>Local date-time the game reads (rooms read the device clock).</summary>
-    public DateTime Now => m_fixedNow.HasValue ? m_fixedNow.Value.AddSeconds(TimeSinceStart - m_fixedAt) : DateTime.Now;
+    public DateTime Now => m_fixedNow.HasValue ? m_fixedNow.Value.AddSeconds(TimeSinceStart - m_fixedAt) : LocalClock.Now;
 
     /// <summary>Sets the local date-time; it runs on from there with game time.</summary>
     public void SetNow(DateTime t) { m_fixedNow = t; m_fixedAt = TimeSinceStart; }
@@ -43,5 +43,37 @@ public static class Time
     public static float deltaTime => World.Current?.Clock.DeltaTime ?? 0f;
     public static double time => World.Current?.Clock.TimeSinceStart ?? 0;
     public static long frameCount => World.Current?.Clock.FrameCount ?? 0;
-    public static DateTime Now => World.Current?.Clock.Now ?? DateTime.Now;
+    public static DateTime Now => World.Current?.Clock.Now ?? LocalClock.Now;
+}
+
+/// <summary>
+/// The system's local time, never throwing: a time zone that cannot be read (TZ naming a device or a
+/// broken file) makes the local time throw on every read; then the game runs on UTC and says so once.
+/// </summary>
+public static class LocalClock
+{
+    static int s_broken;
+
+    /// <summary>Tests put a failing clock here; null reads the system's.</summary>
+    public static Func<DateTime> Source;
+
+    public static DateTime Now
+    {
+        get
+        {
+            if (Volatile.Read(ref s_broken) == 0)
+            {
+                try { return Source != null ? Source() : DateTime.Now; }
+                catch (Exception e)
+                {
+                    if (Interlocked.Exchange(ref s_broken, 1) == 0)
+                        Log.Warn($"clock: the local time cannot be read ({e.GetType().Name}: {e.Message}); the game uses UTC");
+                }
+            }
+            return DateTime.SpecifyKind(DateTime.UtcNow, DateTimeKind.Local);
+        }
+    }
+
+    /// <summary>Reads the local time again from the next call on (tests).</summary>
+    public static void Reset() { Source = null; Volatile.Write(ref s_broken, 0); }
 }
