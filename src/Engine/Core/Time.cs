@@ -61,6 +61,7 @@ public static class LocalClock
     {
         get
         {
+            if (Volatile.Read(ref s_checked) == 0) CheckZoneSetting();
             if (Volatile.Read(ref s_broken) == 0)
             {
                 try { return Source != null ? Source() : DateTime.Now; }
@@ -72,6 +73,34 @@ public static class LocalClock
             }
             return DateTime.SpecifyKind(DateTime.UtcNow, DateTimeKind.Local);
         }
+    }
+
+    static int s_checked;
+
+    /// <summary>The most a time zone file holds (the system's are a few KB).</summary>
+    const long MaxZoneFileBytes = 1 << 20;
+
+    /// <summary>
+    /// TZ naming a file (":/path", "/path") or a zone under /usr/share/zoneinfo: the runtime reads
+    /// that file whole, so a device there (/dev/zero) is read until memory runs out before it throws.
+    /// Such a setting is found before the first read, and the game runs on UTC at once.
+    /// </summary>
+    static void CheckZoneSetting()
+    {
+        if (Interlocked.Exchange(ref s_checked, 1) != 0 || OperatingSystem.IsWindows()) return;
+        var tz = Environment.GetEnvironmentVariable("TZ");
+        if (string.IsNullOrEmpty(tz)) return;
+        var name = tz.StartsWith(':') ? tz[1..] : tz;
+        var path = Path.IsPathRooted(name) ? name : Path.Combine("/usr/share/zoneinfo", name);
+        try
+        {
+            if (!File.Exists(path) && !Directory.Exists(path)) return;   // a POSIX rule ("JST-9") or an unknown name: the runtime copes
+            string why = !AppServices.IsPlainFile(path, out var kind) ? $"{kind}, not a time zone file" : new FileInfo(path).Length > MaxZoneFileBytes ? "too large for a time zone file" : null;
+            if (why == null) return;
+            Interlocked.Exchange(ref s_broken, 1);
+            Log.Warn($"clock: TZ={tz} names {path}, {why}; the game uses UTC");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
     }
 
     /// <summary>Reads the local time again from the next call on (tests).</summary>

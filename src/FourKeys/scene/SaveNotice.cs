@@ -31,7 +31,8 @@ public class SaveNotice : Component
     public static GameObject Create(Scene scene)
     {
         var root = new GameObject(OBJECT_NAME) { SortOrder = 1950, Size = new Vector2(520, 64) };
-        root.LocalPosition = new Vector2(0, 420);
+        // over the top of the room, clear of the menu, pad and travel buttons
+        root.LocalPosition = new Vector2(0, 300);
         scene.AddRoot(root);
         var panel = new GameObject("Panel") { Size = new Vector2(520, 64) };
         panel.SetParent(root);
