@@ -31,3 +31,26 @@ fk_have_cjk_font() {
 fk_have_lib() {
   ldconfig -p 2>/dev/null | grep -q "$1" || [ -e "/usr/lib/x86_64-linux-gnu/$1" ] || [ -e "/usr/lib/aarch64-linux-gnu/$1" ]
 }
+
+# Starts a private Xvfb on a free display number with one screen of the given size (1280x1024x24 by
+# default); sets DISPLAY and FK_XVFB_PID. Answers 1 when no Xvfb could be started. Stop it with fk_stop_xvfb.
+fk_start_xvfb() {
+  local screen=${1:-1280x1024x24} n log
+  command -v Xvfb >/dev/null 2>&1 || return 1
+  log=$(mktemp)
+  for _ in $(seq 1 20); do
+    n=$((200 + RANDOM % 700))
+    [ -e "/tmp/.X$n-lock" ] && continue
+    Xvfb ":$n" -screen 0 "$screen" -nolisten tcp 2>"$log" &
+    FK_XVFB_PID=$!
+    for _ in $(seq 1 50); do [ -S "/tmp/.X11-unix/X$n" ] && break; kill -0 "$FK_XVFB_PID" 2>/dev/null || break; sleep 0.1; done
+    if [ -S "/tmp/.X11-unix/X$n" ]; then export DISPLAY=":$n"; rm -f "$log"; return 0; fi
+    kill "$FK_XVFB_PID" 2>/dev/null || true; wait "$FK_XVFB_PID" 2>/dev/null || true; FK_XVFB_PID=""
+  done
+  cat "$log" >&2; rm -f "$log"
+  return 1
+}
+
+fk_stop_xvfb() {
+  if [ -n "${FK_XVFB_PID:-}" ]; then kill "$FK_XVFB_PID" 2>/dev/null || true; wait "$FK_XVFB_PID" 2>/dev/null || true; FK_XVFB_PID=""; fi
+}

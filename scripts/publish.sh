@@ -1,67 +1,161 @@
 #!/usr/bin/env bash
-# Builds Four Keys for players: a self-contained Linux build (the .NET runtime inside, no SDK needed
-# to play) with its content, icons, a desktop entry and install/uninstall scripts, as a folder and a
-# tarball under out/publish/.
+# Builds Four Keys for players, from Linux, for every desktop it is published on: self-contained
+# (the .NET runtime inside, nothing to install first), trimmed of the runtime parts the game never
+# uses and precompiled (ReadyToRun), with the game's content, its compiled story scenes, the
+# Japanese font it carries, its icons, LICENSE, THIRD-PARTY-NOTICES and CHANGELOG.md. Every
+# package's name carries the version (Version in src/FourKeys/FourKeys.csproj).
 #
-#   scripts/publish.sh [--rid linux-x64|linux-arm64] [--out DIR]
+#   scripts/publish.sh [--rid RID]... [--all] [--out DIR] [--untrimmed]
 #
-# Then, on the player's machine: tar xzf fourkeys-linux-x64.tar.gz && fourkeys-linux-x64/install.sh
+#   linux-x64, linux-arm64   out/publish/fourkeys-VERSION-RID/ and .tar.gz (install.sh, a menu entry, AppStream metainfo)
+#   win-x64, win-x86         out/publish/FourKeys-VERSION-RID/ and .zip   (FourKeys.exe with the icon and version resource)
+#   osx-arm64, osx-x64       out/publish/FourKeys-VERSION-RID/Four Keys.app and .zip (unsigned: see README)
+#
+# Without --rid: the machine's own Linux build. --untrimmed keeps the whole runtime (for comparison).
 set -euo pipefail
 cd "$(dirname "$0")/.."
+. scripts/common.sh
 
-rid=""
+ALL_RIDS="linux-x64 linux-arm64 win-x64 win-x86 osx-arm64 osx-x64"
+rids=()
 out=out/publish
+trim=true
 while [ $# -gt 0 ]; do
   case "$1" in
-    --rid) rid=${2:?--rid needs a runtime id}; shift 2 ;;
+    --rid) rids+=("${2:?--rid needs a runtime id}"); shift 2 ;;
+    --rid=*) rids+=("${1#--rid=}"); shift ;;
+    --all) read -r -a rids <<<"$ALL_RIDS"; shift ;;
     --out) out=${2:?--out needs a folder}; shift 2 ;;
-    -h|--help) sed -n '2,8p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    --out=*) out=${1#--out=}; shift ;;
+    --untrimmed) trim=false; shift ;;
+    -h|--help) sed -n '2,15p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     *) echo "publish.sh: unknown option $1" >&2; exit 2 ;;
   esac
 done
-if [ -z "$rid" ]; then
-  case "$(uname -m)" in
-    aarch64|arm64) rid=linux-arm64 ;;
-    *) rid=linux-x64 ;;
+host_rid=$(case "$(uname -m)" in aarch64|arm64) echo linux-arm64 ;; *) echo linux-x64 ;; esac)
+[ ${#rids[@]} -gt 0 ] || rids=("$host_rid")
+for rid in "${rids[@]}"; do
+  case " $ALL_RIDS " in *" $rid "*) ;; *) echo "publish.sh: unknown runtime id $rid (one of: $ALL_RIDS)" >&2; exit 2 ;; esac
+done
+mkdir -p "$out" && out=$(cd "$out" && pwd)
+
+version=$(dotnet msbuild src/FourKeys/FourKeys.csproj -getProperty:Version -nologo 2>/dev/null | tr -d '[:space:]')
+[[ "$version" =~ ^[0-9]+\.[0-9]+\.[0-9]+ ]] || { echo "publish.sh: no Version in src/FourKeys/FourKeys.csproj ('$version')" >&2; exit 1; }
+
+# the font every package carries (Debian's fonts-ipafont-gothic) and the tools the packages are checked with
+font=/usr/share/fonts/opentype/ipafont-gothic/ipagp.ttf
+[ -f "$font" ] || fk_apt_install fonts-ipafont-gothic || true
+[ -f "$font" ] || { echo "publish.sh: $font is missing (Debian: apt-get install fonts-ipafont-gothic); every package carries it" >&2; exit 1; }
+command -v zip >/dev/null 2>&1 || fk_apt_install zip || true
+
+# --- what every package shares, made once by the game built for this machine --------------------
+echo "publish.sh: Four Keys $version" >&2
+if ! log=$(dotnet build src/FourKeys/FourKeys.csproj -c Release -nologo -v quiet 2>&1); then
+  echo "$log" >&2; echo "publish.sh: the build failed" >&2; exit 1
+fi
+game_dll=src/FourKeys/bin/Release/net10.0/FourKeys.dll
+shared=$out/.shared-$version
+rm -rf "$shared" && mkdir -p "$shared/licenses"
+dotnet "$game_dll" --write-icon "$shared/icons" >/dev/null
+cp LICENSE THIRD-PARTY-NOTICES CHANGELOG.md "$shared/"
+# the runtime's own licence and notices, as the runtime package has them; the font's licence on its own
+runtime_pack=$(ls -d "${NUGET_PACKAGES:-$HOME/.nuget/packages}"/microsoft.netcore.app.runtime.linux-x64/*/ 2>/dev/null | sort -V | tail -n 1 || true)
+sed -n '/^D\. IPA Font License Agreement v1\.0/,$p' THIRD-PARTY-NOTICES | tail -n +3 >"$shared/licenses/IPA_Font_License_Agreement_v1.0.txt"
+
+# --- one package --------------------------------------------------------------------------------
+publish_game() { # RID DIR [extra msbuild properties]
+  local rid=$1 dir=$2; shift 2
+  local props=(-p:FourKeysReadyToRun=false -p:PublishReadyToRun=true -p:InvariantGlobalization=true
+               -p:DebugType=none -p:GenerateDocumentationFile=false -p:SatelliteResourceLanguages=en)
+  if [ "$trim" = true ]; then props+=(-p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true); fi
+  echo "publish.sh: building the $rid game" >&2
+  if ! log=$(dotnet publish src/FourKeys/FourKeys.csproj -c Release -r "$rid" --self-contained true "${props[@]}" "$@" \
+        -o "$dir" -nologo -v quiet 2>&1); then
+    echo "$log" >&2; echo "publish.sh: the $rid build failed" >&2; exit 1
+  fi
+  local gen=src/FourKeys/bin/Release/net10.0/$rid/content-gen
+  [ -f "$gen/.compiled" ] || { echo "publish.sh: the build wrote no compiled story scenes ($gen)" >&2; exit 1; }
+  [ -f "$dir/fonts/ipagp.ttf" ] || { echo "publish.sh: the $rid build carries no font" >&2; exit 1; }
+  # the runtime's licence files, from the runtime package this build used
+  local pack
+  pack=$(ls -d "${NUGET_PACKAGES:-$HOME/.nuget/packages}/microsoft.netcore.app.runtime.$rid"/*/ 2>/dev/null | sort -V | tail -n 1 || true)
+  if [ -n "$pack" ]; then
+    cp "$pack/LICENSE.TXT" "$shared/licenses/dotnet-runtime-LICENSE.txt"
+    cp "$pack/THIRD-PARTY-NOTICES.TXT" "$shared/licenses/dotnet-runtime-THIRD-PARTY-NOTICES.txt"
+  fi
+}
+
+# content and stories into FOLDER (marked so that the game finds it from any working folder)
+add_content() { # RID CONTENT_PARENT GEN_PARENT
+  cp -r content "$2/content"
+  touch "$2/content/.content-root"
+  cp -r "src/FourKeys/bin/Release/net10.0/$1/content-gen" "$3/content-gen"
+}
+
+add_notices() { # DIR
+  cp "$shared/LICENSE" "$shared/THIRD-PARTY-NOTICES" "$shared/CHANGELOG.md" "$1/"
+  cp -r "$shared/licenses" "$1/licenses"
+}
+
+zip_tree() { # PARENT NAME ZIP (keeps the program's execute bit and the links of a bundle)
+  rm -f "$3"
+  (cd "$1" && zip -qry -X "$3" "$2")
+}
+
+made=()
+for rid in "${rids[@]}"; do
+  case "$rid" in
+    linux-*)
+      name=fourkeys-$version-$rid
+      pkg=$out/$name
+      rm -rf "$pkg" "$out/$name.tar.gz"
+      mkdir -p "$pkg/game"
+      publish_game "$rid" "$pkg/game"
+      add_content "$rid" "$pkg/game" "$pkg/game"
+      cp -r "$shared/icons" "$pkg/icons"
+      cp scripts/package/install.sh scripts/package/uninstall.sh scripts/package/net.fourkeys.FourKeys.desktop.in "$pkg/"
+      scripts/package/metainfo.sh "$version" >"$pkg/net.fourkeys.FourKeys.metainfo.xml"
+      add_notices "$pkg"
+      echo "$version" >"$pkg/VERSION"
+      chmod +x "$pkg/install.sh" "$pkg/uninstall.sh" "$pkg/game/FourKeys"
+      [ -f "$pkg/game/libraylib.so" ] || echo "publish.sh: $rid: no raylib library for this runtime id ships with Raylib-cs; the package uses the system's libraylib.so (raylib 5.5) for its window" >&2
+      tar -C "$out" -czf "$out/$name.tar.gz" "$name"
+      made+=("$out/$name.tar.gz")
+      ;;
+    win-*)
+      name=FourKeys-$version-$rid
+      pkg=$out/$name
+      rm -rf "$pkg" "$out/$name.zip"
+      mkdir -p "$pkg"
+      publish_game "$rid" "$pkg" -p:ApplicationIcon="$shared/icons/fourkeys.ico"
+      add_content "$rid" "$pkg" "$pkg"
+      add_notices "$pkg"
+      echo "$version" >"$pkg/VERSION"
+      zip_tree "$out" "$name" "$out/$name.zip"
+      made+=("$out/$name.zip")
+      ;;
+    osx-*)
+      name=FourKeys-$version-$rid
+      pkg=$out/$name
+      app="$pkg/Four Keys.app"
+      rm -rf "$pkg" "$out/$name.zip"
+      mkdir -p "$app/Contents/MacOS" "$app/Contents/Resources"
+      publish_game "$rid" "$app/Contents/MacOS"
+      # data beside the program goes to Resources, where a signed bundle keeps what is not code
+      mv "$app/Contents/MacOS/fonts" "$app/Contents/Resources/fonts"
+      add_content "$rid" "$app/Contents/Resources" "$app/Contents/Resources"
+      cp "$shared/icons/fourkeys.icns" "$app/Contents/Resources/FourKeys.icns"
+      scripts/package/info-plist.sh "$version" "$rid" >"$app/Contents/Info.plist"
+      printf 'APPL????' >"$app/Contents/PkgInfo"
+      add_notices "$app/Contents/Resources"
+      add_notices "$pkg"
+      chmod +x "$app/Contents/MacOS/FourKeys"
+      zip_tree "$pkg" "Four Keys.app" "$out/$name.zip"
+      (cd "$pkg" && zip -qry -X "$out/$name.zip" LICENSE THIRD-PARTY-NOTICES CHANGELOG.md licenses)
+      made+=("$out/$name.zip")
+      ;;
   esac
-fi
-
-name=fourkeys-$rid
-pkg=$out/$name
-rm -rf "$pkg" "$out/$name.tar.gz"
-mkdir -p "$pkg/game"
-
-# The game reads its texts and numbers in the invariant culture throughout, so the build carries no
-# ICU dependency: it starts on machines without libicu.
-echo "publish.sh: building the $rid game" >&2
-if ! log=$(dotnet publish src/FourKeys/FourKeys.csproj -c Release -r "$rid" --self-contained true \
-      -p:InvariantGlobalization=true -p:DebugType=none -p:GenerateDocumentationFile=false \
-      -o "$pkg/game" -nologo -v quiet 2>&1); then
-  echo "$log" >&2
-  echo "publish.sh: the build failed" >&2
-  exit 1
-fi
-
-# content next to the program, marked so that the game finds it from any working folder
-cp -r content "$pkg/game/content"
-touch "$pkg/game/content/.content-root"
-# the story scenes, compiled from content/story by the build
-gen=src/FourKeys/bin/Release/net10.0/$rid/content-gen
-[ -f "$gen/.compiled" ] || { echo "publish.sh: the build wrote no compiled story scenes ($gen)" >&2; exit 1; }
-cp -r "$gen" "$pkg/game/content-gen"
-
-# icons drawn from the game's own icon art by the game itself
-if [ "$rid" = "$(case "$(uname -m)" in aarch64|arm64) echo linux-arm64 ;; *) echo linux-x64 ;; esac)" ]; then
-  "$pkg/game/FourKeys" --write-icon "$pkg/icons" >/dev/null
-else
-  dotnet build src/FourKeys/FourKeys.csproj -c Release -nologo -v quiet >/dev/null
-  dotnet src/FourKeys/bin/Release/net10.0/FourKeys.dll --write-icon "$pkg/icons" >/dev/null
-fi
-
-cp scripts/package/install.sh scripts/package/uninstall.sh "$pkg/"
-cp scripts/package/fourkeys.desktop.in "$pkg/"
-chmod +x "$pkg/install.sh" "$pkg/uninstall.sh" "$pkg/game/FourKeys"
-
-tar -C "$out" -czf "$out/$name.tar.gz" "$name"
-echo "publish.sh: $pkg ($(du -sh "$pkg" | cut -f1)), $out/$name.tar.gz" >&2
-echo "publish.sh: install with $pkg/install.sh (see README)" >&2
+  echo "publish.sh: $pkg ($(du -sh "$pkg" | cut -f1))" >&2
+done
+rm -rf "$shared"
+for m in "${made[@]}"; do echo "publish.sh: $m ($(du -h "$m" | cut -f1))" >&2; done

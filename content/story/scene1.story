@@ -14,8 +14,8 @@ music 2
 show sora troubled at -110, -40
 fade in black 800
 
-sora en "...Hey. Hey! Wake up!" ja "……ねえ。ねえってば！ 起きて！"
-sora en "Finally. Do you know where we are? I don't remember coming in here at all." ja "やっと起きた。ここ、どこだかわかる？ 入った覚えなんて全然ないんだけど。"
+sora en "...Hey. Hey! Wake up!" ja "……ねえ。ねえってば！　起きて！"
+sora en "Finally. Do you know where we are? I don't remember coming in here at all." ja "やっと起きた。ここ、どこだかわかる？　入った覚えなんて全然ないんだけど。"
 face sora normal
 sora en "The last thing I remember is that old clock shop up on the hill..." ja "最後に覚えてるのは、丘の上の古い時計屋さん……"
 
@@ -29,7 +29,7 @@ alpha tock 255 in 700
 anim tock 1
 unknown en "Good evening. Please forgive the dust; we have not had guests for a very long time." ja "こんばんは。<ruby=ほこり>埃</ruby>っぽくて失礼いたします。お客様をお迎えするのは、ずいぶん久しぶりなもので。"
 face sora glare
-sora en "A doll... that talks? Who are you?" ja "しゃべる……お人形？ あなた、誰？"
+sora en "A doll... that talks? Who are you?" ja "しゃべる……お人形？　あなた、誰？"
 face tock smile
 tock en "I am Tock, keeper of this house. My master built me, and he built every lock you will find here." ja "わたくしはトック。このお<ruby=やしき>屋敷</ruby>の番人です。わたくしを作ったのはご主人様。ここにある<ruby=じょう>錠</ruby>も、すべてご主人様の作品です。"
 
@@ -38,7 +38,7 @@ tock en "The front door will not open. It needs four keys, and the keys lie behi
 tock en "Drawers hide what you need. Dials open the drawers. And every answer is written somewhere in this house." ja "必要な物は引き出しの中に。引き出しを開けるのはダイヤル。そして答えは、すべてこの屋敷のどこかに書いてあります。"
 
 face sora troubled
-sora en "So it's a puzzle. A whole house of puzzles." ja "つまり、謎解きってこと？ 屋敷まるごと？"
+sora en "So it's a puzzle. A whole house of puzzles." ja "つまり、謎解きってこと？　屋敷まるごと？"
 tock en "My master's last game. Will you play it?" ja "ご主人様が<ruby=のこ>遺</ruby>した、最後の遊びです。お付き合いいただけますか？"
   choice play en "Sure. Let's play." ja "いいよ、やってみる。"
   choice refuse en "And if we say no?" ja "断ったらどうなるの？"
@@ -47,12 +47,12 @@ label refuse
 face tock smile
 tock en "Then you will stay on as my guests for ever. I do make excellent tea." ja "その場合は、いつまでもお客様としておもてなしいたします。紅茶には自信がございますよ。"
 face sora angry
-sora en "That means yes, then! Come on, we're playing." ja "それって、やるしかないってことじゃない！ ほら、やるよ。"
+sora en "That means yes, then! Come on, we're playing." ja "それって、やるしかないってことじゃない！　ほら、やるよ。"
 goto begin
 
 label play
 face sora smile
-sora en "Right! Four keys. How hard can it be?" ja "よーし！ 鍵が四本でしょ。楽勝楽勝！"
+sora en "Right! Four keys. How hard can it be?" ja "よーし！　鍵が四本でしょ。楽勝楽勝！"
 anim tock 2
 face tock smile
 tock en "Splendid. The master would have been pleased." ja "すばらしい。ご主人様もお喜びでしょう。"

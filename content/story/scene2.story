@@ -14,13 +14,13 @@ bg 102
 show sora surprised at -110, -40
 fade in black 500
 sound 5
-sora en "It opened! There are more rooms back here..." ja "開いた！ 奥にまだこんなに部屋があるなんて……"
+sora en "It opened! There are more rooms back here..." ja "開いた！　奥にまだこんなに部屋があるなんて……"
 face sora smile
 sora en "One key used, three to go." ja "鍵はひとつ使ったから、あと三本！"
 
 show tock normal at 150, -40
 anim tock 1
-tock en "Well done. These were the master's own rooms. Every evening he wound the clocks here, by lamplight." ja "お見事です。ここはご主人様のお部屋。毎晩ランプの<ruby=あ>灯</ruby>りで、ここの時計を巻いておられました。"
+tock en "Well done. These were the master's own rooms. Every evening he wound the clocks here, by lamplight." ja "お見事です。ここはご主人様のお部屋。毎晩ランプの<ruby=あか>灯</ruby>りで、ここの時計を巻いておられました。"
 face sora troubled
 sora en "It's pretty dark, though. And that clock on the wall isn't even running." ja "でも、けっこう暗いよね。壁の時計も止まってるし。"
 face tock smile

@@ -17,9 +17,9 @@ bg 103
 show sora normal at -110, -40
 fade in black 500
 sound 5
-sora en "A kitchen? It smells like cinnamon in here." ja "台所？ シナモンの<ruby=にお>匂</ruby>いがする。"
+sora en "A kitchen? It smells like cinnamon in here." ja "台所？　シナモンの<ruby=にお>匂</ruby>いがする。"
 face sora troubled
-sora en "That chest of drawers, though. One drawer has eight little picture dials, and it ignores everything I try." ja "でも、あの引き出し。小さな絵のダイヤルが八つ並んでるのに、何をしても<ruby=はんのう>反応</ruby>しないの。"
+sora en "That chest of drawers out in the corridor, though. One drawer has eight little picture dials, and it ignores everything I try." ja "でも、廊下のあの引き出し。小さな絵のダイヤルが八つ並んでるのに、何をしても<ruby=はんのう>反応</ruby>しないの。"
 
 show tock normal at 150, -40
 anim tock 1
@@ -33,10 +33,10 @@ tock en "There. The drawer will listen to you now." ja "これでよし。今度
 face sora glare
 sora en "Great. But what's the answer?" ja "ありがとう。で、答えは？"
 face tock normal
-tock en "The master hid it in the window. <color=#ffd166>The eight coloured panes</color> over the window of the room where you woke up, numbered I to VIII." ja "ご主人様は答えを窓に隠しました。目を覚ました部屋の窓の上にある<color=#ffd166>八枚の色ガラス</color>。I からVIII まで番号がついております。"
-tock en "There is a sketch of that window in the little alcove just off this kitchen. Read the panes from I to VIII." ja "この台所のすぐ先の小部屋に、その窓の<ruby=しゃせい>写生</ruby>もございます。I からVIII へ順にお読みください。"
+tock en "The master hid it in the window. <color=#ffd166>The eight coloured panes</color> over the window of the room where you woke up, numbered I to VIII." ja "ご主人様は答えを窓に隠しました。目を覚ました部屋の窓の上にある<color=#ffd166>八枚の色ガラス</color>。IからVIIIまで番号がついております。"
+tock en "There is a sketch of that window in the little alcove just off this kitchen. Read the panes from I to VIII." ja "この台所のすぐ先の小部屋に、その窓の<ruby=しゃせい>写生</ruby>もございます。IからVIIIへ順にお読みください。"
 face sora surprised
-sora en "Eight panes, in order, from I to VIII. Got it!" ja "八枚のガラスを、I からVIII の順に。わかった！"
+sora en "Eight panes, in order, from I to VIII. Got it!" ja "八枚のガラスを、IからVIIIの順に。わかった！"
 face tock smile
 tock en "The drawer will have forgotten anything you tried before, so start again from the first picture." ja "それまでに回したダイヤルは元に戻っておりますので、最初の絵からやり直してくださいね。"
 hide tock

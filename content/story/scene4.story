@@ -14,14 +14,14 @@ bg 104
 show sora surprised at -110, -40
 fade in black 500
 sound 5
-sora en "Whoa. Gears everywhere! This must be where he made things." ja "うわあ、<ruby=はぐるま>歯車</ruby>だらけ！ ここで色々作ってたんだね。"
+sora en "Whoa. Gears everywhere! This must be where he made things." ja "うわあ、<ruby=はぐるま>歯車</ruby>だらけ！　ここで色々作ってたんだね。"
 
 show tock normal at 150, -40
 anim tock 1
 face tock smile
 tock en "The workroom. I was born on that very bench." ja "工房でございます。わたくしも、あの作業台の上で生まれました。"
 face sora smile
-sora en "Really? Then you're practically family here." ja "そうなの？ じゃあここはトックの実家みたいなものだね。"
+sora en "Really? Then you're practically family here." ja "そうなの？　じゃあここはトックの実家みたいなものだね。"
 face tock troubled
 tock en "Family... I suppose I am." ja "実家……。そう、かもしれませんね。"
 

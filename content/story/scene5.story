@@ -37,7 +37,7 @@ hide tock
 move sora to 0, -40 in 800
 wait moves
 face sora smile
-sora en "The sun feels wonderful. Thanks for playing with me." ja "お日さま、気持ちいい！ 一緒に遊んでくれてありがとう。"
+sora en "The sun feels wonderful. Thanks for playing with me." ja "お日さま、気持ちいい！　一緒に遊んでくれてありがとう。"
 narrate en "And so the two of you stepped out of the clockmaker's house, into the morning." ja "こうしてふたりは、時計職人の屋敷を<ruby=あと>後</ruby>にして、朝の光の中へと歩き出した。"
 review
 fade out white 1200
@@ -45,7 +45,7 @@ goto end
 
 label together
 face sora smile
-sora en "Open again! And this time, someone's coming with us." ja "また開いた！ 今度は、一緒に来てくれるよね？"
+sora en "Open again! And this time, someone's coming with us." ja "また開いた！　今度は、一緒に来てくれるよね？"
 face tock smile
 anim tock 1
 tock en "The master's letter said the clocks can wind themselves now. So... yes. I would like to see the sun." ja "ご主人様のお手紙によれば、時計はもう自分で<ruby=ま>巻</ruby>けるのだそうです。ですから……はい。わたくしも、お日さまを見てみたい。"

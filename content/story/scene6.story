@@ -19,7 +19,7 @@ show tock smile at 150, -40
 mask off
 music 2
 anim tock 1
-tock en "Welcome back! I hoped you would come." ja "おかえりなさいませ！ きっと来てくださると思っておりました。"
+tock en "Welcome back! I hoped you would come." ja "おかえりなさいませ！　きっと来てくださると思っておりました。"
 show sora smile at -110, -40
 sora en "We promised, didn't we? So, what's the new game?" ja "約束したもんね。で、新しい遊びって？"
 face tock troubled
@@ -29,7 +29,7 @@ wait bganim
 face tock normal
 tock en "They hide where the keys and tools once lay, and a few in plain sight. Eight new locks guard the drawers." ja "鍵や道具が置いてあった場所に、それから目につく所にもいくつか。引き出しには、新しい<ruby=じょう>錠</ruby>が八つかかっています。"
 face sora glare
-sora en "New locks in the same old rooms? Sneaky." ja "同じ部屋に新しい錠？ ずるいなあ。"
+sora en "New locks in the same old rooms? Sneaky." ja "同じ部屋に新しい錠？　ずるいなあ。"
 face tock smile
 tock en "Things you saw before may look different now. Look again, with fresh eyes." ja "前に見た物も、今は違って見えるかもしれません。新しい目で、もう一度ご覧ください。"
 bg 100

@@ -16,7 +16,7 @@ show sora surprised at -110, -40
 show tock normal at 150, -40
 fade in white 600
 sound 4
-sora en "That's eleven! Tock, look. There's writing on the backs of the cards." ja "これで十一枚！ トック、見て。カードの裏に何か書いてある。"
+sora en "That's eleven! Tock, look. There's writing on the backs of the cards." ja "これで十一枚！　トック、見て。カードの裏に何か書いてある。"
 face tock surprised
 tock en "This is the master's hand. Let me read it." ja "これは、ご主人様の字……。読ませてください。"
 fade out black 400

@@ -19,7 +19,7 @@ anim tock 1
 tock en "Very. Though I confess the sun does not keep very accurate time." ja "とても。ただ、お日さまは時間にあまり正確ではないようですが。"
 face sora smile
 sound 9
-sora en "Ha! Spoken like a true clock." ja "あはは！ さすが時計だね。"
+sora en "Ha! Spoken like a true clock." ja "あはは！　さすが時計だね。"
 face tock normal
 tock en "Thank you for playing the master's game, all the way to the end." ja "ご主人様の遊びに、最後までお付き合いくださり、ありがとうございました。"
 narrate en "Thank you for playing Four Keys." ja "『フォー・キーズ』を遊んでくださり、ありがとうございました。"

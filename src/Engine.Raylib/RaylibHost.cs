@@ -193,7 +193,11 @@ public static class RaylibHost
         if (!opt.HiddenWindow && RL.IsWindowHidden()) RL.ClearWindowState(ConfigFlags.HiddenWindow);
         RL.SetWindowMinSize(MinWidth, MinHeight);
         SetIcon(opt);
-        if (opt.Restore != null && !opt.HiddenWindow) RestorePlacement(world, opt);
+        if (!opt.HiddenWindow)
+        {
+            if (opt.Restore != null) RestorePlacement(world, opt);
+            else FirstPlacement(opt);
+        }
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to raylib
         backend.OnWindowOpened();
         using var input = new RaylibInput();
@@ -302,15 +306,56 @@ public static class RaylibHost
         return l;
     }
 
-    /// <summary>Puts the window where it was last time, fitted onto the screens of now.</summary>
-    static void RestorePlacement(World world, HostOptions opt)
+    /// <summary>The work areas of the screens there are now (each screen less its panels).</summary>
+    static unsafe List<(int x, int y, int w, int h)> WorkAreas()
+    {
+        var handle = (IntPtr)RL.GetWindowHandle();
+        return Screens().Select(s => DesktopArea.WorkArea(s, handle)).ToList();
+    }
+
+    /// <summary>How long a first window waits for the window manager to say how big its frame is.</summary>
+    const int FrameWaitMs = 400;
+
+    /// <summary>
+    /// A first start (no place remembered): the window as asked, or smaller with the same shape, so
+    /// that all of it, frame and title bar included, lies in the work area of the screen it opened
+    /// on, centred there.
+    /// </summary>
+    static unsafe void FirstPlacement(HostOptions opt)
+    {
+        var screens = Screens();
+        if (screens.Count == 0) return;
+        int mon = Math.Clamp(RL.GetCurrentMonitor(), 0, screens.Count - 1);
+        var handle = (IntPtr)RL.GetWindowHandle();
+        var work = DesktopArea.WorkArea(screens[mon], handle);
+        var frame = DesktopArea.Frame(handle, RL.GetScreenWidth(), RL.GetScreenHeight(), FrameWaitMs);
+        var fit = WindowPlacement.FirstPlace(RL.GetScreenWidth(), RL.GetScreenHeight(), work, frame, MinWidth, MinHeight);
+        // a size asked for on the command line is kept (a phone's screen, a picture of a given size): only placed
+        if (opt.KeepSize)
+        {
+            int availW = work.w - frame.Left - frame.Right, availH = work.h - frame.Top - frame.Bottom;
+            fit = new WindowPlacement
+            {
+                Width = RL.GetScreenWidth(), Height = RL.GetScreenHeight(),
+                X = work.x + frame.Left + Math.Max(0, (availW - RL.GetScreenWidth()) / 2),
+                Y = work.y + frame.Top + Math.Max(0, (availH - RL.GetScreenHeight()) / 2),
+            };
+        }
+        if (fit.Width != RL.GetScreenWidth() || fit.Height != RL.GetScreenHeight()) RL.SetWindowSize(fit.Width, fit.Height);
+        RL.SetWindowPosition(fit.X, fit.Y);
+        Log.Info($"window: first start at {fit.X},{fit.Y} {fit.Width}x{fit.Height} (work area {work.x},{work.y} {work.w}x{work.h}, frame {frame.Left},{frame.Right},{frame.Top},{frame.Bottom})");
+    }
+
+    /// <summary>Puts the window where it was last time, fitted (frame included) into the work areas of the screens of now.</summary>
+    static unsafe void RestorePlacement(World world, HostOptions opt)
     {
         var want = new WindowPlacement
         {
             X = opt.Restore.X, Y = opt.Restore.Y, Fullscreen = opt.Restore.Fullscreen,
             Width = opt.KeepSize ? opt.Width : opt.Restore.Width, Height = opt.KeepSize ? opt.Height : opt.Restore.Height,
         };
-        var fit = want.FitTo(Screens(), MinWidth, MinHeight);
+        var frame = DesktopArea.Frame((IntPtr)RL.GetWindowHandle(), RL.GetScreenWidth(), RL.GetScreenHeight(), FrameWaitMs);
+        var fit = want.FitToWork(WorkAreas(), frame, MinWidth, MinHeight);
         if (fit.Width != RL.GetScreenWidth() || fit.Height != RL.GetScreenHeight()) RL.SetWindowSize(fit.Width, fit.Height);
         RL.SetWindowPosition(fit.X, fit.Y);
         if (fit.Fullscreen) world.Fullscreen = true;

@@ -45,6 +45,7 @@ try
     var fonts = new Engine.RaylibBackend.RaylibFonts();
     problems.AddRange(TextFitCheck.Check(world, fonts));
     problems.AddRange(TextFitCheck.CheckShown(root, fonts));
+    problems.AddRange(TextFitCheck.CheckJapaneseSpacing(root));
     // every cell of every shipped language, every character in the font, the story window's boxes
     var strings = BrioJsonFile.FromText(world.Assets.ReadTextFile("string", AssetKind.Text, out _), "string");
     var stories = TextFitCheck.StoryTables(Path.Combine(AppContext.BaseDirectory, StoryAssets.GeneratedFolder));

@@ -3,16 +3,18 @@ using Engine.RaylibBackend;
 using FourKeys;
 using static FourKeys.GlobalData;
 
-// RoomShots OUTDIR [--bonus] [--see-through] ROOM[:FLAG,FLAG...] ...
+// RoomShots OUTDIR [--bonus] [--see-through] [--ja] ROOM[:FLAG,FLAG...] ...
 // Opens the game scene in a window, shows each room in turn (after setting the flags given with
 // it; they stay set for the rooms after it), saves one PNG per room and a contact sheet of all of
 // them at half size. --see-through draws the left, right and back arrows faintly, to check that
-// nothing of the room lies under them. Needs a display: run under Xvfb on a machine without one.
-if (args.Length < 2) { Console.Error.WriteLine("usage: RoomShots OUTDIR [--bonus] [--see-through] ROOM[:FLAG,FLAG...] ..."); return 2; }
+// nothing of the room lies under them. --ja shows the game's texts in Japanese. Needs a display: run under Xvfb on a machine without one.
+if (args.Length < 2) { Console.Error.WriteLine("usage: RoomShots OUTDIR [--bonus] [--see-through] [--ja] ROOM[:FLAG,FLAG...] ..."); return 2; }
 var outDir = Path.GetFullPath(args[0]);
 bool bonus = args.Contains("--bonus");
 bool seeThrough = args.Contains("--see-through");
-var shotQueue = new Queue<string>(args.Skip(1).Where(a => a != "--bonus" && a != "--see-through"));
+bool japanese = args.Contains("--ja");
+var shotQueue = new Queue<string>(args.Skip(1).Where(a => a != "--bonus" && a != "--see-through" && a != "--ja"));
+if (japanese) BrioLanguage.g_lang = (int)BrioLanguage.BRIO_LANGUAGE.BRIO_LANGUAGE_JA;
 Directory.CreateDirectory(outDir);
 if (!RaylibHost.HasDisplay()) { Console.Error.WriteLine("RoomShots: no display (run under Xvfb)"); return 2; }
 
@@ -58,7 +60,7 @@ world.AfterUpdate += () =>
     if (seeThrough)
         foreach (var arrow in new[] { game.m_leftButton, game.m_rightButton, game.m_backButton })
             if (arrow?.GetComponent<Image>() is Image img) img.color = new Color(img.color.r, img.color.g, img.color.b, 0.3f);
-    pending = Path.Combine(outDir, $"{(bonus ? "bonus" : "main")}-room{room:000}{(shot.Length > 1 ? "-" + shots.Count : "")}.png");
+    pending = Path.Combine(outDir, $"{(bonus ? "bonus" : "main")}{(japanese ? "-ja" : "")}-room{room:000}{(shot.Length > 1 ? "-" + shots.Count : "")}.png");
     wait = 30;   // animations and fades settle
 };
 int rc = RaylibHost.Run(world, new HostOptions { Width = 540, Height = 960 });

@@ -16,6 +16,12 @@ public sealed class RenderedSound
     public bool Loops => Clip.LoopHint;
     public float Seconds => Clip.seconds;
     public float Peak, Rms, Frequency, Seam;
+    /// <summary>A-weighted RMS (0..1 of full scale) and the share of the energy below 150 Hz.</summary>
+    public float Loudness, Low;
+    /// <summary>The loudness the sound's group is mixed to, in dB (A-weighted RMS).</summary>
+    public float Target => Kind == "bgm" || Loops ? SoundCatalogue.MusicTarget : SoundCatalogue.EffectTarget;
+    /// <summary>How far the sound's loudness is from its group's target, in dB.</summary>
+    public float OffTarget => SoundAnalysis.Db(Loudness) - Target;
     public int Clipped;
 }
 
@@ -26,6 +32,14 @@ public sealed class RenderedSound
 /// </summary>
 public static class SoundCatalogue
 {
+    /// <summary>
+    /// The loudness each group is mixed to, in dB of A-weighted RMS below full scale: the effects
+    /// alike, so that no tap shouts over another, and the music below them, under the effects it carries.
+    /// </summary>
+    public const float EffectTarget = -21f, MusicTarget = -24f;
+    /// <summary>How far from its group's target a sound may sit, in dB.</summary>
+    public const float Tolerance = 3f;
+
     public static List<RenderedSound> Load(string contentRoot = null)
     {
         var world = new World(contentRoot ?? Assets.FindContentRoot());
@@ -58,6 +72,8 @@ public static class SoundCatalogue
         s.Rms = SoundAnalysis.Rms(pcm);
         s.Frequency = SoundAnalysis.DominantFrequency(pcm, s.Clip.rate);
         s.Clipped = SoundAnalysis.ClippedSamples(pcm);
+        s.Loudness = SoundAnalysis.AWeightedRms(pcm, s.Clip.rate);
+        s.Low = SoundAnalysis.EnergyBelow(pcm, s.Clip.rate, 150);
         s.Seam = s.Loops ? SoundAnalysis.LoopSeam(pcm) : float.NaN;
     }
 
@@ -75,11 +91,11 @@ public static class SoundCatalogue
     public static string Table(IEnumerable<RenderedSound> sounds)
     {
         var sb = new StringBuilder();
-        sb.AppendLine("| Sound | Number | Length | Peak | RMS | Dominant frequency | Loop seam |");
-        sb.AppendLine("|---|---|---:|---:|---:|---:|---:|");
+        sb.AppendLine("| Sound | Number | Length | Peak | RMS | Loudness (A) | Off target | Below 150 Hz | Dominant frequency | Loop seam |");
+        sb.AppendLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var s in sounds)
             sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {s.Name} | {(s.Number.Length > 0 ? "`" + s.Number + "`" : s.Kind)} | {s.Seconds:0.000} s | {SoundAnalysis.Db(s.Peak):0.0} dBFS | {SoundAnalysis.Db(s.Rms):0.0} dBFS | {s.Frequency:0.0} Hz{Note(s.Frequency)} | {(float.IsNaN(s.Seam) ? "-" : s.Seam.ToString("0.00", CultureInfo.InvariantCulture))} |"));
+                $"| {s.Name} | {(s.Number.Length > 0 ? "`" + s.Number + "`" : s.Kind)} | {s.Seconds:0.000} s | {SoundAnalysis.Db(s.Peak):0.0} dBFS | {SoundAnalysis.Db(s.Rms):0.0} dBFS | {SoundAnalysis.Db(s.Loudness):0.0} dB | {(s.OffTarget >= 0 ? "+" : "")}{s.OffTarget:0.0} dB | {s.Low * 100:0} % | {s.Frequency:0.0} Hz{Note(s.Frequency)} | {(float.IsNaN(s.Seam) ? "-" : s.Seam.ToString("0.00", CultureInfo.InvariantCulture))} |"));
         return sb.ToString();
     }
 

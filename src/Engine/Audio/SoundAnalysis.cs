@@ -99,6 +99,99 @@ public static class SoundAnalysis
         return (float)(ab / Math.Sqrt(aAll * bAll));
     }
 
+    /// <summary>
+    /// The power spectrum of a clip: Hann-windowed blocks of 4096 samples (half overlapping), their
+    /// squared magnitudes summed; bin i is i·rate/4096 Hz.
+    /// </summary>
+    public static double[] PowerSpectrum(short[] pcm)
+    {
+        const int N = 4096;
+        var sum = new double[N / 2];
+        if (pcm.Length == 0) return sum;
+        var re = new double[N];
+        var im = new double[N];
+        int L = Math.Min(N, pcm.Length);
+        int blocks = Math.Max(1, (pcm.Length - L) / (L / 2) + 1);
+        for (int b = 0; b < blocks; b++)
+        {
+            int start = b * (L / 2);
+            for (int i = 0; i < N; i++)
+            {
+                int k = start + i;
+                double w = L > 1 ? 0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (L - 1)) : 1;
+                re[i] = i < L && k < pcm.Length ? pcm[k] * w : 0;
+                im[i] = 0;
+            }
+            Fft(re, im);
+            for (int i = 0; i < N / 2; i++) sum[i] += re[i] * re[i] + im[i] * im[i];
+        }
+        return sum;
+    }
+
+    /// <summary>The A-weighting curve's gain at <paramref name="hz"/> (1 at 1 kHz): how loud a tone of that pitch sounds.</summary>
+    public static double AWeight(double hz)
+    {
+        double f2 = hz * hz;
+        double ra = 12194.0 * 12194.0 * f2 * f2 / ((f2 + 20.6 * 20.6) * Math.Sqrt((f2 + 107.7 * 107.7) * (f2 + 737.9 * 737.9)) * (f2 + 12194.0 * 12194.0));
+        return ra * 1.2589;   // +2.0 dB: 0 dB at 1 kHz
+    }
+
+    /// <summary>
+    /// A-weighted RMS level (0..1 of full scale): the RMS with each part of the spectrum weighted by
+    /// how loud the ear hears it (the A curve), so a low rumble counts for less than a 1 kHz beep of
+    /// the same energy. A 1 kHz tone measures its plain RMS.
+    /// </summary>
+    public static float AWeightedRms(short[] pcm, int rate) => AWeightedRms(pcm, rate, 0);
+
+    /// <summary>
+    /// <see cref="AWeightedRms(short[], int)"/> of what a speaker that plays nothing below
+    /// <paramref name="lowestHz"/> gives out (a laptop's or a phone's plays little below 150 Hz).
+    /// </summary>
+    public static float AWeightedRms(short[] pcm, int rate, double lowestHz)
+    {
+        var p = PowerSpectrum(pcm);
+        double all = 0, weighted = 0;
+        for (int i = 1; i < p.Length; i++)
+        {
+            double hz = i * (double)rate / (2 * p.Length), a = hz < lowestHz ? 0 : AWeight(hz);
+            all += p[i]; weighted += p[i] * a * a;
+        }
+        return all <= 0 ? 0 : (float)(Rms(pcm) * Math.Sqrt(weighted / all));
+    }
+
+    /// <summary>The share (0..1) of a clip's energy below <paramref name="hz"/>.</summary>
+    public static float EnergyBelow(short[] pcm, int rate, double hz)
+    {
+        var p = PowerSpectrum(pcm);
+        double all = 0, low = 0;
+        for (int i = 1; i < p.Length; i++) { all += p[i]; if (i * (double)rate / (2 * p.Length) < hz) low += p[i]; }
+        return all <= 0 ? 0 : (float)(low / all);
+    }
+
+    /// <summary>
+    /// How alike two clips sound in colour: the cosine of their magnitude spectra (each resampled to
+    /// 50 Hz bands up to 8 kHz, so clips of other rates compare). 1: the same spectrum.
+    /// </summary>
+    public static float SpectralSimilarity(short[] a, int rateA, short[] b, int rateB)
+    {
+        double[] Bands(short[] pcm, int rate)
+        {
+            var p = PowerSpectrum(pcm);
+            var bands = new double[160];
+            for (int i = 1; i < p.Length; i++)
+            {
+                int band = (int)(i * (double)rate / (2 * p.Length) / 50);
+                if (band < bands.Length) bands[band] += p[i];
+            }
+            for (int k = 0; k < bands.Length; k++) bands[k] = Math.Sqrt(bands[k]);
+            return bands;
+        }
+        var x = Bands(a, rateA); var y = Bands(b, rateB);
+        double xy = 0, xx = 0, yy = 0;
+        for (int k = 0; k < x.Length; k++) { xy += x[k] * y[k]; xx += x[k] * x[k]; yy += y[k] * y[k]; }
+        return xx <= 0 || yy <= 0 ? 0 : (float)(xy / Math.Sqrt(xx * yy));
+    }
+
     /// <summary>In-place radix-2 FFT (length a power of two).</summary>
     static void Fft(double[] re, double[] im)
     {

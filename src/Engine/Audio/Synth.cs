@@ -20,7 +20,9 @@ namespace Engine;
 /// a length "/4" (quarter), "/8." (dotted eighth), "/1" (whole) by tempo, or ":0.05" in seconds
 /// (default: a quarter). "A~B" glides from A to B over the note. "( ... )xN" repeats, "|" is ignored.
 /// adsr: attack, decay and release seconds, sustain level 0..1. lp: one-pole low-pass cut-off in Hz.
-/// at: start of the voice in seconds. Voices are mixed and softly limited.
+/// at: start of the voice in seconds. oct: the same notes an octave up, at that share of the voice's
+/// level (oct=0.5), so that a low voice is still heard on small speakers that do not play its
+/// fundamental. Voices are mixed and softly limited.
 /// </summary>
 public static class Synth
 {
@@ -31,7 +33,7 @@ public static class Synth
     sealed class Voice
     {
         public string Wave = "sine";
-        public float Vol = 0.5f, A = 0.005f, D = 0.05f, S = 0.8f, R = 0.05f, Duty = 0.5f, Lp, At;
+        public float Vol = 0.5f, A = 0.005f, D = 0.05f, S = 0.8f, R = 0.05f, Duty = 0.5f, Lp, At, Oct;
         public readonly List<(string tok, int line)> Tokens = new();
     }
 
@@ -123,6 +125,7 @@ public static class Synth
                             "duty" => F(val, out v.Duty),
                             "lp" => F(val, out v.Lp),
                             "at" => F(val, out v.At),
+                            "oct" => F(val, out v.Oct),
                             "adsr" => Adsr(val, v),
                             _ => i == 1, // a bare first word is the voice's name
                         };
@@ -284,7 +287,7 @@ public static class Synth
             int gate = Math.Max(1, (int)(note.Len * rate));
             int total = gate + (int)(v.R * rate);
             double phase = 0;
-            float y = 0, noiseHold = 0;
+            float y = 0, noiseHold = 0, noiseHold2 = 0;
             for (int k = 0; k < total; k++)
             {
                 int idx = start + k;
@@ -308,6 +311,22 @@ public static class Synth
                         if (phase < prev || k == 0) { seed = seed * 1664525u + 1013904223u; noiseHold = (seed >> 8) / 8388608f - 1; }
                         x = noiseHold; break;
                     default: x = MathF.Sin(2 * MathF.PI * p); break;
+                }
+                if (v.Oct > 0)
+                {
+                    // the octave above: the same wave at twice the phase speed
+                    float p2 = 2 * p - MathF.Floor(2 * p), x2;
+                    switch (wave)
+                    {
+                        case 1: x2 = (p2 < duty ? 1 : -1) - (2 * duty - 1); break;
+                        case 2: x2 = 4 * MathF.Abs(p2 - 0.5f) - 1; break;
+                        case 3: x2 = 2 * p2 - 1; break;
+                        case 4:
+                            if (phase < prev || k == 0 || (p >= 0.5f && prev - Math.Floor(prev) < 0.5)) { seed = seed * 1664525u + 1013904223u; noiseHold2 = (seed >> 8) / 8388608f - 1; }
+                            x2 = noiseHold2; break;
+                        default: x2 = MathF.Sin(2 * MathF.PI * p2); break;
+                    }
+                    x += v.Oct * x2;
                 }
                 y += (x - y) * lpK;
                 mix[idx] += y * v.Vol * Envelope(v, t, note.Len);

@@ -119,4 +119,48 @@ public sealed class WindowPlacement
         }
         return r;
     }
+
+    /// <summary>
+    /// The first place of a window that has none remembered: its inner area as big as asked, or
+    /// smaller with the same shape, so that the whole window, frame and title bar included, fits the
+    /// work area (the screen less its panels and docks), centred there.
+    /// </summary>
+    public static WindowPlacement FirstPlace(int width, int height, (int x, int y, int w, int h) work, WindowFrame frame, int minWidth = 1, int minHeight = 1)
+    {
+        int availW = Math.Max(1, work.w - frame.Left - frame.Right), availH = Math.Max(1, work.h - frame.Top - frame.Bottom);
+        float k = MathF.Min(1f, MathF.Min(availW / (float)Math.Max(1, width), availH / (float)Math.Max(1, height)));
+        int w = Math.Max(Math.Min(minWidth, availW), (int)MathF.Floor(width * k));
+        int h = Math.Max(Math.Min(minHeight, availH), (int)MathF.Floor(height * k));
+        return new WindowPlacement
+        {
+            Width = w, Height = h,
+            X = work.x + frame.Left + Math.Max(0, (availW - w) / 2),
+            Y = work.y + frame.Top + Math.Max(0, (availH - h) / 2),
+        };
+    }
+
+    /// <summary>
+    /// As <see cref="FitTo"/>, for work areas and a window frame: the whole window, frame included,
+    /// is brought inside the work area it overlaps most. The answer is again the inner area.
+    /// </summary>
+    public WindowPlacement FitToWork(IReadOnlyList<(int x, int y, int w, int h)> workAreas, WindowFrame frame, int minWidth = 1, int minHeight = 1)
+    {
+        var outer = new WindowPlacement
+        {
+            X = X - frame.Left, Y = Y - frame.Top, Width = Width + frame.Left + frame.Right, Height = Height + frame.Top + frame.Bottom, Fullscreen = Fullscreen,
+        };
+        var fit = outer.FitTo(workAreas, minWidth + frame.Left + frame.Right, minHeight + frame.Top + frame.Bottom);
+        return new WindowPlacement
+        {
+            X = fit.X + frame.Left, Y = fit.Y + frame.Top, Fullscreen = Fullscreen,
+            Width = Math.Max(1, fit.Width - frame.Left - frame.Right), Height = Math.Max(1, fit.Height - frame.Top - frame.Bottom),
+        };
+    }
+}
+
+/// <summary>How far the window system's frame reaches past the window's inner area on each side (the title bar is most of Top).</summary>
+public readonly record struct WindowFrame(int Left, int Right, int Top, int Bottom)
+{
+    /// <summary>What a frame usually takes where it cannot be asked: a title bar and thin borders.</summary>
+    public static readonly WindowFrame Typical = new(4, 4, 32, 4);
 }

@@ -29,6 +29,21 @@ public sealed class ArtAsset
 {
     public float Width = 100, Height = 100;
     public readonly List<Shape> Shapes = new();
+    /// <summary>The shapes as outlines in art units, as written (before they are cut into triangles): the SVG export draws these.</summary>
+    public readonly List<VectorPath> Paths = new();
+
+    /// <summary>One outline with its fill (a colour or a linear gradient between two points) and stroke.</summary>
+    public sealed class VectorPath
+    {
+        public Vector2[] Points;
+        public bool Closed;
+        public bool HasFill, Gradient;
+        public Color Fill, GradFrom, GradTo;
+        public Vector2 GradStart, GradEnd;
+        public bool HasStroke;
+        public Color Stroke;
+        public float StrokeWidth;
+    }
     public string File;
     IFontMetrics m_notedFonts;
 
@@ -130,6 +145,7 @@ public sealed class ArtAsset
                             Color = opts.TryGetValue("stroke", out var lc) ? Col(lc) : opts.TryGetValue("fill", out lc) ? Col(lc) : Color.black,
                             Width = (opts.TryGetValue("width", out var lw) ? Num(lw) : 2) * m.ScaleFactor,
                         });
+                        art.Paths.Add(new VectorPath { Points = pts.ToArray(), HasStroke = true, Stroke = art.Shapes[^1].Color, StrokeWidth = art.Shapes[^1].Width });
                         break;
                     case "text":
                         Need(args, 4);
@@ -159,6 +175,8 @@ public sealed class ArtAsset
     {
         bool hasFill = opts.TryGetValue("fill", out var fill), hasStroke = opts.TryGetValue("stroke", out var stroke);
         if (!hasFill && !hasStroke) { hasFill = true; fill = "#ffffff"; }
+        var path = new VectorPath { Points = outline.Select(m.Apply).ToArray(), Closed = true };
+        Paths.Add(path);
         if (hasFill && fill != "none")
         {
             var tris = convex ? Fan(outline) : Triangulate(outline);
@@ -172,9 +190,24 @@ public sealed class ArtAsset
                 var dir = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
                 float lo = outline.Min(p => Vector2.Dot(p, dir)), hi = outline.Max(p => Vector2.Dot(p, dir));
                 for (int i = 0; i < tris.Count; i++) cols[i] = Color.Lerp(a, b, hi - lo < 1e-6f ? 0 : (Vector2.Dot(tris[i], dir) - lo) / (hi - lo));
+                var centre = outline.Aggregate(Vector2.Zero, (acc, p) => acc + p) / outline.Count;
+                float c0 = Vector2.Dot(centre, dir);
+                path.HasFill = path.Gradient = true;
+                path.GradFrom = a; path.GradTo = b;
+                path.GradStart = m.Apply(centre + dir * (lo - c0));
+                path.GradEnd = m.Apply(centre + dir * (hi - c0));
             }
-            else Array.Fill(cols, Col(fill));
+            else
+            {
+                Array.Fill(cols, Col(fill));
+                path.HasFill = true; path.Fill = Col(fill);
+            }
             Shapes.Add(new Shape { Kind = ShapeKind.Fill, Points = tris.Select(m.Apply).ToArray(), Colors = cols });
+        }
+        if (hasStroke && stroke != "none")
+        {
+            path.HasStroke = true; path.Stroke = Col(stroke);
+            path.StrokeWidth = (opts.TryGetValue("width", out var pw) ? Num(pw) : 2) * m.ScaleFactor;
         }
         if (hasStroke && stroke != "none")
             Shapes.Add(new Shape

@@ -48,12 +48,33 @@ public sealed class TapArea : Component, IRaycastTarget, IPointerClickHandler, I
     public bool RaycastTarget => raycastTarget && isActiveAndEnabled;
     public bool HitTest(Vector2 world) => gameObject.ContainsWorldPoint(world);
 
-    public void OnPointerClick(PointerEventData e) => Click();
+    /// <summary>The tap area whose click is running now (null between clicks).</summary>
+    public static TapArea Running { get; private set; }
+
+    /// <summary>
+    /// Where the running click was tapped, in the area's own rect (y up from its pivot); null when
+    /// the click came from a key or a script rather than a finger.
+    /// </summary>
+    public Vector2? TapPoint { get; private set; }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        var m = gameObject.WorldMatrix;
+        TapPoint = MathF.Abs(m.Determinant) < 1e-12f ? null : m.Inverse().Apply(e.position);
+        try { Click(); }
+        finally { TapPoint = null; }
+    }
 
     /// <summary>Runs the click as if tapped.</summary>
     public void Click()
     {
-        if (onClick != null) World?.EventSystem.RunBinding(gameObject, onClick);
-        Clicked?.Invoke();
+        var outer = Running;
+        Running = this;
+        try
+        {
+            if (onClick != null) World?.EventSystem.RunBinding(gameObject, onClick);
+            Clicked?.Invoke();
+        }
+        finally { Running = outer; }
     }
 }

@@ -560,10 +560,13 @@ public static class LineBreaks
     {
         if (a == BreakHere || b == BreakHere) return true;
         if (a == NoBreak || b == NoBreak || a == '\0' || b == '\0') return false;
-        if (a == ' ') return true;
-        if (b == ' ') return false;
+        if (a == ' ' || a == '\u3000') return true;
+        if (b == ' ' || b == '\u3000') return false;
         if (!IsCjkBreakable(a) && !IsCjkBreakable(b)) return false; // inside a Latin or Hangul word
         if (Text.IsNoLineStart(b) || IsNoLineEnd(a)) return false;
+        // a group of digits joined by a middle dot or a full-width comma (4・8・2, 5，7) reads as one
+        if (IsDigitJoint(a) && IsDigit(beforeA) && IsDigit(b)) return false;
+        if (IsDigit(a) && IsDigit(b)) return false;
         // Chinese breaks between any two characters, keeping its stops and closing marks off a
         // line's start, its opening marks off a line's end, and an ellipsis or a dash in one piece
         if (TextLanguage.IsChinese) return !(a == b && (a is '…' or '—' or '‥')) && b != '…' && b != '—';
@@ -577,7 +580,46 @@ public static class LineBreaks
         // or more may break inside, away from its ends (一二|三四)
         if (sa == Script.Kanji && sb == Script.Kanji && (Of(beforeA) != Script.Kanji || Of(afterB) != Script.Kanji)) return false;
         if (IsKana(sb) && Of(afterB) != sb) return false;                           // one kana alone at the start ("し。" too)
-        if (IsKana(sa) && sa == sb && Of(beforeA) != sa) return false;               // one kana alone at the end
+        // one kana alone at the end (わ|たくし); a kanji and the particle after it end a phrase, so a
+        // line may end there (数字の|錠, 錠が|かかる)
+        if (IsKana(sa) && sa == sb && Of(beforeA) != sa && !(Of(beforeA) == Script.Kanji && IsParticle(a))) return false;
         return true;
     }
+
+    /// <summary>The one-kana particles after which a phrase ends.</summary>
+    static bool IsParticle(char c) => "のがをはにへとでもや".IndexOf(c) >= 0;
+    static bool IsDigit(char c) => (c >= '0' && c <= '9') || (c >= '\uFF10' && c <= '\uFF19');
+    static bool IsDigitJoint(char c) => c == '\u30FB' || c == '\uFF0C' || c == '\uFF65';
+
+    /// <summary>
+    /// Where a laid-out text splits a group of digits joined by ・ or ， over two lines: the line
+    /// number after which it splits, or -1. <paramref name="lineTexts"/> are the lines in order.
+    /// </summary>
+    public static int SplitDigitGroup(IReadOnlyList<string> lineTexts)
+    {
+        for (int l = 0; l + 1 < lineTexts.Count; l++)
+        {
+            string a = Visible(lineTexts[l]).TrimEnd(), b = Visible(lineTexts[l + 1]).TrimStart();
+            if (a.Length == 0 || b.Length == 0) continue;
+            char last = a[^1], first = b[0];
+            if (IsDigitJoint(last) && a.Length >= 2 && IsDigit(a[^2]) && IsDigit(first)) return l;
+            if (IsDigit(last) && IsDigitJoint(first) && b.Length >= 2 && IsDigit(b[1])) return l;
+        }
+        return -1;
+    }
+
+    static string Visible(string s) => s.Replace("\n", "").Replace(BreakHere.ToString(), "").Replace(NoBreak.ToString(), "");
+
+    /// <summary>
+    /// Half-width spaces that stand next to a Japanese character (kana, kanji, Japanese punctuation):
+    /// Japanese is written without them. Answers the index of each.
+    /// </summary>
+    public static IEnumerable<int> StraySpaces(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+            if (s[i] == ' ' && ((i > 0 && IsJapanese(s[i - 1])) || (i + 1 < s.Length && IsJapanese(s[i + 1])))) yield return i;
+    }
+
+    /// <summary>Kana, kanji and the Japanese stops, brackets and marks.</summary>
+    public static bool IsJapanese(char c) => Of(c) != Script.Other || (c >= '\u3000' && c <= '\u303F') || (c >= '\uFF01' && c <= '\uFF60') || c == '\u30FB';
 }

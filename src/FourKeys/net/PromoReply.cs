@@ -19,12 +19,6 @@ public sealed record PromoReply(
     /// <summary>Nesting deeper than this is refused (a hostile reply cannot exhaust the stack).</summary>
     public const int MaxDepth = 64;
 
-    static readonly JsonSerializerOptions s_options = new()
-    {
-        MaxDepth = MaxDepth,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
 
     /// <summary>
     /// Reads a reply from UTF-8 bytes (a leading byte-order mark is allowed). False with a reason when
@@ -41,7 +35,8 @@ public sealed record PromoReply(
         {
             var reader = new Utf8JsonReader(text, new JsonReaderOptions { MaxDepth = MaxDepth, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) { error = "not a JSON object"; return false; }
-            reply = JsonSerializer.Deserialize<PromoReply>(text, s_options);
+            // read through code made at build time (PromoJson), not by reflection: the same in a trimmed build
+            reply = JsonSerializer.Deserialize(text, PromoJson.Default.PromoReply);
             if (reply == null) { error = "not a JSON object"; return false; }
             return true;
         }
@@ -52,7 +47,7 @@ public sealed record PromoReply(
     }
 
     /// <summary>The error number: a whole number within 32 bits, nothing else.</summary>
-    sealed class ErrorNumber : JsonConverter<int>
+    internal sealed class ErrorNumber : JsonConverter<int>
     {
         public override bool HandleNull => true;
 
@@ -66,7 +61,7 @@ public sealed record PromoReply(
     }
 
     /// <summary>A string, or null for any other value.</summary>
-    sealed class TextOrMissing : JsonConverter<string>
+    internal sealed class TextOrMissing : JsonConverter<string>
     {
         public override bool HandleNull => true;
 
@@ -95,4 +90,11 @@ public sealed record PromoReply(
         foreach (char c in raw.Length > 40 ? raw[..40] + "…" : raw) sb.Append(char.IsControl(c) ? '?' : c);
         return sb.ToString();
     }
+}
+
+/// <summary>The reader of <see cref="PromoReply"/>, generated when the game is built.</summary>
+[JsonSourceGenerationOptions(MaxDepth = global::FourKeys.PromoReply.MaxDepth, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(PromoReply))]
+internal sealed partial class PromoJson : JsonSerializerContext
+{
 }

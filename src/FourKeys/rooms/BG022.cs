@@ -70,7 +70,8 @@ public class BG022 : QuizBG, IRoomHotspots
     public void OnClick(int n)
     {
         if (n == 0) { ZoomTo(s_stand.Room, s_stand.IsDone); return; }
-        if (n < 1 || n > PEGS || IsBonus || IsFlag(F.FLAG_ID_BG022_CLEAR)) return;
+        if (n < 1 || n > PEGS) return;
+        if (IsBonus || IsFlag(F.FLAG_ID_BG022_CLEAR)) { SayNothingLeft(NOTHING_LEFT_INFO); return; }
         int p = n - 1, on = ToolAt(p), s = m_sel;
         if (on >= 0 && s < 0)
         {
@@ -90,6 +91,16 @@ public class BG022 : QuizBG, IRoomHotspots
             m_useItem = new UseItem { Trigger = "Start", SetsFlag = F.FLAG_ID_BG022_CLEAR, ResetsLock = m_bg ?? Room<QuizBG>(this, 32), LiftsBlock = true };
         }
         m_scene?.KetteiSePlay();
+    }
+
+    /// <summary>The info line of the solved board: what it woke lies elsewhere, behind door 2.</summary>
+    public const int SOLVED_INFO = 126;
+
+    /// <summary>The board's solve ends here: it says that a dial behind door 2 has woken (room 67).</summary>
+    public override bool UseItemEndFunc()
+    {
+        if (IsFlag(F.FLAG_ID_BG022_CLEAR)) SetInfoText(SOLVED_INFO);
+        return true;
     }
 
     /// <summary>A free peg with nothing lifted: hangs the selected spoon (tool 1) or masher (tool 3) there.</summary>

@@ -135,6 +135,7 @@ public class BG038 : QuizBG, IRoomHotspots
             HikidashiData.GetItem(m_scene, F.FLAG_ID_BG038_ITEM, null, I.ITEM_ID_CARD, I.ITEM_ID_CARD);
             m_scene.KetteiSePlay();
         }
+        else if (no == 1) SayNothingLeft(NOTHING_LEFT_INFO);
     }
 
     void Door()
@@ -147,7 +148,7 @@ public class BG038 : QuizBG, IRoomHotspots
             m_scene.KetteiSePlay();
             return;
         }
-        if (IsFlag(F.FLAG_ID_BG038_SET_LIGHT)) return;
+        if (IsFlag(F.FLAG_ID_BG038_SET_LIGHT)) { SayNothingLeft(NOTHING_LEFT_INFO); return; }
         Phase = ROOM_PHASE.BG038_LIGHT_PHASE;
         SetLight(true);
         m_scene.ClickNG(true);

@@ -95,11 +95,15 @@ public partial class QuizBG
         };
 
         /// <summary>Steps dial <paramref name="no"/> on by one (wrapping) and shows it. A dial number outside the row is ignored.</summary>
-        public void OnClick(int no)
+        public void OnClick(int no) => OnClick(no, back: false);
+
+        /// <summary>Steps dial <paramref name="no"/> on by one, or back by one (the dial's ▼ half), wrapping either way.</summary>
+        public void OnClick(int no, bool back)
         {
             if (no < 0 || no >= m_num.Length) { Log.Warn($"QuizSelectData: dial {no} is not in the row of {m_num.Length}; ignored"); return; }
-            m_num[no]++;
-            if (m_num[no] >= ChoiceCount(no)) m_num[no] = 0;
+            int count = ChoiceCount(no);
+            if (count <= 0) { m_num[no] = 0; Show(no); return; }
+            m_num[no] = ((m_num[no] + (back ? -1 : 1)) % count + count) % count;
             Show(no);
         }
 
@@ -212,6 +216,9 @@ public partial class QuizBG
         /// whose content is gone stays shut; otherwise it opens. True when the tap took the content,
         /// opened the close-up or changed the room (the room then plays the OK sound).
         /// </summary>
+        /// <summary>Whether this drawer stands open as drawer <paramref name="openNo"/>.</summary>
+        public bool IsOpen(int openNo) => m_openFlag == openNo;
+
         public bool Hikidashi(IRoomHost scene, int openNo, DrawerTap d)
         {
             if (m_openFlag == openNo)

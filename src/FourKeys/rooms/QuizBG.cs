@@ -201,6 +201,21 @@ public partial class QuizBG : Component
     /// <summary>Shows text "ST_INFO_" + three digits of <paramref name="no"/> in the info line for two seconds.</summary>
     public void SetInfoText(int no) => m_scene?.SetInfoText(no, 2f);
 
+    /// <summary>The info line of a place that has nothing more to give ("Nothing more to find here.").</summary>
+    public const int NOTHING_LEFT_INFO = 123;
+    /// <summary>The info line of a drawer whose content is taken, or that holds nothing in this pass.</summary>
+    public const int EMPTY_INFO = 124;
+
+    /// <summary>
+    /// A tap on something that has nothing more to give still answers: info line <paramref name="info"/>
+    /// and the soft refusal sound, so the tap never feels lost.
+    /// </summary>
+    public void SayNothingLeft(int info)
+    {
+        SetInfoText(info);
+        m_scene?.SEPlay(GLOBAL_SE_DEFINE.GLOBAL_SE_CANCEL_NO);
+    }
+
     // ---------- small helpers the room classes share ----------
 
     /// <summary>The bonus game is on (the main game has been cleared).</summary>
@@ -215,11 +230,13 @@ public partial class QuizBG : Component
 
     /// <summary>
     /// A zoom hotspot: unless <paramref name="done"/> holds, changes to room <paramref name="room"/>
-    /// (with the story triggers) and plays the OK sound. Answers whether it acted.
+    /// (with the story triggers) and plays the OK sound; once done it says there is nothing more to
+    /// find (<see cref="SayNothingLeft"/>). Answers whether it went.
     /// </summary>
     public bool ZoomTo(int room, bool done = false)
     {
-        if (done || m_scene == null) return false;
+        if (m_scene == null) return false;
+        if (done) { SayNothingLeft(NOTHING_LEFT_INFO); return false; }
         m_scene.ChangeBG(room);
         m_scene.KetteiSePlay();
         return true;

@@ -105,7 +105,12 @@ public abstract class DialLockRoom : LockRoom
         m_qsData.Reset();
     }
 
-    protected override void Press(int no) { m_qsData ??= MakeDials(); m_qsData.OnClick(no); }
+    /// <summary>A tap on a dial's lower half (its ▼) steps it back; anywhere else (and a key or script) on.</summary>
+    protected override void Press(int no)
+    {
+        m_qsData ??= MakeDials();
+        m_qsData.OnClick(no, back: TapArea.Running?.TapPoint is { } p && p.Y < 0);
+    }
     protected override bool Matches(int[] answer) => m_qsData != null && m_qsData.Matches(answer);
 
     public override void NumberReset() { if (CanReset) m_qsData?.NumberReset(); }
@@ -266,8 +271,10 @@ public abstract class ChestRoom : QuizBG
         bool bonus = IsBonus;
         var d = drawers[no];
         var content = d.ContentFlag(bonus);
-        if (content == FLAG_ID.FLAG_ID_NON) return;
         foreach (int i in ClosedByTap(no)) CloseDrawer(i);
+        // a drawer with nothing in this pass, or whose content is taken, says it is empty
+        // (an open one still shuts with its sound)
+        if (content == FLAG_ID.FLAG_ID_NON || (IsFlag(content) && !m_hikidashiData[no].IsOpen(no + 1))) { SayNothingLeft(EMPTY_INFO); return; }
         var item = bonus ? GameMainScene.ITEM_ID.ITEM_ID_CARD : d.Item;
         bool acted = m_hikidashiData[no].Hikidashi(m_scene, no + 1, new DrawerTap
         {

@@ -49,8 +49,10 @@ public static class TextFitCheck
                 {
                     var s = GetStringData(id);
                     if (string.IsNullOrEmpty(s)) continue;
-                    box.LayoutWith(fonts, s, out bool overflow);
+                    var lay = box.LayoutWith(fonts, s, out bool overflow);
                     if (overflow) problems.Add($"text fit: {id} ({Code(lang)}) runs out of {box.gameObject.Path} ({box.gameObject.Size.X:0}x{box.gameObject.Size.Y:0}, size {box.fontSize:0.#}): \"{Short(s)}\"");
+                    int split = LineBreaks.SplitDigitGroup(lay.lines.Select(ln => s[ln.start..ln.end]).ToList());
+                    if (split >= 0) problems.Add($"text fit: {id} ({Code(lang)}) splits a group of digits over lines {split + 1} and {split + 2} in {box.gameObject.Path}: \"{Short(s)}\"");
                 }
             }
         }
@@ -100,6 +102,38 @@ public static class TextFitCheck
         finally { BrioLanguage.g_lang = saved; }
         return problems.Distinct().ToList();
     }
+
+    /// <summary>
+    /// The Japanese of the string table and of the story sources under <paramref name="contentRoot"/>:
+    /// one line per text with a half-width space beside a Japanese character (Japanese is set without
+    /// them; a pause after ！ or ？ takes a full-width space).
+    /// </summary>
+    public static List<string> CheckJapaneseSpacing(string contentRoot)
+    {
+        var problems = new List<string>();
+        var path = Path.Combine(contentRoot, "strings", "string.json");
+        var table = File.Exists(path) ? BrioJsonFile.FromText(File.ReadAllText(path), "string") : null;
+        if (table?.m_data == null || table.m_data.Count == 0) return new List<string> { "text spacing: the string table does not load" };
+        int ja = Array.IndexOf(table.m_data[0], "JA");
+        foreach (var row in table.m_data.Skip(1))
+            if (ja > 0 && ja < row.Length && LineBreaks.StraySpaces(row[ja]).Any())
+                problems.Add($"text spacing: {row[0]} (JA) has a half-width space beside Japanese: \"{Short(Mark(row[ja]))}\"");
+        var storyDir = Path.Combine(contentRoot, "story");
+        if (Directory.Exists(storyDir))
+            foreach (var file in Directory.GetFiles(storyDir, "*.story").OrderBy(f => f, StringComparer.Ordinal))
+            {
+                var lines = File.ReadAllLines(file);
+                for (int n = 0; n < lines.Length; n++)
+                    foreach (System.Text.RegularExpressions.Match m in s_jaText.Matches(lines[n]))
+                        if (LineBreaks.StraySpaces(m.Groups[1].Value).Any())
+                            problems.Add($"text spacing: {Path.GetFileName(file)}:{n + 1} (JA) has a half-width space beside Japanese: \"{Short(Mark(m.Groups[1].Value))}\"");
+            }
+        return problems;
+    }
+
+    static readonly System.Text.RegularExpressions.Regex s_jaText = new("\\bja \"((?:[^\"\\\\]|\\\\.)*)\"");
+    /// <summary>The text with each stray space shown as ␣.</summary>
+    static string Mark(string s) { var c = s.ToCharArray(); foreach (int i in LineBreaks.StraySpaces(s)) c[i] = '\u2423'; return new string(c); }
 
     static string Code(BrioLanguage.BRIO_LANGUAGE l) => BrioLanguage.name[(int)l].Trim();
 

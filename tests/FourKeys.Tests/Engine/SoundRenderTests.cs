@@ -59,6 +59,43 @@ public class SoundRenderTests
     }
 
     [Fact]
+    public void Every_sound_sits_within_three_decibels_of_its_groups_loudness_even_on_a_small_speaker()
+    {
+        Assert.All(Sounds, s =>
+        {
+            Assert.True(Math.Abs(s.OffTarget) <= SoundCatalogue.Tolerance,
+                $"{s.Name} measures {SoundAnalysis.Db(s.Loudness):0.0} dB (A), {s.OffTarget:+0.0;-0.0} dB from its group's {s.Target:0} dB");
+            // what a laptop or phone speaker plays: nothing below 150 Hz. A low sound carries its
+            // octave above, so it is still heard there at its level
+            float small = SoundAnalysis.Db(SoundAnalysis.AWeightedRms(s.Clip.Samples, s.Clip.rate, 150)) - s.Target;
+            Assert.True(Math.Abs(small) <= SoundCatalogue.Tolerance, $"{s.Name} on a speaker without bass is {small:+0.0;-0.0} dB from its group's {s.Target:0} dB");
+        });
+        // the groups: the effects (every one-shot) above the music
+        Assert.True(SoundCatalogue.MusicTarget < SoundCatalogue.EffectTarget);
+    }
+
+    [Theory]
+    // a 1 kHz tone measures its plain RMS; a 60 Hz hum of the same energy sounds far quieter
+    [InlineData(1000f, 0f, 0.3f)]
+    [InlineData(60f, -26.2f, 1.5f)]
+    public void The_loudness_measure_weighs_pitches_as_the_ear_does(float hz, float dbFromRms, float within)
+    {
+        var pcm = Sine(hz, 1f);
+        float db = SoundAnalysis.Db(SoundAnalysis.AWeightedRms(pcm, 22050)) - SoundAnalysis.Db(SoundAnalysis.Rms(pcm));
+        Assert.True(Math.Abs(db - dbFromRms) <= within, $"{hz} Hz measures {db:0.0} dB from its RMS, not {dbFromRms}");
+        Assert.Equal(hz < 150 ? 1f : 0f, SoundAnalysis.EnergyBelow(pcm, 22050, 150), 0.02f);
+    }
+
+    [Fact]
+    public void The_laugh_and_the_shelf_door_are_told_apart_by_their_colour()
+    {
+        var laugh = Sounds.Single(s => s.Name == "se_laugh").Clip;
+        var shelf = Sounds.Single(s => s.Name == "se_shelf_open").Clip;
+        float sim = SoundAnalysis.SpectralSimilarity(laugh.Samples, laugh.rate, shelf.Samples, shelf.rate);
+        Assert.True(sim < 0.7f, $"the laugh and the shelf door have alike spectra ({sim:0.00})");
+    }
+
+    [Fact]
     public void The_seven_notes_rise_as_a_major_scale_from_C5()
     {
         var notes = Enumerable.Range(0, 7).Select(n => Sounds.Single(s => s.Number == ((SE)((int)SE.GLOBAL_SE_DOREMI1_NO + n)).ToString())).ToList();

@@ -144,6 +144,9 @@ public class UiTextArtTests
     [InlineData("ありがとう\u200bございます", 140, "ありがとう|ございます")] // a break hint
     [InlineData("あいうえおかきくけこさ", 100, "あいうえお|かきくけ|こさ")]
     [InlineData("ーーーーーーー", 100, "ーーーーー|ーー")]          // no allowed place: the line still breaks
+    [InlineData("三桁の数字の錠がかかっている。", 160, "三桁の数字の錠が|かかっている。")] // a kanji and its particle end a line
+    [InlineData("ダイヤルを4・8・2に合わせる", 140, "ダイヤルを|4・8・2に|合わせる")] // not 4・|8・2
+    [InlineData("答えは5，7，7です", 100, "答えは|5，7，7|です")]                 // not 5，|7
     public void Japanese_lines_keep_a_kana_of_a_word_from_standing_alone(string text, float width, string expected)
     {
         var t = MakeText(text, width);

@@ -37,6 +37,10 @@ public class TextFitTests
         Assert.Contains(boxes, b => b.id == "ST_INFO_120" && b.box.gameObject.Path.EndsWith("Info/Text"));
         Assert.Contains(boxes, b => b.id == "ST_HINT_005" && b.box.gameObject.Path.EndsWith("WindowText"));
 
+        // Japanese is set without half-width spaces, in the table and in the story sources
+        var spacing = TextFitCheck.CheckJapaneseSpacing(Assets.FindContentRoot());
+        Assert.True(spacing.Count == 0, string.Join("\n", spacing));
+
         // and a text too long for its box is caught
         var label = boxes.First(b => b.id == "ST_MENU020").box;
         label.LayoutWith(metrics, string.Concat(Enumerable.Repeat("Hints and answers ", 20)), out bool overflow);
