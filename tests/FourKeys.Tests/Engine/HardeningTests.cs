@@ -371,10 +371,10 @@ public class HardeningTests
             WriteSave(data, 1);
             File.WriteAllText(Path.Combine(dir, "play.txt"), string.Join("\n",
                 "include " + Path.Combine(FindRepo(), "tests/autoplay/lib/continue.txt"),
-                "await room 1", "wait 1", "frames 3000", "button GameMainScene.MemoButtonClick", "wait 1", "drag 120 760 420 330 0.6",
+                "await room 1", "wait 1", "frames 60000", "button GameMainScene.MemoButtonClick", "wait 1", "drag 120 760 420 330 0.6",
                 "button Memo.OnButtonPush 4", "frames 100000000", ""));
             using var game = Start(dir, null, "--headless", "--data-dir", data, "--autoplay", "play.txt", "--log", "events.log");
-            Assert.True(WaitFor(() => game.Events().Any(l => l.Contains(": frames 3000"))), "the game reached room 1\n" + game.Err);
+            Assert.True(WaitFor(() => game.Events().Any(l => l.Contains(": frames 60000"))), "the game reached room 1\n" + game.Err);
             Directory.Delete(data, true);
             // the memo pad drawn on and closed saves its page: the folder is made again, and locked
             Assert.True(WaitFor(() => File.Exists(Path.Combine(data, "memo0.bin"))), "the next save made the folder again\n" + game.Err);
