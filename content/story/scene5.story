@@ -1,6 +1,7 @@
 # Story scene 5: through the front door (room 36). The main game ends here.
-# Played again at the end of the bonus game: once every card has been found (the all-cards scene
-# played) Tock leaves the house with them.
+# Played again when the player leaves the bonus game: once every card has been found (the all-cards
+# scene played) Tock leaves the house with them and the last word (scene 8) and the credits follow;
+# with cards still hidden, a short goodbye until next time.
 
 character sora 1 en "Sora" ja "ソラ"
 character tock 2 en "Tock" ja "トック"
@@ -19,6 +20,9 @@ show tock normal at 150, -40
 fade in white 800
 sound 5
 if allcards goto together
+# leaving the bonus game with cards still hidden: a goodbye until next time (the main game's
+# ending and its review prompt have been seen once already)
+if cleared goto leaving
 
 sora en "The door's open... It's morning outside!" ja "扉が開いた……外、もう朝だよ！"
 face tock smile
@@ -40,6 +44,21 @@ face sora smile
 sora en "The sun feels wonderful. Thanks for playing with me." ja "お日さま、気持ちいい！　一緒に遊んでくれてありがとう。"
 narrate en "And so the two of you stepped out of the clockmaker's house, into the morning." ja "こうしてふたりは、時計職人の屋敷を<ruby=あと>後</ruby>にして、朝の光の中へと歩き出した。"
 review
+fade out white 1200
+goto end
+
+label leaving
+face sora normal
+sora en "Leaving already? Some of the cards are still hidden in here." ja "もう出ちゃうの？　カードがまだ屋敷に残ってるのに。"
+face tock smile
+anim tock 1
+tock en "The door will open for you again. The rest of the cards will wait for you, and so shall I." ja "扉はまた開きます。残りのカードも、わたくしも、お待ちしておりますよ。"
+bg 105
+hide tock
+move sora to 0, -40 in 800
+wait moves
+face sora smile
+sora en "See you soon, Tock! We'll find every last one." ja "またね、トック！　残りもぜったい見つけるから。"
 fade out white 1200
 goto end
 

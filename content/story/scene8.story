@@ -1,4 +1,5 @@
-# Story scene 8: a last word, started on request only.
+# Story scene 8: the last word, after the bonus game's ending (scene 5 with every card found).
+# The credits follow it.
 
 character sora 1 en "Sora" ja "ソラ"
 character tock 2 en "Tock" ja "トック"
@@ -26,7 +27,4 @@ narrate en "Thank you for playing Four Keys." ja "『フォー・キーズ』を
 fade out white 1000
 hide sora
 hide tock
-bg 0
-clear
-music 1
-fade in white 600
+music stop

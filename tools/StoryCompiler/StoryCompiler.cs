@@ -379,8 +379,8 @@ public static class StoryCompiler
                     Jump(ctx, Add(ctx, s.Line, 11, bit, LabelId(ctx, l)), l, line);
                     return;
                 }
-                int fn = c.Accept("japanese") ? 17 : c.Accept("allcards") ? 18 : 0;
-                if (fn == 0) { ctx.Err(s.Line, "expected: if flag N goto LABEL, if japanese goto LABEL or if allcards goto LABEL"); return; }
+                int fn = c.Accept("japanese") ? 17 : c.Accept("allcards") ? 18 : c.Accept("cleared") ? 29 : 0;
+                if (fn == 0) { ctx.Err(s.Line, "expected: if flag N goto LABEL, if japanese goto LABEL, if allcards goto LABEL or if cleared goto LABEL"); return; }
                 c.Expect("goto");
                 int ln = c.Line;
                 var lab = c.Word("a label");

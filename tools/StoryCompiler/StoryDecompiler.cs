@@ -166,6 +166,7 @@ public static class StoryDecompiler
             case (16, 2): return $"sound {a[0]} after {a[1]}";
             case (17, 1) when label(a[0]) != null: return $"if japanese goto {label(a[0])}";
             case (18, 1) when label(a[0]) != null: return $"if allcards goto {label(a[0])}";
+            case (29, 1) when label(a[0]) != null: return $"if cleared goto {label(a[0])}";
             case (19, 3) when a[1] >= 0 && a[1] <= 255: return $"alpha c{a[0]} {a[1]} in {a[2]}";
             case (20, 0): return "review";
             case (21, 0): return "mask on";

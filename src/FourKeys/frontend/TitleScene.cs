@@ -14,6 +14,7 @@ public class TitleScene : ParentScene
         TITLE_SCENE_BUTTON_WAIT_PHASE = 10,
         TITLE_SCENE_EXIT_BO_WAIT_PHASE = 100,
         TITLE_SCENE_RESET_CHECK_WAIT_PHASE = 200,
+        TITLE_SCENE_DONE_CHECK_WAIT_PHASE = 210,
     }
 
     const int TITLE_SCENE_READY = (int)TITLE_SCENE_PHASE.TITLE_SCENE_LOAD_WAIT_PHASE + 1;       // 1
@@ -83,6 +84,17 @@ public class TitleScene : ParentScene
                     AppQuit.Quit(World);
                 }
                 break;
+            case (int)TITLE_SCENE_PHASE.TITLE_SCENE_DONE_CHECK_WAIT_PHASE:
+                // everything is done: yes shows the credits, no goes into the house all the same
+                switch (GetWindowSelectButton())
+                {
+                    case 0: m_btnNo = 2; break;
+                    case 1: m_btnNo = 1; break;
+                    default: return;
+                }
+                m_phase = (int)TITLE_SCENE_PHASE.TITLE_SCENE_EXIT_BO_WAIT_PHASE;
+                BlackOut(0.5f);
+                break;
             case (int)TITLE_SCENE_PHASE.TITLE_SCENE_RESET_CHECK_WAIT_PHASE:
                 switch (GetWindowSelectButton())
                 {
@@ -117,9 +129,22 @@ public class TitleScene : ParentScene
             m_phase = (int)TITLE_SCENE_PHASE.TITLE_SCENE_RESET_CHECK_WAIT_PHASE;
             return;
         }
+        if (buttonNo == 1 && IsAllDone)
+        {
+            // nothing is left in the house: say so, and offer the credits
+            StartYNWindow(GlobalData.GetStringData(ALL_DONE_QUESTION_ID));
+            m_phase = (int)TITLE_SCENE_PHASE.TITLE_SCENE_DONE_CHECK_WAIT_PHASE;
+            return;
+        }
         m_phase = (int)TITLE_SCENE_PHASE.TITLE_SCENE_EXIT_BO_WAIT_PHASE;
         BlackOut(0.5f);
     }
+
+    /// <summary>The question Continue asks once everything is done.</summary>
+    public const string ALL_DONE_QUESTION_ID = "ST_GAME006";
+
+    /// <summary>Everything is done: the bonus game's last word (story scene 8) has played.</summary>
+    public static bool IsAllDone => GlobalData.IsFlag((int)GlobalData.FLAG_ID.FLAG_ID_SCRIPT_005);
 
     public void MenuButtonClick()
     {

@@ -9,8 +9,8 @@ namespace FourKeys;
 /// <summary>
 /// Room 36, the exit door (keyhole room 37, key 4; "Start1" shows it unlocked) and the doorway of the
 /// lamp room (room 38). Once unlocked, a tap on the door opens it ("Start2") and story scene 5 ends
-/// the main game; in the bonus game the player is asked first ("ST_GAME003"), and no leaves
-/// everything as it was.
+/// the main game; in the bonus game the player is asked first ("ST_GAME003", or "ST_GAME005" once
+/// all eleven cards are found), and no leaves everything as it was.
 /// </summary>
 public class BG036 : DoorRoom, IRoomHotspots
 {
@@ -53,7 +53,8 @@ public class BG036 : DoorRoom, IRoomHotspots
         else
         {
             m_clear = (int)EXIT_PHASE.BG036_ASK_PHASE;
-            m_scene.StartYNWindow(GetStringData("ST_GAME003"));
+            // with every card found there is nothing to come back for: the question says so
+            m_scene.StartYNWindow(GetStringData(ItemTable.CountCards(f => IsFlag(f)) >= ItemTable.Cards.Length ? "ST_GAME005" : "ST_GAME003"));
         }
         m_scene.KetteiSePlay();
     }

@@ -86,6 +86,16 @@ public partial class GameMainScene : IStoryGame
             Log.Warn($"game scene: story scene {no} is not in the story table; play goes on");
             return Phase.Play;
         }
+        // with every card found the last word follows the ending, once; after it, the credits
+        bool allCards = story.OnAllCards != 0 && IsFlag(FLAG_ID.FLAG_ID_SCRIPT_SP_002);
+        var next = allCards ? StoryTable.Get(story.OnAllCards) : null;
+        if (next != null && !IsFlag(next.EndFlag))
+        {
+            SetFlag(story.EndFlag);
+            StartScript(next.No);
+            return Phase.StoryPrepare;
+        }
+        m_leaveFor = next?.LeavesFor ?? story.LeavesFor;
         // leaving waits for the black-out the scene would have ended with
         if (story.Then == Phase.LeaveFadeOut && IsScriptSkip()) BlackOut(0.5f);
         SetFlag(story.EndFlag);

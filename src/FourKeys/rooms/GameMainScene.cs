@@ -143,7 +143,7 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
             case Phase.FadeIn: if (IsBWOIEnd()) m_phase = Phase.Play; break;
             case Phase.Play: PlayPhase(); break;
             case Phase.LeaveFadeOut: LeaveStart(); break;
-            case Phase.LeaveToTitle: NextScene(SCENE_NO.TITLE_SCENE_ID); m_phase = Phase.Left; break;
+            case Phase.LeaveToTitle: NextScene(m_leaveFor); m_phase = Phase.Left; break;
             case Phase.Left: break;
             case Phase.StoryPrepare: ScriptPrepare(); break;
             case Phase.StoryLoadWait: ScriptLoadWait(); break;
@@ -313,6 +313,7 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
     public void ToTitle()
     {
         if (m_phase != Phase.Play) return;
+        m_leaveFor = SCENE_NO.TITLE_SCENE_ID;
         SeAllLoopStop();
         SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO);
         BlackOut(0.5f);
@@ -343,6 +344,9 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
     }
 
     public bool IsValidRoom(int no) => m_quiz != null && m_quiz.IsValidRoom(no);
+
+    /// <summary>Where leaving goes: the title, or the credits after the bonus game's last word.</summary>
+    SCENE_NO m_leaveFor = SCENE_NO.TITLE_SCENE_ID;
 
     public void StartScript(int no)
     {

@@ -18,8 +18,11 @@ public static class StoryTable
     /// <param name="Then">The phase after the scene: play, or leaving for the title after the ending.</param>
     /// <param name="FadesIn">The black fades in at the end (scenes played over a black screen).</param>
     /// <param name="ShowsHowToPlay">The how-to-play pages open at the end.</param>
+    /// <param name="OnAllCards">Played next, once, when the scene ends with every card found (the all-cards scene played).</param>
+    /// <param name="LeavesFor">Where leaving after the scene goes: the title, or the credits after the last word.</param>
     public sealed record Scene(int No, F EndFlag, int EntryRoom = 0, int[] ResetsLocks = null,
-        GameMainScene.Phase Then = GameMainScene.Phase.Play, bool FadesIn = false, bool ShowsHowToPlay = false)
+        GameMainScene.Phase Then = GameMainScene.Phase.Play, bool FadesIn = false, bool ShowsHowToPlay = false,
+        int OnAllCards = 0, SCENE_NO LeavesFor = SCENE_NO.TITLE_SCENE_ID)
     {
         public int[] ResetsLocks { get; init; } = ResetsLocks ?? Array.Empty<int>();
     }
@@ -30,10 +33,12 @@ public static class StoryTable
         new(2, F.FLAG_ID_SCRIPT_002, EntryRoom: 33),                          // behind the door of key 1
         new(3, F.FLAG_ID_SCRIPT_003, EntryRoom: 54, ResetsLocks: new[] { 53, 51 }),
         new(4, F.FLAG_ID_SCRIPT_004, EntryRoom: 68, ResetsLocks: new[] { 56, 57 }),
-        new(5, F.FLAG_ID_CLEAR, Then: GameMainScene.Phase.LeaveFadeOut),      // the ending of the main game
+        // the ending of the main game; in the bonus game, with every card found, the last word follows
+        // (once: after it has been seen, the credits follow at once)
+        new(5, F.FLAG_ID_CLEAR, Then: GameMainScene.Phase.LeaveFadeOut, OnAllCards: 8, LeavesFor: SCENE_NO.TITLE_SCENE_ID),
         new(6, F.FLAG_ID_SCRIPT_SP_001, FadesIn: true),                       // the bonus game's opening
         new(7, F.FLAG_ID_SCRIPT_SP_002),                                      // the eleventh card
-        new(8, F.FLAG_ID_SCRIPT_005),
+        new(8, F.FLAG_ID_SCRIPT_005, Then: GameMainScene.Phase.LeaveFadeOut, LeavesFor: SCENE_NO.CREDIT_SCENE_ID), // the last word, then the credits
     };
 
     /// <summary>Scene <paramref name="no"/>'s line, or null.</summary>

@@ -15,7 +15,7 @@ public static class TextFitCheck
     /// <summary>The scenes whose boxes are measured (the host scene holds the message window).</summary>
     public static readonly string[] Scenes = { "MainScene", "TitleScene", "GameMainScene", "CreditScene" };
     /// <summary>Texts the game shows in the message window besides the hints.</summary>
-    public static readonly string[] WindowTexts = { "ST_BOOT001", "ST_GAME001", "ST_GAME003", "ST_MENU002", "ST_MENU023", "ST_TITLE008", KeyCommands.QUIT_QUESTION_ID };
+    public static readonly string[] WindowTexts = { "ST_BOOT001", "ST_GAME001", "ST_GAME003", "ST_GAME005", "ST_GAME006", "ST_MENU002", "ST_MENU023", "ST_TITLE008", KeyCommands.QUIT_QUESTION_ID };
 
     public static readonly BrioLanguage.BRIO_LANGUAGE[] Languages = BrioLanguage.Shipped;
 

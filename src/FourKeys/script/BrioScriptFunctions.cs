@@ -51,6 +51,9 @@ public interface IScriptGameSceneHost : IScriptGameHost
 public sealed class BrioScriptFunctions
 {
     static readonly int FLAG_ID_SCRIPT_SP_002 = (int)GlobalData.FLAG_ID.FLAG_ID_SCRIPT_SP_002;
+    static readonly int FLAG_ID_CLEAR = (int)GlobalData.FLAG_ID.FLAG_ID_CLEAR;
+    /// <summary>The function that jumps once the game is cleared (the bonus game).</summary>
+    public const int CHECK_CLEARED_FUNCTION = 29;
     public const int CONDITION_VARIABLE_SCENE = 1000;
     /// <summary>The fast-forward button's look while pressed.</summary>
     public static readonly Color SkipPressedColor = new(207f / 255f, 1f, 247f / 255f);
@@ -61,7 +64,7 @@ public sealed class BrioScriptFunctions
 
     BrioScriptFunctions(IScriptGameHost host) { m_host = host; }
 
-    /// <summary>Installs functions 1, 2, 5, 6, 14 to 18 and 20, the sound callback and the fade node.</summary>
+    /// <summary>Installs functions 1, 2, 5, 6, 14 to 18, 20 and 29, the sound callback and the fade node.</summary>
     public static BrioScriptFunctions InstallCommon(BrioScript script, IScriptGameHost host, IBrioFade fade)
     {
         var f = new BrioScriptFunctions(host);
@@ -75,6 +78,7 @@ public sealed class BrioScriptFunctions
         script.SetFunction(f.ScriptCheckLanguageJp, 17, script);
         script.SetFunction(f.ScriptCheckGoogle, 18, script);
         script.SetFunction(f.PleaseReview, 20, script);
+        script.SetFunction(f.ScriptCheckCleared, CHECK_CLEARED_FUNCTION, script);
         script.SetBwoiNode(fade);
         script.SetSeFunc(f.ScriptSePlay);
         return f;
@@ -162,6 +166,13 @@ public sealed class BrioScriptFunctions
     {
         if (!Args(setData, 1, 18, out var a)) return CONTINUE;
         return m_host != null && m_host.IsFlag(FLAG_ID_SCRIPT_SP_002) ? a[0] : CONTINUE;
+    }
+
+    /// <summary>Jumps to its label once the game is cleared: the bonus game (a scene played in both passes says other things there).</summary>
+    public int ScriptCheckCleared(object setData, object scliptData)
+    {
+        if (!Args(setData, 1, CHECK_CLEARED_FUNCTION, out var a)) return CONTINUE;
+        return m_host != null && m_host.IsFlag(FLAG_ID_CLEAR) ? a[0] : CONTINUE;
     }
 
     public int PleaseReview(object setData, object scliptData) => m_host?.PleaseReview() ?? CONTINUE;

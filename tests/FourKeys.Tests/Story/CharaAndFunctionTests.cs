@@ -152,7 +152,7 @@ public class ScriptFunctionTests
     public void TheFunctionTableHasTheGamesNumbers()
     {
         var (s, _, _) = Setup();
-        Assert.Equal(new[] { 1, 2, 5, 6, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 25, 26, 27, 28 }, s.m_function.Select(f => f.id).OrderBy(x => x));
+        Assert.Equal(new[] { 1, 2, 5, 6, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 25, 26, 27, 28, 29 }, s.m_function.Select(f => f.id).OrderBy(x => x));
     }
 
     /// <summary>(function, arguments, result, host calls).</summary>

@@ -162,6 +162,12 @@ public class StoryInGameTests
             Assert.True(h.RunUntil(() => h.Find<TitleScene>() != null && h.Find<GameMainScene>() == null, 900), "the title follows the escape");
             return;
         }
+        if (scene == 8)
+        {
+            // the last word ends the bonus game: the credits follow
+            Assert.True(h.RunUntil(() => h.Find<CreditScene>() != null && h.Find<GameMainScene>() == null, 900), "the credits follow the last word");
+            return;
+        }
         // the layer is put away: no window, no characters, no background left over the room
         h.Frames(30);
         var layer = game.m_story.gameObject;
