@@ -106,7 +106,8 @@ public class QuizData : Component
             for (int k = 0; k < o.ChildCount; k++) Walk(o.GetChild(k));
         }
         Walk(room.gameObject);
-        var missing = spots.Hotspots().Where(n => !bound.Contains($"OnClick({n.ToString(System.Globalization.CultureInfo.InvariantCulture)})")).ToList();
+        // -1 stands for the room's one hotspot without an argument
+        var missing = spots.Hotspots().Where(n => !bound.Contains(n < 0 ? "OnClick()" : $"OnClick({n.ToString(System.Globalization.CultureInfo.InvariantCulture)})")).ToList();
         if (missing.Count > 0)
             Log.Error($"{RoomArtKey(no)}.tmpl: room {no} has no hotspot {string.Join(", ", missing)} (no tap area bound to OnClick of it: the file cut short?); the room plays without it");
     }

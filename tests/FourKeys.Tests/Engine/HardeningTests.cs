@@ -78,6 +78,10 @@ public class HardeningTests
         new object[] { "rooms/room001.tmpl", "half", @"room001\.tmpl:\d+: the file ends in the middle of a line", 0 },
         new object[] { "templates/front/purpose_window.tmpl", "half", @"purpose_window\.tmpl:\d+: the file ends in the middle of a line", 0 },
         new object[] { "rooms/room017.tmpl", "half", @"room017\.tmpl:\d+: the file ends in the middle of a line", 0 },
+        // cut at a line's end, the file still parses: what it lost is reported
+        new object[] { "rooms/room001.tmpl", "lines", @"room001\.tmpl: room 1 has no hotspot 0, 1", 0 },
+        new object[] { "rooms/room017.tmpl", "lines", @"room017\.tmpl: room 17 has no hotspot", 0 },
+        new object[] { "templates/front/purpose_window.tmpl", "lines", @"purpose_window\.tmpl: the message window has no Button2_0", 0 },
     };
 
     [Theory]
@@ -92,7 +96,8 @@ public class HardeningTests
             var path = Path.Combine(content, file);
             Assert.True(File.Exists(path), path);
             var bytes = File.ReadAllBytes(path);
-            File.WriteAllBytes(path, how == "empty" ? Array.Empty<byte>() : bytes[..(bytes.Length / 2)]);
+            if (how == "lines") { var lines = File.ReadAllLines(path); File.WriteAllLines(path, lines[..(lines.Length / 2)]); }
+            else File.WriteAllBytes(path, how == "empty" ? Array.Empty<byte>() : bytes[..(bytes.Length / 2)]);
             // from the title by Continue into room 17: far enough for each broken file to be read
             // (nothing is awaited that a broken file may keep from coming)
             File.WriteAllText(Path.Combine(dir, "play.txt"), string.Join("\n",
