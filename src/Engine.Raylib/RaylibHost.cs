@@ -191,8 +191,15 @@ public static class RaylibHost
         bool hand = false;
         try
         {
-            while (!RL.WindowShouldClose() && !world.QuitRequested)
+            while (true)
             {
+                if (world.QuitRequested) break;
+                if (RL.WindowShouldClose())
+                {
+                    // the window's close button, the desktop or the window manager: the game ends as on a quit
+                    Log.Info("window: closed from outside (its close button or the desktop); the game ends and keeps what was saved");
+                    break;
+                }
                 int want = TargetFps(world.Clock);
                 if (want != fps) { fps = want; RL.SetTargetFPS(fps); }
                 world.ScreenWidth = Math.Max(1, RL.GetScreenWidth());

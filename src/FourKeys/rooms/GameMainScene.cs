@@ -448,8 +448,9 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
 
     // ---------- handlers bound in the scene ----------
 
-    public void OnLRButtonClick(bool left) => m_quiz?.OnLRButtonClick(left);
-    public void OnBackButtonClick() => m_quiz?.OnBackButtonClick();
+    /// <summary>The arrows do nothing while an item's close-up is open over the room (the keys' back closes it first).</summary>
+    public void OnLRButtonClick(bool left) { if (!IsDetailWindowOpen()) m_quiz?.OnLRButtonClick(left); }
+    public void OnBackButtonClick() { if (!IsDetailWindowOpen()) m_quiz?.OnBackButtonClick(); }
 
     public void MenuButtonClick()
     {
