@@ -11,6 +11,7 @@ namespace FourKeys.Bench;
 /// The real scenes first (see <see cref="Scenes"/>), then the frame cost of a 500-object scene: the engine headless, the engine in a (hidden) raylib window, and
 /// a bare raylib loop drawing the same rectangles, side by side. Also start-up time and memory.
 ///   dotnet run -c Release --project bench/FourKeys.Bench -- [--frames N] [--objects N] [--shown] [--scenes-only | --synthetic-only]
+///   dotnet run -c Release --project bench/FourKeys.Bench -- --idle [--seconds N]   (still scenes against the floor program; see <see cref="Idle"/>)
 /// </summary>
 public static class Program
 {
@@ -21,6 +22,13 @@ public static class Program
         int frames = IntArg(args, "--frames", 600), objects = IntArg(args, "--objects", 500);
         bool hidden = !args.Contains("--shown");
         Log.Quiet = true;
+        if (args.Contains("--idle")) return Idle.Run(args);
+        int pi = Array.IndexOf(args, "--probe");
+        if (pi >= 0 && pi + 1 < args.Length) return Probe.Run(args[pi + 1], hidden, frames);
+        int ii = Array.IndexOf(args, "--idle-scene");
+        if (ii >= 0 && ii + 1 < args.Length) return Idle.RunScene(args[ii + 1], DoubleArg(args, "--seconds", 30), StringArg(args, "--shot"), hidden);
+        int fi = Array.IndexOf(args, "--floor");
+        if (fi >= 0 && fi + 1 < args.Length) return Idle.Floor(args[fi + 1], DoubleArg(args, "--seconds", 30), IntArg(args, "--fps", 30), hidden);
         int si = Array.IndexOf(args, "--scene");
         if (si >= 0 && si + 1 < args.Length) return Scenes.RunOne(args[si + 1], hidden);
         if (!args.Contains("--synthetic-only"))
@@ -43,6 +51,18 @@ public static class Program
 
         Print(rows, objects, frames, note);
         return 0;
+    }
+
+    static double DoubleArg(string[] a, string name, double def)
+    {
+        int i = Array.IndexOf(a, name);
+        return i >= 0 && i + 1 < a.Length && double.TryParse(a[i + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) && v > 0 ? v : def;
+    }
+
+    static string StringArg(string[] a, string name)
+    {
+        int i = Array.IndexOf(a, name);
+        return i >= 0 && i + 1 < a.Length ? a[i + 1] : null;
     }
 
     static int IntArg(string[] a, string name, int def)

@@ -105,6 +105,8 @@ static class Scenes
 
         """;
 
+    internal const string RoomScript = Room;
+
     // a new game from the title to room 1 (the opening story skipped), as the walkthrough script starts
     const string Room = """
         await scene TitleScene 20

@@ -86,6 +86,9 @@ public sealed class MemoryTrim
     }
 
     /// <summary>Counts a frame down; trims when the scenes have been quiet long enough. True when it trimmed.</summary>
+    /// <summary>A trim is counting down its frames (the host keeps the frames coming until it has run).</summary>
+    public bool Pending => m_countdown >= 0;
+
     public bool AfterFrame(Action freeGpu)
     {
         KeepYoungSmall();

@@ -48,7 +48,36 @@ public sealed class PictureCache<TKey> where TKey : struct, IEquatable<TKey>
     {
         m_frame++;
         m_made = 0;
+        Unsettled = false;
         if (m_frame % 32 == 0) Sweep();
+    }
+
+    /// <summary>
+    /// In the frame begun last, some key was drawn directly that would get its picture if the same
+    /// frame came again (seen for the first time, not yet seen on enough frames in a row, or past the
+    /// pictures made in one frame): the same frame would look a little different (a level or two at
+    /// edges) drawn once more. A key left without a picture because the budget is full is not counted.
+    /// </summary>
+    public bool Unsettled { get; private set; }
+
+    /// <summary>
+    /// The frame begun last was shown <paramref name="n"/> more times without being drawn (nothing on
+    /// screen changed): its keys count as drawn on those frames, and the frames count towards freeing
+    /// what has not been drawn for a while, as if each had been drawn.
+    /// </summary>
+    public void Repeat(int n)
+    {
+        if (n <= 0) return;
+        int last = m_frame;
+        foreach (var (k, v) in m_entries)
+        {
+            if (v.Last != last) continue;
+            ref var slot = ref CollectionsMarshal.GetValueRefOrNullRef(m_entries, k);
+            slot.Last = last + n;
+            slot.Run += n;
+        }
+        m_frame += n;
+        if (last / 32 != m_frame / 32) Sweep();
     }
 
     /// <summary>
@@ -58,11 +87,11 @@ public sealed class PictureCache<TKey> where TKey : struct, IEquatable<TKey>
     public Verdict Look(in TKey key, int w, int h, out Entry e)
     {
         ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(m_entries, key, out bool seen);
-        if (!seen) { slot.Last = m_frame; slot.Run = 1; e = slot; return Verdict.Direct; }
+        if (!seen) { slot.Last = m_frame; slot.Run = 1; e = slot; Unsettled = true; return Verdict.Direct; }
         if (slot.Last != m_frame) { slot.Run = slot.Last == m_frame - 1 ? slot.Run + 1 : 1; slot.Last = m_frame; }
         e = slot;
         if (slot.Texture != 0) return Verdict.Draw;
-        if (slot.Run < StableFrames || m_made >= MakesPerFrame) return Verdict.Direct;
+        if (slot.Run < StableFrames || m_made >= MakesPerFrame) { Unsettled = true; return Verdict.Direct; }
         return MakeRoom((long)w * h * 4) ? Verdict.Make : Verdict.Direct;
     }
 

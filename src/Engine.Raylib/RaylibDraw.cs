@@ -113,6 +113,15 @@ public sealed class RaylibDraw : IRenderer
     uint m_pictureFbo;
 
     public PictureCache<ArtKey> Pictures => m_pictures;
+
+    /// <summary>
+    /// The last view, drawn again unchanged, would give the very same pixels: no art is about to get
+    /// its picture (see <see cref="PictureCache{TKey}.Unsettled"/>). The window draws until it is.
+    /// </summary>
+    public bool Settled => !CacheArt || !m_pictures.Unsettled;
+
+    /// <summary>The last view was shown <paramref name="n"/> more frames without being drawn (see <see cref="PictureCache{TKey}.Repeat"/>).</summary>
+    public void RepeatLastView(int n) { if (CacheArt) m_pictures.Repeat(n); }
     int m_frameVertices, m_framePictures, m_lastVertices, m_lastPictures;
 
     /// <summary>The last whole view: triangle vertices drawn (fringes not counted) and pictures shown.</summary>

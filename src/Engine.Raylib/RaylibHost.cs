@@ -27,7 +27,13 @@ public sealed class HostOptions
     public bool QuitAfterScreenshot;
     /// <summary>Stop after this many frames (0: run until the window closes or the game quits).</summary>
     public long MaxFrames;
-    /// <summary>Called after each frame is shown, with the frame number (benchmarks time frames with it).</summary>
+    /// <summary>
+    /// Draws and presents every frame, as if everything moved (the window test compares the two ways;
+    /// FOURKEYS_DRAW_EVERY_FRAME=1 does the same). Off: a frame is drawn only when its picture differs
+    /// from the one shown, and the host sleeps while nothing moves.
+    /// </summary>
+    public bool DrawEveryFrame;
+    /// <summary>Called after each frame is run (drawn or not), with the frame number (benchmarks time frames with it).</summary>
     public Action<long> AfterFrame;
     /// <summary>Called once the window and GL context exist, before the first frame.</summary>
     public Action WindowOpened;
@@ -184,11 +190,27 @@ public static class RaylibHost
         Action freeGpu = backend.CollectTextures;
         try { opt.WindowOpened?.Invoke(); } catch (Exception e) { Log.Error($"window opened hook: {e}"); }
 
-        int fps = -1;
         long frame = 0;
+        FramesShown = 0;
         bool fullscreen = false;
         WindowPlacement windowed = null;
         bool hand = false;
+        bool skip = !opt.DrawEveryFrame && Environment.GetEnvironmentVariable("FOURKEYS_DRAW_EVERY_FRAME") != "1";
+        var screen = backend.Renderer as RaylibDraw;
+        // the frame shown, the frame run last (they differ while the window is covered) and the one being
+        // made: compared before anything is drawn
+        DrawList shown = null, lastRun = null, next = new DrawList();
+        var lists = new[] { next, new DrawList(), new DrawList() };
+        using var waiter = new FrameWaiter();
+        Action wake = waiter.Wake;
+        world.Redraw.Woken += wake;
+        BackgroundWork.Ended += wake;
+        RL.SetTargetFPS(0); // the host paces the frames itself, with a sleep
+        double lastTick = waiter.Now, lastShown = lastTick, lingerUntil = lastTick + LingerSeconds;
+        int ticksSinceShown = 0;
+        bool mustShow = true, wasCovered = false;
+        long loggedWake = 0;
+        double traceAt = lastTick; long traceTicks = 0, traceShown = 0; string traceWhy = null;
         try
         {
             while (true)
@@ -200,28 +222,96 @@ public static class RaylibHost
                     Log.Info("window: closed from outside (its close button or the desktop); the game ends and keeps what was saved");
                     break;
                 }
-                int want = TargetFps(world.Clock);
-                if (want != fps) { fps = want; RL.SetTargetFPS(fps); }
+                int fps = TargetFps(world.Clock);
+                double interval = fps > 0 ? 1.0 / fps : 0;
+                var raw = input.Raw;
+                // awake: the next frame follows at the frame rate; still: wait for input, a wake, the moment asked for
+                bool awake = !skip || frame == 0 || lastTick < lingerUntil || (mustShow && !wasCovered) || !world.Redraw.IsStill || world.Input.HasQueued || trim.Pending
+                    || (screen != null && !screen.Settled && !wasCovered);
+                bool backstop = false, due = false;
+                if (awake) waiter.SleepUntil(lastTick + interval);
+                else
+                {
+                    // never sooner than the frame rate allows, never longer than a look at the window now and then
+                    // (a close asked for by the window manager reaches raylib only, and a change nobody asked for shows)
+                    double deadline = lastTick + Math.Max(interval, world.Redraw.DueAt - world.Clock.TimeSinceStart);
+                    bool woken = waiter.WaitForEvent(raw, Math.Min(deadline, lastTick + MaxSleepSeconds));
+                    due = !woken && waiter.Now >= deadline - 1e-4;
+                    backstop = !woken && !due;
+                }
+                double now = waiter.Now;
+                if (frame > 0) RL.PollInputEvents();
                 world.ScreenWidth = Math.Max(1, RL.GetScreenWidth());
                 world.ScreenHeight = Math.Max(1, RL.GetScreenHeight());
-                float dt = frame == 0 ? world.Clock.NominalFrameSeconds : Math.Clamp(RL.GetFrameTime(), 0f, 0.1f);
+                // the frame time: as measured while frames follow each other; after a sleep one frame's
+                // time, with the clock moved on by the whole sleep (a timer started now counts from now)
+                float nominal = interval > 0 ? (float)interval : world.Clock.NominalFrameSeconds;
+                double sinceLast = now - lastTick;
+                float dt = frame == 0 ? world.Clock.NominalFrameSeconds : awake ? Math.Clamp((float)sinceLast, 0f, 0.1f) : nominal;
+                double elapsed = awake ? dt : Math.Max(sinceLast, due ? world.Redraw.DueAt - world.Clock.TimeSinceStart : 0);
+                lastTick = now;
 
                 input.Poll(world.Input);
                 RaylibInput.PollKeys(world.Input);
+                bool hadInput = world.Input.HasQueued;
                 hand = ShowHand(world, hand);
                 if (!fullscreen && !opt.HiddenWindow) windowed = Current(false);
-                if (world.Fullscreen != fullscreen) fullscreen = SetFullscreen(world.Fullscreen);
-                RL.BeginDrawing();
-                world.Frame(dt);
+                if (world.Fullscreen != fullscreen) { fullscreen = SetFullscreen(world.Fullscreen); mustShow = true; }
+                if (RL.IsWindowResized()) mustShow = true;
+                if (raw != null && raw.Exposed) { raw.Exposed = false; mustShow = true; }
+                world.Step(dt, elapsed);
                 try { backend.AudioDevice.Update(); } catch (Exception e) { Log.Error($"audio update: {e.Message}"); }
                 frame++;
+                ticksSinceShown++;
                 var shots = backend.TakeScreenshotRequests();
                 if (opt.ScreenshotPath != null && frame == opt.ScreenshotFrame)
                 {
                     (shots ??= new()).Add((opt.ScreenshotPath, ok => { if (opt.QuitAfterScreenshot) world.RequestQuit(ok ? 0 : 1); }));
                 }
-                if (shots != null) SaveScreen(shots);
-                RL.EndDrawing();
+                // what the frame draws, compared with what is shown
+                next.Record(world);
+                int diff = next.FirstDifference(shown);
+                bool changed = diff >= 0, moved = lastRun == shown ? changed : next.FirstDifference(lastRun) >= 0;
+                // a window covered by others or minimised draws nothing (it is drawn again when it shows)
+                bool covered = !opt.HiddenWindow && (RL.IsWindowMinimized() || (raw?.Covered ?? false));
+                if (wasCovered && !covered) mustShow = true;
+                wasCovered = covered;
+                if (backstop && changed && shown != null && loggedWake < 20)
+                {
+                    loggedWake++;
+                    Log.Warn($"window: the screen changed while the world slept ({next.Describe(diff)}): something on it moves without asking for frames");
+                }
+                bool draw = !skip || changed || mustShow || shots != null || (screen != null && !screen.Settled);
+                if (draw && (!covered || shots != null))
+                {
+                    // the frames shown unchanged since the last one drawn count as drawn for the art pictures
+                    int repeats = interval > 0 ? (int)Math.Round((now - lastShown) / interval) - 1 : ticksSinceShown - 1;
+                    if (screen != null && repeats > 0) screen.RepeatLastView(repeats);
+                    RL.BeginDrawing();
+                    if (screen != null) next.Replay(screen);
+                    if (shots != null) SaveScreen(shots);
+                    Rlgl.DrawRenderBatchActive();
+                    RL.SwapScreenBuffer();
+                    shown = next;
+                    lastShown = now; ticksSinceShown = 0;
+                    mustShow = false;
+                    FramesShown++;
+                }
+                else if (draw && covered) mustShow = true;
+                lastRun = next;
+                foreach (var l in lists) if (l != shown && l != lastRun) { next = l; break; }
+                // a picture changed by a moment asked for (a clock's hand) or seen by a look needs no lingering
+                if (hadInput || !world.Redraw.IsStill || (moved && awake)) lingerUntil = now + LingerSeconds;
+                if (RedrawSchedule.Trace)
+                {
+                    traceTicks++;
+                    if (world.Redraw.Mover != null) traceWhy = world.Redraw.Mover is Component mc ? $"{mc.GetType().Name} on {mc.gameObject?.Path}" : world.Redraw.Mover.ToString();
+                    if (now - traceAt >= 1)
+                    {
+                        Console.Error.WriteLine($"frames: {traceTicks} run, {FramesShown - traceShown} drawn in {now - traceAt:0.00} s; moving: {traceWhy ?? "-"}{(awake ? "" : backstop ? " (looked)" : due ? " (due)" : " (woken)")}");
+                        traceAt = now; traceTicks = 0; traceShown = FramesShown; traceWhy = null;
+                    }
+                }
                 try { opt.AfterFrame?.Invoke(frame); } catch (Exception e) { Log.Error($"after-frame hook: {e}"); }
                 if (opt.MaxFrames > 0 && frame >= opt.MaxFrames) break;
                 if (!trim.AfterFrame(freeGpu) && frame % 600 == 0) backend.CollectTextures();
@@ -229,6 +319,8 @@ public static class RaylibHost
         }
         finally
         {
+            world.Redraw.Woken -= wake;
+            BackgroundWork.Ended -= wake;
             trim.Detach();
             if (!opt.HiddenWindow && opt.Closed != null)
             {
@@ -244,6 +336,17 @@ public static class RaylibHost
     }
 
     public const int MinWidth = 120, MinHeight = 200;
+
+    /// <summary>
+    /// After anything happened (input, something moving, news from another thread, a changed picture)
+    /// frames keep coming at the frame rate this long: a game's state machines take a step a frame,
+    /// and a step that changes nothing yet may lead to one that does.
+    /// </summary>
+    public const double LingerSeconds = 0.5;
+    /// <summary>The longest the host sleeps without a look at the window and a frame of the world.</summary>
+    public const double MaxSleepSeconds = 0.5;
+    /// <summary>Frames drawn and presented by the last (or the running) <see cref="Run"/>: frames run that changed nothing are not.</summary>
+    public static long FramesShown { get; private set; }
 
     /// <summary>Gives the window the game's icon (raylib copies the pixels).</summary>
     static unsafe void SetIcon(HostOptions opt)

@@ -130,6 +130,9 @@ public sealed class RaylibInput : IDisposable
     }
 
     public void Dispose() { m_raw?.Dispose(); m_raw = null; }
+
+    /// <summary>The second display connection (null without XInput2): the window host waits on it.</summary>
+    internal XRawButtons Raw => m_raw;
 }
 
 /// <summary>
@@ -140,7 +143,8 @@ public sealed class RaylibInput : IDisposable
 /// </summary>
 sealed unsafe class XRawButtons : IDisposable
 {
-    const int GenericEvent = 35, XI_RawButtonPress = 15, XI_RawButtonRelease = 16, XIAllMasterDevices = 1;
+    const int GenericEvent = 35, XI_RawKeyPress = 13, XI_RawButtonPress = 15, XI_RawButtonRelease = 16, XIAllMasterDevices = 1;
+    const int KeyPressEv = 2, ExposeEv = 12, VisibilityNotifyEv = 15, UnmapNotifyEv = 18, MapNotifyEv = 19, ConfigureNotifyEv = 22;
     IntPtr m_dpy;
     readonly int m_opcode;
     IntPtr m_window;
@@ -166,6 +170,9 @@ sealed unsafe class XRawButtons : IDisposable
             }
             byte* mask = stackalloc byte[4];
             for (int i = 0; i < 4; i++) mask[i] = 0;
+            // raw keys too, only to wake a sleeping window: a key the window manager keeps (closing the
+            // window) should not wait for the next look at the window
+            mask[XI_RawKeyPress >> 3] |= (byte)(1 << (XI_RawKeyPress & 7));
             mask[XI_RawButtonPress >> 3] |= (byte)(1 << (XI_RawButtonPress & 7));
             mask[XI_RawButtonRelease >> 3] |= (byte)(1 << (XI_RawButtonRelease & 7));
             var em = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = mask };
@@ -187,8 +194,10 @@ sealed unsafe class XRawButtons : IDisposable
         while (XPending(m_dpy) > 0)
         {
             XNextEvent(m_dpy, ev);
+            int type = *(int*)ev;
+            if (type != GenericEvent) { WindowEvent(type, ev); continue; }
             // XGenericEventCookie: type @0, extension @32, evtype @36, data @48 (LP64)
-            if (*(int*)ev != GenericEvent || *(int*)(ev + 32) != m_opcode) continue;
+            if (*(int*)(ev + 32) != m_opcode) continue;
             if (XGetEventData(m_dpy, ev) == 0) continue;
             int evtype = *(int*)(ev + 36);
             byte* data = *(byte**)(ev + 48);
@@ -196,6 +205,56 @@ sealed unsafe class XRawButtons : IDisposable
             if (data != null && (evtype == XI_RawButtonPress || evtype == XI_RawButtonRelease))
                 onButton(*(int*)(data + 56), evtype == XI_RawButtonPress);
             XFreeEventData(m_dpy, ev);
+        }
+    }
+
+    // ---------- what the window host needs to sleep ----------
+
+    /// <summary>The window was exposed (its pixels must be presented again) since this was last cleared.</summary>
+    public bool Exposed;
+    /// <summary>The game's window is wholly covered by others, or unmapped (minimised), as the server last said.</summary>
+    public bool Covered { get; private set; }
+    bool m_unmapped, m_obscured, m_selected;
+
+    void WindowEvent(int type, byte* ev)
+    {
+        switch (type)
+        {
+            case ExposeEv: Exposed = true; break;
+            // XVisibilityEvent: state @40 (0 unobscured, 1 partly, 2 fully obscured)
+            case VisibilityNotifyEv: m_obscured = *(int*)(ev + 40) == 2; if (!m_obscured) Exposed = true; break;
+            case UnmapNotifyEv: m_unmapped = true; break;
+            case MapNotifyEv: m_unmapped = false; Exposed = true; break;
+            case ConfigureNotifyEv: Exposed = true; break;
+        }
+        Covered = m_unmapped || m_obscured;
+    }
+
+    /// <summary>
+    /// Once the game's window is known, asks for its events on this connection too (keys, pointer
+    /// motion, exposure, visibility, mapping, size): they wake the host's wait. Buttons come raw.
+    /// </summary>
+    void SelectWindowEvents()
+    {
+        if (m_selected || m_window == IntPtr.Zero) return;
+        m_selected = true;
+        const long mask = 1 /* KeyPress */ | 2 /* KeyRelease */ | 1 << 4 /* EnterWindow */ | 1 << 5 /* LeaveWindow */ | 1 << 6 /* PointerMotion */
+            | 1 << 15 /* Exposure */ | 1 << 16 /* VisibilityChange */ | 1 << 17 /* StructureNotify */ | 1 << 21 /* FocusChange */;
+        XSelectInput(m_dpy, m_window, (IntPtr)mask);
+        XFlush(m_dpy);
+    }
+
+    /// <summary>The connection's socket, for a wait on it (-1 when closed).</summary>
+    public int Fd => m_dpy == IntPtr.Zero ? -1 : XConnectionNumber(m_dpy);
+
+    /// <summary>Events already read from the server and not handled yet (then a wait would miss them).</summary>
+    public bool HasQueued
+    {
+        get
+        {
+            if (m_dpy == IntPtr.Zero) return false;
+            XFlush(m_dpy);
+            return XEventsQueued(m_dpy, 1 /* QueuedAfterReading */) > 0;
         }
     }
 
@@ -226,6 +285,7 @@ sealed unsafe class XRawButtons : IDisposable
             if (m_findTries > 600 || m_findTries++ % 30 != 0) return false;
             m_window = FindOwnWindow(width, height);
             if (m_window == IntPtr.Zero) { if (m_findTries > 600) Log.Info("input: the game's X window was not found; clicks on windows over it may reach it"); return false; }
+            SelectWindowEvents();
         }
         if (XQueryPointer(m_dpy, m_window, out _, out _, out _, out _, out int wx, out int wy, out _) == 0) return false;
         pos = new Vector2(wx, wy);
@@ -319,6 +379,9 @@ sealed unsafe class XRawButtons : IDisposable
     [DllImport("libX11.so.6")] static extern int XGetEventData(IntPtr d, byte* cookie);
     [DllImport("libX11.so.6")] static extern void XFreeEventData(IntPtr d, byte* cookie);
     [DllImport("libX11.so.6")] static extern int XFlush(IntPtr d);
+    [DllImport("libX11.so.6")] static extern int XSelectInput(IntPtr d, IntPtr w, IntPtr mask);
+    [DllImport("libX11.so.6")] static extern int XConnectionNumber(IntPtr d);
+    [DllImport("libX11.so.6")] static extern int XEventsQueued(IntPtr d, int mode);
     [DllImport("libX11.so.6")] static extern int XQueryPointer(IntPtr d, IntPtr w, out IntPtr root, out IntPtr child, out int rootX, out int rootY, out int winX, out int winY, out uint mask);
     [DllImport("libXi.so.6")] static extern int XIQueryVersion(IntPtr d, ref int major, ref int minor);
     [DllImport("libXi.so.6")] static extern int XISelectEvents(IntPtr d, IntPtr win, XIEventMask* masks, int n);

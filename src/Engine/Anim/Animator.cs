@@ -156,6 +156,7 @@ public sealed class Animator : Component, IAnimationStep
         foreach (var l in m_layers)
         {
             if (l.State == null) continue;
+            if (IsMoving(l)) World?.Redraw.Moving(this);
             if (l.PendingPlay != null)
             {
                 l.State = l.Def.Find(l.PendingPlay) ?? l.State;
@@ -181,6 +182,14 @@ public sealed class Animator : Component, IAnimationStep
             }
         }
     }
+
+    /// <summary>
+    /// The layer changes something as time goes: a state played or asked for, a state not yet at its
+    /// end (its pose, its events, a transition after its exit), a looping state whose pose moves.
+    /// A state at its end holding its last pose, or looping on one pose, is still.
+    /// </summary>
+    static bool IsMoving(LayerRun l) =>
+        l.PendingPlay != null || (l.State.Loop ? l.State.Length > 0 && l.State.ChangesOverTime : l.Time < l.State.Length);
 
     AnimatorController.Transition Pick(LayerRun l)
     {

@@ -54,6 +54,13 @@ public sealed class AnimatorController
         public string Name; public float Length = 1f; public bool Loop;
         public readonly List<Track> Tracks = new();
         public readonly List<AnimEvent> Events = new();
+        bool? m_changes;
+        /// <summary>
+        /// Playing it changes something as time goes: an event, or a track whose keys differ. A looping
+        /// state that only holds a pose is still; the window need not run frames for it.
+        /// </summary>
+        public bool ChangesOverTime => m_changes ??= Events.Count > 0 || Tracks.Exists(t => t.Keys.Count > 1 && t.Keys.Exists(k => !SameValue(k, t.Keys[0])));
+        static bool SameValue(Key a, Key b) => a.S == b.S && (a.V == null ? b.V == null : b.V != null && a.V.AsSpan().SequenceEqual(b.V));
     }
 
     public sealed class Layer

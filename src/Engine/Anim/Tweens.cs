@@ -72,7 +72,8 @@ public sealed class Tweens
     static readonly ConditionalWeakTable<World, Tweens> s_byWorld = new();
     readonly List<Tween> m_list = new();
 
-    Tweens(World w) { w.AddLateSystem(Step); }
+    readonly World m_world;
+    Tweens(World w) { m_world = w; w.AddLateSystem(Step); }
 
     public static Tweens Of(World w) => s_byWorld.GetValue(w, x => new Tweens(x));
 
@@ -100,6 +101,9 @@ public sealed class Tweens
 
     void Step(float dt)
     {
+        if (m_list.Count == 0) return;
+        // a tween running moves what it drives: the frames keep coming until it ends
+        m_world.Redraw.Moving(this);
         foreach (var t in m_list.ToArray()) t.Step(dt);
         m_list.RemoveAll(t => !t.IsActive);
     }

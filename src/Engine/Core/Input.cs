@@ -79,6 +79,10 @@ public sealed class InputState
     public void Enqueue(KeyPress k) { lock (m_lock) m_keyQueue.Enqueue(k); }
 
     public bool GetMouseButton(int b) => b >= 0 && b < 3 && m_held[b];
+    /// <summary>A button or a finger is down (or a release waits for the next frame).</summary>
+    public bool AnyHeld => m_held[0] || m_held[1] || m_held[2] || m_pendingUp[0] || m_pendingUp[1] || m_pendingUp[2] || m_touches.Count > 0 || m_pendingTouchUp.Count > 0;
+    /// <summary>Events queued for the next frame (any thread).</summary>
+    public bool HasQueued { get { lock (m_lock) return m_queue.Count > 0 || m_keyQueue.Count > 0; } }
     public bool GetMouseButtonDown(int b) => b >= 0 && b < 3 && m_down[b];
     public bool GetMouseButtonUp(int b) => b >= 0 && b < 3 && m_up[b];
 

@@ -37,11 +37,25 @@ public sealed class GameClock
     public float NominalFrameSeconds => (VSyncCount <= 0 ? 1f : VSyncCount) / 60f;
 }
 
-/// <summary>Static access to the current world's clock, Unity style.</summary>
+/// <summary>
+/// Static access to the current world's clock, Unity style. Reading the frame time, the game time or
+/// the date-time here counts as waiting on the clock: the next frame follows at the frame rate
+/// (<see cref="RedrawSchedule.Moving()"/>), so a timer never stalls while the window sleeps. Code that
+/// reads the clock when nothing counts (a label of the date, a moment to wait for) reads
+/// <see cref="World.Clock"/> instead, and schedules the moment it waits for.
+/// </summary>
 public static class Time
 {
-    public static float deltaTime => World.Current?.Clock.DeltaTime ?? 0f;
-    public static double time => World.Current?.Clock.TimeSinceStart ?? 0;
+    public static float deltaTime => Read()?.Clock.DeltaTime ?? 0f;
+    public static double time => Read()?.Clock.TimeSinceStart ?? 0;
+    /// <summary>The frame number (a frame's own tag: reading it waits on nothing).</summary>
     public static long frameCount => World.Current?.Clock.FrameCount ?? 0;
-    public static DateTime Now => World.Current?.Clock.Now ?? DateTime.Now;
+    public static DateTime Now => Read()?.Clock.Now ?? DateTime.Now;
+
+    static World Read()
+    {
+        var w = World.Current;
+        w?.Redraw.Moving();
+        return w;
+    }
 }

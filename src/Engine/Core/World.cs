@@ -26,6 +26,8 @@ public sealed class World
 
     public readonly GameClock Clock = new();
     public readonly InputState Input = new();
+    /// <summary>When the next frame is due (the window host sleeps while nothing is).</summary>
+    public readonly RedrawSchedule Redraw;
     public readonly Assets Assets;
     public readonly EventSystem EventSystem;
     public IBackend Backend { get; private set; }
@@ -92,6 +94,7 @@ public sealed class World
 
     public World(string contentRoot, IBackend backend = null)
     {
+        Redraw = new RedrawSchedule(this);
         Assets = new Assets(this, contentRoot);
         EventSystem = new EventSystem(this);
         Backend = backend ?? new NullBackend();
@@ -116,8 +119,12 @@ public sealed class World
     /// <summary>Systems stepped after the animators every frame (tweens). They get the frame time.</summary>
     public void AddLateSystem(Action<float> step) => m_lateSystems.Add(step);
 
-    /// <summary>Runs an action on the main thread at the completion step of the next frame. Any thread.</summary>
-    public void Post(Action a) => m_posted.Enqueue(a);
+    /// <summary>Runs an action on the main thread at the completion step of the next frame (which it wakes). Any thread.</summary>
+    public void Post(Action a)
+    {
+        m_posted.Enqueue(a);
+        Redraw.Wake();
+    }
 
     internal void NoteStartPending(Component c)
     {
@@ -262,11 +269,24 @@ public sealed class World
 
     // ---------- the frame ----------
 
+    /// <summary>One whole frame: <see cref="Step"/>, then drawing through the backend's renderer when it has one.</summary>
     public void Frame(float dt)
     {
+        Step(dt, dt);
+        if (Backend.Renderer != null) Draw(Backend.Renderer);
+    }
+
+    /// <summary>
+    /// Steps 1 to 7 of a frame and the after-update hook, without drawing. <paramref name="elapsed"/>
+    /// is how far the clock moves: the frame time, or more when the window slept before this frame
+    /// (the frame time is then that of one frame, so a timer started now counts from now).
+    /// </summary>
+    public void Step(float dt, double elapsed)
+    {
         Current = this;
+        Redraw.BeginFrame();
         Clock.DeltaTime = dt;
-        Clock.TimeSinceStart += dt;
+        Clock.TimeSinceStart += Math.Max(dt, elapsed);
         Clock.FrameCount++;
 
         // 2. completions
@@ -317,11 +337,16 @@ public sealed class World
 
         try { AfterUpdate?.Invoke(); } catch (Exception e) { Log.Error($"after-update hook: {e}"); }
 
-        // 8. draw
-        if (Backend.Renderer != null)
-        {
-            try { Renderer2D.DrawFrame(this, Backend.Renderer); } catch (Exception e) { Log.Error($"draw: {e}"); }
-        }
+        // a finger or button held down drags, darkens a key, draws a stroke: frames keep coming
+        if (Input.AnyHeld) Redraw.Moving();
+        Redraw.EndFrame();
+    }
+
+    /// <summary>Step 8: the roots of all scenes by sort order through the main camera into a renderer.</summary>
+    public void Draw(IRenderer r)
+    {
+        Current = this;
+        try { Renderer2D.DrawFrame(this, r); } catch (Exception e) { Log.Error($"draw: {e}"); }
     }
 
     void RunStarts()

@@ -49,6 +49,8 @@ public sealed partial class Autoplay
     {
         readonly double m_seconds; double m_until = double.NaN;
         public WaitStep(double s) { m_seconds = s; }
+        /// <summary>The game time it waits for, once it has begun.</summary>
+        public double? Until => double.IsNaN(m_until) ? null : m_until - 1e-6;
         public override bool Run(Autoplay d, out string error)
         {
             error = null;

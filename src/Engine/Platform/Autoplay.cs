@@ -202,7 +202,12 @@ public sealed partial class Autoplay
                 s.Line ??= step.Line;
                 if (at == null) at = m_steps.AddFirst(s); else at = m_steps.AddAfter(at, s);
             }
-            if (!done) return;   // waits for the next frame
+            if (!done)
+            {
+                // a wait for seconds needs only the frame at its end; anything else looks every frame
+                if (step is WaitStep ws && ws.Until is double until) m_world.Redraw.At(until); else m_world.Redraw.Moving(this);
+                return;
+            }
             if (++guard > 10000) { Fail(step.Line, "too many steps in one frame"); return; }
         }
         if (!Finished && m_steps.First == null) Finish();

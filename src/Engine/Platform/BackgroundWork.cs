@@ -47,7 +47,12 @@ public static class BackgroundWork
             s_running.Remove(token);
             Monitor.PulseAll(s_lock);
         }
+        // its result is polled by the frames: a window asleep wakes to see it
+        try { Ended?.Invoke(); } catch (Exception e) { Log.Error($"background work ended: {e.Message}"); }
     }
+
+    /// <summary>Raised on the working thread as a piece of work ends (the window host wakes the world).</summary>
+    public static event Action Ended;
 
     /// <summary>
     /// Waits until no work that is still within its time runs; false when some still ran after

@@ -202,7 +202,7 @@ public sealed class SilentAudio : IAudioDevice
     public bool IsPlaying(int v) => m_voices.TryGetValue(v, out var x) && !x.paused && (x.loop || x.left > 0);
     public void Update()
     {
-        double now = Engine.Time.time;
+        double now = World.Current?.Clock.TimeSinceStart ?? 0; // not Time.time: the clock read here waits on nothing
         double dt = m_lastTime < 0 ? 0 : now - m_lastTime;
         m_lastTime = now;
         foreach (var v in m_voices.Values) if (!v.paused && !v.loop) v.left -= dt;

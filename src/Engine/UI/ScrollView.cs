@@ -129,6 +129,7 @@ public sealed class ScrollView : Component, IClipper, IRaycastTarget, IBeginDrag
     public override void Update()
     {
         if (m_dragging || m_velocity == Vector2.Zero) { NotifyIfChanged(); return; }
+        World?.Redraw.Moving(this); // still gliding
         float dt = World?.Clock.DeltaTime ?? 0;
         var moved = MoveContent(m_velocity * dt);
         if (horizontal && MathF.Abs(moved.X) < MathF.Abs(m_velocity.X * dt) * 0.5f) m_velocity.X = 0; // hit an edge

@@ -40,10 +40,27 @@ public class BG034 : QuizBG
     /// <summary>Shows the current local time, unless the second has not changed since the last call.</summary>
     public void SetTime()
     {
-        var now = Time.Now;
+        var now = ClockNow(this, seconds: true);
         if (now.Second == m_oldSec) return;
         SetHands(m_time, m_min, m_sec, now, 1f);
         m_oldSec = now.Second;
+    }
+
+    /// <summary>
+    /// The local time for a clock on the wall, read without keeping the frames coming: the frame at the
+    /// next second (<paramref name="seconds"/>: the clock has a second hand) or the next minute is asked
+    /// for instead, when the hands move next. Called every frame the clock shows the time.
+    /// </summary>
+    public static DateTime ClockNow(Component c, bool seconds)
+    {
+        var w = c.World;
+        if (w == null) return Time.Now;
+        var now = w.Clock.Now;
+        var into = now.TimeOfDay;
+        double step = seconds ? 1 : 60;
+        double left = step - into.TotalSeconds % step;
+        w.Redraw.In(left);
+        return now;
     }
 
     /// <summary>

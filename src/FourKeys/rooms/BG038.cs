@@ -101,7 +101,7 @@ public class BG038 : QuizBG, IRoomHotspots
     }
 
     /// <summary>The time the clock shows: the device's in the main game, the stopped 8:25 in the bonus game.</summary>
-    DateTime ClockTime => IsBonus ? Time.Now.Date + STOPPED_AT : Time.Now;
+    DateTime ClockTime => IsBonus ? (World?.Clock.Now ?? DateTime.Now).Date + STOPPED_AT : Time.Now;
 
     /// <summary>
     /// Once the light is on, the clock shows the time like the one of room 34, redrawn once a
@@ -109,7 +109,8 @@ public class BG038 : QuizBG, IRoomHotspots
     /// </summary>
     void KeepTime()
     {
-        var now = ClockTime;
+        // the bonus game's clock stands still; the main game's moves its second hand once a second
+        var now = IsBonus ? ClockTime : BG034.ClockNow(this, seconds: true);
         if (now.Second == m_oldSec) return;
         BG034.SetHands(m_time, m_min, m_sec, now, 1f);
         m_oldSec = now.Second;

@@ -94,7 +94,8 @@ public class MainSceneClass : Component
             if (op.Name != ParentScene.GetSceneString(SCENE_NO.BOOT_SCENE_ID) && World != null) World.Clock.Unpaced = false;
             if (op.Failed) SceneLoadFailed(op.Name);
         }
-        StepFade(Time.deltaTime);
+        // the frame time is read only while the music fades (reading it keeps the frames coming)
+        if (m_fading) StepFade(Time.deltaTime);
     }
 
     /// <summary>

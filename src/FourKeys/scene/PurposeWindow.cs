@@ -122,7 +122,8 @@ public class PurposeWindow : Component
 
     public override void Update()
     {
-        m_statusTime += Time.deltaTime;
+        // the time in a state only counts while an animation may time out (reading it keeps the frames coming)
+        if (m_status is (int)PURPOSE_STATUS.PURPOSE_STATUS_START_ANIM or (int)PURPOSE_STATUS.PURPOSE_STATUS_END_ANIM) m_statusTime += Time.deltaTime;
         switch ((PURPOSE_STATUS)m_status)
         {
             case PURPOSE_STATUS.PURPOSE_STATUS_START_ANIM:

@@ -287,12 +287,15 @@ public class BrioText : Component
         line.visibleLength = length;
     }
 
-    public override void Update() => Type(Time.deltaTime);
+    // the frame time is read only while typing (reading it keeps the frames coming)
+    public override void Update() { if (Typing) Type(Time.deltaTime); }
+
+    bool Typing => !(m_text == null || m_drawLine >= m_text.Count || m_writeLine >= L);
 
     /// <summary>Types characters for a frame of <paramref name="dt"/> seconds.</summary>
     public void Type(float dt)
     {
-        if (m_text == null || m_drawLine >= m_text.Count || m_writeLine >= L) return;
+        if (!Typing) return;
         m_timer += dt;
         if (m_timer <= m_textTimer) return;
         bool shown = false;
