@@ -19,7 +19,7 @@ fade in black 500
 sound 5
 sora en "A kitchen? It smells like cinnamon in here." ja "台所？　シナモンの<ruby=にお>匂</ruby>いがする。"
 face sora troubled
-sora en "That chest of drawers out in the corridor, though. One drawer has eight little picture dials, and it ignores everything I try." ja "でも、廊下のあの引き出し。小さな絵のダイヤルが八つ並んでるのに、何をしても<ruby=はんのう>反応</ruby>しないの。"
+sora en "That cabinet out in the corridor, though. One of its doors has eight little picture dials, and it ignores everything I try." ja "でも、廊下のあの戸棚。扉に小さな絵のダイヤルが八つ並んでるのに、何をしても<ruby=はんのう>反応</ruby>しないの。"
 
 show tock normal at 150, -40
 anim tock 1
