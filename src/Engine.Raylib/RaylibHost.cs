@@ -33,6 +33,15 @@ public sealed class HostOptions
     /// from the one shown, and the host sleeps while nothing moves.
     /// </summary>
     public bool DrawEveryFrame;
+    /// <summary>
+    /// The game's clock steps by whole frames (<see cref="GameClock.NominalFrameSeconds"/>) and the
+    /// window draws as fast as it can, waiting before each frame for the files and replies still
+    /// running as the headless runner does: the frames, taps and event log of a real-time run, with
+    /// no waiting (the window tests' walkthrough). Off: frames are paced and timed by the clock.
+    /// While nothing moves, the frames up to the next moment asked for are passed over at once (the
+    /// clock and the frame count move on as if they had run).
+    /// </summary>
+    public bool FixedStep;
     /// <summary>Called after each frame is run (drawn or not), with the frame number (benchmarks time frames with it).</summary>
     public Action<long> AfterFrame;
     /// <summary>Called once the window and GL context exist, before the first frame.</summary>
@@ -206,7 +215,7 @@ public static class RaylibHost
         world.Redraw.Woken += wake;
         BackgroundWork.Ended += wake;
         RL.SetTargetFPS(0); // the host paces the frames itself, with a sleep
-        double lastTick = waiter.Now, lastShown = lastTick, lingerUntil = lastTick + LingerSeconds;
+        double lastTick = waiter.Now, lastShown = lastTick, lingerUntil = world.Clock.TimeSinceStart + LingerSeconds;
         int ticksSinceShown = 0;
         bool mustShow = true, wasCovered = false;
         long loggedWake = 0;
@@ -222,14 +231,15 @@ public static class RaylibHost
                     Log.Info("window: closed from outside (its close button or the desktop); the game ends and keeps what was saved");
                     break;
                 }
-                int fps = TargetFps(world.Clock);
+                int fps = opt.FixedStep ? 0 : TargetFps(world.Clock);
                 double interval = fps > 0 ? 1.0 / fps : 0;
                 var raw = input.Raw;
                 // awake: the next frame follows at the frame rate; still: wait for input, a wake, the moment asked for
-                bool awake = !skip || frame == 0 || lastTick < lingerUntil || (mustShow && !wasCovered) || !world.Redraw.IsStill || world.Input.HasQueued || trim.Pending
+                bool awake = !skip || frame == 0 || world.Clock.TimeSinceStart < lingerUntil || (mustShow && !wasCovered) || !world.Redraw.IsStill || world.Input.HasQueued || trim.Pending
                     || (screen != null && !screen.Settled && !wasCovered);
                 bool backstop = false, due = false;
-                if (awake) waiter.SleepUntil(lastTick + interval);
+                if (opt.FixedStep) { }
+                else if (awake) waiter.SleepUntil(lastTick + interval);
                 else
                 {
                     // never sooner than the frame rate allows, never longer than a look at the window now and then
@@ -249,6 +259,17 @@ public static class RaylibHost
                 double sinceLast = now - lastTick;
                 float dt = frame == 0 ? world.Clock.NominalFrameSeconds : awake ? Math.Clamp((float)sinceLast, 0f, 0.1f) : nominal;
                 double elapsed = awake ? dt : Math.Max(sinceLast, due ? world.Redraw.DueAt - world.Clock.TimeSinceStart : 0);
+                int frames = 1;
+                if (opt.FixedStep)
+                {
+                    dt = world.Clock.NominalFrameSeconds;
+                    elapsed = dt;
+                    BackgroundWork.WaitIdle(HeadlessRunner.FileWaitMs);
+                    // nothing moves: the frames before the moment asked for would change nothing
+                    double untilDue = world.Redraw.DueAt - world.Clock.TimeSinceStart;
+                    if (!awake && !world.Redraw.IsWoken && double.IsFinite(untilDue) && untilDue > dt)
+                        frames = (int)Math.Min(100_000, Math.Ceiling(untilDue / dt - 1e-6));
+                }
                 lastTick = now;
 
                 input.Poll(world.Input);
@@ -259,10 +280,10 @@ public static class RaylibHost
                 if (world.Fullscreen != fullscreen) { fullscreen = SetFullscreen(world.Fullscreen); mustShow = true; }
                 if (RL.IsWindowResized()) mustShow = true;
                 if (raw != null && raw.Exposed) { raw.Exposed = false; mustShow = true; }
-                world.Step(dt, elapsed);
+                world.Step(dt, elapsed, frames);
                 try { backend.AudioDevice.Update(); } catch (Exception e) { Log.Error($"audio update: {e.Message}"); }
-                frame++;
-                ticksSinceShown++;
+                frame += frames;
+                ticksSinceShown += frames;
                 var shots = backend.TakeScreenshotRequests();
                 if (opt.ScreenshotPath != null && frame == opt.ScreenshotFrame)
                 {
@@ -285,7 +306,7 @@ public static class RaylibHost
                 if (draw && (!covered || shots != null))
                 {
                     // the frames shown unchanged since the last one drawn count as drawn for the art pictures
-                    int repeats = interval > 0 ? (int)Math.Round((now - lastShown) / interval) - 1 : ticksSinceShown - 1;
+                    int repeats = interval > 0 && !opt.FixedStep ? (int)Math.Round((now - lastShown) / interval) - 1 : ticksSinceShown - 1;
                     if (screen != null && repeats > 0) screen.RepeatLastView(repeats);
                     RL.BeginDrawing();
                     if (screen != null) next.Replay(screen);
@@ -301,7 +322,7 @@ public static class RaylibHost
                 lastRun = next;
                 foreach (var l in lists) if (l != shown && l != lastRun) { next = l; break; }
                 // a picture changed by a moment asked for (a clock's hand) or seen by a look needs no lingering
-                if (hadInput || !world.Redraw.IsStill || (moved && awake)) lingerUntil = now + LingerSeconds;
+                if (hadInput || !world.Redraw.IsStill || (moved && awake)) lingerUntil = world.Clock.TimeSinceStart + LingerSeconds;
                 if (RedrawSchedule.Trace)
                 {
                     traceTicks++;
@@ -319,6 +340,8 @@ public static class RaylibHost
         }
         finally
         {
+            // FOURKEYS_FRAME_COUNT=1: the frames run and drawn, said as the window closes (the window test reads it)
+            if (Environment.GetEnvironmentVariable("FOURKEYS_FRAME_COUNT") == "1") Console.Error.WriteLine($"frames drawn: {FramesShown} of {frame}");
             world.Redraw.Woken -= wake;
             BackgroundWork.Ended -= wake;
             trim.Detach();

@@ -30,6 +30,8 @@ public static class GameOptions
     public static int Frames;
     /// <summary>Show the demo scene instead of the game.</summary>
     public static bool Demo;
+    /// <summary>--fixed-step: the window runs on the game's fixed-step clock, unpaced.</summary>
+    public static bool FixedStep;
     /// <summary>Print the usage and exit.</summary>
     public static bool Help;
     /// <summary>Print the version and exit.</summary>
@@ -52,6 +54,9 @@ public static class GameOptions
 usage: FourKeys [options]        (an option's value may follow it, or be joined with '=': --size=540x960)
 
   --headless          run with no window, no sound and no browser (fixed 1/60 s steps, deterministic)
+  --fixed-step        in the window, step the game's clock by whole frames and draw as fast as the
+                      window can, waiting for files and replies as a headless run does (the same
+                      frames and event log as real time, without the waiting; for tests)
   --autoplay FILE     drive the game with the commands in FILE; exit 0 when it ends, 1 on failure
   --data-dir DIR      keep saves, memo pages and the debug log in DIR
   --log FILE          write one line per game event (scene, room, flag, item, save, story) to FILE
@@ -72,7 +77,7 @@ usage: FourKeys [options]        (an option's value may follow it, or be joined 
     public static void Reset()
     {
         Headless = false; AutoplayFile = null; DataDir = null; EventLogFile = null; ScreenshotPath = null;
-        Width = 540; Height = 960; SizeGiven = false; ContentDir = null; PromoUrl = null; Frames = 0; Demo = false; Help = false; Version = false;
+        Width = 540; Height = 960; SizeGiven = false; ContentDir = null; PromoUrl = null; Frames = 0; Demo = false; FixedStep = false; Help = false; Version = false;
         WriteStressPath = null; WriteIconDir = null; MonkeySeed = null; MonkeyFrames = 0; MonkeyFault = null;
     }
 
@@ -105,6 +110,7 @@ usage: FourKeys [options]        (an option's value may follow it, or be joined 
             {
                 case "--headless": Headless = true; break;
                 case "--demo": Demo = true; break;
+                case "--fixed-step": FixedStep = true; break;
                 case "--help": case "-h": Help = true; break;
                 case "--version": Version = true; break;
                 case "--autoplay":

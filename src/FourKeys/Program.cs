@@ -175,7 +175,7 @@ public static class Program
         Autoplay.ScreenshotHandler = (w, path, done) => backend.RequestScreenshot(path, ok => done(ok ? null : $"could not write {path}"));
         var (world, driver, err) = Prepare(content, backend, start: false);
         if (err != 0) return err;
-        var opts = new HostOptions { Width = GameOptions.Width, Height = GameOptions.Height, Title = "Four Keys" };
+        var opts = new HostOptions { Width = GameOptions.Width, Height = GameOptions.Height, Title = "Four Keys", FixedStep = GameOptions.FixedStep };
         // the host scene is built while the window opens
         opts.StartWhileOpening = () => StartGame(world);
         opts.IconSize = 64;

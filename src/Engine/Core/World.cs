@@ -281,11 +281,17 @@ public sealed class World
     /// is how far the clock moves: the frame time, or more when the window slept before this frame
     /// (the frame time is then that of one frame, so a timer started now counts from now).
     /// </summary>
-    public void Step(float dt, double elapsed)
+    /// <remarks>
+    /// <paramref name="frames"/> above 1: the frames before this one changed nothing and are passed
+    /// over (a fixed-step window while nothing moves): the clock and the frame count move on by that
+    /// many frames of <paramref name="dt"/>, added one by one as running them would.
+    /// </remarks>
+    public void Step(float dt, double elapsed, int frames = 1)
     {
         Current = this;
         Redraw.BeginFrame();
         Clock.DeltaTime = dt;
+        for (int i = 1; i < frames; i++) { Clock.TimeSinceStart += dt; Clock.FrameCount++; }
         Clock.TimeSinceStart += Math.Max(dt, elapsed);
         Clock.FrameCount++;
 

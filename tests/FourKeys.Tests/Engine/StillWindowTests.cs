@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using Engine;
+
+namespace FourKeys.Tests.Engine;
+
+/// <summary>
+/// Drawing only the frames that changed must not change a frame: one recorded session (taps, drags,
+/// keys and waits over the title, the opening story, rooms, the memo pad, the travel list and the
+/// menu) is played twice in a window on the fixed-step clock, once drawing every frame and once
+/// drawing only what changed (and passing over the frames in which nothing moves), and every
+/// screenshot, the event log and the files written must be the same.
+/// </summary>
+[Trait("Category", "Window")]
+[Collection("raylib")]
+public class StillWindowTests
+{
+    // {S} is the folder of the screenshots; design points are from the lower left of 540 x 960
+    const string Session = """
+        await scene TitleScene 30
+        await visible TitleScene.OnOtherGameClose 10s
+        wait 0.5
+        screenshot {S}/01-title-panel.png
+        wait 0.5
+        button TitleScene.OnOtherGameClose
+        wait 0.25
+        screenshot {S}/02-title-fading.png
+        wait 1.5
+        screenshot {S}/03-title.png
+        await visible TitleScene.ButtonClick 0 5s
+        button TitleScene.ButtonClick 0
+        await scene GameMainScene 20
+        await story 10
+        await storytext 1 10
+        wait 0.3
+        screenshot {S}/04-story-typing.png
+        wait 2
+        screenshot {S}/05-story-typed.png
+        tap 270 300
+        wait 0.4
+        screenshot {S}/06-story-next.png
+        storythrough
+        await nostory 60
+        await visible Menu.OnInfoClick 5s
+        wait 0.5
+        screenshot {S}/07-how-to-play.png
+        clickthrough Menu.OnInfoClick
+        await room 1 10
+        wait 1
+        screenshot {S}/08-room1.png
+        key right
+        wait 0.2
+        screenshot {S}/09-turning.png
+        wait 1
+        screenshot {S}/10-next-wall.png
+        key left
+        wait 1
+        button GameMainScene.MemoButtonClick
+        wait 1.5
+        screenshot {S}/11-memo.png
+        drag 150 600 400 300 0.5
+        screenshot {S}/12-memo-stroke.png
+        wait 0.5
+        screenshot {S}/13-memo-drawn.png
+        key escape
+        wait 1
+        screenshot {S}/14-memo-closed.png
+        setflag SCRIPT_002
+        setflag SCRIPT_003
+        setflag SCRIPT_004
+        button GameMainScene.OnWarpButton
+        await visible GameMainScene.OnWarpOffButton 3s
+        wait 0.5
+        screenshot {S}/15-travel.png
+        drag 270 300 270 650 0.3
+        wait 0.1
+        screenshot {S}/16-travel-gliding.png
+        wait 2
+        screenshot {S}/17-travel-still.png
+        button GameMainScene.OnWarpOffButton
+        wait 1
+        button GameMainScene.MenuButtonClick
+        await visible Menu.OnClick 7 5
+        wait 0.5
+        screenshot {S}/18-menu.png
+        key escape
+        wait 1
+        screenshot {S}/19-room-again.png
+        wait 3
+        screenshot {S}/20-room-later.png
+        quit
+
+        """;
+
+    [WindowFact]
+    public void A_session_drawn_only_where_it_changed_shows_every_frame_as_drawing_every_frame_does()
+    {
+        var dir = Directory.CreateTempSubdirectory("fourkeys-still-");
+        try
+        {
+            var every = Play(dir.FullName, "every", drawEveryFrame: true);
+            var still = Play(dir.FullName, "changed", drawEveryFrame: false);
+
+            var shots = Directory.GetFiles(every.shots, "*.png").Select(Path.GetFileName).OrderBy(n => n).ToList();
+            Assert.Equal(20, shots.Count);
+            Assert.Equal(shots, Directory.GetFiles(still.shots, "*.png").Select(Path.GetFileName).OrderBy(n => n).ToList());
+            var differ = new List<string>();
+            foreach (var name in shots)
+            {
+                Assert.True(Png.TryDecode(File.ReadAllBytes(Path.Combine(every.shots, name)), out int w1, out int h1, out var a, out var e1), e1);
+                Assert.True(Png.TryDecode(File.ReadAllBytes(Path.Combine(still.shots, name)), out int w2, out int h2, out var b, out var e2), e2);
+                Assert.Equal((w1, h1), (w2, h2));
+                int n = 0, first = -1;
+                for (int i = 0; i < a.Length; i++) if (!a[i].Equals(b[i])) { n++; if (first < 0) first = i; }
+                if (n > 0) differ.Add($"{name}: {n} pixels differ, the first at {first % w1},{h1 - 1 - first / w1} ({a[first]} drawing every frame, {b[first]} drawing what changed)");
+            }
+            Assert.True(differ.Count == 0, string.Join("\n", differ));
+
+            // the same game: every event (frames and times included), every sound, every file written
+            Assert.Equal(File.ReadAllLines(every.log).Where(l => !l.Contains(" screenshot ")), File.ReadAllLines(still.log).Where(l => !l.Contains(" screenshot ")));
+            foreach (var f in Directory.GetFiles(every.data, "*.bin"))
+                Assert.Equal(File.ReadAllBytes(f), File.ReadAllBytes(Path.Combine(still.data, Path.GetFileName(f))));
+            // and fewer frames drawn where nothing moved
+            Assert.True(still.drawn < every.drawn, $"{still.drawn} frames drawn against {every.drawn}");
+        }
+        finally
+        {
+            try { dir.Delete(true); } catch { }
+        }
+    }
+
+    static (string shots, string log, string data, long drawn) Play(string root, string name, bool drawEveryFrame)
+    {
+        string shots = Path.Combine(root, name), data = Path.Combine(root, name + "-data"), log = Path.Combine(root, name + ".log");
+        Directory.CreateDirectory(shots);
+        string script = Path.Combine(root, name + ".auto");
+        File.WriteAllText(script, Session.Replace("{S}", shots));
+        string game = Path.Combine(AppContext.BaseDirectory, "FourKeys.dll");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { game, "--fixed-step", "--autoplay", script, "--data-dir", data, "--log", log, "--content", Assets.FindContentRoot(), "--promo-url", "http://127.0.0.1:9/promo/" })
+            psi.ArgumentList.Add(a);
+        psi.Environment["FOURKEYS_DRAW_EVERY_FRAME"] = drawEveryFrame ? "1" : "0";
+        // no sound device: a real one (even a null one) says when a sound has ended by the wall clock,
+        // and the channel an effect takes would follow how fast the frames were drawn
+        string alsa = Path.Combine(root, "no-sound-device.conf");
+        File.WriteAllText(alsa, "");
+        psi.Environment["ALSA_CONFIG_PATH"] = alsa;
+        psi.Environment["FOURKEYS_FRAME_COUNT"] = "1";
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(300_000)) { p.Kill(true); Assert.Fail($"{name}: the game did not finish"); }
+        Assert.True(p.ExitCode == 0, $"{name}: exit {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
+        var counted = stderr.Result.Split('\n').LastOrDefault(l => l.StartsWith("frames drawn: "));
+        Assert.NotNull(counted);
+        return (shots, log, data, long.Parse(counted["frames drawn: ".Length..].Split(' ')[0]));
+    }
+}
