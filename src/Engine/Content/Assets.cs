@@ -46,7 +46,7 @@ public sealed partial class Assets : IWorldContent
         if (text == null) return null;
         return scene =>
         {
-            var doc = ContentParser.Parse(text, path);
+            var doc = ContentParser.ParseFile(text, path);
             if (doc == null) return false;
             ContentBuilder.Build(m_world, doc, scene, null);
             return true;
@@ -139,7 +139,7 @@ public sealed partial class Assets : IWorldContent
         if (m_templates.TryGetValue(key ?? "", out var d)) return d;
         var text = ReadTextFile(key, AssetKind.Template, out var path);
         if (text == null) return null;
-        d = ContentParser.Parse(text, path);
+        d = ContentParser.ParseFile(text, path);
         if (d != null) m_templates[key] = d;
         return d;
     }
