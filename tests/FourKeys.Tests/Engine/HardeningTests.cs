@@ -159,33 +159,19 @@ public class HardeningTests
     {
         if (!OperatingSystem.IsLinux()) return;
         var dir = TempDir("open");
-        var oldPath = Environment.GetEnvironmentVariable("PATH");
-        var oldOverride = AppServices.UrlOpenerOverride;
-        var oldTimeout = AppServices.UrlOpenerTimeoutMs;
         try
         {
-            var pidFile = Path.Combine(dir, "pid");
+            // a stand-in for xdg-open that never ends
             var stand = Path.Combine(dir, "xdg-open");
-            File.WriteAllText(stand, $"#!/bin/sh\necho $$ > {pidFile}\nexec sleep 60\n");
+            File.WriteAllText(stand, "#!/bin/sh\nexec sleep 60\n");
             File.SetUnixFileMode(stand, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            Environment.SetEnvironmentVariable("PATH", dir + ":" + oldPath);
-            AppServices.UrlOpenerOverride = null;
-            AppServices.UrlOpenerTimeoutMs = 500;
-            Assert.True(AppServices.OpenURL("https://example.com/page"));
-            int pid = 0;
-            for (int i = 0; i < 50 && !(File.Exists(pidFile) && int.TryParse(File.ReadAllText(pidFile).Trim(), out pid)); i++) Thread.Sleep(100);
-            Assert.True(pid > 0, "the stand-in started");
-            bool gone = false;
-            for (int i = 0; i < 60 && !gone; i++) { Thread.Sleep(100); gone = !Directory.Exists($"/proc/{pid}") || File.ReadAllText($"/proc/{pid}/stat").Contains(") Z "); }
-            Assert.True(gone, "the opener still runs after its time");
+            var psi = new ProcessStartInfo(stand) { UseShellExecute = false };
+            psi.ArgumentList.Add("https://example.com/page");
+            using var p = AppServices.StartHelper(psi, 500);
+            Assert.NotNull(p);
+            Assert.True(p.WaitForExit(10000), "the opener still runs after its time");
         }
-        finally
-        {
-            Environment.SetEnvironmentVariable("PATH", oldPath);
-            AppServices.UrlOpenerOverride = oldOverride;
-            AppServices.UrlOpenerTimeoutMs = oldTimeout;
-            try { Directory.Delete(dir, true); } catch { }
-        }
+        finally { try { Directory.Delete(dir, true); } catch { } }
     }
 
     [Fact]
