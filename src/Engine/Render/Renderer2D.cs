@@ -2,6 +2,18 @@ using System.Numerics;
 
 namespace Engine;
 
+/// <summary>Components that draw themselves, in tree order.</summary>
+public interface IDrawable
+{
+    void Draw(DrawContext ctx);
+}
+
+/// <summary>Components that clip their subtree (scroll views, masks). Return the clip rect in world space.</summary>
+public interface IClipper
+{
+    bool TryGetClip(out Vector2[] worldCorners);
+}
+
 /// <summary>What a drawable gets: the renderer, the object's world matrix and the inherited alpha.</summary>
 public sealed class DrawContext
 {
@@ -54,7 +66,7 @@ public static class Renderer2D
         var roots = w.RootsInDrawOrder(t_roots ??= new List<GameObject>());
         for (int i = 0; i < roots.Count; i++) DrawTree(roots[i], ctx, 1f);
         roots.Clear();
-        try { w.EventSystem.DrawFocusRing(r, upp); } catch (Exception e) { Log.Error($"focus ring: {e.Message}"); }
+        try { w.Events.DrawOverlay(r, upp); } catch (Exception e) { Log.Error($"focus ring: {e.Message}"); }
         ctx.Object = null; ctx.World = null;
         r.EndView();
     }

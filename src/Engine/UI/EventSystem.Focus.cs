@@ -306,7 +306,7 @@ public sealed partial class EventSystem
     }
 
     /// <summary>Once a frame after the input: the ring leaves a target that has gone, been covered or switched off.</summary>
-    internal void AfterInput()
+    public void AfterInput()
     {
         if (m_focusShown) Revalidate();
         bool drawn = m_focusShown && m_focus != null && IsFocusable(m_focus);
@@ -354,6 +354,8 @@ public sealed partial class EventSystem
     }
 
     /// <summary>Draws the ring around the focused target's rect (after everything else, in world units).</summary>
+    public void DrawOverlay(IRenderer r, float unitsPerPixel) => DrawFocusRing(r, unitsPerPixel);
+
     public void DrawFocusRing(IRenderer r, float unitsPerPixel)
     {
         if (!FocusVisible || !IsFocusable(m_focus)) return;

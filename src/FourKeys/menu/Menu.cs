@@ -175,8 +175,8 @@ public class Menu : Component, ILanguageTexts
         int step = no % 2 == 0 ? -1 : 1;
         int was = music ? PlayerSettings.MusicLevel : PlayerSettings.EffectsLevel;
         int now = Math.Clamp(was + step, 0, PlayerSettings.LEVEL_MAX);
-        if (music) { PlayerSettings.SetMusicLevel(now); m_scene?.SetBGMVolume(PlayerSettings.MusicVolume); }
-        else { PlayerSettings.SetEffectsLevel(now); m_scene?.SetSEVolume(PlayerSettings.EffectsVolume); }
+        if (music) { PlayerSettings.SetMusicLevel(now); m_scene?.Sound.SetMusicVolume(PlayerSettings.MusicVolume); }
+        else { PlayerSettings.SetEffectsLevel(now); m_scene?.Sound.SetEffectsVolume(PlayerSettings.EffectsVolume); }
         SetLevelTexts();
         Autoplay.LogEvent("level", $"{(music ? "music" : "effects")} {now}");
         // the test sound: the effect at its new level (the music plays on at its own)
@@ -244,7 +244,7 @@ public class Menu : Component, ILanguageTexts
             StartSave();
     }
 
-    void Se(GLOBAL_SE_DEFINE no) => m_scene?.SEPlay(no);
+    void Se(GLOBAL_SE_DEFINE no) => m_scene?.Sound.Play(no);
 
     public void OnClick(int no)
     {
@@ -268,13 +268,13 @@ public class Menu : Component, ILanguageTexts
             case 5:
                 // music on or off in one step (off, or back to full)
                 PlayerSettings.SetMusicLevel(PlayerSettings.MusicLevel > 0 ? 0 : PlayerSettings.LEVEL_MAX);
-                m_scene?.SetBGMVolume(PlayerSettings.MusicVolume);
+                m_scene?.Sound.SetMusicVolume(PlayerSettings.MusicVolume);
                 SetLevelTexts();
                 Se(GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO);
                 break;
             case 6:
                 PlayerSettings.SetEffectsLevel(PlayerSettings.EffectsLevel > 0 ? 0 : PlayerSettings.LEVEL_MAX);
-                m_scene?.SetSEVolume(PlayerSettings.EffectsVolume);
+                m_scene?.Sound.SetEffectsVolume(PlayerSettings.EffectsVolume);
                 SetLevelTexts();
                 Se(GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO);
                 break;

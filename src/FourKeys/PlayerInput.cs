@@ -110,10 +110,14 @@ public sealed class PlayerInput : Component
                 break;
             case Key.Up: ev.MoveFocus(FocusMove.Up); break;
             case Key.Down:
+                // back closes an item's close-up first, as Escape does
+                if (!ev.FocusVisible && ev.TapBound("GameMainScene.CloseDetailWindow", null)) break;
                 if ((WallView || !ev.FocusVisible) && ev.TapBound(BackHandler)) break;
                 ev.MoveFocus(FocusMove.Down);
                 break;
-            case Key.Backspace: ev.TapBound(BackHandler); break;
+            case Key.Backspace:
+                if (!ev.TapBound("GameMainScene.CloseDetailWindow", null)) ev.TapBound(BackHandler);
+                break;
             case Key.M: ev.TapBound("GameMainScene.MemoButtonClick"); break;
             case Key.H: ev.TapBound("GameMainScene.OnClickHintButton"); break;
             default:
