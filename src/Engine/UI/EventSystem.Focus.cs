@@ -272,13 +272,13 @@ public sealed partial class EventSystem
     /// <summary>
     /// The nearest target that way: among those ahead (centre more than a unit along the direction), the one
     /// with the least distance along plus twice the distance across (to its rect's span, so a wide button
-    /// straight below counts as in line); those within 60 degrees of the direction come before the rest.
+    /// straight below counts as in line), among those within 60 degrees of the direction; none there: null.
     /// </summary>
     static GameObject Nearest(IReadOnlyList<GameObject> targets, GameObject from, FocusMove move)
     {
         var dir = move switch { FocusMove.Up => Vector2.UnitY, FocusMove.Down => -Vector2.UnitY, FocusMove.Left => -Vector2.UnitX, _ => Vector2.UnitX };
         var c = CentreOf(from);
-        GameObject best = null; float bestScore = float.MaxValue; bool bestInCone = false;
+        GameObject best = null; float bestScore = float.MaxValue;
         foreach (var t in targets)
         {
             if (t == from) continue;
@@ -288,9 +288,10 @@ public sealed partial class EventSystem
             // across: from the ring's centre to the target's span on the other axis (0 when it lies in line: a wide button below)
             WorldBounds(t, out float x0, out float y0, out float x1, out float y1);
             float across = dir.X != 0 ? Gap(c.Y, y0, y1) : Gap(c.X, x0, x1);
-            bool inCone = across <= along * 1.75f;
+            // only what lies that way (within 60 degrees): nothing there, the ring stays
+            if (across > along * 1.75f) continue;
             float score = along + 2f * across;
-            if ((inCone && !bestInCone) || (inCone == bestInCone && score < bestScore)) { best = t; bestScore = score; bestInCone = inCone; }
+            if (score < bestScore) { best = t; bestScore = score; }
         }
         return best;
     }

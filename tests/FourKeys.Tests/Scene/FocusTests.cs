@@ -55,8 +55,9 @@ public class FocusTests
     [InlineData("room", 15, "tab tab tab tab tab tab tab tab", "OnBackButtonClick")]
     [InlineData("room", 15, "up down down", "OnClick(2)")]                   // in a close-up the arrows move the ring
     [InlineData("room", 15, "up down down down", "OnBackButtonClick")]
-    [InlineData("room", 18, "tab tab tab tab tab pad:right", "OnClick(2)")]  // a lock's dials, left to right
-    [InlineData("room", 18, "tab tab tab tab tab pad:left", "OnClick(0)")]
+    [InlineData("room", 18, "tab tab tab tab tab", "OnClick(0)")]            // a lock's dials, left to right
+    [InlineData("room", 18, "tab tab tab tab tab pad:right pad:right", "OnClick(2)")]
+    [InlineData("room", 18, "tab tab tab tab tab pad:left", "OnClick(0)")]   // nothing that way: the ring stays
     [InlineData("close-up", 1, "tab tab tab tab", "CloseDetailWindow(true)")]
     [InlineData("menu", 1, "tab", "OnClick(0)")]
     [InlineData("menu", 1, "tab pad:down", "OnLevel(1)")]                   // the close button, then the music level beneath it
