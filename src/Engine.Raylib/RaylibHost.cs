@@ -222,8 +222,15 @@ public static class RaylibHost
         double traceAt = lastTick; long traceTicks = 0, traceShown = 0; string traceWhy = null;
         try
         {
-            while (!RL.WindowShouldClose() && !world.QuitRequested)
+            while (true)
             {
+                if (world.QuitRequested) break;
+                if (RL.WindowShouldClose())
+                {
+                    // the window's close button, the desktop or the window manager: the game ends as on a quit
+                    Log.Info("window: closed from outside (its close button or the desktop); the game ends and keeps what was saved");
+                    break;
+                }
                 int fps = opt.FixedStep ? 0 : TargetFps(world.Clock);
                 double interval = fps > 0 ? 1.0 / fps : 0;
                 var raw = input.Raw;

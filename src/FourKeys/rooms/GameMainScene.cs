@@ -448,8 +448,9 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
 
     // ---------- handlers bound in the scene ----------
 
-    public void OnLRButtonClick(bool left) => m_quiz?.OnLRButtonClick(left);
-    public void OnBackButtonClick() => m_quiz?.OnBackButtonClick();
+    /// <summary>The arrows do nothing while an item's close-up is open over the room (the keys' back closes it first).</summary>
+    public void OnLRButtonClick(bool left) { if (!IsDetailWindowOpen()) m_quiz?.OnLRButtonClick(left); }
+    public void OnBackButtonClick() { if (!IsDetailWindowOpen()) m_quiz?.OnBackButtonClick(); }
 
     public void MenuButtonClick()
     {
@@ -492,8 +493,65 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
             ShowWarpGroup(3); height = 850f;
             if (IsFlag(FLAG_ID.FLAG_ID_BG045_SET_ITEM2)) ShowWarpGroup(4);
         }
+        height = LayoutWarpList(height);
         if (m_warpContent != null) m_warpContent.Size = new System.Numerics.Vector2(m_warpContent.Size.X, height);
         m_warpBG?.SetActive(true);
+    }
+
+    /// <summary>The travel list's row height and its viewport's height.</summary>
+    const float WARP_ROW = 85f, WARP_VIEW = 580f;
+    /// <summary>The exit door's room: always on the list; when it is all that is left, the note says so.</summary>
+    const int EXIT_ROOM = 36;
+
+    /// <summary>
+    /// In the bonus game the list offers only places with something left to find (the exit door
+    /// always): the others are left out and the rows of each group close up; a group left empty is
+    /// hidden, and with nothing left anywhere but the exit the note says so. The list is never shorter than its
+    /// view, so a list that fits does not scroll. Answers the list's height.
+    /// </summary>
+    float LayoutWarpList(float height)
+    {
+        bool any = false;
+        if (IsFlag(FLAG_ID.FLAG_ID_CLEAR))
+        {
+            float top = 0;
+            foreach (var group in m_warpButtonGroup)
+            {
+                if (group == null || !group.ActiveSelf) continue;
+                var buttons = group.Children.Where(c => c.GetComponent<WarpButton>() != null).ToList();
+                int shown = 0;
+                foreach (var b in buttons)
+                {
+                    var on = b.GetComponent<WarpButton>().onClick;
+                    int room = 0;
+                    bool known = on != null && int.TryParse(on.Arg, out room);
+                    bool left = !known || WarpLeft.HasSomethingLeft(room);
+                    b.SetActive(left);
+                    if (!left) continue;
+                    if (!known || room != EXIT_ROOM) any = true;
+                    int row = shown / 2, col = shown % 2;
+                    shown++;
+                    b.LocalPosition = new System.Numerics.Vector2(col == 0 ? -102f : 102f, 0);
+                    b.LocalPosition = new System.Numerics.Vector2(b.LocalPosition.X, -row * WARP_ROW);
+                }
+                int rows = (shown + 1) / 2;
+                if (rows == 0) { group.SetActive(false); continue; }
+                float h = rows * WARP_ROW;
+                group.Size = new System.Numerics.Vector2(group.Size.X, h);
+                // rows from the group's top, the group from the list's top
+                foreach (var b in buttons.Where(b => b.ActiveSelf))
+                    b.LocalPosition = new System.Numerics.Vector2(b.LocalPosition.X, h / 2 - WARP_ROW / 2 + b.LocalPosition.Y);
+                var rule = group.FindChild("Rule");
+                if (rule != null) rule.LocalPosition = new System.Numerics.Vector2(rule.LocalPosition.X, h / 2 - 2);
+                group.LocalPosition = new System.Numerics.Vector2(group.LocalPosition.X, -top - h / 2);
+                top += h;
+            }
+            height = top;
+        }
+        else any = true;
+        var note = m_warpBG?.FindDeep("Note")?.GetComponent<LocalizedText>();
+        if (note != null) { note.textId = any ? "ST_WARP_NOTE" : "ST_WARP_NONE"; note.Apply(); }
+        return Math.Max(height, WARP_VIEW);
     }
 
     void ShowWarpGroup(int i) { if (i < m_warpButtonGroup.Length) m_warpButtonGroup[i]?.SetActive(true); }

@@ -69,6 +69,8 @@ public sealed class KeyCommands : Component
         {
             case Key.Escape: Escape(ev); break;
             default:
+                // back (Down, Backspace) closes an item's close-up first, as Escape does; the arrows wait under it
+                if (k.key is Key.Down or Key.Backspace && ev.TapBound("GameMainScene.CloseDetailWindow", null)) break;
                 foreach (var (key, handler, arg) in ArrowKeys)
                     if (key == k.key && ev.TapBound(handler, arg)) break;
                 break;

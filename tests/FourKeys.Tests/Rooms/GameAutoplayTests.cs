@@ -40,6 +40,9 @@ public class GameAutoplayTests
             expect cards 0
             slot 0
             expect room 27
+            await closeup SWITCH
+            button GameMainScene.CloseDetailWindow true
+            await closeup none
             navigate 1
             give RING
             setflag BG038_CLEAR

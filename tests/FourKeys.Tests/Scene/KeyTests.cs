@@ -184,7 +184,7 @@ public class HintButtonTests
             game.ChangeBG(room);
             Assert.True(withHint.Contains(room) == game.m_hintButton.ActiveSelf, $"room {room}: hint button {(game.m_hintButton.ActiveSelf ? "shown" : "hidden")}");
         }
-        game.ChangeBG(26);
+        game.ChangeBG(5);   // the time lock: its hint tells how to read the handless clock
         h.Frames(40);
         Assert.True(h.World.EventSystem.TapBound("GameMainScene.OnClickHintButton"), "the button can be tapped");
         h.Frames(40);
