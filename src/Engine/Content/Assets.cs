@@ -115,7 +115,7 @@ public sealed partial class Assets
         if (m_templates.TryGetValue(key ?? "", out var d)) return d;
         var text = ReadTextFile(key, AssetKind.Template, out var path);
         if (text == null) return null;
-        d = ContentParser.Parse(text, path);
+        d = ContentParser.ParseFile(text, path);
         if (d != null) m_templates[key] = d;
         return d;
     }

@@ -160,7 +160,7 @@ public sealed class World
         Post(() =>
         {
             if (text == null) { op.Complete(null); return; }
-            var doc = ContentParser.Parse(text, path);
+            var doc = ContentParser.ParseFile(text, path);
             if (doc == null) { op.Complete(null); return; }
             var scene = new Scene(name) { m_world = this };
             ContentBuilder.Build(this, doc, scene, null);

@@ -11,6 +11,9 @@ public static partial class AppServices
     /// </summary>
     public static Func<string, bool> UrlOpenerOverride;
 
+    /// <summary>How long the URL opener may run before it is ended.</summary>
+    public static int UrlOpenerTimeoutMs = 15000;
+
     /// <summary>Addresses opened (or handed to the override) in this run, in order.</summary>
     public static readonly List<string> OpenedUrls = new();
 
@@ -51,9 +54,22 @@ public static partial class AppServices
                 psi = new ProcessStartInfo(plan.Program) { UseShellExecute = false, RedirectStandardOutput = false, RedirectStandardError = false };
                 foreach (var a in plan.Arguments) psi.ArgumentList.Add(a);
             }
-            using var p = Process.Start(psi);
+            var p = Process.Start(psi);
             Log.Info($"open url: {ok}");
-            return p != null;
+            if (p == null) return false;
+            // the opener hands the address to the browser and ends; one that hangs is ended after its
+            // time (the browser it started, if any, runs on), and an ended one is reaped
+            var started = p;
+            Task.Run(() =>
+            {
+                using (started)
+                {
+                    if (started.WaitForExit(UrlOpenerTimeoutMs)) return;
+                    try { started.Kill(entireProcessTree: false); } catch { }
+                    Log.Warn($"open url: {psi.FileName} did not end within {UrlOpenerTimeoutMs / 1000} s; ended");
+                }
+            });
+            return true;
         }
         catch (Exception e) { Log.Error($"open url {ok}: {e.Message}"); return false; }
     }

@@ -101,7 +101,7 @@ public class BG038 : QuizBG, IRoomHotspots
     }
 
     /// <summary>The time the clock shows: the device's in the main game, the stopped 8:25 in the bonus game.</summary>
-    DateTime ClockTime => IsBonus ? (World?.Clock.Now ?? DateTime.Now).Date + STOPPED_AT : Time.Now;
+    DateTime ClockTime => IsBonus ? (World?.Clock.Now ?? LocalClock.Now).Date + STOPPED_AT : Time.Now;
 
     /// <summary>
     /// Once the light is on, the clock shows the time like the one of room 34, redrawn once a

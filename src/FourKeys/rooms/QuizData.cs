@@ -82,8 +82,34 @@ public class QuizData : Component
         {
             var child = gameObject.GetChild(i);
             list[i] = child.GetComponent<QuizBG>() ?? MakeFallbackRoom(child, i + 1);
+            CheckHotspots(list[i], i + 1);
         }
         m_bgList = list;
+    }
+
+    /// <summary>
+    /// A room whose template lost some of its hotspots (a file cut short at a line's end still
+    /// parses) says which, naming its template: the room is shown with what it has, and the log
+    /// tells where the game cannot be finished.
+    /// </summary>
+    static void CheckHotspots(QuizBG room, int no)
+    {
+        if (room is not IRoomHotspots spots) return;
+        var bound = new HashSet<string>();
+        void Walk(GameObject o)
+        {
+            foreach (var c in o.GetComponents<Component>())
+            {
+                var b = c is Button button ? button.onClick : c is TapArea tap ? tap.onClick : null;
+                if (b != null) bound.Add(b.HasArg ? $"{b.Method}({b.Arg})" : b.Method + "()");
+            }
+            for (int k = 0; k < o.ChildCount; k++) Walk(o.GetChild(k));
+        }
+        Walk(room.gameObject);
+        // -1 stands for the room's one hotspot without an argument
+        var missing = spots.Hotspots().Where(n => !bound.Contains(n < 0 ? "OnClick()" : $"OnClick({n.ToString(System.Globalization.CultureInfo.InvariantCulture)})")).ToList();
+        if (missing.Count > 0)
+            Log.Error($"{RoomArtKey(no)}.tmpl: room {no} has no hotspot {string.Join(", ", missing)} (no tap area bound to OnClick of it: the file cut short?); the room plays without it");
     }
 
     /// <summary>Art key of a room's own picture ("room001"); a fallback room shows it when there is one.</summary>
