@@ -25,7 +25,7 @@ public static class GameOptions
     /// <summary>Content folder given with --content, or null to find it next to the program.</summary>
     public static string ContentDir;
     /// <summary>Base address of the promotion server: --promo-url, else $FOURKEYS_PROMO_URL, else null (the built-in setting applies).</summary>
-    public static string PromoUrl;
+    public static string PromoUrl { get => MyBanner.PromoUrlOption; set => MyBanner.PromoUrlOption = value; }
     /// <summary>Headless: stop after this many frames (0 = run until the game quits).</summary>
     public static int Frames;
     /// <summary>Show the demo scene instead of the game.</summary>

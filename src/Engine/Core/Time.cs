@@ -68,25 +68,33 @@ public static class LocalClock
 {
     static int s_broken;
 
-    /// <summary>Tests put a failing clock here; null reads the system's.</summary>
-    public static Func<DateTime> Source;
+    static readonly Func<DateTime> s_system = () => DateTime.Now;
 
     public static DateTime Now
     {
         get
         {
             if (Volatile.Read(ref s_checked) == 0) CheckZoneSetting();
-            if (Volatile.Read(ref s_broken) == 0)
-            {
-                try { return Source != null ? Source() : DateTime.Now; }
-                catch (Exception e)
-                {
-                    if (Interlocked.Exchange(ref s_broken, 1) == 0)
-                        Log.Warn($"clock: the local time cannot be read ({e.GetType().Name}: {e.Message}); the game uses UTC");
-                }
-            }
-            return DateTime.SpecifyKind(DateTime.UtcNow, DateTimeKind.Local);
+            return Read(s_system, ref s_broken);
         }
+    }
+
+    /// <summary>
+    /// The time from <paramref name="source"/>, or UTC once it has failed (<paramref name="broken"/>
+    /// remembers that; the first failure is logged). <see cref="Now"/> reads the system's clock so.
+    /// </summary>
+    public static DateTime Read(Func<DateTime> source, ref int broken)
+    {
+        if (Volatile.Read(ref broken) == 0)
+        {
+            try { return source(); }
+            catch (Exception e)
+            {
+                if (Interlocked.Exchange(ref broken, 1) == 0)
+                    Log.Warn($"clock: the local time cannot be read ({e.GetType().Name}: {e.Message}); the game uses UTC");
+            }
+        }
+        return DateTime.SpecifyKind(DateTime.UtcNow, DateTimeKind.Local);
     }
 
     static int s_checked;
@@ -109,7 +117,7 @@ public static class LocalClock
         try
         {
             if (!File.Exists(path) && !Directory.Exists(path)) return;   // a POSIX rule ("JST-9") or an unknown name: the runtime copes
-            string why = !AppServices.IsPlainFile(path, out var kind) ? $"{kind}, not a time zone file" : new FileInfo(path).Length > MaxZoneFileBytes ? "too large for a time zone file" : null;
+            string why = !FileKind.IsPlainFile(path, out var kind) ? $"{kind}, not a time zone file" : new FileInfo(path).Length > MaxZoneFileBytes ? "too large for a time zone file" : null;
             if (why == null) return;
             Interlocked.Exchange(ref s_broken, 1);
             Log.Warn($"clock: TZ={tz} names {path}, {why}; the game uses UTC");
@@ -117,6 +125,5 @@ public static class LocalClock
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
     }
 
-    /// <summary>Reads the local time again from the next call on (tests).</summary>
-    public static void Reset() { Source = null; Volatile.Write(ref s_broken, 0); }
+
 }

@@ -54,24 +54,33 @@ public static partial class AppServices
                 psi = new ProcessStartInfo(plan.Program) { UseShellExecute = false, RedirectStandardOutput = false, RedirectStandardError = false };
                 foreach (var a in plan.Arguments) psi.ArgumentList.Add(a);
             }
-            var p = Process.Start(psi);
+            var p = StartHelper(psi, UrlOpenerTimeoutMs);
             Log.Info($"open url: {ok}");
-            if (p == null) return false;
-            // the opener hands the address to the browser and ends; one that hangs is ended after its
-            // time (the browser it started, if any, runs on), and an ended one is reaped
-            var started = p;
-            Task.Run(() =>
-            {
-                using (started)
-                {
-                    if (started.WaitForExit(UrlOpenerTimeoutMs)) return;
-                    try { started.Kill(entireProcessTree: false); } catch { }
-                    Log.Warn($"open url: {psi.FileName} did not end within {UrlOpenerTimeoutMs / 1000} s; ended");
-                }
-            });
-            return true;
+            return p != null;
         }
         catch (Exception e) { Log.Error($"open url {ok}: {e.Message}"); return false; }
+    }
+
+    /// <summary>
+    /// Starts a helper program that is to end by itself (the URL opener hands the address to the
+    /// browser and ends): one that hangs is ended after <paramref name="timeoutMs"/> (what it started,
+    /// a browser, runs on), and an ended one is reaped. Answers the process (null when none started).
+    /// </summary>
+    public static Process StartHelper(ProcessStartInfo psi, int timeoutMs)
+    {
+        var p = Process.Start(psi);
+        if (p == null) return null;
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                if (p.WaitForExit(timeoutMs)) return;
+                try { p.Kill(entireProcessTree: false); } catch { }
+                Log.Warn($"{Path.GetFileName(psi.FileName)} did not end within {timeoutMs / 1000.0:0.#} s; ended");
+            }
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+        });
+        return p;
     }
 
     /// <summary>Asks the running game to end after this frame (pending saves are finished first by the host).</summary>

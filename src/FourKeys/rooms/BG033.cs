@@ -1,7 +1,7 @@
 using Engine;
 using static FourKeys.GlobalData;
 using F = FourKeys.GlobalData.FLAG_ID;
-using I = FourKeys.GameMainScene.ITEM_ID;
+using I = FourKeys.ITEM_ID;
 using static FourKeys.RoomPatterns;
 
 namespace FourKeys;
@@ -58,6 +58,6 @@ public class BG033 : QuizBG, IRoomHotspots
         if (no != 1) return;
         if (IsBonus) { ZoomTo(35, IsFlag(F.FLAG_ID_BG080_CLEAR)); return; }
         SetInfoText(SHUT);
-        m_scene?.KetteiSePlay();
+        m_scene?.Sound.Ok();
     }
 }

@@ -159,33 +159,19 @@ public class HardeningTests
     {
         if (!OperatingSystem.IsLinux()) return;
         var dir = TempDir("open");
-        var oldPath = Environment.GetEnvironmentVariable("PATH");
-        var oldOverride = AppServices.UrlOpenerOverride;
-        var oldTimeout = AppServices.UrlOpenerTimeoutMs;
         try
         {
-            var pidFile = Path.Combine(dir, "pid");
+            // a stand-in for xdg-open that never ends
             var stand = Path.Combine(dir, "xdg-open");
-            File.WriteAllText(stand, $"#!/bin/sh\necho $$ > {pidFile}\nexec sleep 60\n");
+            File.WriteAllText(stand, "#!/bin/sh\nexec sleep 60\n");
             File.SetUnixFileMode(stand, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            Environment.SetEnvironmentVariable("PATH", dir + ":" + oldPath);
-            AppServices.UrlOpenerOverride = null;
-            AppServices.UrlOpenerTimeoutMs = 500;
-            Assert.True(AppServices.OpenURL("https://example.com/page"));
-            int pid = 0;
-            for (int i = 0; i < 50 && !(File.Exists(pidFile) && int.TryParse(File.ReadAllText(pidFile).Trim(), out pid)); i++) Thread.Sleep(100);
-            Assert.True(pid > 0, "the stand-in started");
-            bool gone = false;
-            for (int i = 0; i < 60 && !gone; i++) { Thread.Sleep(100); gone = !Directory.Exists($"/proc/{pid}") || File.ReadAllText($"/proc/{pid}/stat").Contains(") Z "); }
-            Assert.True(gone, "the opener still runs after its time");
+            var psi = new ProcessStartInfo(stand) { UseShellExecute = false };
+            psi.ArgumentList.Add("https://example.com/page");
+            using var p = AppServices.StartHelper(psi, 500);
+            Assert.NotNull(p);
+            Assert.True(p.WaitForExit(10000), "the opener still runs after its time");
         }
-        finally
-        {
-            Environment.SetEnvironmentVariable("PATH", oldPath);
-            AppServices.UrlOpenerOverride = oldOverride;
-            AppServices.UrlOpenerTimeoutMs = oldTimeout;
-            try { Directory.Delete(dir, true); } catch { }
-        }
+        finally { try { Directory.Delete(dir, true); } catch { } }
     }
 
     [Fact]
@@ -193,21 +179,18 @@ public class HardeningTests
     {
         if (!OperatingSystem.IsLinux()) return;
         var dir = TempDir("font");
-        var old = Environment.GetEnvironmentVariable("FOURKEYS_FONT");
         try
         {
             var fifo = Path.Combine(dir, "font.ttf");
             Process.Start("mkfifo", fifo)!.WaitForExit();
-            Environment.SetEnvironmentVariable("FOURKEYS_FONT", fifo);
-            var found = Task.Run(() => global::Engine.RaylibBackend.FontLocator.Find());
+            // this machine with FOURKEYS_FONT naming the pipe (the process's own setting stays as it is)
+            var here = PlatformFacts.Current;
+            var facts = new PlatformFacts { OS = here.OS, Home = here.Home, AppDir = here.AppDir, Env = k => k == "FOURKEYS_FONT" ? fifo : here.Env(k) };
+            var found = Task.Run(() => global::Engine.RaylibBackend.FontLocator.Find(facts, _ => default));
             Assert.True(found.Wait(15000), "finding a font hung");
             Assert.NotEqual(fifo, found.Result.path);
         }
-        finally
-        {
-            Environment.SetEnvironmentVariable("FOURKEYS_FONT", old);
-            try { Directory.Delete(dir, true); } catch { }
-        }
+        finally { try { Directory.Delete(dir, true); } catch { } }
     }
 
     [Theory]
@@ -277,17 +260,15 @@ public class HardeningTests
     [Fact]
     public void A_clock_that_cannot_give_the_local_time_falls_back_to_UTC_with_one_log_line()
     {
-        try
-        {
-            LocalClock.Source = () => throw new TimeZoneNotFoundException("TZ names /dev/zero");
-            var before = DateTime.UtcNow.AddSeconds(-1);
-            var t = LocalClock.Now;
-            var again = LocalClock.Now;
-            Assert.InRange(t, before, DateTime.UtcNow.AddSeconds(1));
-            Assert.True(again >= t);
-            Assert.Single(Log.Recent.Where(l => l.Contains("clock: the local time cannot be read")).TakeLast(1));
-        }
-        finally { LocalClock.Reset(); }
+        int broken = 0, asked = 0;
+        DateTime Failing() { asked++; throw new TimeZoneNotFoundException("TZ names /dev/zero"); }
+        var before = DateTime.UtcNow.AddSeconds(-1);
+        var t = LocalClock.Read(Failing, ref broken);
+        var again = LocalClock.Read(Failing, ref broken);
+        Assert.InRange(t, before, DateTime.UtcNow.AddSeconds(1));
+        Assert.True(again >= t);
+        Assert.Equal(1, asked);   // once broken, the clock is not asked again (nor logged again)
+        Assert.Contains(Log.Recent, l => l.Contains("clock: the local time cannot be read (TimeZoneNotFoundException: TZ names /dev/zero)"));
     }
 
     [Fact]
@@ -470,16 +451,19 @@ public class HardeningTests
             Assert.False(AppServices.WriteFileAsync(memo, page).GetAwaiter().GetResult());
             Assert.False(File.Exists(memo));
             Assert.Contains(memo, AppServices.FailedWrites);
-            Assert.Equal(WriteHealth.DiskFull, AppServices.CurrentWriteHealth);
 
             // room again, and the game saves something else: the page goes too
             if (mounted) File.Delete(filler); else full = false;
             Assert.True(AppServices.WriteFileAsync(Path.Combine(dir, "save.bin"), new byte[37]).GetAwaiter().GetResult());
             Assert.True(AppServices.FlushWrites(10000));
             Assert.Equal(page, File.ReadAllBytes(memo));
-            Assert.Empty(AppServices.FailedWrites);
-            Assert.Equal(WriteHealth.Ok, AppServices.CurrentWriteHealth);
-            lock (health) Assert.Equal(new[] { WriteHealth.DiskFull, WriteHealth.Ok }, health);
+            Assert.DoesNotContain(memo, AppServices.FailedWrites);
+            // told once that saving fails, once that it works again (other tests' writes may fail meanwhile, not twice ours)
+            lock (health)
+            {
+                Assert.True(health.Count >= 2 && health[0] != WriteHealth.Ok && health.Contains(WriteHealth.Ok), string.Join(" ", health));
+                Assert.Single(health, WriteHealth.DiskFull);
+            }
         }
         finally
         {
