@@ -52,7 +52,7 @@ public class GameAutoplayTests
         Assert.True(ok, output);
         Assert.Equal(1, f.Quiz.GetBgNo());
         Assert.Equal(1, f.Bar.m_page); // the switch's page stays shown
-        Assert.Equal(GameMainScene.ITEM_ID.ITEM_ID_NON, f.Game.GetSelectItem()); // the ring given last cleared the selection
+        Assert.Equal(ITEM_ID.ITEM_ID_NON, f.Game.Items.GetSelectItem()); // the ring given last cleared the selection
         Assert.Contains(7, f.Bar.m_listId);
     }
 

@@ -99,8 +99,8 @@ public sealed class KeyCommands : Component
         var title = m_world.FindComponent<TitleScene>();
         if (title != null && m_asking == null && ev.CanTapBound("TitleScene.ButtonClick", "4"))
         {
-            title.KetteiSePlay();
-            title.StartYNWindow(GlobalData.GetStringData(QUIT_QUESTION_ID));
+            title.Sound.Ok();
+            title.Overlays.StartYNWindow(GlobalData.GetStringData(QUIT_QUESTION_ID));
             m_asking = title;
         }
     }
@@ -109,7 +109,7 @@ public sealed class KeyCommands : Component
     {
         if (m_asking == null) return;
         if (m_asking.gameObject == null || m_asking.gameObject.IsDestroyed) { m_asking = null; return; }
-        switch (m_asking.GetWindowSelectButton())
+        switch (m_asking.Overlays.GetWindowSelectButton())
         {
             case -1: return; // still open (or closing)
             case 0:
