@@ -6,9 +6,10 @@ namespace FourKeys.Tests.Engine;
 /// <summary>
 /// Drawing only the frames that changed must not change a frame: one recorded session (taps, drags,
 /// keys and waits over the title, the opening story, rooms, the memo pad, the travel list and the
-/// menu) is played twice in a window on the fixed-step clock, once drawing every frame and once
-/// drawing only what changed (and passing over the frames in which nothing moves), and every
-/// screenshot, the event log and the files written must be the same.
+/// menu) is played twice in a window on the fixed-step clock, once drawing every frame whole, as the
+/// game always did, and once drawing only what changed (passing over the frames in which nothing
+/// moves, and drawing the still part of a moving screen once as one picture), and every screenshot,
+/// the event log and the files written must be the same.
 /// </summary>
 [Trait("Category", "Window")]
 [Collection("raylib")]
@@ -97,8 +98,8 @@ public class StillWindowTests
         var dir = Directory.CreateTempSubdirectory("fourkeys-still-");
         try
         {
-            var every = Play(dir.FullName, "every", drawEveryFrame: true);
-            var still = Play(dir.FullName, "changed", drawEveryFrame: false);
+            var every = Play(dir.FullName, "every", drawEveryFrame: true, stillPart: false);
+            var still = Play(dir.FullName, "changed", drawEveryFrame: false, stillPart: true);
 
             var shots = Directory.GetFiles(every.shots, "*.png").Select(Path.GetFileName).OrderBy(n => n).ToList();
             Assert.Equal(20, shots.Count);
@@ -128,7 +129,7 @@ public class StillWindowTests
         }
     }
 
-    static (string shots, string log, string data, long drawn) Play(string root, string name, bool drawEveryFrame)
+    static (string shots, string log, string data, long drawn) Play(string root, string name, bool drawEveryFrame, bool stillPart)
     {
         string shots = Path.Combine(root, name), data = Path.Combine(root, name + "-data"), log = Path.Combine(root, name + ".log");
         Directory.CreateDirectory(shots);
@@ -139,6 +140,7 @@ public class StillWindowTests
         foreach (var a in new[] { game, "--fixed-step", "--autoplay", script, "--data-dir", data, "--log", log, "--content", Assets.FindContentRoot(), "--promo-url", "http://127.0.0.1:9/promo/" })
             psi.ArgumentList.Add(a);
         psi.Environment["FOURKEYS_DRAW_EVERY_FRAME"] = drawEveryFrame ? "1" : "0";
+        psi.Environment["FOURKEYS_NO_STILL_PART"] = stillPart ? "0" : "1";
         // no sound device: a real one (even a null one) says when a sound has ended by the wall clock,
         // and the channel an effect takes would follow how fast the frames were drawn
         string alsa = Path.Combine(root, "no-sound-device.conf");
