@@ -83,7 +83,7 @@ sealed class StillPart
     {
         if (Off || !screen.CacheArt || !next.IsScreenView) { m_valid = false; next.Replay(screen); return; }
         int n = next.Count;
-        if (m_valid && m_prefix.Count < n - 1 && next.StartsWith(m_prefix)) { Show(next, screen); return; }
+        if (m_valid && m_prefix.Count < n && next.StartsWith(m_prefix)) { Show(next, screen); return; }
         m_valid = false;
         // the calls equal to the last frame's, drawn when the pictures had settled: the picture made of
         // them is what the screen would show (the view's end stays out)
