@@ -7,7 +7,8 @@
 #
 #   scripts/publish.sh [--rid RID]... [--all] [--out DIR] [--untrimmed]
 #
-#   linux-x64, linux-arm64   out/publish/fourkeys-VERSION-RID/ and .tar.gz (install.sh, a menu entry, AppStream metainfo)
+#   linux-x64, linux-arm64   out/publish/fourkeys-VERSION-RID/ and .tar.gz (install.sh, a menu entry, AppStream metainfo;
+#                            its screenshots in out/publish/appstream-VERSION/)
 #   win-x64, win-x86         out/publish/FourKeys-VERSION-RID/ and .zip   (FourKeys.exe with the icon and version resource)
 #   osx-arm64, osx-x64       out/publish/FourKeys-VERSION-RID/Four Keys.app and .zip (unsigned: see README)
 #
@@ -38,6 +39,7 @@ for rid in "${rids[@]}"; do
   case " $ALL_RIDS " in *" $rid "*) ;; *) echo "publish.sh: unknown runtime id $rid (one of: $ALL_RIDS)" >&2; exit 2 ;; esac
 done
 mkdir -p "$out" && out=$(cd "$out" && pwd)
+repo=$(pwd)
 
 version=$(dotnet msbuild src/FourKeys/FourKeys.csproj -getProperty:Version -nologo 2>/dev/null | tr -d '[:space:]')
 [[ "$version" =~ ^[0-9]+\.[0-9]+\.[0-9]+ ]] || { echo "publish.sh: no Version in src/FourKeys/FourKeys.csproj ('$version')" >&2; exit 1; }
@@ -62,6 +64,29 @@ cp LICENSE THIRD-PARTY-NOTICES CHANGELOG.md "$shared/"
 runtime_pack=$(ls -d "${NUGET_PACKAGES:-$HOME/.nuget/packages}"/microsoft.netcore.app.runtime.linux-x64/*/ 2>/dev/null | sort -V | tail -n 1 || true)
 sed -n '/^D\. IPA Font License Agreement v1\.0/,$p' THIRD-PARTY-NOTICES | tail -n +3 >"$shared/licenses/IPA_Font_License_Agreement_v1.0.txt"
 
+# the software centres' screenshots, made by the game itself in a window (a private virtual display
+# when there is one): the title and a room, at the design size; the publisher puts them where the
+# metainfo says (FOURKEYS_SCREENSHOT_BASE, see scripts/package/metainfo.sh)
+make_screenshots() { # DIR
+  local dir=$1 play
+  mkdir -p "$dir"
+  play=$(mktemp -d)
+  mkdir -p "$play/autoplay" && cp -r tests/autoplay/lib "$play/autoplay/lib" && cp tests/package/rooms-1-3.txt "$play/"
+  local display_was=${DISPLAY:-}
+  if fk_start_xvfb 1280x1024x24; then
+    (cd "$play" && FOURKEYS_PROMO_URL= dotnet "$repo/$game_dll" --size 540x960 --data-dir "$play/data" --autoplay rooms-1-3.txt >"$play/log" 2>&1) \
+      || { tail -n 20 "$play/log" >&2; echo "publish.sh: the screenshots could not be made" >&2; }
+    fk_stop_xvfb
+  else
+    echo "publish.sh: no Xvfb: the screenshots for the metainfo are not made" >&2
+  fi
+  if [ -n "$display_was" ]; then export DISPLAY=$display_was; else unset DISPLAY; fi
+  [ -s "$play/title.png" ] && cp "$play/title.png" "$dir/title.png"
+  [ -s "$play/room3.png" ] && cp "$play/room3.png" "$dir/room.png"
+  rm -rf "$play"
+}
+case " ${rids[*]} " in *" linux-"*) make_screenshots "$out/appstream-$version" ;; esac
+
 # --- one package --------------------------------------------------------------------------------
 publish_game() { # RID DIR [extra msbuild properties]
   local rid=$1 dir=$2; shift 2
@@ -73,6 +98,12 @@ publish_game() { # RID DIR [extra msbuild properties]
         -o "$dir" -nologo -v quiet 2>&1); then
     echo "$log" >&2; echo "publish.sh: the $rid build failed" >&2; exit 1
   fi
+  # parts of the runtime that only debuggers, crash-dump tools, tracers and other collectors load:
+  # a player's copy never does (5-9 MB)
+  (cd "$dir" && rm -f createdump createdump.exe \
+     libmscordaccore.so libmscordbi.so libclrgc.so libclrgcexp.so libcoreclrtraceptprovider.so \
+     libmscordaccore.dylib libmscordbi.dylib libclrgc.dylib libclrgcexp.dylib \
+     mscordaccore.dll mscordaccore_*.dll mscordbi.dll clrgc.dll clrgcexp.dll Microsoft.DiaSymReader.Native.*.dll)
   local gen=src/FourKeys/bin/Release/net10.0/$rid/content-gen
   [ -f "$gen/.compiled" ] || { echo "publish.sh: the build wrote no compiled story scenes ($gen)" >&2; exit 1; }
   [ -f "$dir/fonts/ipagp.ttf" ] || { echo "publish.sh: the $rid build carries no font" >&2; exit 1; }

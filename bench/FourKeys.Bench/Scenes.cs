@@ -206,7 +206,8 @@ static class Scenes
             driver.Attach();
         }
         // the story is measured in Japanese: its kanji are what the glyph atlases have to take in
-        if (name == "story") FourKeys.BrioLanguage.g_lang = (int)FourKeys.BrioLanguage.BRIO_LANGUAGE.BRIO_LANGUAGE_JA;
+        // (FOURKEYS_BENCH_LANG=KO, ZH1, RU ... measures another language's first texts instead)
+        if (name == "story") FourKeys.BrioLanguage.g_lang = BenchLanguage();
         FourKeys.Program.StartGame(world);
         var motion = Motion(name);
         int moved = 0;
@@ -395,6 +396,13 @@ static class Scenes
     /// (each typed for a while, then tapped through as a player would), and the first frames of each
     /// are timed, with the time the glyph atlases took in them. Their kanji are new to the atlases.
     /// </summary>
+    static int BenchLanguage()
+    {
+        var code = Environment.GetEnvironmentVariable("FOURKEYS_BENCH_LANG");
+        int i = string.IsNullOrWhiteSpace(code) ? -1 : Array.FindIndex(FourKeys.BrioLanguage.name, n => n.Trim() == code.Trim().ToUpperInvariant());
+        return i >= 0 ? i : (int)FourKeys.BrioLanguage.BRIO_LANGUAGE.BRIO_LANGUAGE_JA;
+    }
+
     sealed class NewTexts
     {
         const int Timed = 30, TapAt = 40, Messages = 6;

@@ -50,8 +50,9 @@ public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
     /// A font face glyphs come from. Face 0 is the main font (Japanese-capable, with Latin, accented
     /// Latin and Cyrillic); the others are found when a text first needs them: the Korean and the
     /// Simplified and Traditional Chinese faces, each found through fontconfig for its language (or at
-    /// the places Windows and macOS keep theirs). For a Chinese or Korean reader that language's face
-    /// comes first; for everyone else it only fills in what the main font lacks. Every face is drawn
+    /// the places Windows and macOS keep theirs), and a face with proportional Cyrillic. For a Chinese,
+    /// Korean or Russian reader that language's face comes first; for everyone else it only fills in
+    /// what the main font lacks (and Cyrillic letters, which a Japanese main font sets full-width). Every face is drawn
     /// at the main font's em size, its baseline on the main font's.
     /// </summary>
     sealed class Face
@@ -67,8 +68,14 @@ public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
     }
 
     /// <summary>Faces: 0 the main font, then the Korean, Simplified Chinese and Traditional Chinese faces.</summary>
-    readonly Face[] m_faces = { new() { lang = "" }, new() { lang = "ko" }, new() { lang = "zh-cn" }, new() { lang = "zh-tw" } };
-    const int FaceKo = 1, FaceSc = 2, FaceTc = 3;
+    readonly Face[] m_faces = { new() { lang = "" }, new() { lang = "ko" }, new() { lang = "zh-cn" }, new() { lang = "zh-tw" }, new() { lang = "ru" } };
+    const int FaceKo = 1, FaceSc = 2, FaceTc = 3, FaceCy = 4;
+
+    /// <summary>
+    /// Cyrillic letters: a Japanese font sets them full-width (as its character set has them), which
+    /// no Russian reader accepts, so they come from a face with proportional Cyrillic when there is one.
+    /// </summary>
+    static bool IsCyrillic(int cp) => cp >= 0x0400 && cp <= 0x052F;
 
     readonly object m_lock = new();
     readonly HashSet<int> m_noted = new();
@@ -78,7 +85,7 @@ public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
     /// <summary>Codepoint → the face it is drawn from for the language in force (-1: no face has it).</summary>
     readonly Dictionary<int, int> m_choice = new();
     readonly Dictionary<int, Atlas> m_atlases = new();
-    int[] m_order = { 0, FaceKo, FaceSc, FaceTc };
+    int[] m_order = { 0, FaceKo, FaceSc, FaceTc, FaceCy };
     int m_orderVersion = -1;
     bool m_located;
     FontFile m_font;
@@ -171,9 +178,10 @@ public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
     {
         if (m_orderVersion == TextLanguage.Version) return;
         m_orderVersion = TextLanguage.Version;
-        int own = TextLanguage.IsKorean ? FaceKo : TextLanguage.IsChinese ? (TextLanguage.IsTraditionalChinese ? FaceTc : FaceSc) : 0;
+        int own = TextLanguage.IsKorean ? FaceKo : TextLanguage.IsChinese ? (TextLanguage.IsTraditionalChinese ? FaceTc : FaceSc)
+                : TextLanguage.Current.StartsWith("ru", StringComparison.OrdinalIgnoreCase) ? FaceCy : 0;
         var order = new List<int> { own };
-        foreach (int f in new[] { 0, FaceKo, FaceSc, FaceTc }) if (!order.Contains(f)) order.Add(f);
+        foreach (int f in new[] { 0, FaceKo, FaceSc, FaceTc, FaceCy }) if (!order.Contains(f)) order.Add(f);
         if (order.SequenceEqual(m_order) && m_choice.Count > 0) return;
         m_order = order.ToArray();
         m_choice.Clear();
@@ -199,6 +207,9 @@ public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
                 m_baselineRatio = main.baselineRatio;
             }
             if (m_font == null) Log.Warn("fonts: no usable font file found (this copy carries none in fonts/); text uses raylib's built-in font");
+            // the other faces are found and opened in the background (fontconfig is a process to start,
+            // a face of a collection is taken out once): a language's text showing first costs no frame
+            if (m_font != null) m_facesReady = Task.Run(() => { for (int f = 1; f < m_faces.Length; f++) Locate(f); });
             CheckOrder();
             foreach (int cp in new[] { '?', 'H', 0x65E5 }) if (m_noted.Add(cp)) m_unmeasured.Add(cp);
             MeasurePending();
@@ -228,6 +239,7 @@ public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
             if (TtcFont.TryReadVerticalMetrics(b, out int asc, out int desc, out int upem))
             {
                 face.baselineRatio = asc / (float)(asc - desc);
+                if (face == m_faces[0] && upem > 0) m_emRatio = upem / (float)(asc - desc);
                 if (face != m_faces[0] && upem > 0 && m_faces[0].file != null
                     && TtcFont.TryReadVerticalMetrics(m_faces[0].file.Span, out int a0, out int d0, out int u0) && u0 > 0)
                 {
@@ -246,17 +258,24 @@ public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
     {
         var face = m_faces[f];
         if (f == 0) return face.file != null ? face : null;
-        if (!face.tried)
-        {
-            face.tried = true;
-            long t0 = Stopwatch.GetTimestamp();
-            var (path, index) = FontLocator.FindFor(face.lang);
-            // the same face as the main font adds nothing
-            if (path != null && !(path == m_faces[0].path && index == m_faces[0].index) && Open(face, path, index))
-                Log.Info($"fonts: {face.lang} from {path}#{index} ({(Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency:0.#} ms)");
-            else face.file = null;
-        }
+        try { m_facesReady?.Wait(); } catch (AggregateException e) { Log.Warn($"fonts: finding the other faces failed: {e.InnerException?.Message}"); }
+        if (!face.tried) Locate(f);
         return face.file != null ? face : null;
+    }
+
+    Task m_facesReady;
+
+    void Locate(int f)
+    {
+        var face = m_faces[f];
+        if (face.tried) return;
+        face.tried = true;
+        long t0 = Stopwatch.GetTimestamp();
+        var (path, index) = FontLocator.FindFor(face.lang);
+        // the same face as the main font adds nothing
+        if (path != null && !(path == m_faces[0].path && index == m_faces[0].index) && Open(face, path, index))
+            Log.Info($"fonts: {face.lang} from {path}#{index} ({(Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency:0.#} ms)");
+        else face.file = null;
     }
 
     /// <summary>Measures every codepoint announced but not yet measured, face by face in the language's order.</summary>
@@ -281,6 +300,14 @@ public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
         }
         m_need.Clear();
         foreach (var cp in cps) if (!m_choice.ContainsKey(cp)) m_need.Add(cp);
+        // Cyrillic asks the Cyrillic face first, whatever the language
+        if (m_order[0] != FaceCy && m_need.Exists(IsCyrillic) && FaceAt(FaceCy) != null)
+        {
+            var cy = m_need.Where(c => IsCyrillic(c) && !m_glyphs.ContainsKey(Key(FaceCy, c))).ToArray();
+            if (cy.Length > 0) MeasureFace(FaceCy, m_faces[FaceCy], cy);
+            for (int i = m_need.Count - 1; i >= 0; i--)
+                if (IsCyrillic(m_need[i]) && m_glyphs.TryGetValue(Key(FaceCy, m_need[i]), out var g) && g.present) { m_choice[m_need[i]] = FaceCy; m_need.RemoveAt(i); }
+        }
         foreach (int f in m_order)
         {
             if (m_need.Count == 0) break;
@@ -299,6 +326,12 @@ public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
         foreach (var cp in m_need) m_choice[cp] = -1;
     }
 
+    /// <summary>Characters that draw nothing but take room: the ideographic space and the no-break spaces.</summary>
+    static bool IsBlank(int cp) => cp == 0x3000 || cp == 0xA0 || cp == 0x202F || cp == 0x2007;
+
+    /// <summary>One em of the main font per pixel of size (raylib sizes a face by its ascent-to-descent height).</summary>
+    float m_emRatio = 1f;
+
     unsafe void MeasureFace(int f, Face face, int[] cps)
     {
         fixed (byte* data = face.file)
@@ -315,7 +348,15 @@ public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
                 var gi = glyphs[i];
                 // raylib leaves glyphs the font lacks with no advance and no image
                 bool present = gi.AdvanceX > 0 || gi.Image.Width > 0;
-                m_glyphs[Key(f, cps[i])] = new Glyph { advanceEm = gi.AdvanceX / (float)MetricSize, present = present };
+                float adv = gi.AdvanceX / (float)MetricSize;
+                // blanks a face has no outline for still take their room: the ideographic space an
+                // em, the others (no-break spaces) a space's width
+                if (!present && f == 0 && IsBlank(cps[i]))
+                {
+                    present = true;
+                    adv = cps[i] == 0x3000 ? m_emRatio : m_glyphs.TryGetValue(Key(0, ' '), out var sp) && sp.present ? sp.advanceEm : 0.25f * m_emRatio;
+                }
+                m_glyphs[Key(f, cps[i])] = new Glyph { advanceEm = adv, present = present };
                 if (f == 0 && cps[i] == 'H' && gi.Image.Height > 0) m_ascentRatio = gi.Image.Height / (float)MetricSize;
             }
             RL.UnloadFontData(glyphs, cps.Length);
@@ -717,7 +758,8 @@ public static class FontLocator
     }
 
     /// <summary>
-    /// Where the faces for Korean ("ko"), Simplified ("zh-cn") and Traditional Chinese ("zh-tw") are
+    /// Where the faces for Korean ("ko"), Simplified ("zh-cn") and Traditional Chinese ("zh-tw") and
+    /// a proportional Cyrillic one ("ru") are
     /// looked for when fontconfig has none: a font bundled beside the game (fonts/), then the places
     /// Linux distributions, Windows and macOS keep theirs. Noto Sans CJK collections hold the faces
     /// Japanese 0, Korean 1, Simplified 2, Traditional 3.
@@ -739,6 +781,13 @@ public static class FontLocator
             (@"C:\Windows\Fonts\msyh.ttc", 0), (@"C:\Windows\Fonts\simsun.ttc", 0), ("/System/Library/Fonts/PingFang.ttc", 0),
             ("/System/Library/Fonts/STHeiti Light.ttc", 0), ("/Library/Fonts/Arial Unicode.ttf", 0),
         },
+        ["ru"] = new[]
+        {
+            ("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", 0), ("/usr/share/fonts/dejavu/DejaVuSans.ttf", 0),
+            ("/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf", 0), ("/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf", 0),
+            (@"C:\Windows\Fonts\segoeui.ttf", 0), (@"C:\Windows\Fonts\arial.ttf", 0),
+            ("/System/Library/Fonts/Supplemental/Arial.ttf", 0), ("/Library/Fonts/Arial.ttf", 0),
+        },
         ["zh-tw"] = new[]
         {
             ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 3), ("/usr/share/fonts/noto-cjk/NotoSansCJK-Regular.ttc", 3),
@@ -759,8 +808,8 @@ public static class FontLocator
         if (!KnownCjk.TryGetValue(lang, out var known)) return (null, 0);
         foreach (var dir in new[] { Path.Combine(AppContext.BaseDirectory, "fonts") })
         {
-            var bundled = Path.Combine(dir, "NotoSansCJK-Regular.ttc");
-            if (Usable(bundled)) return (bundled, known[0].index);
+            var bundled = Path.Combine(dir, lang == "ru" ? "DejaVuSans.ttf" : "NotoSansCJK-Regular.ttc");
+            if (Usable(bundled)) return (bundled, lang == "ru" ? 0 : known[0].index);
         }
         var fc = FcMatch("sans:lang=" + lang);
         if (fc.path != null && fc.langs.Split('|').Contains(lang)) return (fc.path, fc.index);

@@ -177,7 +177,11 @@ public class TitleScene : ParentScene
         string[] ids = { "ST_TITLE005", "ST_TITLE006", "ST_TITLE003", "ST_TITLE009", "ST_TITLE007" };
         for (int i = 0; i < ids.Length && i < m_btnText.Length; i++) SetText(m_btnText[i], ids[i]);
         if (m_btnText.Length > 5 && BrioLanguage.g_lang != (int)BrioLanguage.BRIO_LANGUAGE.BRIO_LANGUAGE_JA)
+        {
             SetText(m_btnText[5], GlobalData.IsLangChange() ? "ST_TITLE012" : "ST_TITLE011");
+            // the way back from Japanese names the player's own language, in itself
+            if (GlobalData.IsLangChange() && m_btnText[5] != null && BrioLanguage.SelfName(BrioLanguage.g_lang) is string own) m_btnText[5].text = own;
+        }
         for (int i = 0; i < m_otherText.Length; i++) SetText(m_otherText[i], "ST_TITLE0" + (13 + i));
         for (int i = 0; i < m_otherNoText1.Length; i++) SetText(m_otherNoText1[i], "ST_TITLE0" + (21 + i));
         for (int i = 0; i < m_otherNoText2.Length; i++) SetText(m_otherNoText2[i], "ST_TITLE0" + (21 + i));

@@ -118,10 +118,7 @@ public static class BrioLanguage
     /// The shipped languages whose translation is complete: the content check reports a text of
     /// theirs left empty. The others show English where a text has not been translated yet.
     /// </summary>
-    public static readonly BRIO_LANGUAGE[] Translated =
-    {
-        BRIO_LANGUAGE.BRIO_LANGUAGE_EN, BRIO_LANGUAGE.BRIO_LANGUAGE_JA,
-    };
+    public static readonly BRIO_LANGUAGE[] Translated = Shipped;
 
     /// <summary>
     /// The language tag text is set in for a language number (line breaking and the choice of Chinese
@@ -139,6 +136,25 @@ public static class BrioLanguage
             _ => name[lang].Trim().ToLowerInvariant(),
         };
     }
+
+    /// <summary>
+    /// A shipped language named in itself ("한국어", "Français" ...), as a switch or a list of
+    /// languages shows it; null for a language the game does not ship.
+    /// </summary>
+    public static string SelfName(int lang) => (BRIO_LANGUAGE)lang switch
+    {
+        BRIO_LANGUAGE.BRIO_LANGUAGE_EN => "English",
+        BRIO_LANGUAGE.BRIO_LANGUAGE_JA => "日本語",
+        BRIO_LANGUAGE.BRIO_LANGUAGE_ZH2 => "简体中文",
+        BRIO_LANGUAGE.BRIO_LANGUAGE_ZH1 => "繁體中文",
+        BRIO_LANGUAGE.BRIO_LANGUAGE_KO => "한국어",
+        BRIO_LANGUAGE.BRIO_LANGUAGE_FR => "Français",
+        BRIO_LANGUAGE.BRIO_LANGUAGE_DE => "Deutsch",
+        BRIO_LANGUAGE.BRIO_LANGUAGE_ES => "Español",
+        BRIO_LANGUAGE.BRIO_LANGUAGE_PT => "Português",
+        BRIO_LANGUAGE.BRIO_LANGUAGE_RU => "Русский",
+        _ => null,
+    };
 
     /// <summary>The language in force as a number: the override, else the device language, else English.</summary>
     public static int GetLangOrEnglish()
