@@ -79,18 +79,19 @@ sealed class StillPart
     /// <summary>FOURKEYS_NO_STILL_PART=1 draws every call every frame (the window test compares the two).</summary>
     static readonly bool Off = Environment.GetEnvironmentVariable("FOURKEYS_NO_STILL_PART") == "1";
 
-    public void Draw(DrawList next, DrawList shown, RaylibDraw screen, bool settledBefore)
+    public void Draw(DrawList next, DrawList shown, RaylibDraw screen)
     {
         if (Off || !screen.CacheArt || !next.IsScreenView) { m_valid = false; next.Replay(screen); return; }
         int n = next.Count;
         if (m_valid && m_prefix.Count < n && next.StartsWith(m_prefix)) { Show(next, screen); return; }
         m_valid = false;
-        // the calls equal to the last frame's, drawn when the pictures had settled: the picture made of
-        // them is what the screen would show (the view's end stays out)
+        // the calls equal to the last frame's (the view's end stays out): the picture made of them is
+        // what the screen shows there this frame, and in the frames after as long as no art in it was
+        // about to get its own picture
         int k = shown == null ? 0 : next.FirstDifference(shown);
         if (k < 0) k = n;
         k = Math.Min(k, n - 1);
-        if (!settledBefore || k < 2 || next.PicturesIn(k) < MinPictures) { next.Replay(screen); return; }
+        if (k < 2 || next.PicturesIn(k) < MinPictures) { next.Replay(screen); return; }
         m_prefix.CopyFrom(next, k);
         screen.BeginComposite(RL.GetScreenWidth(), RL.GetScreenHeight());
         next.Replay(screen, 0, k);
@@ -268,7 +269,6 @@ public static class RaylibHost
         bool mustShow = true, wasCovered = false;
         long loggedWake = 0;
         var still = new StillPart();
-        bool settledBefore = false;
         double traceAt = lastTick; long traceTicks = 0, traceShown = 0; string traceWhy = null;
         try
         {
@@ -352,11 +352,10 @@ public static class RaylibHost
                     int repeats = interval > 0 && !opt.FixedStep ? (int)Math.Round((now - lastShown) / interval) - 1 : ticksSinceShown - 1;
                     if (screen != null && repeats > 0) screen.RepeatLastView(repeats);
                     RL.BeginDrawing();
-                    if (screen != null) still.Draw(next, shown, screen, settledBefore);
+                    if (screen != null) still.Draw(next, shown, screen);
                     if (shots != null) SaveScreen(shots);
                     Rlgl.DrawRenderBatchActive();
                     RL.SwapScreenBuffer();
-                    settledBefore = screen == null || screen.Settled;
                     shown = next;
                     lastShown = now; ticksSinceShown = 0;
                     mustShow = false;
