@@ -80,6 +80,11 @@ if ! dotnet test FourKeys.sln -c Release -nologo; then
   failed=1
 fi
 
+# ---- which folder uses which: no folder of the game may use one that uses it back -----------------
+if ! dotnet run scripts/folder-graph.cs; then
+  failed=1
+fi
+
 # ---- autoplay scripts (headless) ----------------------------------------------------------------
 game=src/FourKeys/bin/Release/net10.0/FourKeys.dll
 shopt -s nullglob

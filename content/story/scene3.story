@@ -43,7 +43,7 @@ sora en "A kitchen? It smells like cinnamon in here." ja "台所？　シナモ�
   pt "Uma cozinha? Está com cheiro de canela aqui."
   ru "Кухня? Здесь пахнет корицей."
 face sora troubled
-sora en "That chest of drawers out in the corridor, though. One drawer has eight little picture dials, and it ignores everything I try." ja "でも、廊下のあの引き出し。小さな絵のダイヤルが八つ並んでるのに、何をしても<ruby=はんのう>反応</ruby>しないの。"
+sora en "That cabinet out in the corridor, though. One of its doors has eight little picture dials, and it ignores everything I try." ja "でも、廊下のあの戸棚。扉に小さな絵のダイヤルが八つ並んでるのに、何をしても<ruby=はんのう>反応</ruby>しないの。"
   zh2 "可是走廊上那个柜子。有个抽屉上排着八个小小的图案转盘，我怎么弄都没反应。"
   zh1 "可是走廊上那個櫃子。有個抽屜上排著八個小小的圖案轉盤，我怎麼弄都沒反應。"
   ko "그런데 복도에 있는 그 서랍장 말이야. 작은 그림 다이얼이 여덟 개나 있는데, 뭘 해도 반응이 없어."

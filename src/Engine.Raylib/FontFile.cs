@@ -44,8 +44,9 @@ public sealed unsafe class FontFile
         MemoryMappedViewAccessor view = null;
         try
         {
+            if (!AppServices.IsPlainFile(path, out _)) return null;
             long length = new FileInfo(path).Length;
-            if (length <= 0 || length > int.MaxValue) return null;
+            if (length <= 0 || length > FontLocator.MaxFontBytes) return null;
             map = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
             view = map.CreateViewAccessor(0, length, MemoryMappedFileAccess.Read);
             byte* p = null;

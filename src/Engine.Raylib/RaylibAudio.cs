@@ -85,6 +85,9 @@ public sealed class RaylibAudio : IAudioDevice
         if (m_opening != null) return;
         // after a device that did not answer, none is opened again in this run: it may still be hanging there
         if (s_deviceHung) { m_opening = Task.FromResult(false); Refused = "the sound device did not answer earlier in this run"; return; }
+        // the sound library reads its configuration on the opening thread, and that thread cannot be
+        // stopped once it reads: a pipe or a device named as its configuration is never opened at all
+        if (AlsaConfigProblem(Environment.GetEnvironmentVariable) is string bad) { m_opening = Task.FromResult(false); Refused = bad; return; }
         QuietAlsa();
         m_opening = Task.Factory.StartNew(OpenDevice, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
@@ -153,6 +156,34 @@ public sealed class RaylibAudio : IAudioDevice
         else if (!m_ready) Log.Info("audio: no sound device, running silent");
         else if (IdleLoad >= 0) Log.Info($"audio: sound device open; its thread idles at {IdleLoad:P1} of one core");
         return true;
+    }
+
+    /// <summary>The most an ALSA configuration file may hold (the system's own is a few hundred KB).</summary>
+    const long MaxAlsaConfigBytes = 4 << 20;
+
+    /// <summary>
+    /// Why the sound library's configuration files would not be read safely, or null: on Linux every
+    /// file ALSA_CONFIG_PATH names (colon-separated), ~/.asoundrc and /etc/asound.conf, where they
+    /// exist, must be plain files of a sane size (a FIFO or /dev/zero there made the device's thread
+    /// read for ever).
+    /// </summary>
+    public static string AlsaConfigProblem(Func<string, string> env)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var files = new List<string>();
+        var list = env("ALSA_CONFIG_PATH");
+        if (!string.IsNullOrEmpty(list)) files.AddRange(list.Split(':', StringSplitOptions.RemoveEmptyEntries));
+        var home = env("HOME");
+        if (!string.IsNullOrEmpty(home)) files.Add(Path.Combine(home, ".asoundrc"));
+        files.Add("/etc/asound.conf");
+        foreach (var f in files)
+        {
+            if (!File.Exists(f) && !Directory.Exists(f)) continue;
+            if (!AppServices.IsPlainFile(f, out var kind)) return $"the sound configuration {f} is {kind}, not a plain file";
+            try { if (new FileInfo(f).Length > MaxAlsaConfigBytes) return $"the sound configuration {f} is larger than {MaxAlsaConfigBytes >> 20} MB"; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return null;
     }
 
     /// <summary>

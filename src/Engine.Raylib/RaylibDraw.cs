@@ -11,7 +11,7 @@ namespace Engine.RaylibBackend;
 /// world geometry and a world → pixel transform with y up; raylib's pixels run y down, so the view
 /// transform is composed with a flip once in <see cref="BeginView"/> and every point goes through it.
 /// </summary>
-public sealed class RaylibDraw : IRenderer
+public sealed class RaylibDraw : IRenderer, IArtRenderer
 {
     readonly RaylibFonts m_fonts;
     readonly GpuTextures m_gpu;

@@ -727,7 +727,7 @@ public static class FontLocator
     /// <summary>As <see cref="Find()"/> on the given machine; <paramref name="fcMatch"/> asks fontconfig (Linux only).</summary>
     public static (string path, int index) Find(PlatformFacts f, Func<string, (string path, int index, string langs)> fcMatch)
     {
-        bool Usable(string p) => IsFontFile(p) && f.FileExists(p);
+        bool Usable(string p) => IsFontFile(p) && f.FileExists(p) && !IsSpecialFile(p);
         var env = f.Env("FOURKEYS_FONT");
         if (!string.IsNullOrEmpty(env) && Usable(env)) return (env, 0);
         if (f.OS == DesktopOS.Linux)
@@ -836,8 +836,9 @@ public static class FontLocator
                 if (File.Exists(cached)) { var m = FontFile.Map(cached); if (m != null && !TtcFont.IsCollection(m.Span)) return m; }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { cached = null; }
-            var bytes = File.ReadAllBytes(path);
-            if (TtcFont.IsCollection(bytes)) bytes = TtcFont.ExtractFace(bytes, index);
+            // read under the same rules as every file: a plain file, a size limit, a time limit
+            var bytes = AppServices.ReadAllBytes(path, MaxFontBytes);
+            if (bytes != null && TtcFont.IsCollection(bytes)) bytes = TtcFont.ExtractFace(bytes, index);
             if (bytes == null) return null;
             if (cached != null)
             {
@@ -856,7 +857,24 @@ public static class FontLocator
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"font {path}: {e.Message}"); return null; }
     }
 
-    static bool Usable(string p) => IsFontFile(p) && File.Exists(p);
+    static bool Usable(string p) => IsFontFile(p) && File.Exists(p) && !IsSpecialFile(p);
+
+    /// <summary>The largest font file taken (the big CJK collections are about 20-30 MB).</summary>
+    public const int MaxFontBytes = 64 << 20;
+
+    /// <summary>How long fc-match may take before it is given up (and ended).</summary>
+    public const int FcMatchTimeoutMs = 3000;
+
+    /// <summary>
+    /// Something that is there but is no plain file: a pipe or a device named by FOURKEYS_FONT would
+    /// hang the read (logged; the next candidate is taken).
+    /// </summary>
+    public static bool IsSpecialFile(string p)
+    {
+        if (!File.Exists(p) || AppServices.IsPlainFile(p, out var kind)) return false;
+        Log.Warn($"fonts: {p} is {kind}, not a font file; not used");
+        return true;
+    }
 
     static bool IsFontFile(string p)
     {
@@ -869,7 +887,7 @@ public static class FontLocator
         try { return new FileInfo(p).ResolveLinkTarget(true)?.FullName ?? p; } catch { return p; }
     }
 
-    static (string path, int index, string langs) FcMatch(string pattern)
+    public static (string path, int index, string langs) FcMatch(string pattern)
     {
         try
         {
@@ -879,8 +897,17 @@ public static class FontLocator
             psi.ArgumentList.Add(pattern);
             using var p = Process.Start(psi);
             if (p == null) return default;
-            var outText = p.StandardOutput.ReadToEnd();
-            if (!p.WaitForExit(3000)) { try { p.Kill(); } catch { } return default; }
+            // the output is read while the time runs: a helper that hangs before it writes is ended
+            // after its time, never waited for without limit
+            var output = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(FcMatchTimeoutMs) || !output.Wait(500))
+            {
+                try { p.Kill(entireProcessTree: true); } catch { }
+                Log.Warn($"fonts: fc-match gave no answer in {FcMatchTimeoutMs / 1000.0:0.#} s; ended, the known font places are tried instead");
+                return default;
+            }
+            var outText = output.Result;
             var lines = outText.Split('\n');
             if (lines.Length < 1 || !IsFontFile(lines[0].Trim()) || !File.Exists(lines[0].Trim())) return default;
             int.TryParse(lines.Length > 1 ? lines[1].Trim() : "0", out int idx);

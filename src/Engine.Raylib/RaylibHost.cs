@@ -177,8 +177,26 @@ public static class RaylibHost
         }
     }
 
+    /// <summary>The size of the X screen (all monitors together), from the probe's connection; null when unknown.</summary>
+    static (int w, int h)? ProbeScreenArea()
+    {
+        lock (ProbeLock)
+        {
+            if (probe == IntPtr.Zero) return null;
+            try
+            {
+                int screen = XDefaultScreen(probe);
+                return (XDisplayWidth(probe, screen), XDisplayHeight(probe, screen));
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+        }
+    }
+
     [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string name);
     [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr d);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XDefaultScreen(IntPtr d);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XDisplayWidth(IntPtr d, int screen);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XDisplayHeight(IntPtr d, int screen);
 
     /// <summary>Runs until the window closes or <see cref="World.RequestQuit"/>; returns the quit code or an Exit* code.</summary>
     public static int Run(World world, HostOptions opt = null)
@@ -207,7 +225,12 @@ public static class RaylibHost
         if (opt.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
         int width = opt.Width, height = opt.Height;
-        if (opt.Restore != null && !opt.KeepSize) { width = opt.Restore.Width; height = opt.Restore.Height; }
+        if (opt.Restore != null && !opt.KeepSize)
+        {
+            // the kept size is fitted into the screen before the window opens (the screens one by
+            // one are known only once it is open): a huge one crashed the X connection
+            (width, height) = WindowPlacement.OpeningSize(opt.Restore.Width, opt.Restore.Height, MinWidth, MinHeight, ProbeScreenArea());
+        }
         RL.InitWindow(Math.Max(1, width), Math.Max(1, height), opt.Title ?? "Four Keys");
         bool ready = RL.IsWindowReady();
         ReleaseDisplayProbe();
@@ -272,8 +295,15 @@ public static class RaylibHost
         double traceAt = lastTick; long traceTicks = 0, traceShown = 0; string traceWhy = null;
         try
         {
-            while (!RL.WindowShouldClose() && !world.QuitRequested)
+            while (true)
             {
+                if (world.QuitRequested) break;
+                if (RL.WindowShouldClose())
+                {
+                    // the window's close button, the desktop or the window manager: the game ends as on a quit
+                    Log.Info("window: closed from outside (its close button or the desktop); the game ends and keeps what was saved");
+                    break;
+                }
                 int fps = opt.FixedStep ? 0 : TargetFps(world.Clock);
                 double interval = fps > 0 ? 1.0 / fps : 0;
                 var raw = input.Raw;

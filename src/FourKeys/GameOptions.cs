@@ -25,7 +25,7 @@ public static class GameOptions
     /// <summary>Content folder given with --content, or null to find it next to the program.</summary>
     public static string ContentDir;
     /// <summary>Base address of the promotion server: --promo-url, else $FOURKEYS_PROMO_URL, else null (the built-in setting applies).</summary>
-    public static string PromoUrl;
+    public static string PromoUrl { get => MyBanner.PromoUrlOption; set => MyBanner.PromoUrlOption = value; }
     /// <summary>Headless: stop after this many frames (0 = run until the game quits).</summary>
     public static int Frames;
     /// <summary>Show the demo scene instead of the game.</summary>
@@ -94,16 +94,18 @@ usage: FourKeys [options]        (an option's value may follow it, or be joined 
             string joined = null;
             int eq = a.StartsWith("--") ? a.IndexOf('=') : -1;
             if (eq > 2) { joined = a[(eq + 1)..]; a = a[..eq]; }
+            // an empty value ("--data-dir ''") is as good as none: it would name the working folder
             string Value()
             {
                 if (joined != null)
                 {
                     var j = joined;
                     joined = null;
-                    return j.Length == 0 ? null : j;
+                    return string.IsNullOrWhiteSpace(j) ? null : j;
                 }
                 if (i + 1 >= args.Length || args[i + 1].StartsWith("--")) return null;
-                return args[++i];
+                var value = args[++i];
+                return string.IsNullOrWhiteSpace(value) ? null : value;
             }
             string v;
             switch (a)
@@ -179,7 +181,7 @@ usage: FourKeys [options]        (an option's value may follow it, or be joined 
         if (parts.Length != 2) return false;
         if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var pw)) return false;
         if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var ph)) return false;
-        if (pw < 64 || ph < 64 || pw > 8192 || ph > 8192) return false;
+        if (pw < Engine.WindowPlacement.MinSize || ph < Engine.WindowPlacement.MinSize || pw > Engine.WindowPlacement.MaxSize || ph > Engine.WindowPlacement.MaxSize) return false;
         w = pw; h = ph;
         return true;
     }

@@ -244,7 +244,7 @@ public sealed class Monkey
         if (game.m_memo != null && game.m_memo.IsOpen) m_scenes.Add("memo-pad");
         if (game.m_warpBG != null && game.m_warpBG.ActiveInHierarchy) m_scenes.Add("travel");
         if (game.IsStoryRunning) m_scenes.Add("story");
-        if (game.IsDetailWindowOpen()) m_scenes.Add("close-up");
+        if (game.Items.IsDetailWindowOpen()) m_scenes.Add("close-up");
     }
 
     float Dt => m_world.Clock.NominalFrameSeconds;
@@ -301,7 +301,7 @@ public sealed class Monkey
     /// <summary>Something that may hold the tap block up: a fade, a tween, an animation playing once, a story, file work.</summary>
     bool Busy(GameMainScene game)
     {
-        if (!game.IsBWOIEnd() || game.IsStoryRunning || !game.IsFileEnd() || BackgroundWork.Running > 0) return true;
+        if (!game.Overlays.IsBWOIEnd() || game.IsStoryRunning || !game.IsFileEnd() || BackgroundWork.Running > 0) return true;
         if (Tweens.Of(m_world).Count > 0) return true;
         foreach (var o in m_world.AllObjects())
         {
@@ -320,11 +320,11 @@ public sealed class Monkey
     /// <summary>No window, menu, pad, list or close-up over the room, no tap block, no fade.</summary>
     static bool AllClosed(GameMainScene game)
     {
-        if (game.IsClickNG || !game.IsBWOIEnd() || game.IsStoryRunning) return false;
+        if (game.IsClickNG || !game.Overlays.IsBWOIEnd() || game.IsStoryRunning) return false;
         if (game.m_purposeWindow != null && game.m_purposeWindow.IsOpen) return false;
         if (game.m_menu != null && game.m_menu.IsOpen) return false;
         if (game.m_memo != null && game.m_memo.IsOpen) return false;
-        if (game.IsDetailWindowOpen()) return false;
+        if (game.Items.IsDetailWindowOpen()) return false;
         if (game.m_warpBG != null && game.m_warpBG.ActiveInHierarchy) return false;
         return true;
     }
@@ -371,7 +371,7 @@ public sealed class Monkey
                 var room = game.m_quiz?.GetBG();
                 if (room == null || (room.m_leftBg <= 0 && room.m_rightBg <= 0)) return;
                 m_faultDone = true;
-                m_world.AfterUpdate += () => { game.SetLeftButtonActive(false); game.SetRightButtonActive(false); };
+                m_world.AfterUpdate += () => { ((IRoomContainerHost)game).SetLeftButtonActive(false); ((IRoomContainerHost)game).SetRightButtonActive(false); };
                 break;
         }
     }

@@ -36,9 +36,16 @@ public static class Program
 
         if (GameOptions.DataDir != null) AppServices.DataFolder = Path.GetFullPath(GameOptions.DataDir);
         // one game per data folder: a second copy would race the first one's saves and rotate its log
-        if (AppServices.LockDataFolder() == FolderLockResult.HeldByAnother)
+        var locked = AppServices.LockDataFolder();
+        if (locked == FolderLockResult.HeldByAnother)
         {
             Console.Error.WriteLine($"FourKeys: the game is already running with the data folder {AppServices.DataFolder}; close it first, or give this copy another folder with --data-dir");
+            return 1;
+        }
+        // a folder that cannot be locked cannot tell a second copy that this one runs: neither starts on it
+        if (locked != FolderLockResult.Taken)
+        {
+            Console.Error.WriteLine($"FourKeys: the data folder {AppServices.DataFolder} cannot be locked ({AppServices.LockProblem}); give the game another folder with --data-dir");
             return 1;
         }
         AppServices.StartLogFile();
@@ -62,8 +69,11 @@ public static class Program
         try { return GameOptions.Headless ? RunHeadless(content) : RunWindowed(content); }
         finally
         {
+            // a save that failed (a full disk) gets one more try on the way out
+            AppServices.RetryFailedWrites();
             if (!AppServices.FlushWrites()) Log.Error("quit: some file writes did not finish in time");
             EventLog.Close();
+            Log.Flush();
         }
     }
 
@@ -126,13 +136,32 @@ public static class Program
     }
 
     /// <summary>
-    /// Ctrl+C in the terminal, or the session ending (SIGTERM, SIGHUP), ends the run like closing the
-    /// window: the frame loop stops and the game keeps what it would keep on a close.
+    /// The signals that end the run like closing the window: Ctrl+C and Ctrl+\\ in the terminal, the
+    /// session ending (SIGTERM, SIGHUP), and the ones whose default is to end the process at once
+    /// (SIGUSR1, SIGUSR2, SIGALRM: a stray kill -USR1 must not lose the memo pad's strokes). The last
+    /// three have no name in the runtime; their numbers differ between Linux and macOS.
+    /// </summary>
+    public static IReadOnlyList<System.Runtime.InteropServices.PosixSignal> EndingSignals()
+    {
+        bool mac = OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
+        return new[]
+        {
+            System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM,
+            System.Runtime.InteropServices.PosixSignal.SIGHUP, System.Runtime.InteropServices.PosixSignal.SIGQUIT,
+            (System.Runtime.InteropServices.PosixSignal)(mac ? 30 : 10),   // SIGUSR1
+            (System.Runtime.InteropServices.PosixSignal)(mac ? 31 : 12),   // SIGUSR2
+            (System.Runtime.InteropServices.PosixSignal)14,                // SIGALRM
+        };
+    }
+
+    /// <summary>
+    /// A signal from <see cref="EndingSignals"/> ends the run like closing the window: the frame loop
+    /// stops and the game keeps what it would keep on a close.
     /// </summary>
     static IDisposable QuitOnSignals(World world)
     {
         var regs = new List<System.Runtime.InteropServices.PosixSignalRegistration>();
-        foreach (var sig in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+        foreach (var sig in EndingSignals())
         {
             try
             {
@@ -147,7 +176,7 @@ public static class Program
                         { IsBackground = true, Name = "quit watchdog" }.Start();
                 }));
             }
-            catch (Exception e) when (e is PlatformNotSupportedException or IOException) { }
+            catch (Exception e) when (e is PlatformNotSupportedException or IOException or ArgumentOutOfRangeException) { }
         }
         return new Disposer(() => { foreach (var r in regs) r.Dispose(); });
     }

@@ -1,7 +1,7 @@
 using System.Text;
 using FourKeys;
 using F = FourKeys.GlobalData.FLAG_ID;
-using I = FourKeys.GameMainScene.ITEM_ID;
+using I = FourKeys.ITEM_ID;
 
 namespace HouseProver;
 

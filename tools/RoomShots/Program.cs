@@ -25,7 +25,14 @@ var world = new World(Assets.FindContentRoot(), backend);
 SetStringTable(BrioJsonFile.FromText(world.Assets.ReadTextFile("string", AssetKind.Text, out _), "string"));
 var data = new SaveData();
 BrioMain.SetBitArray(data.flag, (int)FLAG_ID.FLAG_ID_SCRIPT_001);
-if (bonus) { BrioMain.SetBitArray(data.flag, (int)FLAG_ID.FLAG_ID_CLEAR); BrioMain.SetBitArray(data.flag, (int)FLAG_ID.FLAG_ID_SCRIPT_SP_001); }
+if (bonus)
+{
+    // the bonus look as play leaves it: the house as a played-through main game leaves it (every
+    // lock solved, drawer opened, item used and story seen), the game cleared, the bonus opening seen
+    foreach (var f in AfterMainGame) BrioMain.SetBitArray(data.flag, AutoplayGame.ParseFlag(f));
+    BrioMain.SetBitArray(data.flag, (int)FLAG_ID.FLAG_ID_CLEAR);
+    BrioMain.SetBitArray(data.flag, (int)FLAG_ID.FLAG_ID_SCRIPT_SP_001);
+}
 SetSaveData(data);
 var host = world.CreateScene("Host");
 var cam = new GameObject("Camera");
@@ -56,6 +63,8 @@ world.AfterUpdate += () =>
             int no = AutoplayGame.ParseFlag(f);
             if (no < 0) Console.Error.WriteLine($"RoomShots: '{f}' is not a flag"); else SetFlag(no);
         }
+    // a room whose entry starts a story scene is shown as play leaves it, after the scene
+    if (StoryTable.OnEntering(room) is { } story) SetFlag(story.EndFlag);
     game.ChangeBG(room);
     if (seeThrough)
         foreach (var arrow in new[] { game.m_leftButton, game.m_rightButton, game.m_backButton })
@@ -89,4 +98,10 @@ static void WriteSheet(List<string> files, string path)
     }
     File.WriteAllBytes(path, Png.Encode(W, H, sheet, bottomUp: true));
     Console.WriteLine($"RoomShots: {files.Count} rooms, contact sheet {path}");
+}
+
+// The flags a main game played to its end leaves set (before the clear): what the bonus game starts from.
+static partial class Program
+{
+    public static readonly string[] AfterMainGame = { "SCRIPT_001", "BG018_CLEAR", "BG017_OPEN_LEFT", "BG017_ITEM_LEFT", "BG019_CLEAR", "BG017_OPEN_CENTER_LEFT", "BG017_ITEM_CENTER_LEFT", "BG023_ITEM1", "BG023_ITEM2", "BG020_CLEAR", "BG017_OPEN_CENTER_RIGHT", "BG017_ITEM_CENTER_RIGHT", "BG028_SET_ITEM", "BG030_CLEAR", "BG029_OPEN_LEFT", "BG029_ITEM_LEFT", "BG008_SET_ITEM", "BG003_CLEAR", "BG039_CLEAR", "BG038_CLEAR", "BG038_SET_LIGHT", "BG005_CLEAR", "BG004_OPEN_LEFT", "BG004_ITEM_LEFT", "BG014_SET_ITEM", "BG031_CLEAR", "BG029_OPEN_CENTER", "BG029_ITEM_CENTER", "BG053_SET_ITEM", "BG052_CLEAR", "BG050_CLEAR", "BG048_OPEN_LEFT", "BG048_ITEM_LEFT", "BG051_CLEAR", "BG048_OPEN_RIGHT", "BG048_ITEM_RIGHT", "BG022_SET_ITEM1", "BG022_SET_ITEM2", "BG022_CLEAR", "BG032_CLEAR", "BG029_OPEN_RIGHT", "BG029_ITEM_RIGHT", "BG047_SET_ITEM", "BG046_CLEAR", "BG058_CLEAR", "BG055_OPEN_LEFT_UP", "BG057_CLEAR", "BG055_OPEN_RIGHT", "BG055_ITEM_RIGHT", "BG056_CLEAR", "BG055_OPEN_LEFT_DOWN", "BG055_ITEM_LEFT_DOWN", "BG045_SET_ITEM1", "BG045_SET_ITEM2", "BG006_CLEAR", "BG004_OPEN_RIGHT", "BG004_ITEM_RIGHT", "BG009_SET_ITEM", "BG021_CLEAR", "BG017_OPEN_RIGHT", "BG017_ITEM_RIGHT", "BG037_SET_ITEM", "BG036_CLEAR", "SCRIPT_002", "SCRIPT_003", "SCRIPT_004" };
 }

@@ -10,7 +10,7 @@ public enum AssetKind { Scene, Template, Art, Anim, Sound, Text, Bytes }
 /// (the repository's content/ folder and generated content such as compiled story scripts).
 /// Every load completes on the main thread; a missing or broken asset completes as absent with a log line.
 /// </summary>
-public sealed partial class Assets
+public sealed partial class Assets : IWorldContent
 {
     // made when the engine is built: a regex compiled at run time costs start-up a good many milliseconds
     [GeneratedRegex("^[A-Za-z0-9_]+$")] private static partial Regex KeyPattern();
@@ -37,6 +37,30 @@ public sealed partial class Assets
         m_world = w;
         if (contentRoot != null) AddRoot(contentRoot);
     }
+
+    // ---------- what the world builds from ----------
+
+    Func<Scene, bool> IWorldContent.ReadScene(string name)
+    {
+        var text = ReadTextFile(name, AssetKind.Scene, out var path);
+        if (text == null) return null;
+        return scene =>
+        {
+            var doc = ContentParser.ParseFile(text, path);
+            if (doc == null) return false;
+            ContentBuilder.Build(m_world, doc, scene, null);
+            return true;
+        };
+    }
+
+    Func<Scene, GameObject, IReadOnlyList<GameObject>> IWorldContent.Template(string key)
+    {
+        var doc = GetTemplate(key);
+        if (doc == null) return null;
+        return (scene, parent) => ContentBuilder.Build(m_world, doc, scene, parent, activate: true);
+    }
+
+    GameObject IWorldContent.Clone(GameObject original, GameObject parent) => ContentBuilder.Clone(m_world, original, parent);
 
     public IReadOnlyList<string> Roots => m_roots;
 
@@ -115,7 +139,7 @@ public sealed partial class Assets
         if (m_templates.TryGetValue(key ?? "", out var d)) return d;
         var text = ReadTextFile(key, AssetKind.Template, out var path);
         if (text == null) return null;
-        d = ContentParser.Parse(text, path);
+        d = ContentParser.ParseFile(text, path);
         if (d != null) m_templates[key] = d;
         return d;
     }
@@ -157,5 +181,15 @@ public sealed partial class Assets
             }
         }
         return Path.Combine(AppContext.BaseDirectory, "content");
+    }
+}
+
+/// <summary>The world's content as the content folder's own class: <c>world.Assets</c>.</summary>
+public static class WorldAssets
+{
+    extension(World world)
+    {
+        /// <summary>The world's scene files, templates, art, sounds and texts by key.</summary>
+        public Assets Assets => (Assets)world.Content;
     }
 }

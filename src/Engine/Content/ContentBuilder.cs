@@ -163,7 +163,7 @@ public static class ContentBuilder
     /// <summary>Builds the document's roots into a scene (as roots, or under parent) and returns them.</summary>
     public static List<GameObject> Build(World world, ContentDoc doc, Scene scene, GameObject parent, bool activate = false, int depth = 0)
     {
-        var pending = new List<(Component comp, ContentComponent data, GameObject owner, TemplateScope scope)>();
+        var pending = new List<(Component comp, ContentComponent data, GameObject owner, TemplateScope scope, string file)>();
         var roots = new List<GameObject>();
         var fills = new HashSet<GameObject>();
         foreach (var n in doc.Roots) { var go = MakeNode(world, doc, n, pending, depth, null, fills); if (go != null) roots.Add(go); }
@@ -175,9 +175,10 @@ public static class ContentBuilder
             else { r.SetSceneRecursive(scene); scene.m_roots.Add(r); }
             FillParents(r, fills);
         }
-        foreach (var (comp, data, owner, scope) in pending)
+        foreach (var (comp, data, owner, scope, file) in pending)
         {
-            ctx.Owner = owner; ctx.Scope = scope;
+            // a field line of a template names the template's file, not the scene that uses it
+            ctx.Owner = owner; ctx.Scope = scope; ctx.File = file ?? doc.File;
             foreach (var f in data.Fields) { ctx.Line = f.Line; SetMember(comp, f.Name, f.Value, ctx); }
         }
         bool live = parent != null ? parent.Scene != null && parent.Scene.IsLoaded : scene.IsLoaded;
@@ -202,7 +203,7 @@ public static class ContentBuilder
         foreach (var c in go.m_children) FillParents(c, fills);
     }
 
-    static GameObject MakeNode(World world, ContentDoc doc, ContentNode n, List<(Component, ContentComponent, GameObject, TemplateScope)> pending, int depth, TemplateScope scope, HashSet<GameObject> fills)
+    static GameObject MakeNode(World world, ContentDoc doc, ContentNode n, List<(Component, ContentComponent, GameObject, TemplateScope, string)> pending, int depth, TemplateScope scope, HashSet<GameObject> fills)
     {
         GameObject go;
         bool fill = FillsParent(n);
@@ -214,7 +215,7 @@ public static class ContentBuilder
             if (t == null || t.Roots.Count == 0) { Log.Error($"{doc.File}:{n.Line}: template '{n.TemplateKey}' missing or empty"); go = new GameObject(n.Name); }
             else
             {
-                var sub = new List<(Component, ContentComponent, GameObject, TemplateScope)>();
+                var sub = new List<(Component, ContentComponent, GameObject, TemplateScope, string)>();
                 var inner = new TemplateScope { Name = t.Roots[0].Name, Outer = scope };
                 go = MakeNode(world, t, t.Roots[0], sub, depth + 1, inner, fills);
                 fill &= fills.Contains(go);
@@ -234,7 +235,7 @@ public static class ContentBuilder
             if (t == null || !typeof(Component).IsAssignableFrom(t) || t.IsAbstract) { Log.Error($"{doc.File}:{c.Line}: {n.Name}: unknown component type '{c.Type}'"); continue; }
             var existing = n.TemplateKey != null ? go.GetComponent(t) : null;
             var comp = existing ?? go.AddComponent(t);
-            if (comp != null) pending.Add((comp, c, go, scope));
+            if (comp != null) pending.Add((comp, c, go, scope, doc.File));
         }
         foreach (var ch in n.Children)
         {

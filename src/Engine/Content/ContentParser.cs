@@ -29,6 +29,31 @@ public static class ContentParser
         catch (ContentException e) { Log.Error(e.Message); return null; }
     }
 
+    /// <summary>
+    /// Parses a content file as <see cref="Parse"/> does, and refuses (null, with a line naming the
+    /// file) one that holds no object at all or that ends in the middle of a line: an empty file, or
+    /// one cut short by a full disk or a broken copy, would otherwise load as a scene with no
+    /// controller (a loading screen for ever) or a template missing the parts the game looks for. A
+    /// refused file is broken content, with the fallback broken content has.
+    /// </summary>
+    public static ContentDoc ParseFile(string text, string file)
+    {
+        text ??= "";
+        int lines = text.Length == 0 ? 1 : text.Count(c => c == '\n') + (text.EndsWith('\n') ? 0 : 1);
+        if (text.Length > 0 && !text.EndsWith('\n'))
+        {
+            Log.Error($"{file}:{lines}: the file ends in the middle of a line (cut short?); not used");
+            return null;
+        }
+        var doc = Parse(text, file);
+        if (doc != null && doc.Roots.Count == 0)
+        {
+            Log.Error($"{file}:1: the file holds no objects (empty or cut short); not used");
+            return null;
+        }
+        return doc;
+    }
+
     /// <summary>Parses and throws <see cref="ContentException"/> with file:line on the first fault.</summary>
     public static ContentDoc ParseOrThrow(string text, string file) => new P(text, file, strict: true).Run();
 

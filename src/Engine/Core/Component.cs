@@ -104,15 +104,3 @@ public interface IAnimationStep
 {
     void AnimationStep(float dt);
 }
-
-/// <summary>Components that draw themselves, in tree order.</summary>
-public interface IDrawable
-{
-    void Draw(DrawContext ctx);
-}
-
-/// <summary>Components that clip their subtree (scroll views, masks). Return the clip rect in world space.</summary>
-public interface IClipper
-{
-    bool TryGetClip(out Vector2[] worldCorners);
-}

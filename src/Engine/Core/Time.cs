@@ -27,7 +27,7 @@ public sealed class GameClock
     double m_fixedAt;
 
     /// <summary>Local date-time the game reads (rooms read the device clock).</summary>
-    public DateTime Now => m_fixedNow.HasValue ? m_fixedNow.Value.AddSeconds(TimeSinceStart - m_fixedAt) : DateTime.Now;
+    public DateTime Now => m_fixedNow.HasValue ? m_fixedNow.Value.AddSeconds(TimeSinceStart - m_fixedAt) : LocalClock.Now;
 
     /// <summary>Sets the local date-time; it runs on from there with game time.</summary>
     public void SetNow(DateTime t) { m_fixedNow = t; m_fixedAt = TimeSinceStart; }
@@ -50,7 +50,7 @@ public static class Time
     public static double time => Read()?.Clock.TimeSinceStart ?? 0;
     /// <summary>The frame number (a frame's own tag: reading it waits on nothing).</summary>
     public static long frameCount => World.Current?.Clock.FrameCount ?? 0;
-    public static DateTime Now => Read()?.Clock.Now ?? DateTime.Now;
+    public static DateTime Now => Read()?.Clock.Now ?? LocalClock.Now;
 
     static World Read()
     {
@@ -58,4 +58,72 @@ public static class Time
         w?.Redraw.Moving();
         return w;
     }
+}
+
+/// <summary>
+/// The system's local time, never throwing: a time zone that cannot be read (TZ naming a device or a
+/// broken file) makes the local time throw on every read; then the game runs on UTC and says so once.
+/// </summary>
+public static class LocalClock
+{
+    static int s_broken;
+
+    static readonly Func<DateTime> s_system = () => DateTime.Now;
+
+    public static DateTime Now
+    {
+        get
+        {
+            if (Volatile.Read(ref s_checked) == 0) CheckZoneSetting();
+            return Read(s_system, ref s_broken);
+        }
+    }
+
+    /// <summary>
+    /// The time from <paramref name="source"/>, or UTC once it has failed (<paramref name="broken"/>
+    /// remembers that; the first failure is logged). <see cref="Now"/> reads the system's clock so.
+    /// </summary>
+    public static DateTime Read(Func<DateTime> source, ref int broken)
+    {
+        if (Volatile.Read(ref broken) == 0)
+        {
+            try { return source(); }
+            catch (Exception e)
+            {
+                if (Interlocked.Exchange(ref broken, 1) == 0)
+                    Log.Warn($"clock: the local time cannot be read ({e.GetType().Name}: {e.Message}); the game uses UTC");
+            }
+        }
+        return DateTime.SpecifyKind(DateTime.UtcNow, DateTimeKind.Local);
+    }
+
+    static int s_checked;
+
+    /// <summary>The most a time zone file holds (the system's are a few KB).</summary>
+    const long MaxZoneFileBytes = 1 << 20;
+
+    /// <summary>
+    /// TZ naming a file (":/path", "/path") or a zone under /usr/share/zoneinfo: the runtime reads
+    /// that file whole, so a device there (/dev/zero) is read until memory runs out before it throws.
+    /// Such a setting is found before the first read, and the game runs on UTC at once.
+    /// </summary>
+    static void CheckZoneSetting()
+    {
+        if (Interlocked.Exchange(ref s_checked, 1) != 0 || OperatingSystem.IsWindows()) return;
+        var tz = Environment.GetEnvironmentVariable("TZ");
+        if (string.IsNullOrEmpty(tz)) return;
+        var name = tz.StartsWith(':') ? tz[1..] : tz;
+        var path = Path.IsPathRooted(name) ? name : Path.Combine("/usr/share/zoneinfo", name);
+        try
+        {
+            if (!File.Exists(path) && !Directory.Exists(path)) return;   // a POSIX rule ("JST-9") or an unknown name: the runtime copes
+            string why = !FileKind.IsPlainFile(path, out var kind) ? $"{kind}, not a time zone file" : new FileInfo(path).Length > MaxZoneFileBytes ? "too large for a time zone file" : null;
+            if (why == null) return;
+            Interlocked.Exchange(ref s_broken, 1);
+            Log.Warn($"clock: TZ={tz} names {path}, {why}; the game uses UTC");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+    }
+
+
 }

@@ -99,7 +99,14 @@ public struct Affine
     public float RotationDeg => MathF.Atan2(b, a) * 180f / MathF.PI;
 }
 
-/// <summary>The debug log: stderr and, once a path is set, a log file. Thread-safe.</summary>
+/// <summary>
+/// The debug log: stderr and, once a path is set, a log file. Thread-safe, and a line never waits for
+/// the terminal or the disk: lines go into a bounded queue that a thread of their own writes out, so a
+/// stalled stderr (a pipe nobody reads, a terminal on hold) or a slow disk cannot freeze the game. Lines
+/// that find the queue full are dropped and counted, and the count is logged once the writer catches up.
+/// Control characters in a line (from a bad file name or a broken reply) are written escaped, so a log
+/// line cannot move the terminal's cursor or change its colours.
+/// </summary>
 public static class Log
 {
     static readonly object s_lock = new();
@@ -109,6 +116,18 @@ public static class Log
     /// <summary>A copy of the last lines written (up to 2000), safe to read while other threads log.</summary>
     public static IReadOnlyList<string> Recent { get { lock (s_lock) return s_recent.ToArray(); } }
     public static event Action<string> LineWritten;
+
+    /// <summary>Lines waiting for the writer at most; more are dropped (and counted).</summary>
+    public const int QueueLimit = 4096;
+    static readonly Queue<(string line, string stamp)> s_queue = new();
+    static long s_dropped, s_droppedTotal;
+    static bool s_writing;
+    static Thread s_writer;
+    /// <summary>Where terminal lines go (tests put a blocked stream here); null is stderr.</summary>
+    public static TextWriter Terminal;
+
+    /// <summary>Lines dropped so far because the queue was full.</summary>
+    public static long DroppedLines => Interlocked.Read(ref s_droppedTotal);
 
     public static void SetFile(string path)
     {
@@ -120,7 +139,7 @@ public static class Log
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 s_file = new StreamWriter(path, append: true) { AutoFlush = true };
             }
-            catch (Exception e) { s_file = null; Console.Error.WriteLine($"log: cannot open {path}: {e.Message}"); }
+            catch (Exception e) { s_file = null; Enqueue($"[warn] log: cannot open {Escape(path)}: {Escape(e.Message)}", null); }
         }
     }
 
@@ -128,21 +147,103 @@ public static class Log
     public static void Warn(string msg) => Write("warn", msg);
     public static void Error(string msg) => Write("error", msg);
 
+    /// <summary>The text with control characters written as escapes (\n, \t, \x1b, \u0085).</summary>
+    public static string Escape(string s)
+    {
+        if (s == null) return "";
+        int i = 0;
+        while (i < s.Length && !char.IsControl(s[i])) i++;
+        if (i == s.Length) return s;
+        var b = new System.Text.StringBuilder(s.Length + 16);
+        b.Append(s, 0, i);
+        for (; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (!char.IsControl(c)) { b.Append(c); continue; }
+            b.Append(c switch { '\n' => "\\n", '\r' => "\\r", '\t' => "\\t", _ => c < 0x100 ? $"\\x{(int)c:x2}" : $"\\u{(int)c:x4}" });
+        }
+        return b.ToString();
+    }
+
     static void Write(string level, string msg)
     {
-        string line = $"[{level}] {msg}";
+        string line = $"[{level}] {Escape(msg)}";
         lock (s_lock)
         {
             s_recent.Add(line);
             if (s_recent.Count > 2000) s_recent.RemoveRange(0, 500);
-            // writing a log line never throws: a closed stream or a faulty listener must not turn a
-            // warning into a crash of the code that was reporting it
-            if (!Quiet) try { Console.Error.WriteLine(line); } catch { }
-            try { s_file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {line}"); } catch { }
+            Enqueue(line, s_file != null ? LocalClock.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) : null);
         }
         var listeners = LineWritten;
         if (listeners == null) return;
         foreach (var listener in listeners.GetInvocationList())
             try { ((Action<string>)listener)(line); } catch { }
+    }
+
+    // under s_lock
+    static void Enqueue(string line, string stamp)
+    {
+        if (s_queue.Count >= QueueLimit) { s_dropped++; Interlocked.Increment(ref s_droppedTotal); return; }
+        s_queue.Enqueue((line, stamp));
+        if (s_writer == null)
+        {
+            s_writer = new Thread(WriteOut) { IsBackground = true, Name = "log writer" };
+            s_writer.Start();
+        }
+        else Monitor.PulseAll(s_lock);
+    }
+
+    static void WriteOut()
+    {
+        while (true)
+        {
+            (string line, string stamp) item;
+            bool quiet;
+            StreamWriter file;
+            lock (s_lock)
+            {
+                while (s_queue.Count == 0)
+                {
+                    if (s_dropped > 0)
+                    {
+                        s_queue.Enqueue(($"[warn] log: {s_dropped} line(s) dropped: the terminal or the log file did not keep up", null));
+                        s_dropped = 0;
+                        break;
+                    }
+                    s_writing = false;
+                    Monitor.PulseAll(s_lock);
+                    Monitor.Wait(s_lock);
+                }
+                item = s_queue.Dequeue();
+                s_writing = true;
+                quiet = Quiet;
+                file = s_file;
+            }
+            // a closed stream or a full disk must not end the writer: the line is lost, the game goes on
+            if (!quiet) try { (Terminal ?? Console.Error).WriteLine(item.line); } catch { }
+            if (file != null) try { file.WriteLine(item.stamp != null ? $"{item.stamp} {item.line}" : item.line); } catch { }
+        }
+    }
+
+    /// <summary>Waits until the lines logged so far are written, at most <paramref name="timeoutMs"/> (the program ends).</summary>
+    public static bool Flush(int timeoutMs = 1000)
+    {
+        var until = Environment.TickCount64 + timeoutMs;
+        lock (s_lock)
+        {
+            while (s_queue.Count > 0 || s_writing || s_dropped > 0)
+            {
+                var left = until - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(s_lock, (int)Math.Min(left, 100));
+            }
+        }
+        return true;
+    }
+
+    static Log()
+    {
+        // whatever ends the program, the last lines get their chance to reach the terminal and the file
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush(500);
     }
 }

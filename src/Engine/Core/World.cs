@@ -28,8 +28,11 @@ public sealed class World
     public readonly InputState Input = new();
     /// <summary>When the next frame is due (the window host sleeps while nothing is).</summary>
     public readonly RedrawSchedule Redraw;
-    public readonly Assets Assets;
-    public readonly EventSystem EventSystem;
+    /// <summary>Scene files and templates (the content folder's <c>Assets</c>, as <c>world.Assets</c>).</summary>
+    public readonly IWorldContent Content;
+    /// <summary>The widgets' pointer events (the UI folder's <c>EventSystem</c>, as <c>world.EventSystem</c>).</summary>
+    public readonly IWorldEvents Events;
+    readonly IWorldDrawer m_drawer;
     public IBackend Backend { get; private set; }
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;
@@ -92,11 +95,15 @@ public sealed class World
         finally { Current = was; }
     }
 
+    /// <summary>A world on a content folder, with the engine's standard services (<see cref="WorldServices.Standard"/>).</summary>
     public World(string contentRoot, IBackend backend = null)
     {
         Redraw = new RedrawSchedule(this);
-        Assets = new Assets(this, contentRoot);
-        EventSystem = new EventSystem(this);
+        var services = WorldServices.Standard?.Invoke(this, contentRoot)
+            ?? throw new InvalidOperationException("the engine's services are not set up (WorldServices.Standard)");
+        Content = services.Content;
+        Events = services.Events;
+        m_drawer = services.Drawer;
         Backend = backend ?? new NullBackend();
         Current = this;
     }
@@ -156,14 +163,12 @@ public sealed class World
     public SceneLoadOp LoadSceneAsync(string name)
     {
         var op = new SceneLoadOp(name);
-        var text = Assets.ReadTextFile(name, AssetKind.Scene, out var path);
+        var build = Content.ReadScene(name);
         Post(() =>
         {
-            if (text == null) { op.Complete(null); return; }
-            var doc = ContentParser.Parse(text, path);
-            if (doc == null) { op.Complete(null); return; }
+            if (build == null) { op.Complete(null); return; }
             var scene = new Scene(name) { m_world = this };
-            ContentBuilder.Build(this, doc, scene, null);
+            if (!build(scene)) { op.Complete(null); return; }
             m_scenes.Add(scene);
             scene.IsLoaded = true;
             foreach (var r in scene.m_roots.ToArray()) r.RefreshActive(true);
@@ -248,11 +253,11 @@ public sealed class World
     /// <summary>Instantiates the template with this key under a parent (or as a root of the parent's scene / the last scene). Null on failure, with a log line.</summary>
     public GameObject Instantiate(string key, GameObject parent = null, Scene scene = null)
     {
-        var doc = Assets.GetTemplate(key);
-        if (doc == null) return null;
+        var build = Content.Template(key);
+        if (build == null) return null;
         scene ??= parent?.Scene ?? m_scenes.LastOrDefault();
         if (scene == null) { Log.Error($"Instantiate {key}: no scene"); return null; }
-        var roots = ContentBuilder.Build(this, doc, scene, parent, activate: true);
+        var roots = build(scene, parent);
         return roots.FirstOrDefault();
     }
 
@@ -265,7 +270,7 @@ public sealed class World
     }
 
     /// <summary>Copies an object subtree (components with their public fields) under a parent.</summary>
-    public GameObject Clone(GameObject original, GameObject parent) => ContentBuilder.Clone(this, original, parent);
+    public GameObject Clone(GameObject original, GameObject parent) => Content.Clone(original, parent);
 
     // ---------- the frame ----------
 
@@ -304,7 +309,7 @@ public sealed class World
 
         // 3. input and UI events
         Input.BeginFrame();
-        try { EventSystem.Process(); } catch (Exception e) { Log.Error($"event system: {e}"); }
+        try { Events.Process(); } catch (Exception e) { Log.Error($"event system: {e}"); }
         foreach (var k in Input.KeysPressed)
         {
             EventLog.Write("key", k.ToString());
@@ -352,7 +357,7 @@ public sealed class World
     public void Draw(IRenderer r)
     {
         Current = this;
-        try { Renderer2D.DrawFrame(this, r); } catch (Exception e) { Log.Error($"draw: {e}"); }
+        try { m_drawer.DrawFrame(this, r); } catch (Exception e) { Log.Error($"draw: {e}"); }
     }
 
     void RunStarts()

@@ -99,24 +99,40 @@ public static class Http
         => Send(HttpMethod.Get, url, null, done, options, world);
 
     /// <summary>
-    /// GET of an image: PNG or JPEG by its first bytes, dimensions within the limits, decoded into a
-    /// texture on the main thread. The callback gets the texture, or null and the reason.
+    /// GET of an image: PNG or JPEG by its first bytes, dimensions within the limits, decoded on the
+    /// request's own thread (a large picture must not stall a frame) and made a texture on the main
+    /// thread. The callback gets the texture, or null and the reason.
     /// </summary>
     public static HttpOp GetTexture(string url, Action<HttpReply, Texture2D, string> done, ImageLimits limits = null, HttpOptions options = null, World world = null)
     {
         limits ??= ImageLimits.Default;
         options ??= new HttpOptions { MaxBytes = limits.MaxBytes };
+        int w = 0, h = 0;
+        Color32[] pixels = null;
+        string decodeError = null;
         return Send(HttpMethod.Get, url, null, reply =>
         {
-            Texture2D tex = null; string error;
-            if (reply.Succeeded) ImageDecode.TryDecode(reply.Body, limits, out tex, out error);
-            else error = reply.ToString();
+            Texture2D tex = null;
+            string error = decodeError;
+            if (!reply.Succeeded) error = reply.ToString();
+            else if (pixels != null)
+            {
+                tex = new Texture2D(w, h);
+                tex.SetPixels32(pixels);
+                tex.Apply();
+            }
             done?.Invoke(reply, tex, error);
-        }, options, world);
+        }, options, world, background: reply =>
+        {
+            if (reply.Succeeded && !ImageDecode.TryDecodePixels(reply.Body, limits, out w, out h, out pixels, out decodeError)) pixels = null;
+        });
     }
 
-    /// <summary>Starts a request; the callback runs on the main thread once it has ended, whatever the outcome.</summary>
-    public static HttpOp Send(HttpMethod method, string url, HttpContent content, Action<HttpReply> done = null, HttpOptions options = null, World world = null)
+    /// <summary>
+    /// Starts a request; the callback runs on the main thread once it has ended, whatever the outcome.
+    /// <paramref name="background"/>, when given, runs first on the request's thread (decoding the reply).
+    /// </summary>
+    public static HttpOp Send(HttpMethod method, string url, HttpContent content, Action<HttpReply> done = null, HttpOptions options = null, World world = null, Action<HttpReply> background = null)
     {
         world ??= World.Current;
         options ??= new HttpOptions();
@@ -149,6 +165,11 @@ public static class Http
             try
             {
                 var reply = await Transfer(method, url, content, options).ConfigureAwait(false);
+                if (background != null)
+                {
+                    try { background(reply); }
+                    catch (Exception e) { Log.Error($"http {url}: handling the reply failed: {e.Message}"); }
+                }
                 Deliver(reply);
             }
             finally { BackgroundWork.End(work); }

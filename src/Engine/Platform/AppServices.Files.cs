@@ -3,6 +3,17 @@ using System.Text;
 
 namespace Engine;
 
+/// <summary>How file writes go.</summary>
+public enum WriteHealth
+{
+    /// <summary>The last writes reached their files.</summary>
+    Ok,
+    /// <summary>A write failed for want of room on the disk.</summary>
+    DiskFull,
+    /// <summary>A write failed for another reason (a read-only or vanished folder, permissions).</summary>
+    Failing,
+}
+
 /// <summary>Why a file read gave no data.</summary>
 public enum ReadFault
 {
@@ -34,6 +45,9 @@ public static partial class AppServices
 {
     static readonly object s_writeLock = new();
     static readonly Dictionary<string, Task<bool>> s_lastWrite = new();
+    static readonly Dictionary<string, byte[]> s_failed = new();
+    static readonly Dictionary<string, long> s_generation = new();
+    static WriteHealth s_health = WriteHealth.Ok;
     static long s_tempCounter;
 
     /// <summary>Ending of every temporary file a write goes through ("save.bin" → "save.bin.4711-3.tmp").</summary>
@@ -188,57 +202,24 @@ public static partial class AppServices
 
     // ---------- what kind of thing sits at a path ----------
 
-    const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000, S_IFCHR = 0x2000, S_IFBLK = 0x6000, S_IFIFO = 0x1000, S_IFSOCK = 0xC000;
-
-    // The runtime's own stat (it ships with every .NET install on Linux and macOS). Its record
-    // starts with two 32-bit fields, flags and mode, whatever the processor; the buffer is larger
-    // than the record so that a longer one in a later runtime still fits.
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat")]
-    static extern int NativeStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] status);
-
-    static bool s_statMissing;
-
     /// <summary>Whether reads look at what kind of thing a path is before opening it (tests turn it off to reach the time limit).</summary>
-    public static bool CheckFileKind = true;
+    public static bool CheckFileKind { get => FileKind.Check; set => FileKind.Check = value; }
 
-    /// <summary>
-    /// Null for a plain file (or when the kind cannot be told here), "missing" when nothing is there,
-    /// else what is there in words ("a named pipe", "a device", ...). Follows symbolic links.
-    /// </summary>
-    internal static string DescribeNonFile(string path)
-    {
-        if (Directory.Exists(path)) return "a folder";
-        if (!File.Exists(path)) return "missing";
-        if (OperatingSystem.IsWindows() || s_statMissing || !CheckFileKind) return null;
-        try
-        {
-            var status = new byte[512];
-            if (NativeStat(path, status) != 0) return null;   // gone meanwhile: the open will tell
-            int mode = BitConverter.ToInt32(status, 4) & S_IFMT;
-            return mode switch
-            {
-                S_IFREG => null,
-                S_IFDIR => "a folder",
-                S_IFIFO => "a named pipe",
-                S_IFCHR or S_IFBLK => "a device",
-                S_IFSOCK => "a socket",
-                _ => $"a file of kind {mode >> 12}",
-            };
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // another runtime: the time limit and the size limit still hold every read
-            s_statMissing = true;
-            return null;
-        }
-    }
+    /// <summary>Whether a plain file is at the path (following links); else <paramref name="kind"/> says what is there ("missing", "a named pipe", ...).</summary>
+    public static bool IsPlainFile(string path, out string kind) => FileKind.IsPlainFile(path, out kind);
+
+    /// <summary>Null for a plain file (or when the kind cannot be told here), else what is there in words (see <see cref="FileKind"/>).</summary>
+    internal static string DescribeNonFile(string path) => FileKind.DescribeNonFile(path);
 
     // ---------- writes ----------
 
     /// <summary>
     /// Writes the whole file on a background thread, after every earlier write to the same path.
     /// The task's result is false when the write failed (logged). The bytes are copied at call time,
-    /// so the caller may change its array afterwards.
+    /// so the caller may change its array afterwards. A write that failed is kept (its bytes, unless a
+    /// later write to the same path replaced them) and tried again with the next write asked for, of any
+    /// file, and at <see cref="RetryFailedWrites"/> (the program ends): what the game saved stays saved
+    /// once the disk has room again.
     /// </summary>
     public static Task<bool> WriteFileAsync(string path, byte[] data)
     {
@@ -248,16 +229,82 @@ public static partial class AppServices
         if (key == null) return Task.FromResult(false);
         lock (s_writeLock)
         {
-            s_lastWrite.TryGetValue(key, out var prev);
-            Task<bool> next = prev == null
-                ? Task.Run(() => WriteAtomic(key, copy))
-                : prev.ContinueWith(_ => WriteAtomic(key, copy), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-            s_lastWrite[key] = next;
-            next.ContinueWith(t => { lock (s_writeLock) if (s_lastWrite.TryGetValue(key, out var last) && last == t) s_lastWrite.Remove(key); },
-                CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-            return next;
+            s_failed.Remove(key);   // this write replaces the one that failed
+            var task = QueueWrite(key, copy);
+            RetryFailedLocked();
+            return task;
         }
     }
+
+    // under s_writeLock
+    static Task<bool> QueueWrite(string key, byte[] copy)
+    {
+        long gen = s_generation[key] = s_generation.GetValueOrDefault(key) + 1;
+        s_lastWrite.TryGetValue(key, out var prev);
+        Task<bool> next = prev == null
+            ? Task.Run(() => WriteAndNote(key, copy, gen))
+            : prev.ContinueWith(_ => WriteAndNote(key, copy, gen), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        s_lastWrite[key] = next;
+        next.ContinueWith(t => { lock (s_writeLock) if (s_lastWrite.TryGetValue(key, out var last) && last == t) s_lastWrite.Remove(key); },
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return next;
+    }
+
+    // under s_writeLock: every kept failed write is queued again
+    static void RetryFailedLocked()
+    {
+        if (s_failed.Count == 0) return;
+        var again = s_failed.ToArray();
+        s_failed.Clear();
+        foreach (var (k, bytes) in again)
+        {
+            Log.Info($"write {k}: trying again the write that failed");
+            QueueWrite(k, bytes);
+        }
+    }
+
+    /// <summary>Queues again every write that failed and was not replaced since (the program ends; tests). Answers how many.</summary>
+    public static int RetryFailedWrites()
+    {
+        lock (s_writeLock)
+        {
+            int n = s_failed.Count;
+            RetryFailedLocked();
+            return n;
+        }
+    }
+
+    /// <summary>Paths whose last write failed and waits to be tried again.</summary>
+    public static IReadOnlyList<string> FailedWrites { get { lock (s_writeLock) return s_failed.Keys.ToArray(); } }
+
+    static bool WriteAndNote(string key, byte[] data, long gen)
+    {
+        var (ok, fault) = WriteAtomic(key, data);
+        WriteHealth? changed = null;
+        lock (s_writeLock)
+        {
+            // a failure is kept only while no later write of the path has been asked for
+            if (!ok && s_generation.GetValueOrDefault(key) == gen) s_failed[key] = data;
+            if (!ok && s_health == WriteHealth.Ok) changed = s_health = fault;
+            else if (ok && s_health != WriteHealth.Ok && s_failed.Count == 0) changed = s_health = WriteHealth.Ok;
+        }
+        if (changed is { } h)
+        {
+            Log.Info(h == WriteHealth.Ok ? "write: saving works again" : $"write: saving fails ({(h == WriteHealth.DiskFull ? "the disk is full" : "the folder cannot be written")})");
+            foreach (var listener in WriteHealthChanged?.GetInvocationList() ?? Array.Empty<Delegate>())
+                try { ((Action<WriteHealth>)listener)(h); } catch (Exception e) { Log.Error($"write health listener: {e.Message}"); }
+        }
+        return ok;
+    }
+
+    /// <summary>Whether writes succeed: raised (on a writer thread) when they start failing and when they work again.</summary>
+    public static event Action<WriteHealth> WriteHealthChanged;
+
+    /// <summary>How writes go now.</summary>
+    public static WriteHealth CurrentWriteHealth { get { lock (s_writeLock) return s_health; } }
+
+    /// <summary>Tests put a fault here: given the path of a write, an exception to fail it with (as a full disk would), or null.</summary>
+    public static Func<string, Exception> WriteFaultInjector;
 
     /// <summary>Writes the whole file now (after any queued writes to the same path); false on failure (logged).</summary>
     public static bool WriteFileSync(string path, byte[] data)
@@ -315,26 +362,73 @@ public static partial class AppServices
         return n;
     }
 
-    static bool WriteAtomic(string path, byte[] data)
+    static (bool ok, WriteHealth fault) WriteAtomic(string path, byte[] data)
     {
         string tmp = TempPathFor(path);
         try
         {
             var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                bool had = Directory.Exists(dir);
+                Directory.CreateDirectory(dir);
+                // the data folder removed while the game runs: made again, and locked again, so that a
+                // second copy started on it now still finds the game running
+                if (!had || !LockFilePresent(dir)) RelockDataFolder(dir);
+            }
+            if (WriteFaultInjector?.Invoke(path) is Exception injected) throw injected;
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
             {
                 fs.Write(data, 0, data.Length);
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, path, overwrite: true);
-            return true;
+            // the rename is in the folder's own data: until the folder is synced, a power cut may lose it
+            if (!string.IsNullOrEmpty(dir)) SyncFolder(dir);
+            return (true, WriteHealth.Ok);
         }
         catch (Exception e)
         {
             Log.Error($"write {path}: {e.Message}");
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch { }
-            return false;
+            return (false, IsDiskFull(e) ? WriteHealth.DiskFull : WriteHealth.Failing);
+        }
+    }
+
+    /// <summary>No room left: ENOSPC or EDQUOT (Linux, macOS), ERROR_DISK_FULL or ERROR_HANDLE_DISK_FULL (Windows).</summary>
+    public static bool IsDiskFull(Exception e)
+    {
+        if (e is not IOException io) return false;
+        int code = io.HResult & 0xFFFF;
+        if (OperatingSystem.IsWindows()) return code is 112 or 39;
+        return code == 28 || code == (OperatingSystem.IsMacOS() ? 69 : 122);
+    }
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Open", SetLastError = true)]
+    static extern IntPtr NativeOpen([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_FSync", SetLastError = true)]
+    static extern int NativeFSync(IntPtr fd);
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Close", SetLastError = true)]
+    static extern int NativeClose(IntPtr fd);
+
+    const int PAL_O_RDONLY = 0x0000, PAL_O_CLOEXEC = 0x0010;
+    static bool s_noFolderSync;
+
+    /// <summary>Flushes a folder's entries to disk (after a rename in it). Windows has no such call; elsewhere a failure is logged once.</summary>
+    internal static void SyncFolder(string dir)
+    {
+        if (OperatingSystem.IsWindows() || s_noFolderSync) return;
+        try
+        {
+            var fd = NativeOpen(dir, PAL_O_RDONLY | PAL_O_CLOEXEC, 0);
+            if (fd == (IntPtr)(-1)) return;
+            try { NativeFSync(fd); }
+            finally { NativeClose(fd); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_noFolderSync = true;
+            Log.Warn("write: folders cannot be synced with this runtime; a power cut right after a save may lose it");
         }
     }
 }

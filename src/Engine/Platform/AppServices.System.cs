@@ -11,6 +11,9 @@ public static partial class AppServices
     /// </summary>
     public static Func<string, bool> UrlOpenerOverride;
 
+    /// <summary>How long the URL opener may run before it is ended.</summary>
+    public static int UrlOpenerTimeoutMs = 15000;
+
     /// <summary>Addresses opened (or handed to the override) in this run, in order.</summary>
     public static readonly List<string> OpenedUrls = new();
 
@@ -51,11 +54,33 @@ public static partial class AppServices
                 psi = new ProcessStartInfo(plan.Program) { UseShellExecute = false, RedirectStandardOutput = false, RedirectStandardError = false };
                 foreach (var a in plan.Arguments) psi.ArgumentList.Add(a);
             }
-            using var p = Process.Start(psi);
+            var p = StartHelper(psi, UrlOpenerTimeoutMs);
             Log.Info($"open url: {ok}");
             return p != null;
         }
         catch (Exception e) { Log.Error($"open url {ok}: {e.Message}"); return false; }
+    }
+
+    /// <summary>
+    /// Starts a helper program that is to end by itself (the URL opener hands the address to the
+    /// browser and ends): one that hangs is ended after <paramref name="timeoutMs"/> (what it started,
+    /// a browser, runs on), and an ended one is reaped. Answers the process (null when none started).
+    /// </summary>
+    public static Process StartHelper(ProcessStartInfo psi, int timeoutMs)
+    {
+        var p = Process.Start(psi);
+        if (p == null) return null;
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                if (p.WaitForExit(timeoutMs)) return;
+                try { p.Kill(entireProcessTree: false); } catch { }
+                Log.Warn($"{Path.GetFileName(psi.FileName)} did not end within {timeoutMs / 1000.0:0.#} s; ended");
+            }
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+        });
+        return p;
     }
 
     /// <summary>Asks the running game to end after this frame (pending saves are finished first by the host).</summary>

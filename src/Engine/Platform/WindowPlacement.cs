@@ -11,15 +11,23 @@ namespace Engine;
 public sealed class WindowPlacement
 {
     public const string FileName = "window.txt";
+    /// <summary>The largest window side taken, from window.txt as from --size (X servers fail on larger ones, some by crashing).</summary>
+    public const int MaxSize = 8192;
+    /// <summary>The smallest window side --size takes.</summary>
+    public const int MinSize = 64;
     public int X, Y, Width, Height;
     public bool Fullscreen;
 
     public string Format() => string.Create(CultureInfo.InvariantCulture, $"x={X} y={Y} width={Width} height={Height} fullscreen={(Fullscreen ? 1 : 0)}\n");
 
-    /// <summary>Reads what <see cref="Format"/> wrote; null (with the reason) for anything else.</summary>
+    /// <summary>
+    /// Reads what <see cref="Format"/> wrote (a byte order mark before it is skipped); null (with the
+    /// reason) for anything else. Sides beyond <see cref="MaxSize"/> are taken as that.
+    /// </summary>
     public static WindowPlacement Parse(string text, out string error)
     {
         error = null;
+        if (text != null && text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
         var p = new WindowPlacement();
         var seen = new HashSet<string>();
         foreach (var word in (text ?? "").Split((char[])null, StringSplitOptions.RemoveEmptyEntries))
@@ -40,7 +48,9 @@ public sealed class WindowPlacement
         }
         foreach (var need in new[] { "x", "y", "width", "height" })
             if (!seen.Contains(need)) { error = $"no {need}"; return null; }
-        if (p.Width < 1 || p.Height < 1 || p.Width > 65535 || p.Height > 65535) { error = $"size {p.Width}x{p.Height}"; return null; }
+        if (p.Width < 1 || p.Height < 1) { error = $"size {p.Width}x{p.Height}"; return null; }
+        p.Width = Math.Min(p.Width, MaxSize);
+        p.Height = Math.Min(p.Height, MaxSize);
         if (Math.Abs((long)p.X) > 1_000_000 || Math.Abs((long)p.Y) > 1_000_000) { error = $"position {p.X},{p.Y}"; return null; }
         return p;
     }
@@ -49,11 +59,22 @@ public sealed class WindowPlacement
     public static WindowPlacement Load(string folder)
     {
         var path = Path.Combine(folder, FileName);
-        var bytes = AppServices.ReadAllBytes(path);
-        if (bytes == null) return null;
-        var p = Parse(System.Text.Encoding.UTF8.GetString(bytes), out var error);
+        var text = AppServices.ReadAllText(path, 4096);
+        if (text == null) return null;
+        var p = Parse(text, out var error);
         if (p == null) Log.Warn($"window: {path} is not a window placement ({error}); the window opens at its default place");
         return p;
+    }
+
+    /// <summary>
+    /// The size to open the window at before the screens can be asked one by one: within
+    /// the minimum and <see cref="MaxSize"/>, and within the whole screen area when it is known.
+    /// </summary>
+    public static (int w, int h) OpeningSize(int w, int h, int minW, int minH, (int w, int h)? screenArea)
+    {
+        int maxW = MaxSize, maxH = MaxSize;
+        if (screenArea is { } a && a.w > 0 && a.h > 0) { maxW = Math.Min(maxW, a.w); maxH = Math.Min(maxH, a.h); }
+        return (Math.Clamp(w, Math.Min(minW, maxW), maxW), Math.Clamp(h, Math.Min(minH, maxH), maxH));
     }
 
     /// <summary>Writes the placement into the folder (at once; the program is ending).</summary>

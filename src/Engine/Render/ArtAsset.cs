@@ -4,6 +4,17 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
+/// A renderer with its own way to draw vector art: through <paramref name="artToWorld"/> with a tint
+/// (alpha included), fonts measuring its labels. It may keep what it drew and show it again while the
+/// art, tint and transform stay the same. Other renderers get the art shape after shape
+/// (<see cref="ArtAsset.DrawShapes"/>).
+/// </summary>
+public interface IArtRenderer
+{
+    void DrawArt(ArtAsset art, Affine artToWorld, Color tint, IFontMetrics fonts);
+}
+
+/// <summary>
 /// Vector art from a <c>.art</c> text file. The art lives in a box of <c>size W H</c> units with the
 /// origin at the box's LOWER-LEFT corner and y up; drawing maps the box onto a rect.
 /// <code>
@@ -316,12 +327,19 @@ public sealed class ArtAsset
             foreach (var s in Shapes) if (s.Kind == ShapeKind.Label) ctx.Fonts.NoteText(s.Label);
         }
         var box = new Affine { a = localRect.width / Width, d = localRect.height / Height, tx = localRect.x, ty = localRect.y };
-        r.DrawArt(this, ctx.Matrix * box, tint, ctx.Fonts);
+        DrawWith(r, ctx.Matrix * box, tint, ctx.Fonts);
+    }
+
+    /// <summary>The art through <paramref name="artToWorld"/>: the renderer's own way (<see cref="IArtRenderer"/>), else shape after shape.</summary>
+    public void DrawWith(IRenderer r, Affine artToWorld, Color tint, IFontMetrics fonts)
+    {
+        if (r is IArtRenderer own) own.DrawArt(this, artToWorld, tint, fonts);
+        else DrawShapes(r, artToWorld, tint, fonts);
     }
 
     /// <summary>
     /// Draws shapes [from, to) of the art through <paramref name="m"/> (art units → world) with the
-    /// primitives of <paramref name="r"/>: what <see cref="IRenderer.DrawArt"/> does unless a backend
+    /// primitives of <paramref name="r"/>: what drawing an art does unless a backend (an <see cref="IArtRenderer"/>)
     /// has a quicker way.
     /// </summary>
     public void DrawShapes(IRenderer r, Affine m, Color tint, IFontMetrics fonts, int from = 0, int to = int.MaxValue)

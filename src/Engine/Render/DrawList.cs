@@ -15,7 +15,7 @@ namespace Engine;
 /// be drawn (the renderer's own state aside: see the window host).
 /// </para>
 /// </summary>
-public sealed class DrawList : IRenderer
+public sealed class DrawList : IRenderer, IArtRenderer
 {
     enum Kind : byte { BeginView, EndView, Triangles, Shape, Stroke, Art, Texture, Text, PushClip, PopClip }
 
@@ -191,7 +191,7 @@ public sealed class DrawList : IRenderer
                     r.StrokePolyline(MemoryMarshal.Cast<float, Vector2>(m_f.AsSpan(f, n * 2)), op.Flag, m_f[f + n * 2], ColorAt(f + n * 2 + 1));
                     break;
                 }
-                case Kind.Art: r.DrawArt((ArtAsset)op.A, AffineAt(f), ColorAt(f + 6), (IFontMetrics)op.B); break;
+                case Kind.Art: ((ArtAsset)op.A).DrawWith(r, AffineAt(f), ColorAt(f + 6), (IFontMetrics)op.B); break;
                 case Kind.Texture:
                     for (int i = 0; i < 4; i++) m_corners[i] = VecAt(f + i * 2);
                     r.DrawTexture((Texture2D)op.A, m_corners, new Rect(m_f[f + 8], m_f[f + 9], m_f[f + 10], m_f[f + 11]), ColorAt(f + 12));

@@ -2,6 +2,18 @@ using System.Numerics;
 
 namespace Engine;
 
+/// <summary>Components that draw themselves, in tree order.</summary>
+public interface IDrawable
+{
+    void Draw(DrawContext ctx);
+}
+
+/// <summary>Components that clip their subtree (scroll views, masks). Return the clip rect in world space.</summary>
+public interface IClipper
+{
+    bool TryGetClip(out Vector2[] worldCorners);
+}
+
 /// <summary>What a drawable gets: the renderer, the object's world matrix and the inherited alpha.</summary>
 public sealed class DrawContext
 {

@@ -41,7 +41,7 @@ public sealed class PointerEventData
 /// Delivers pointer events to UI components: topmost hit first in draw order; blocking images stop
 /// touches beneath; a drag past a threshold cancels the click.
 /// </summary>
-public sealed partial class EventSystem
+public sealed partial class EventSystem : IWorldEvents
 {
     readonly World m_world;
     public EventSystem(World w) { m_world = w; UiModule.Init(); }
@@ -264,5 +264,14 @@ public sealed partial class EventSystem
         float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
         foreach (var v in q) { x0 = MathF.Min(x0, v.X); x1 = MathF.Max(x1, v.X); y0 = MathF.Min(y0, v.Y); y1 = MathF.Max(y1, v.Y); }
         return p.X >= x0 && p.X < x1 && p.Y >= y0 && p.Y < y1;
+    }
+}
+
+/// <summary>The world's pointer events as the UI folder's own class: <c>world.EventSystem</c>.</summary>
+public static class WorldEventSystem
+{
+    extension(World world)
+    {
+        public EventSystem EventSystem => (EventSystem)world.Events;
     }
 }

@@ -22,7 +22,8 @@ public static class AppIcon
     {
         var path = Path.Combine(contentDir, ArtPath);
         ArtAsset art;
-        try { art = ArtAsset.Parse(File.ReadAllText(path), ArtPath); }
+        // read as every game file is read: a plain file, a size limit, a time limit
+        try { art = ArtAsset.Parse(AppServices.ReadAllText(path) ?? throw new IOException("missing, or not a plain file"), ArtPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
             Log.Warn($"icon: {ArtPath} could not be read ({e.Message}); the window keeps the system's icon");

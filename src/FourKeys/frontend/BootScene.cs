@@ -53,28 +53,28 @@ public class BootScene : ParentScene
                     case -1:
                         // the player reads the message and the fade is watched: frames keep time again
                         if (World != null) World.Clock.Unpaced = false;
-                        SetLoadingVisible(false);
-                        StartWindow(GlobalData.GetStringData("ST_BOOT001"), 0, null);
+                        Overlays.SetLoadingVisible(false);
+                        Overlays.StartWindow(GlobalData.GetStringData("ST_BOOT001"), 0, null);
                         m_phase = BOOT_SCENE_MESSAGE_WAIT;
-                        BWIn(0.5f);
+                        Overlays.BWIn(0.5f);
                         break;
                 }
                 break;
             case BOOT_SCENE_MESSAGE_WAIT:
                 // any answer means the message has been closed (a window without buttons answers 0,
                 // and a scene without a window answers 1 at once)
-                if (GetWindowSelectButton() >= 0)
+                if (Overlays.GetWindowSelectButton() >= 0)
                 {
                     WriteRecordNow();
-                    BlackOut(0.5f);
+                    Overlays.BlackOut(0.5f);
                     m_phase = BOOT_SCENE_FADE_WAIT;
                 }
                 break;
             case BOOT_SCENE_FADE_WAIT:
-                if (IsBWOIEnd())
+                if (Overlays.IsBWOIEnd())
                 {
-                    SetBGMVolume(GlobalData.GetBGM() ? 1f : 0f);
-                    SetSEVolume(GlobalData.GetSE() ? 1f : 0f);
+                    Sound.SetMusicVolume(GlobalData.GetBGM() ? 1f : 0f);
+                    Sound.SetEffectsVolume(GlobalData.GetSE() ? 1f : 0f);
                     SetFps(GlobalData.GetFps());
                     NextScene(SCENE_NO.TITLE_SCENE_ID);
                     m_phase = BOOT_SCENE_DONE;

@@ -40,8 +40,8 @@ public class CreditScene : ParentScene
         var version = gameObject.FindDeep("VersionText")?.GetComponent<Text>();
         if (version != null) version.text = $"Four Keys {GameVersion.Text}";
         m_phase = (int)CREDIT_SCENE_PHASE.CREDIT_SCENE_BI_WAIT_PHASE;
-        SetLoadingVisible(false);
-        BWIn(0.5f);
+        Overlays.SetLoadingVisible(false);
+        Overlays.BWIn(0.5f);
         Autoplay.LogEvent("scene", "CreditScene");
     }
 
@@ -51,24 +51,24 @@ public class CreditScene : ParentScene
         switch (m_phase)
         {
             case (int)CREDIT_SCENE_PHASE.CREDIT_SCENE_BI_WAIT_PHASE:
-                if (IsBWOIEnd()) m_phase = (int)CREDIT_SCENE_PHASE.CREDIT_SCENE_BUTTON_WAIT_PHASE;
+                if (Overlays.IsBWOIEnd()) m_phase = (int)CREDIT_SCENE_PHASE.CREDIT_SCENE_BUTTON_WAIT_PHASE;
                 break;
             case (int)CREDIT_SCENE_PHASE.CREDIT_SCENE_BUTTON_WAIT_PHASE:
                 if (m_backClick)
                 {
-                    BlackOut(0.5f);
+                    Overlays.BlackOut(0.5f);
                     m_phase = (int)CREDIT_SCENE_PHASE.CREDIT_SCENE_EXIT_BO_WAIT_PHASE;
                 }
                 break;
             case (int)CREDIT_SCENE_PHASE.CREDIT_SCENE_EXIT_BO_WAIT_PHASE:
-                if (IsBWOIEnd()) NextScene(SCENE_NO.TITLE_SCENE_ID);
+                if (Overlays.IsBWOIEnd()) NextScene(SCENE_NO.TITLE_SCENE_ID);
                 break;
         }
     }
 
     public void OnLinkClick(int no)
     {
-        KetteiSePlay();
+        Sound.Ok();
         var url = CreditLinkPage(no);
         if (url != null) ExternalPage.Open(url);
     }
@@ -94,7 +94,7 @@ public class CreditScene : ParentScene
     public void OnBackClick()
     {
         if (m_phase != (int)CREDIT_SCENE_PHASE.CREDIT_SCENE_BUTTON_WAIT_PHASE) return;
-        KetteiSePlay();
+        Sound.Ok();
         m_backClick = true;
     }
 }

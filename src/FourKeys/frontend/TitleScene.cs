@@ -55,15 +55,15 @@ public class TitleScene : ParentScene
         switch (m_phase)
         {
             case TITLE_SCENE_READY:
-                SetLoadingVisible(false);
-                if (!IsBGMPlay()) BGMPlay((int)BGM_NO.BGM_TITLE);
-                BWIn(0.5f);
+                Overlays.SetLoadingVisible(false);
+                if (!Sound.IsMusicPlaying) Sound.PlayMusic((int)BGM_NO.BGM_TITLE);
+                Overlays.BWIn(0.5f);
                 if (m_otherMat == null || !m_otherMat.ActiveSelf) StartTitleAnim();
                 MyBannerStart();
                 m_phase = (int)TITLE_SCENE_PHASE.TITLE_SCENE_BUTTON_WAIT_PHASE;
                 break;
             case (int)TITLE_SCENE_PHASE.TITLE_SCENE_EXIT_BO_WAIT_PHASE:
-                if (IsBWOIEnd())
+                if (Overlays.IsBWOIEnd())
                 {
                     MyBannerStop();
                     switch (m_btnNo)
@@ -86,17 +86,17 @@ public class TitleScene : ParentScene
                 break;
             case (int)TITLE_SCENE_PHASE.TITLE_SCENE_DONE_CHECK_WAIT_PHASE:
                 // everything is done: yes shows the credits, no goes into the house all the same
-                switch (GetWindowSelectButton())
+                switch (Overlays.GetWindowSelectButton())
                 {
                     case 0: m_btnNo = 2; break;
                     case 1: m_btnNo = 1; break;
                     default: return;
                 }
                 m_phase = (int)TITLE_SCENE_PHASE.TITLE_SCENE_EXIT_BO_WAIT_PHASE;
-                BlackOut(0.5f);
+                Overlays.BlackOut(0.5f);
                 break;
             case (int)TITLE_SCENE_PHASE.TITLE_SCENE_RESET_CHECK_WAIT_PHASE:
-                switch (GetWindowSelectButton())
+                switch (Overlays.GetWindowSelectButton())
                 {
                     case 1:
                         m_phase = (int)TITLE_SCENE_PHASE.TITLE_SCENE_BUTTON_WAIT_PHASE;
@@ -104,7 +104,7 @@ public class TitleScene : ParentScene
                     case 0:
                         GlobalData.ResetSaveData();
                         m_phase = (int)TITLE_SCENE_PHASE.TITLE_SCENE_EXIT_BO_WAIT_PHASE;
-                        BlackOut(0.5f);
+                        Overlays.BlackOut(0.5f);
                         break;
                 }
                 break;
@@ -120,24 +120,24 @@ public class TitleScene : ParentScene
 
     public void ButtonClick(int buttonNo)
     {
-        if (!IsBWOIEnd() || m_phase != (int)TITLE_SCENE_PHASE.TITLE_SCENE_BUTTON_WAIT_PHASE) return;
-        KetteiSePlay();
+        if (!Overlays.IsBWOIEnd() || m_phase != (int)TITLE_SCENE_PHASE.TITLE_SCENE_BUTTON_WAIT_PHASE) return;
+        Sound.Ok();
         m_btnNo = buttonNo;
         if (buttonNo == 0 && GlobalData.IsFlag((int)GlobalData.FLAG_ID.FLAG_ID_SCRIPT_001))
         {
-            StartYNWindow(GlobalData.GetStringData("ST_TITLE008"));
+            Overlays.StartYNWindow(GlobalData.GetStringData("ST_TITLE008"));
             m_phase = (int)TITLE_SCENE_PHASE.TITLE_SCENE_RESET_CHECK_WAIT_PHASE;
             return;
         }
         if (buttonNo == 1 && IsAllDone)
         {
             // nothing is left in the house: say so, and offer the credits
-            StartYNWindow(GlobalData.GetStringData(ALL_DONE_QUESTION_ID));
+            Overlays.StartYNWindow(GlobalData.GetStringData(ALL_DONE_QUESTION_ID));
             m_phase = (int)TITLE_SCENE_PHASE.TITLE_SCENE_DONE_CHECK_WAIT_PHASE;
             return;
         }
         m_phase = (int)TITLE_SCENE_PHASE.TITLE_SCENE_EXIT_BO_WAIT_PHASE;
-        BlackOut(0.5f);
+        Overlays.BlackOut(0.5f);
     }
 
     /// <summary>The question Continue asks once everything is done.</summary>
@@ -148,7 +148,7 @@ public class TitleScene : ParentScene
 
     public void MenuButtonClick()
     {
-        KetteiSePlay();
+        Sound.Ok();
         m_menu?.MenuStart(this, false);
     }
 
@@ -157,12 +157,12 @@ public class TitleScene : ParentScene
         if (GlobalData.IsLangChange())
         {
             GlobalData.ChangeLanguage(-1);
-            CancelSePlay();
+            Sound.Cancel();
         }
         else
         {
             GlobalData.ChangeLanguage((int)BrioLanguage.BRIO_LANGUAGE.BRIO_LANGUAGE_JA);
-            KetteiSePlay();
+            Sound.Ok();
         }
         ChangeSetLang();
         m_menu?.ChaneText();
@@ -191,19 +191,19 @@ public class TitleScene : ParentScene
     public void OnOtherGameButton()
     {
         m_otherMat?.SetActive(true);
-        KetteiSePlay();
+        Sound.Ok();
     }
 
     public void OnOtherGameClose()
     {
         m_otherMat?.SetActive(false);
-        CancelSePlay();
+        Sound.Cancel();
         StartTitleAnim();
     }
 
     public void OnBannerClick(int no)
     {
-        KetteiSePlay();
+        Sound.Ok();
         ExternalPage.Open(OtherGamePage(no));
     }
 
@@ -217,7 +217,7 @@ public class TitleScene : ParentScene
 
     public void TwitterClick()
     {
-        KetteiSePlay();
+        Sound.Ok();
         ExternalPage.Open(GameSettings.MakerSocial);
     }
 

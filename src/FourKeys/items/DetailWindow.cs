@@ -51,10 +51,10 @@ public class DetailWindow : Component
         if (m_status == 0) m_window?.SetActive(false);
     }
 
-    public void SetScene(GameMainScene scene)
+    public void SetSound(SceneSound sound)
     {
         SetUp();
-        foreach (var pic in m_itemObject) pic.SetScene(scene);
+        foreach (var pic in m_itemObject) pic.SetSound(sound);
     }
 
     public void SetCloseSePlayFunc(DetailWindowCloseSePlay func) => m_seFunc = func;

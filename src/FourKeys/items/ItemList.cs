@@ -20,7 +20,8 @@ public class ItemList : Component
     public int ITEM_LIST_MAX = 4;
     public int m_page;
     public int m_selectId = -1;
-    public GameMainScene m_scene;
+    /// <summary>The game screen's items this bar belongs to (its close-up window and sound).</summary>
+    public GameItems m_items;
 
     bool m_setUp;
 
@@ -49,11 +50,11 @@ public class ItemList : Component
         m_selectImage?.SetActive(false);
     }
 
-    public void SetScene(GameMainScene scene)
+    public void SetItems(GameItems items)
     {
         SetUp();
-        m_scene = scene;
-        foreach (var icon in m_listObject) icon.SetScene(scene);
+        m_items = items;
+        foreach (var icon in m_listObject) icon.SetSound(items?.Sound);
     }
 
     public int GetSelectId() => m_selectId;
@@ -131,7 +132,7 @@ public class ItemList : Component
     public void OnLRButtonClick(bool left)
     {
         SetUp();
-        m_scene?.CursorSePlay();
+        m_items?.Sound.Cursor();
         int last = LastPage;
         int page = left ? m_page - 1 : m_page + 1;
         if (page < 0) page = last;
@@ -159,17 +160,17 @@ public class ItemList : Component
                 m_selectImage.SetParent(m_listListParent[no]);
                 m_selectImage.SetActive(true);
             }
-            m_scene?.KetteiSePlay();
+            m_items?.Sound.Ok();
             return;
         }
-        if (m_scene == null) return;
-        if (m_scene.GetDetailWindowItemId() == id)
+        if (m_items == null) return;
+        if (m_items.GetDetailWindowItemId() == id)
         {
-            m_scene.CloseDetailWindow(true);
+            m_items.CloseDetailWindow(true);
             return;
         }
-        if (!m_scene.StartDetailWindow((GameMainScene.ITEM_ID)id)) return;
-        m_scene.KetteiSePlay();
+        if (!m_items.StartDetailWindow((ITEM_ID)id)) return;
+        m_items.Sound.Ok();
     }
 
     /// <summary>The slot (0..page size - 1) showing the item on the current page, or -1.</summary>

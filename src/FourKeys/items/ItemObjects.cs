@@ -3,24 +3,24 @@ using Engine;
 namespace FourKeys;
 
 /// <summary>
-/// Common ground of the three item object kinds: the game scene they play their sounds through,
+/// Common ground of the three item object kinds: the sound of the scene they play through,
 /// and the two hooks <see cref="StartDraw"/> and <see cref="OnClick"/>, in that order, that do
 /// nothing here.
 /// </summary>
 public abstract class ItemObjectBase : Component
 {
-    public GameMainScene m_scene;
+    public SceneSound m_sound;
 
-    public void SetScene(GameMainScene scene) => m_scene = scene;
+    public void SetSound(SceneSound sound) => m_sound = sound;
 
     /// <summary>Called when the object is about to be shown (bar icon added, close-up opened, room drawn).</summary>
     public virtual void StartDraw() { }
 
     public virtual void OnClick() { }
 
-    public void PlaySe(AudioClip data) { if (data != null) m_scene?.SEPlay(data); }
+    public void PlaySe(AudioClip data) { if (data != null) m_sound?.Play(data); }
 
-    protected override void OnDestroy() => m_scene = null;
+    protected override void OnDestroy() => m_sound = null;
 }
 
 /// <summary>

@@ -111,14 +111,14 @@ public class Answer : Component
         int count = m_answerSub?.PageCount ?? 0;
         int next = m_drawNo + Math.Sign(step);
         if (next < 0 || next >= count) return;
-        m_scene?.CursorSePlay();
+        m_scene?.Sound.Cursor();
         DrawStart(next);
     }
 
     /// <summary>Bound to tab <paramref name="no"/>: the same page, another tab.</summary>
     public void OnTagClikc(int no)
     {
-        m_scene?.CursorSePlay();
+        m_scene?.Sound.Cursor();
         if (no < 0 || no >= TAB_NUM) { Log.Warn($"Answer: no tab {no}"); return; }
         ShowTab(no);
         m_answerSub?.OnClickNo(m_drawNo, no);

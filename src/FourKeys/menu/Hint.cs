@@ -8,15 +8,23 @@ namespace FourKeys;
 /// </summary>
 public static class Hint
 {
-    /// <summary>The hints, in hint order.</summary>
+    /// <summary>
+    /// The hints, in hint order. One rule places them: every lock of the pass (dials, buttons, notes,
+    /// the time lock, the tool board) and every keyhole has a hint, and no other room does; the hint
+    /// says where the clue, the key or the item for it is.
+    /// </summary>
     public static readonly (int Room, string TextId)[] Hints =
     {
-        (8, "ST_HINT_001"), (12, "ST_HINT_002"), (13, "ST_HINT_003"), (14, "ST_HINT_004"), (26, "ST_HINT_005"),
-        (27, "ST_HINT_006"), (28, "ST_HINT_007"), (29, "ST_HINT_008"), (39, "ST_HINT_009"), (42, "ST_HINT_010"),
-        (36, "ST_HINT_011"), (49, "ST_HINT_012"), (50, "ST_HINT_013"), (51, "ST_HINT_014"), (52, "ST_HINT_015"),
-        (53, "ST_HINT_016"), (55, "ST_HINT_017"), (56, "ST_HINT_018"), (57, "ST_HINT_019"), (58, "ST_HINT_020"),
-        (20, "ST_HINT_021"),
+        (8, "ST_HINT_001"), (21, "ST_HINT_002"), (31, "ST_HINT_003"), (31, "ST_HINT_004"), (5, "ST_HINT_005"),
+        (30, "ST_HINT_006"), (30, "ST_HINT_007"), (32, "ST_HINT_008"), (39, "ST_HINT_009"), (22, "ST_HINT_010"),
+        (37, "ST_HINT_011"), (50, "ST_HINT_012"), (50, "ST_HINT_013"), (51, "ST_HINT_014"), (53, "ST_HINT_015"),
+        (53, "ST_HINT_016"), (58, "ST_HINT_017"), (56, "ST_HINT_018"), (57, "ST_HINT_019"), (58, "ST_HINT_020"),
+        (20, "ST_HINT_021"), (6, "ST_HINT_022"), (18, "ST_HINT_023"), (19, "ST_HINT_024"), (47, "ST_HINT_025"),
+        (32, "ST_HINT_026"),
     };
+
+    /// <summary>The main game's tool board: a lock of its own kind (its pegs), with a hint as every lock has.</summary>
+    public const int TOOL_BOARD_ROOM = 22;
 
     /// <summary>The string ids of the hints of <paramref name="room"/> in <paramref name="hints"/>, in table order (none for a room without a hint).</summary>
     public static List<string> TextIds(IEnumerable<(int Room, string TextId)> hints, int room)

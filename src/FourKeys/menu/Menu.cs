@@ -119,7 +119,7 @@ public class Menu : Component
             StartSave();
     }
 
-    void Se(GLOBAL_SE_DEFINE no) => m_scene?.SEPlay(no);
+    void Se(GLOBAL_SE_DEFINE no) => m_scene?.Sound.Play(no);
 
     public void OnClick(int no)
     {
@@ -145,7 +145,7 @@ public class Menu : Component
                 bool was = GlobalData.GetBGM();
                 GlobalData.SetBGM(!was);
                 ShowPair(m_bgmVolume, m_bgmVolumeNon, !was);
-                m_scene?.SetBGMVolume(was ? 0f : 1f);
+                m_scene?.Sound.SetMusicVolume(was ? 0f : 1f);
                 Se(GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO);
                 break;
             }
@@ -154,7 +154,7 @@ public class Menu : Component
                 bool was = GlobalData.GetSE();
                 GlobalData.SetSE(!was);
                 ShowPair(m_seVolume, m_seVolumeNon, !was);
-                m_scene?.SetSEVolume(was ? 0f : 1f);
+                m_scene?.Sound.SetEffectsVolume(was ? 0f : 1f);
                 Se(GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO);
                 break;
             }

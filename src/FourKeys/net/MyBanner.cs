@@ -57,11 +57,14 @@ public sealed class MyBanner : Component
     /// http(s) address (logged): whoever pointed the game elsewhere did not mean the built-in
     /// server, so there is no banner.
     /// </summary>
+    /// <summary>The --promo-url option of the command line (null when not given).</summary>
+    public static string PromoUrlOption;
+
     public static string PromoServerUrl
     {
         get
         {
-            foreach (var (what, value) in new[] { ("--promo-url", GameOptions.PromoUrl), (PromoUrlEnv, Environment.GetEnvironmentVariable(PromoUrlEnv)) })
+            foreach (var (what, value) in new[] { ("--promo-url", PromoUrlOption), (PromoUrlEnv, Environment.GetEnvironmentVariable(PromoUrlEnv)) })
             {
                 if (string.IsNullOrWhiteSpace(value)) continue;
                 if (Http.IsWebAddress(value.Trim())) return WithSlash(value.Trim());

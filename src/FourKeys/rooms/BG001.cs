@@ -1,7 +1,7 @@
 using Engine;
 using static FourKeys.GlobalData;
 using F = FourKeys.GlobalData.FLAG_ID;
-using I = FourKeys.GameMainScene.ITEM_ID;
+using I = FourKeys.ITEM_ID;
 using static FourKeys.RoomPatterns;
 
 namespace FourKeys;

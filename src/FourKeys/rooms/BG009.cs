@@ -1,7 +1,7 @@
 using Engine;
 using static FourKeys.GlobalData;
 using F = FourKeys.GlobalData.FLAG_ID;
-using I = FourKeys.GameMainScene.ITEM_ID;
+using I = FourKeys.ITEM_ID;
 using static FourKeys.RoomPatterns;
 
 namespace FourKeys;
@@ -33,7 +33,7 @@ public class BG009 : QuizBG, IRoomHotspots, IPassOnlyHotspots
     }
 
     /// <summary>The wipe sound, called by the room's animation when the towel passes.</summary>
-    public void AnimSe() => m_scene?.SEPlay(GLOBAL_SE_DEFINE.GLOBAL_SE_WIPE_NO);
+    public void AnimSe() => m_scene?.Sound.Play(GLOBAL_SE_DEFINE.GLOBAL_SE_WIPE_NO);
 
     public void OnClick(int n)
     {

@@ -1,7 +1,7 @@
 using Engine;
 using static FourKeys.GlobalData;
 using F = FourKeys.GlobalData.FLAG_ID;
-using I = FourKeys.GameMainScene.ITEM_ID;
+using I = FourKeys.ITEM_ID;
 using static FourKeys.RoomPatterns;
 
 namespace FourKeys;
@@ -46,7 +46,7 @@ public class BG014 : QuizBG, IRoomHotspots
             Channel(m_no)?.SetActive(false);
             m_no = m_channel.Length == 0 ? 0 : (m_no + 1) % m_channel.Length;
             SetDrawObject(Channel(m_no));
-            m_scene?.KetteiSePlay();
+            m_scene?.Sound.Ok();
             return;
         }
         var reset = m_bg ?? Room<QuizBG>(this, 31);

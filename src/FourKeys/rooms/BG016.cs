@@ -1,7 +1,7 @@
 using Engine;
 using static FourKeys.GlobalData;
 using F = FourKeys.GlobalData.FLAG_ID;
-using I = FourKeys.GameMainScene.ITEM_ID;
+using I = FourKeys.ITEM_ID;
 using static FourKeys.RoomPatterns;
 
 namespace FourKeys;
@@ -59,13 +59,13 @@ public class BG016 : QuizBG, IRoomHotspots
             if (m_no >= 0) m_tana[m_no]?.SetActive(false);
             m_tana[n]?.SetActive(true);
             m_no = n;
-            m_scene?.SEPlay(GLOBAL_SE_DEFINE.GLOBAL_SE_TANA_OPEN_NO);
+            m_scene?.Sound.Play(GLOBAL_SE_DEFINE.GLOBAL_SE_TANA_OPEN_NO);
         }
         else
         {
             m_tana[n]?.SetActive(false);
             m_no = -1;
-            m_scene?.SEPlay(GLOBAL_SE_DEFINE.GLOBAL_SE_TANA_CLOSE_NO);
+            m_scene?.Sound.Play(GLOBAL_SE_DEFINE.GLOBAL_SE_TANA_CLOSE_NO);
         }
     }
 }

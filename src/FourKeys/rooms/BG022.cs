@@ -1,7 +1,7 @@
 using Engine;
 using static FourKeys.GlobalData;
 using F = FourKeys.GlobalData.FLAG_ID;
-using I = FourKeys.GameMainScene.ITEM_ID;
+using I = FourKeys.ITEM_ID;
 using static FourKeys.RoomPatterns;
 
 namespace FourKeys;
@@ -77,7 +77,7 @@ public class BG022 : QuizBG, IRoomHotspots
         {
             m_sel = on;
             Lift(on, true);
-            m_scene?.KetteiSePlay();
+            m_scene?.Sound.Ok();
             return;
         }
         if (on >= 0 && on == s) { Lift(s, false); m_sel = -1; }
@@ -86,11 +86,11 @@ public class BG022 : QuizBG, IRoomHotspots
         else if (!HangFromBar(p)) return;
         if (SameAs(m_no, s_solved))
         {
-            m_scene?.ClearSePlay();
+            m_scene?.Sound.Clear();
             m_scene?.ClickNG(true);
             m_useItem = new UseItem { Trigger = "Start", SetsFlag = F.FLAG_ID_BG022_CLEAR, ResetsLock = m_bg ?? Room<QuizBG>(this, 32), LiftsBlock = true };
         }
-        m_scene?.KetteiSePlay();
+        m_scene?.Sound.Ok();
     }
 
     /// <summary>The info line of the solved board: what it woke lies elsewhere, behind door 2.</summary>
@@ -106,13 +106,13 @@ public class BG022 : QuizBG, IRoomHotspots
     /// <summary>A free peg with nothing lifted: hangs the selected spoon (tool 1) or masher (tool 3) there.</summary>
     bool HangFromBar(int p)
     {
-        var item = m_scene?.GetSelectItem() ?? I.ITEM_ID_NON;
+        var item = m_scene?.Items.GetSelectItem() ?? I.ITEM_ID_NON;
         int tool; FLAG_ID flag;
         if (item == I.ITEM_ID_SPOON) { tool = 1; flag = F.FLAG_ID_BG022_SET_ITEM1; }
         else if (item == I.ITEM_ID_MASHER) { tool = 3; flag = F.FLAG_ID_BG022_SET_ITEM2; }
         else return false;
         if (m_no[tool] != -1) return false;
-        m_scene.UnsetItemList(item);
+        m_scene.Items.UnsetItemList(item);
         SetFlag(flag);
         Move(tool, p);
         m_scene.StartGameSave();

@@ -1,7 +1,7 @@
 using Engine;
 using static FourKeys.GlobalData;
 using F = FourKeys.GlobalData.FLAG_ID;
-using I = FourKeys.GameMainScene.ITEM_ID;
+using I = FourKeys.ITEM_ID;
 using static FourKeys.RoomPatterns;
 
 namespace FourKeys;
@@ -39,7 +39,7 @@ public class BG023 : QuizBG, IRoomHotspots
     public void OnClick()
     {
         if (IsFlag(F.FLAG_ID_BG023_ITEM2) || m_scene == null) return;
-        var sel = m_scene.GetSelectItem();
+        var sel = m_scene.Items.GetSelectItem();
         if (sel == I.ITEM_ID_BALL1 || sel == I.ITEM_ID_BALL2)
         {
             m_scene.ClickNG(true);
@@ -48,6 +48,6 @@ public class BG023 : QuizBG, IRoomHotspots
                 : new UseItem { Trigger = "Start1", Item = sel, SetsFlag = F.FLAG_ID_BG023_ITEM1, LiftsBlock = true };
         }
         else SetInfoText(102);
-        m_scene.KetteiSePlay();
+        m_scene.Sound.Ok();
     }
 }

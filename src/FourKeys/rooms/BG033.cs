@@ -1,7 +1,7 @@
 using Engine;
 using static FourKeys.GlobalData;
 using F = FourKeys.GlobalData.FLAG_ID;
-using I = FourKeys.GameMainScene.ITEM_ID;
+using I = FourKeys.ITEM_ID;
 using static FourKeys.RoomPatterns;
 
 namespace FourKeys;
@@ -45,7 +45,7 @@ public class BG033 : QuizBG, IRoomHotspots
         if (IsBonus) return;
         bool lit = IsFlag(F.FLAG_ID_BG038_SET_LIGHT);
         // no second hand: the hands move once a minute (before the light they stand at twelve)
-        var now = lit ? BG034.ClockNow(this, seconds: false) : World?.Clock.Now ?? DateTime.Now;
+        var now = lit ? BG034.ClockNow(this, seconds: false) : World?.Clock.Now ?? LocalClock.Now;
         int sec = lit ? now.Second : -2;
         if (sec == m_oldSec) return;
         BG034.SetHands(m_time, m_min, null, now, lit ? 1f : 0f);
@@ -58,6 +58,6 @@ public class BG033 : QuizBG, IRoomHotspots
         if (no != 1) return;
         if (IsBonus) { ZoomTo(35, IsFlag(F.FLAG_ID_BG080_CLEAR)); return; }
         SetInfoText(SHUT);
-        m_scene?.KetteiSePlay();
+        m_scene?.Sound.Ok();
     }
 }

@@ -1,7 +1,7 @@
 using Engine;
 using static FourKeys.GlobalData;
 using F = FourKeys.GlobalData.FLAG_ID;
-using I = FourKeys.GameMainScene.ITEM_ID;
+using I = FourKeys.ITEM_ID;
 using static FourKeys.RoomPatterns;
 
 namespace FourKeys;
@@ -54,15 +54,15 @@ public class BG036 : DoorRoom, IRoomHotspots
         {
             m_clear = (int)EXIT_PHASE.BG036_ASK_PHASE;
             // with every card found there is nothing to come back for: the question says so
-            m_scene.StartYNWindow(GetStringData(ItemTable.CountCards(f => IsFlag(f)) >= ItemTable.Cards.Length ? "ST_GAME005" : "ST_GAME003"));
+            m_scene.Overlays.StartYNWindow(GetStringData(ItemTable.CountCards(f => IsFlag(f)) >= ItemTable.Cards.Length ? "ST_GAME005" : "ST_GAME003"));
         }
-        m_scene.KetteiSePlay();
+        m_scene.Sound.Ok();
     }
 
     /// <summary>Opens the exit door: the door sound, the tap block, "Start2"; story scene 5 follows once it has played.</summary>
     public void Clear()
     {
-        m_scene?.SEPlay(GLOBAL_SE_DEFINE.GLOBAL_SE_DOOR_OPEN_NO);
+        m_scene?.Sound.Play(GLOBAL_SE_DEFINE.GLOBAL_SE_DOOR_OPEN_NO);
         m_scene?.ClickNG(true);
         m_clear = (int)EXIT_PHASE.BG036_OPEN_PHASE;
         if (!StartAnimTrigger("Start2"))
@@ -75,7 +75,7 @@ public class BG036 : DoorRoom, IRoomHotspots
         switch ((EXIT_PHASE)m_clear)
         {
             case EXIT_PHASE.BG036_ASK_PHASE:
-                int answer = m_scene?.GetWindowSelectButton() ?? 1;
+                int answer = m_scene?.Overlays.GetWindowSelectButton() ?? 1;
                 if (answer == 0) Clear();
                 else if (answer == 1) m_clear = (int)EXIT_PHASE.BG036_IDLE_PHASE;
                 break;

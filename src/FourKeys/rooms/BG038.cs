@@ -1,7 +1,7 @@
 using Engine;
 using static FourKeys.GlobalData;
 using F = FourKeys.GlobalData.FLAG_ID;
-using I = FourKeys.GameMainScene.ITEM_ID;
+using I = FourKeys.ITEM_ID;
 using static FourKeys.RoomPatterns;
 
 namespace FourKeys;
@@ -80,7 +80,7 @@ public class BG038 : QuizBG, IRoomHotspots
                 m_timer += Time.deltaTime;
                 if (m_timer <= DOOR_WAIT) break;
                 SetDrawObject(m_door);
-                m_scene?.SEPlay(GLOBAL_SE_DEFINE.GLOBAL_SE_DOOR_OPEN_NO);
+                m_scene?.Sound.Play(GLOBAL_SE_DEFINE.GLOBAL_SE_DOOR_OPEN_NO);
                 SetFlag(F.FLAG_ID_BG038_CLEAR);
                 m_scene?.StartGameSave();
                 m_scene?.ClickNG(false);
@@ -101,7 +101,7 @@ public class BG038 : QuizBG, IRoomHotspots
     }
 
     /// <summary>The time the clock shows: the device's in the main game, the stopped 8:25 in the bonus game.</summary>
-    DateTime ClockTime => IsBonus ? (World?.Clock.Now ?? DateTime.Now).Date + STOPPED_AT : Time.Now;
+    DateTime ClockTime => IsBonus ? (World?.Clock.Now ?? LocalClock.Now).Date + STOPPED_AT : Time.Now;
 
     /// <summary>
     /// Once the light is on, the clock shows the time like the one of room 34, redrawn once a
@@ -134,7 +134,7 @@ public class BG038 : QuizBG, IRoomHotspots
         {
             foreach (var c in m_card) c?.SetActive(false);
             HikidashiData.GetItem(m_scene, F.FLAG_ID_BG038_ITEM, null, I.ITEM_ID_CARD, I.ITEM_ID_CARD);
-            m_scene.KetteiSePlay();
+            m_scene.Sound.Ok();
         }
         else if (no == 1) SayNothingLeft(NOTHING_LEFT_INFO);
     }
@@ -145,15 +145,15 @@ public class BG038 : QuizBG, IRoomHotspots
         if (m_door != null && !m_door.ActiveSelf)
         {
             SetDrawObject(m_door);
-            m_scene.SEPlay(GLOBAL_SE_DEFINE.GLOBAL_SE_DOOR_OPEN_NO);
-            m_scene.KetteiSePlay();
+            m_scene.Sound.Play(GLOBAL_SE_DEFINE.GLOBAL_SE_DOOR_OPEN_NO);
+            m_scene.Sound.Ok();
             return;
         }
         if (IsFlag(F.FLAG_ID_BG038_SET_LIGHT)) { SayNothingLeft(NOTHING_LEFT_INFO); return; }
         Phase = ROOM_PHASE.BG038_LIGHT_PHASE;
         SetLight(true);
         m_scene.ClickNG(true);
-        m_scene.SEPlay(GLOBAL_SE_DEFINE.GLOBAL_SE_PI_NO);
+        m_scene.Sound.Play(GLOBAL_SE_DEFINE.GLOBAL_SE_PI_NO);
         // the sweep of the hands starts when this ends (UseItemEndFunc), with the tap block still up
         m_useItem = new UseItem { Trigger = "Start1", EndTime = 0f };
     }

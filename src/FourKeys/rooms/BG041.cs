@@ -1,7 +1,7 @@
 using Engine;
 using static FourKeys.GlobalData;
 using F = FourKeys.GlobalData.FLAG_ID;
-using I = FourKeys.GameMainScene.ITEM_ID;
+using I = FourKeys.ITEM_ID;
 using static FourKeys.RoomPatterns;
 
 namespace FourKeys;
@@ -54,11 +54,11 @@ public class BG041 : QuizBG, IRoomHotspots
         if (m_animNo == RIGHT_ANSWER_ANIM)
         {
             SetDrawObject(m_clickCard);
-            m_scene?.ClearSePlay();
+            m_scene?.Sound.Clear();
             SetFlag(F.FLAG_ID_BG041_CLEAR);
             m_scene?.StartGameSave();
         }
-        else m_scene?.SEPlay(GLOBAL_SE_DEFINE.GLOBAL_SE_NG_NO);
+        else m_scene?.Sound.Play(GLOBAL_SE_DEFINE.GLOBAL_SE_NG_NO);
         m_animNo = 0;
         return true;
     }
@@ -68,6 +68,6 @@ public class BG041 : QuizBG, IRoomHotspots
         if (no != 2) { ZoomTable(this, no, s_pictures); return; }
         if (!IsFlag(F.FLAG_ID_BG041_CLEAR) || IsFlag(F.FLAG_ID_BG041_ITEM) || m_scene == null) return;
         HikidashiData.GetItem(m_scene, F.FLAG_ID_BG041_ITEM, m_card, I.ITEM_ID_CARD, I.ITEM_ID_CARD);
-        m_scene.KetteiSePlay();
+        m_scene.Sound.Ok();
     }
 }

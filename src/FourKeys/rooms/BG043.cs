@@ -1,7 +1,7 @@
 using Engine;
 using static FourKeys.GlobalData;
 using F = FourKeys.GlobalData.FLAG_ID;
-using I = FourKeys.GameMainScene.ITEM_ID;
+using I = FourKeys.ITEM_ID;
 using static FourKeys.RoomPatterns;
 
 namespace FourKeys;
@@ -38,7 +38,7 @@ public class BG043 : QuizBG, IRoomHotspots, IPassOnlyHotspots
         m_timer = 0f;
         m_clickNo = n;
         m_scene?.ClickNG(true);
-        m_scene?.KetteiSePlay();
+        m_scene?.Sound.Ok();
     }
 
     public override void Update()

@@ -1,7 +1,7 @@
 using Engine;
 using static FourKeys.GlobalData;
 using F = FourKeys.GlobalData.FLAG_ID;
-using I = FourKeys.GameMainScene.ITEM_ID;
+using I = FourKeys.ITEM_ID;
 using static FourKeys.RoomPatterns;
 
 namespace FourKeys;
@@ -35,7 +35,7 @@ public class BG045 : QuizBG, IRoomHotspots
     public void OnClick()
     {
         if (m_scene == null) return;
-        var selected = m_scene.GetSelectItem();
+        var selected = m_scene.Items.GetSelectItem();
         if (selected == I.ITEM_ID_HOOK)
         {
             m_scene.ClickNG(true);
@@ -50,6 +50,6 @@ public class BG045 : QuizBG, IRoomHotspots
                 { Trigger = "Start2", Item = I.ITEM_ID_HASHIGO, SetsFlag = F.FLAG_ID_BG045_SET_ITEM2, ResetsLock = m_bg ?? Room<BG006>(this, 6), LiftsBlock = true };
         }
         else SetInfoText(STILL_TOO_HIGH);
-        m_scene.KetteiSePlay();
+        m_scene.Sound.Ok();
     }
 }

@@ -1,7 +1,7 @@
 using Engine;
 using static FourKeys.GlobalData;
 using F = FourKeys.GlobalData.FLAG_ID;
-using I = FourKeys.GameMainScene.ITEM_ID;
+using I = FourKeys.ITEM_ID;
 using static FourKeys.RoomPatterns;
 
 namespace FourKeys;
@@ -25,6 +25,6 @@ public class BG065 : QuizBG, IRoomHotspots
     {
         if (!CardHere) return;
         HikidashiData.GetItem(m_scene, F.FLAG_ID_BG065_ITEM, m_card, I.ITEM_ID_CARD, I.ITEM_ID_CARD);
-        m_scene?.KetteiSePlay();
+        m_scene?.Sound.Ok();
     }
 }

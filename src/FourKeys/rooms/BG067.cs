@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using static FourKeys.GlobalData;
 using F = FourKeys.GlobalData.FLAG_ID;
-using I = FourKeys.GameMainScene.ITEM_ID;
+using I = FourKeys.ITEM_ID;
 using static FourKeys.RoomPatterns;
 
 namespace FourKeys;
@@ -79,7 +79,7 @@ public class BG067 : QuizBG
             Picture(level)?.SetActive(true);
             m_no = level;
         }
-        m_scene?.KetteiSePlay();
+        m_scene?.Sound.Ok();
     }
 }
 

@@ -1,7 +1,7 @@
 using Engine;
 using static FourKeys.GlobalData;
 using F = FourKeys.GlobalData.FLAG_ID;
-using I = FourKeys.GameMainScene.ITEM_ID;
+using I = FourKeys.ITEM_ID;
 using static FourKeys.RoomPatterns;
 
 namespace FourKeys;
@@ -53,6 +53,6 @@ public class BG069 : QuizBG, IRoomHotspots
         m_switchFlag[n] = !m_switchFlag[n];
         Show(m_img, n, m_switchFlag[n]);
         Show(m_switchImg, n, m_switchFlag[n]);
-        m_scene?.SEPlay(GLOBAL_SE_DEFINE.GLOBAL_SE_SWICH_NO);
+        m_scene?.Sound.Play(GLOBAL_SE_DEFINE.GLOBAL_SE_SWICH_NO);
     }
 }

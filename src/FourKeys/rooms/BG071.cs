@@ -1,7 +1,7 @@
 using Engine;
 using static FourKeys.GlobalData;
 using F = FourKeys.GlobalData.FLAG_ID;
-using I = FourKeys.GameMainScene.ITEM_ID;
+using I = FourKeys.ITEM_ID;
 using static FourKeys.RoomPatterns;
 
 namespace FourKeys;
@@ -31,6 +31,6 @@ public class BG071 : QuizBG, IRoomHotspots
         if (!IsBonus) { SetInfoText(BG069.STUCK_INFO); return; }
         m_switchFlag[n] = !m_switchFlag[n];
         if (n < m_img.Length) m_img[n]?.SetActive(m_switchFlag[n]);
-        m_scene?.SEPlay(GLOBAL_SE_DEFINE.GLOBAL_SE_SWICH_NO);
+        m_scene?.Sound.Play(GLOBAL_SE_DEFINE.GLOBAL_SE_SWICH_NO);
     }
 }

@@ -163,9 +163,9 @@ public partial class QuizBG
         /// <summary>The picture of the open drawer.</summary>
         public GameObject OpenObject { get; init; }
         /// <summary>The item put into the bar when the content is taken; <c>ITEM_ID_CARD</c> counts a card instead.</summary>
-        public GameMainScene.ITEM_ID Item { get; init; } = GameMainScene.ITEM_ID.ITEM_ID_NON;
+        public ITEM_ID Item { get; init; } = ITEM_ID.ITEM_ID_NON;
         /// <summary>The close-up opened when the content is taken, or on a tap into the empty drawer.</summary>
-        public GameMainScene.ITEM_ID CloseUp { get; init; } = GameMainScene.ITEM_ID.ITEM_ID_NON;
+        public ITEM_ID CloseUp { get; init; } = ITEM_ID.ITEM_ID_NON;
         public GLOBAL_SE_DEFINE OpenSe { get; init; } = GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO;
         public GLOBAL_SE_DEFINE CloseSe { get; init; } = GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO;
     }
@@ -201,7 +201,7 @@ public partial class QuizBG
             if (m_phase == 0) return;
             m_timer += Time.deltaTime;
             if (m_timer < AUTO_OPEN_TIME) return;
-            if (se != GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO) scene?.SEPlay(se);
+            if (se != GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO) scene?.Sound.Play(se);
             m_openFlag = m_phase;
             openObject?.SetActive(true);
             if (setFlag != FLAG_ID.FLAG_ID_NON) SetFlag(setFlag);
@@ -223,9 +223,9 @@ public partial class QuizBG
         {
             if (m_openFlag == openNo)
             {
-                if (d.Content == FLAG_ID.FLAG_ID_NON && d.CloseUp != GameMainScene.ITEM_ID.ITEM_ID_NON)
+                if (d.Content == FLAG_ID.FLAG_ID_NON && d.CloseUp != ITEM_ID.ITEM_ID_NON)
                 {
-                    scene?.StartDetailWindow(d.CloseUp);
+                    scene?.Items.StartDetailWindow(d.CloseUp);
                     return true;
                 }
                 if (d.Content != FLAG_ID.FLAG_ID_NON && !IsFlag(d.Content))
@@ -233,7 +233,7 @@ public partial class QuizBG
                     GetItem(scene, d.Content, d.ContentObject, d.CloseUp, d.Item);
                     return true;
                 }
-                if (d.CloseSe != GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO) scene?.SEPlay(d.CloseSe);
+                if (d.CloseSe != GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO) scene?.Sound.Play(d.CloseSe);
                 m_openFlag = 0;
                 d.OpenObject?.SetActive(false);
                 return false;
@@ -245,7 +245,7 @@ public partial class QuizBG
                 return true;
             }
             if (d.Content != FLAG_ID.FLAG_ID_NON && IsFlag(d.Content)) return false;
-            if (d.OpenSe != GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO) scene?.SEPlay(d.OpenSe);
+            if (d.OpenSe != GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO) scene?.Sound.Play(d.OpenSe);
             m_openFlag = openNo;
             d.OpenObject?.SetActive(true);
             return false;
@@ -257,13 +257,13 @@ public partial class QuizBG
         /// counts a card instead), opens the close-up on <paramref name="closeUp"/> (none: no close-up)
         /// and saves at once.
         /// </summary>
-        public static void GetItem(IRoomHost scene, FLAG_ID taken, GameObject picture, GameMainScene.ITEM_ID closeUp, GameMainScene.ITEM_ID item)
+        public static void GetItem(IRoomHost scene, FLAG_ID taken, GameObject picture, ITEM_ID closeUp, ITEM_ID item)
         {
             if (taken != FLAG_ID.FLAG_ID_NON) SetFlag(taken);
             picture?.SetActive(false);
-            if (item == GameMainScene.ITEM_ID.ITEM_ID_CARD) scene?.AddCardNum();
-            else if (item != GameMainScene.ITEM_ID.ITEM_ID_NON) scene?.SetItemList(item);
-            if (closeUp != GameMainScene.ITEM_ID.ITEM_ID_NON) scene?.StartDetailWindow(closeUp);
+            if (item == ITEM_ID.ITEM_ID_CARD) scene?.Items.AddCardNum();
+            else if (item != ITEM_ID.ITEM_ID_NON) scene?.Items.SetItemList(item);
+            if (closeUp != ITEM_ID.ITEM_ID_NON) scene?.Items.StartDetailWindow(closeUp);
             scene?.SaveGameNow();
         }
     }
@@ -283,9 +283,9 @@ public partial class QuizBG
         /// <summary>The picture of the content, hidden when it is taken.</summary>
         public GameObject ContentObject { get; init; }
         /// <summary>The item put into the bar when the content is taken; <c>ITEM_ID_CARD</c> counts a card instead.</summary>
-        public GameMainScene.ITEM_ID Item { get; init; } = GameMainScene.ITEM_ID.ITEM_ID_NON;
+        public ITEM_ID Item { get; init; } = ITEM_ID.ITEM_ID_NON;
         /// <summary>The close-up opened when the content is taken, or on a tap on a box without content.</summary>
-        public GameMainScene.ITEM_ID CloseUp { get; init; } = GameMainScene.ITEM_ID.ITEM_ID_NON;
+        public ITEM_ID CloseUp { get; init; } = ITEM_ID.ITEM_ID_NON;
         /// <summary>A box without content and close-up leads to this room; 0: stays.</summary>
         public int OpenRoom { get; init; }
         /// <summary>The room whose lock is reset when the content is taken, or null.</summary>
@@ -315,7 +315,7 @@ public partial class QuizBG
             if (m_phase == 0) return;
             m_timer += Time.deltaTime;
             if (m_timer < AUTO_OPEN_TIME) return;
-            scene?.SEPlay(GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO);
+            scene?.Sound.Play(GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO);
             openObject?.SetActive(objActive);
             if (setFlag != FLAG_ID.FLAG_ID_NON) SetFlag(setFlag);
             scene?.SaveGameNow();
@@ -342,7 +342,7 @@ public partial class QuizBG
                 HikidashiData.GetItem(scene, b.Content, b.ContentObject, b.CloseUp, b.Item);
                 return true;
             }
-            if (b.CloseUp != GameMainScene.ITEM_ID.ITEM_ID_NON) { scene?.StartDetailWindow(b.CloseUp); return true; }
+            if (b.CloseUp != ITEM_ID.ITEM_ID_NON) { scene?.Items.StartDetailWindow(b.CloseUp); return true; }
             if (b.OpenRoom != 0) { scene?.ChangeBG(b.OpenRoom); return true; }
             return true;
         }

@@ -27,7 +27,7 @@ namespace FourKeys;
 /// nothing happens, no sound).</para>
 /// <para><b>Locks</b>: build one widget (<see cref="QuizSelectData"/> in its four forms,
 /// <see cref="QuizRenzokuData"/>), step it in <c>OnClick</c>, compare with <c>m_qsData.Matches(...)</c>;
-/// on a match <c>ClearSePlay()</c>, <c>ClickNG(true)</c> and a one-second wait in <c>Update</c>, then set
+/// on a match <c>Sound.Clear()</c>, <c>ClickNG(true)</c> and a one-second wait in <c>Update</c>, then set
 /// the solve flag and <c>ChangeBG</c> to the return room (the tap block stays up: the return room lifts it).</para>
 /// <para><b>Drawers and boxes</b>: keep one <see cref="HikidashiData"/> per drawer (or a
 /// <see cref="BoxData"/>), arm them in <c>StartDraw</c> with <c>SetAutoOpen</c>, run their
@@ -54,7 +54,6 @@ public partial class QuizBG : Component
     public ItemMainObject[] m_itemData;
     /// <summary>The game scene, as far as a room may reach it.</summary>
     public IRoomHost m_scene;
-    GameMainScene m_game;
     public int m_animTime;
     public UseItem m_useItem;
     /// <summary>The room's animation component; the Animator on the room object when not set.</summary>
@@ -63,12 +62,11 @@ public partial class QuizBG : Component
     // ---------- set-up ----------
 
     /// <summary>Called by the room container when the game scene starts.</summary>
-    public virtual void SetScene(GameMainScene scene)
+    public virtual void SetScene(IRoomHost scene)
     {
         m_scene = scene;
-        m_game = scene;
         SetItemData();
-        foreach (var item in m_itemData) item?.SetScene(scene);
+        foreach (var item in m_itemData) item?.SetSound(scene?.Sound);
     }
 
     /// <summary>Collects the item pick-ups under the child "Item" once.</summary>
@@ -84,7 +82,7 @@ public partial class QuizBG : Component
                 if (item != null) list.Add(item);
             }
         m_itemData = list.ToArray();
-        if (m_game != null) foreach (var item in m_itemData) item.SetScene(m_game);
+        if (m_scene != null) foreach (var item in m_itemData) item.SetSound(m_scene.Sound);
     }
 
     protected override void Awake() => SetItemData();
@@ -121,7 +119,7 @@ public partial class QuizBG : Component
         if (u == null) return;
         if (u.m_phase == 0)
         {
-            if (u.Item != GameMainScene.ITEM_ID.ITEM_ID_NON) m_scene?.UnsetItemList(u.Item);
+            if (u.Item != ITEM_ID.ITEM_ID_NON) m_scene?.Items.UnsetItemList(u.Item);
             if (!string.IsNullOrEmpty(u.Trigger))
             {
                 if (StartAnimTrigger(u.Trigger)) u.m_phase = 1;
@@ -213,7 +211,7 @@ public partial class QuizBG : Component
     public void SayNothingLeft(int info)
     {
         SetInfoText(info);
-        m_scene?.SEPlay(GLOBAL_SE_DEFINE.GLOBAL_SE_CANCEL_NO);
+        m_scene?.Sound.Play(GLOBAL_SE_DEFINE.GLOBAL_SE_CANCEL_NO);
     }
 
     // ---------- small helpers the room classes share ----------
@@ -238,7 +236,7 @@ public partial class QuizBG : Component
         if (m_scene == null) return false;
         if (done) { SayNothingLeft(NOTHING_LEFT_INFO); return false; }
         m_scene.ChangeBG(room);
-        m_scene.KetteiSePlay();
+        m_scene.Sound.Ok();
         return true;
     }
 
@@ -247,18 +245,18 @@ public partial class QuizBG : Component
     /// starts the sequence that <paramref name="makeUse"/> builds; otherwise shows refusal text
     /// <paramref name="refusal"/> (0: none). Both end with the OK sound. Answers whether the item was used.
     /// </summary>
-    public bool TryUseItem(GameMainScene.ITEM_ID wanted, int refusal, Func<UseItem> makeUse, GLOBAL_SE_DEFINE useSe = GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO)
+    public bool TryUseItem(ITEM_ID wanted, int refusal, Func<UseItem> makeUse, GLOBAL_SE_DEFINE useSe = GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO)
     {
         if (m_scene == null) return false;
-        bool used = m_scene.GetSelectItem() == wanted;
+        bool used = m_scene.Items.GetSelectItem() == wanted;
         if (used)
         {
             m_scene.ClickNG(true);
-            if (useSe != GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO) m_scene.SEPlay(useSe);
+            if (useSe != GLOBAL_SE_DEFINE.GLOBAL_SE_NON_NO) m_scene.Sound.Play(useSe);
             m_useItem = makeUse();
         }
         else if (refusal != 0) SetInfoText(refusal);
-        m_scene.KetteiSePlay();
+        m_scene.Sound.Ok();
         return used;
     }
 
@@ -282,7 +280,7 @@ public partial class QuizBG : Component
         /// <summary>Trigger of the room's animator; "" for none.</summary>
         public string Trigger { get; init; } = "";
         /// <summary>The item taken out of the bar at the start; none by default.</summary>
-        public GameMainScene.ITEM_ID Item { get; init; } = GameMainScene.ITEM_ID.ITEM_ID_NON;
+        public ITEM_ID Item { get; init; } = ITEM_ID.ITEM_ID_NON;
         /// <summary>The flag set at the end; none by default.</summary>
         public FLAG_ID SetsFlag { get; init; } = FLAG_ID.FLAG_ID_NON;
         /// <summary>The room changed to at the end (with the story triggers); 0 stays.</summary>

@@ -7,7 +7,7 @@ namespace FourKeys;
 /// exactly one of them shown. It answers the navigation arrows from the neighbour numbers each room
 /// declares and is the only place that records the current room in the save record. Arrows show
 /// the next room here directly, so arriving by an arrow never starts a story scene; rooms, fast
-/// travel and story scenes change room through <see cref="GameMainScene.ChangeBG"/>, which adds
+/// travel and story scenes change room through <see cref="IRoomHost.ChangeBG"/>, which adds
 /// those (rooms never see this class).
 /// A room that two places lead into by hotspots (lock 21 from the piano and from the drawer chest)
 /// goes back where the player came from: a room entered by a tap on a hotspot of another room
@@ -18,10 +18,10 @@ namespace FourKeys;
 public class QuizData : Component
 {
     /// <summary>The rooms of the house: the container's children 1 to 87.</summary>
-    public const int ROOM_COUNT = 87;
+    public const int ROOM_COUNT = GLOBAL_DATA_CONST.ROOM_COUNT;
 
     public QuizBG[] m_bgList;
-    public GameMainScene m_scene;
+    public IRoomContainerHost m_scene;
     public int m_bgNo;
 
     /// <summary>Raised after every change of room with the new room number (logs, tests).</summary>
@@ -82,8 +82,34 @@ public class QuizData : Component
         {
             var child = gameObject.GetChild(i);
             list[i] = child.GetComponent<QuizBG>() ?? MakeFallbackRoom(child, i + 1);
+            CheckHotspots(list[i], i + 1);
         }
         m_bgList = list;
+    }
+
+    /// <summary>
+    /// A room whose template lost some of its hotspots (a file cut short at a line's end still
+    /// parses) says which, naming its template: the room is shown with what it has, and the log
+    /// tells where the game cannot be finished.
+    /// </summary>
+    static void CheckHotspots(QuizBG room, int no)
+    {
+        if (room is not IRoomHotspots spots) return;
+        var bound = new HashSet<string>();
+        void Walk(GameObject o)
+        {
+            foreach (var c in o.GetComponents<Component>())
+            {
+                var b = c is Button button ? button.onClick : c is TapArea tap ? tap.onClick : null;
+                if (b != null) bound.Add(b.HasArg ? $"{b.Method}({b.Arg})" : b.Method + "()");
+            }
+            for (int k = 0; k < o.ChildCount; k++) Walk(o.GetChild(k));
+        }
+        Walk(room.gameObject);
+        // -1 stands for the room's one hotspot without an argument
+        var missing = spots.Hotspots().Where(n => !bound.Contains(n < 0 ? "OnClick()" : $"OnClick({n.ToString(System.Globalization.CultureInfo.InvariantCulture)})")).ToList();
+        if (missing.Count > 0)
+            Log.Error($"{RoomArtKey(no)}.tmpl: room {no} has no hotspot {string.Join(", ", missing)} (no tap area bound to OnClick of it: the file cut short?); the room plays without it");
     }
 
     /// <summary>Art key of a room's own picture ("room001"); a fallback room shows it when there is one.</summary>
@@ -117,7 +143,7 @@ public class QuizData : Component
     /// <summary>Room <paramref name="no"/> exists in the container.</summary>
     public bool IsValidRoom(int no) => no >= 1 && no <= Count && m_bgList[no - 1] != null;
 
-    public void SetScene(GameMainScene scene)
+    public void SetScene(IRoomContainerHost scene)
     {
         BuildList();
         m_scene = scene;
@@ -148,7 +174,7 @@ public class QuizData : Component
         m_hotspotFrame = -1;
         GlobalData.SetBgNo(no);
         m_scene?.SetHintBtn(no);
-        m_scene?.SeAllLoopStop();
+        m_scene?.Sound.StopLoops();
         m_scene?.SetInfoText(0, 0);
         m_bgNo = no;
         for (int i = 0; i < m_bgList.Length; i++)
@@ -189,7 +215,7 @@ public class QuizData : Component
     void Follow(int no)
     {
         if (no <= 0) return;
-        m_scene?.CursorSePlay();
+        m_scene?.Sound.Cursor();
         ShowRoom(no);
     }
 

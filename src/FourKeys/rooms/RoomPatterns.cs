@@ -32,7 +32,7 @@ public abstract class LockRoom : QuizBG
     protected virtual bool CanReset => true;
 
     /// <summary>The sound of a press: the cursor sound, or a note for the piano locks.</summary>
-    protected virtual void PressSound(int no) => m_scene?.CursorSePlay();
+    protected virtual void PressSound(int no) => m_scene?.Sound.Cursor();
 
     protected abstract void Press(int no);
     protected abstract bool Matches(int[] answer);
@@ -65,7 +65,7 @@ public abstract class LockRoom : QuizBG
         if (!Matches(Answer)) return;
         // the right entry, but the lock cannot open yet: say so rather than nothing
         if (!Precondition) { SetInfoText(NotYetInfo); return; }
-        m_scene?.ClearSePlay();
+        m_scene?.Sound.Clear();
         m_timer = 0f;
         m_ok = true;
         m_scene?.ClickNG(true);
@@ -138,7 +138,7 @@ public abstract class SequenceLockRoom : LockRoom
 /// <summary>A sequence lock whose keys play the notes of the scale instead of the cursor sound.</summary>
 public abstract class NoteLockRoom : SequenceLockRoom
 {
-    protected override void PressSound(int no) => m_scene?.SEPlay(GLOBAL_SE_DEFINE.GLOBAL_SE_DOREMI1_NO + no);
+    protected override void PressSound(int no) => m_scene?.Sound.Play(GLOBAL_SE_DEFINE.GLOBAL_SE_DOREMI1_NO + no);
 }
 
 /// <summary>
@@ -158,9 +158,9 @@ public abstract class ChestRoom : QuizBG
     {
         public readonly int MainLock, BonusLock;
         public readonly FLAG_ID MainLockFlag, MainOpen, BonusLockFlag, BonusOpen, BonusCardFlag;
-        public readonly GameMainScene.ITEM_ID Item;
+        public readonly ITEM_ID Item;
 
-        public Drawer(int mainLock, FLAG_ID mainLockFlag, FLAG_ID mainOpen, GameMainScene.ITEM_ID item,
+        public Drawer(int mainLock, FLAG_ID mainLockFlag, FLAG_ID mainOpen, ITEM_ID item,
             int bonusLock = 0, FLAG_ID bonusLockFlag = FLAG_ID.FLAG_ID_NON, FLAG_ID bonusOpen = FLAG_ID.FLAG_ID_NON, FLAG_ID bonusCardFlag = FLAG_ID.FLAG_ID_NON)
         {
             MainLock = mainLock; MainLockFlag = mainLockFlag; MainOpen = mainOpen; Item = item;
@@ -275,7 +275,7 @@ public abstract class ChestRoom : QuizBG
         // a drawer with nothing in this pass, or whose content is taken, says it is empty
         // (an open one still shuts with its sound)
         if (content == FLAG_ID.FLAG_ID_NON || (IsFlag(content) && !m_hikidashiData[no].IsOpen(no + 1))) { SayNothingLeft(EMPTY_INFO); return; }
-        var item = bonus ? GameMainScene.ITEM_ID.ITEM_ID_CARD : d.Item;
+        var item = bonus ? ITEM_ID.ITEM_ID_CARD : d.Item;
         bool acted = m_hikidashiData[no].Hikidashi(m_scene, no + 1, new DrawerTap
         {
             Content = content,
@@ -288,7 +288,7 @@ public abstract class ChestRoom : QuizBG
             OpenSe = OpenSe(no),
             CloseSe = CloseSe(no),
         });
-        if (acted) m_scene?.KetteiSePlay();
+        if (acted) m_scene?.Sound.Ok();
     }
 }
 
@@ -297,7 +297,7 @@ public abstract class KeyholeRoom : QuizBG
 {
     public const int REFUSAL = 117;
 
-    protected abstract GameMainScene.ITEM_ID Key { get; }
+    protected abstract ITEM_ID Key { get; }
     protected abstract FLAG_ID KeyholeFlag { get; }
     protected abstract int DoorRoom { get; }
 
@@ -328,7 +328,7 @@ public abstract class DoorRoom : QuizBG
         base.StartDraw();
         if (IsFlag(DoorFlag)) { SetDrawObject(m_door); return; }
         if (!IsFlag(KeyholeFlag)) return;
-        m_scene?.SEPlay(GLOBAL_SE_DEFINE.GLOBAL_SE_DOOR_OPEN_NO);
+        m_scene?.Sound.Play(GLOBAL_SE_DEFINE.GLOBAL_SE_DOOR_OPEN_NO);
         m_scene?.ClickNG(true);
         m_useItem = new UseItem { Trigger = DoorTrigger, SetsFlag = DoorFlag, LiftsBlock = true };
     }

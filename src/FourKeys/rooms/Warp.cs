@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 
+using F = FourKeys.GlobalData.FLAG_ID;
+
 namespace FourKeys;
 
 /// <summary>
@@ -153,5 +155,55 @@ public class WarpScroll : Component
         var sv = GetComponent<ScrollView>();
         if (sv != null) sv.verticalNormalizedPosition = 0f;
         m_posReset = 0;
+    }
+}
+
+/// <summary>
+/// What is left to find at each place of the fast-travel list in the bonus game: the flags that,
+/// all set, leave nothing more there or in the views behind it (its cards taken, the locks whose
+/// clues stand there solved). The list leaves out a place with nothing left; the exit door always
+/// stays. In the main game every place stays on the list.
+/// </summary>
+public static class WarpLeft
+{
+    static readonly Dictionary<int, GlobalData.FLAG_ID[]> s_done = new()
+    {
+        // the hutch of the first room: room 17's two cards, the ornaments' lock, the tool board's note
+        [1] = new[] { F.FLAG_ID_BG017_ITEM_CENTER_RIGHT2, F.FLAG_ID_BG017_ITEM_RIGHT2, F.FLAG_ID_BG083_CLEAR, F.FLAG_ID_BG085_CLEAR },
+        [15] = new[] { F.FLAG_ID_BG017_ITEM_CENTER_RIGHT2, F.FLAG_ID_BG017_ITEM_RIGHT2, F.FLAG_ID_BG083_CLEAR, F.FLAG_ID_BG085_CLEAR },
+        [17] = new[] { F.FLAG_ID_BG017_ITEM_CENTER_RIGHT2, F.FLAG_ID_BG017_ITEM_RIGHT2 },
+        [22] = new[] { F.FLAG_ID_BG083_CLEAR, F.FLAG_ID_BG085_CLEAR },
+        // the small chest and the sampler's patch
+        [3] = new[] { F.FLAG_ID_BG004_ITEM_LEFT2, F.FLAG_ID_BG004_ITEM_RIGHT2, F.FLAG_ID_BG081_CLEAR },
+        [4] = new[] { F.FLAG_ID_BG004_ITEM_LEFT2, F.FLAG_ID_BG004_ITEM_RIGHT2, F.FLAG_ID_BG081_CLEAR },
+        // the key chest's card
+        [27] = new[] { F.FLAG_ID_BG029_ITEM_CENTER2 },
+        [29] = new[] { F.FLAG_ID_BG029_ITEM_CENTER2 },
+        // behind door 1: the stopped clock, the piano room (the question's card, the moon tune), the corridor and all behind it
+        [33] = new[] { F.FLAG_ID_BG080_CLEAR },
+        [40] = new[] { F.FLAG_ID_BG041_ITEM, F.FLAG_ID_BG084_CLEAR },
+        [44] = new[] { F.FLAG_ID_BG081_CLEAR, F.FLAG_ID_BG082_CLEAR, F.FLAG_ID_BG086_CLEAR, F.FLAG_ID_BG048_ITEM_RIGHT2,
+                       F.FLAG_ID_BG055_ITEM_LEFT_DOWN2, F.FLAG_ID_BG055_ITEM_RIGHT2, F.FLAG_ID_BG065_ITEM, F.FLAG_ID_BG087_CLEAR },
+        // behind door 2: the big chest's two cards, the cubby's patch, the alcove's card, the small pictures
+        [54] = new[] { F.FLAG_ID_BG055_ITEM_LEFT_DOWN2, F.FLAG_ID_BG055_ITEM_RIGHT2, F.FLAG_ID_BG081_CLEAR, F.FLAG_ID_BG065_ITEM, F.FLAG_ID_BG087_CLEAR },
+        [55] = new[] { F.FLAG_ID_BG055_ITEM_LEFT_DOWN2, F.FLAG_ID_BG055_ITEM_RIGHT2, F.FLAG_ID_BG081_CLEAR },
+        [60] = new[] { F.FLAG_ID_BG087_CLEAR },
+        // the distance dial has nothing for the bonus game
+        [66] = Array.Empty<GlobalData.FLAG_ID>(),
+        // behind door 3: the changed picture, the switch pictures; the loft's patch
+        [68] = new[] { F.FLAG_ID_BG082_CLEAR, F.FLAG_ID_BG086_CLEAR },
+        [69] = new[] { F.FLAG_ID_BG086_CLEAR },
+        [45] = new[] { F.FLAG_ID_BG081_CLEAR },
+        [73] = new[] { F.FLAG_ID_BG081_CLEAR },
+    };
+
+    /// <summary>The places the table knows (the list's rooms but the exit door).</summary>
+    public static IEnumerable<int> Rooms => s_done.Keys;
+
+    /// <summary>Whether room <paramref name="room"/> still has something to find in the pass in force.</summary>
+    public static bool HasSomethingLeft(int room)
+    {
+        if (!GlobalData.IsFlag(F.FLAG_ID_CLEAR)) return true;
+        return !s_done.TryGetValue(room, out var done) || !done.All(GlobalData.IsFlag);
     }
 }

@@ -4,8 +4,9 @@ namespace FourKeys;
 
 /// <summary>
 /// Base of every content scene's controller. When the scene starts it finds the host, the fade
-/// overlay, the message window and the banner in the host scene by name; every shortcut below works
-/// without them and then does nothing or gives a neutral answer. Derived controllers call
+/// overlay, the message window and the banner in the host scene by name; its <see cref="Sound"/>,
+/// its <see cref="Overlays"/> and every shortcut below work without them and then do nothing or
+/// give a neutral answer. Derived controllers call
 /// <c>base.Start()</c> first in their Start and <c>base.Update()</c> first in their Update. Partial:
 /// the story functions every controller installs live in the story folder.
 /// </summary>
@@ -30,6 +31,18 @@ public partial class ParentScene : Component
     public float m_scriptSeTimer;
     public bool m_scriptSkip;
     public int m_reviewCheck = -2;
+
+    /// <summary>The scene's sound and music (through the host's mixer).</summary>
+    public SceneSound Sound { get; }
+
+    /// <summary>The fade, the message window and the loading indicator over the scene (in the host scene).</summary>
+    public SceneOverlays Overlays { get; }
+
+    public ParentScene()
+    {
+        Sound = new SceneSound(() => m_main_scene);
+        Overlays = new SceneOverlays(this);
+    }
 
     // ---------- start and per frame ----------
 
@@ -58,7 +71,8 @@ public partial class ParentScene : Component
         m_bo = bo;
         m_main_scene = host;
         m_purposeWindow = window;
-        m_purposeWindow.SetSePlay(PurposeWindowSePlay);
+        // the window's button sound: OK for the first button or a tap, cancel for the second
+        m_purposeWindow.SetSePlay(no => { if (no == 0) Sound.Ok(); else Sound.Cancel(); });
     }
 
     public override void Update() => ParentSceneUpdate();
@@ -71,13 +85,13 @@ public partial class ParentScene : Component
             m_scriptSeTimer -= Time.deltaTime;
             if (m_scriptSeTimer < 0f)
             {
-                SEPlay(m_scriptSeNo);
+                Sound.Play(m_scriptSeNo);
                 m_scriptSeNo = -1;
             }
         }
         if (m_reviewCheck == -1)
         {
-            int answer = GetWindowSelectButton();
+            int answer = Overlays.GetWindowSelectButton();
             if (answer == 1) m_reviewCheck = 1;
             else if (answer == 0)
             {
@@ -95,66 +109,11 @@ public partial class ParentScene : Component
         if (m_reviewCheck == -2)
         {
             m_reviewCheck = -1;
-            StartYNWindow(GlobalData.GetStringData("ST_GAME001"));
+            Overlays.StartYNWindow(GlobalData.GetStringData("ST_GAME001"));
             return ADV_FUNCTION_RETURN_STOP;
         }
         return m_reviewCheck < 0 ? ADV_FUNCTION_RETURN_STOP : ADV_FUNCTION_RETURN_CONTINUE;
     }
-
-    // ---------- fades and windows ----------
-
-    public void BWIn(float timer) => m_bo?.In(timer);
-    public void BlackOut(float timer) => m_bo?.BlackOut(timer);
-    public void WhiteOut(float timer) => m_bo?.WhiteOut(timer);
-    public bool IsBWOIEnd() => m_bo == null || m_bo.IsEnd();
-
-    public void StartWindow(string text, int buttonNum, string[] buttonText) => m_purposeWindow?.StartWindow(text, buttonNum, buttonText);
-
-    public void StartYNWindow(string text) =>
-        StartWindow(text, 2, new[] { GlobalData.GetStringData("ST_YES"), GlobalData.GetStringData("ST_NO") });
-
-    public int GetWindowSelectButton() => m_purposeWindow == null ? 1 : m_purposeWindow.GetWindowSelectButton();
-
-    /// <summary>The window's button sound: OK for the first button or a tap, cancel for the second.</summary>
-    public void PurposeWindowSePlay(int no) => SEPlay(no == 0 ? (int)GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO : (int)GLOBAL_SE_DEFINE.GLOBAL_SE_CANCEL_NO);
-
-    // ---------- sounds and music ----------
-
-    public void KetteiSePlay() => SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO);
-    public void CancelSePlay() => SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_CANCEL_NO);
-    public void CursorSePlay() => SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_CURSOR_NO);
-    public void ClearSePlay() => SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_CLEAR_NO);
-
-    /// <summary>Fades track <paramref name="no"/> in, unless it is the track already asked for.</summary>
-    public void BGMFadePlay(int no)
-    {
-        if (m_main_scene == null || m_main_scene.GetBgmNo() == no) return;
-        m_main_scene.BGMFadePlay(no, 0.5f);
-    }
-    public void BGMFadePlay(BGM_NO no) => BGMFadePlay((int)no);
-    public void BGMFadeStop() => m_main_scene?.BGMFadeStop(0.5f);
-
-    public bool IsBGMPlay() => m_main_scene != null && m_main_scene.IsBGMPlay();
-    public void BGMPlay(int no) => m_main_scene?.BGMPlay(no);
-    public void BGMPlay(AudioClip clip) => m_main_scene?.BGMPlay(clip);
-    public void BGMStop() => m_main_scene?.BGMStop();
-    public void BGMPause(bool pause) => m_main_scene?.BGMPause(pause);
-    public void SetBGMVolume(float vol) => m_main_scene?.SetBGMVolume(vol);
-    public void SetSEVolume(float vol) => m_main_scene?.SetSEVolume(vol);
-    public bool IsSePlay(int no) => m_main_scene != null && m_main_scene.IsSePlay(no);
-    public bool IsAllSePlay() => m_main_scene != null && m_main_scene.IsAllSePlay();
-    public void SEPlay(int no, AudioClip clip) => m_main_scene?.SEPlay(no, clip);
-    public void SEPlay(int no, int seNo) => m_main_scene?.SEPlay(no, seNo);
-    public void SEPlay(int no, GLOBAL_SE_DEFINE seNo) => m_main_scene?.SEPlay(no, (int)seNo);
-    public bool SEPlay(AudioClip clip) => m_main_scene != null && m_main_scene.SEPlay(clip);
-    public bool SEPlay(int seNo) => m_main_scene != null && m_main_scene.SEPlay(seNo);
-    public bool SEPlay(GLOBAL_SE_DEFINE seNo) => SEPlay((int)seNo);
-    public bool SEPlay(int seNo, bool loop) => m_main_scene != null && m_main_scene.SEPlay(seNo, loop);
-    public bool SEPlay(GLOBAL_SE_DEFINE seNo, bool loop) => SEPlay((int)seNo, loop);
-    public int GetSeNo() => m_main_scene?.GetSeNo() ?? -1;
-    public void SeAllLoopStop() => m_main_scene?.SeAllLoopStop();
-    public void SetLoadingVisible(bool visible) => m_main_scene?.SetLoadingVisible(visible);
-    public void SetDebugText(string text) => m_main_scene?.SetDebugText(text);
 
     // ---------- scenes, settings and texts ----------
 

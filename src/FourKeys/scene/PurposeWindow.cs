@@ -53,6 +53,19 @@ public class PurposeWindow : Component
         m_anim ??= GetComponent<Animator>();
         if (m_text == null) Log.Warn("PurposeWindow: no Window/WindowText");
         else m_textPos = m_text.gameObject.LocalPosition;
+        m_broken = go.FindDeep("Window") == null ? "Window"
+            : !HasButton(m_button2, 0) ? "Button2_0" : !HasButton(m_button2, 1) ? "Button2_1" : null;
+        if (m_broken != null)
+            Log.Error($"purpose_window.tmpl: the message window has no {m_broken} (the file cut short?); questions are answered no and messages pass at once");
+    }
+
+    // a part the window cannot work without, missing from its template
+    string m_broken;
+
+    static bool HasButton(GameObject node, int i)
+    {
+        var b = node?.FindChild("Button2_" + i)?.GetComponent<Button>();
+        return b?.onClick != null && b.onClick.Method == "OnClickButton" + i;
     }
 
     public void SetSePlay(PurposeWindowSePlay sePlay) => m_sePlay = sePlay;
@@ -77,6 +90,14 @@ public class PurposeWindow : Component
             m_text.gameObject.LocalPosition = buttonNum == 2 ? m_textPos : new System.Numerics.Vector2(m_textPos.X, 0f);
         }
         m_select = 0;
+        if (m_broken != null)
+        {
+            // nobody could answer it: the safe answer at once (no to a question), never a wait for ever
+            m_select = buttonNum == 2 ? 2 : 1;
+            SetStatus(PURPOSE_STATUS.PURPOSE_STATUS_NON_INIT);
+            Autoplay.LogEvent("window", $"(not shown: the window is broken) {text}");
+            return;
+        }
         SetStatus(PURPOSE_STATUS.PURPOSE_STATUS_START_ANIM);
         m_anim?.SetBool(START_PARAM, true);
         Autoplay.LogEvent("window", text ?? "");

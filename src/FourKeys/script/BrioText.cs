@@ -186,6 +186,9 @@ public class BrioText : Component
                 k = Math.Max(k, cut) - 1;   // look at the first character past the cut again
             }
 
+            // a stop hung at the end of the last piece leaves nothing after it: no empty piece, which
+            // would make the window scroll on the tap and show the message's last lines again
+            while (starts.Count > 1 && starts[^1] >= line.Length) starts.RemoveAt(starts.Count - 1);
             int first = m_text.Count;
             for (int i = 0; i < starts.Count; i++)
             {

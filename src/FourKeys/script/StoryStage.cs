@@ -206,7 +206,7 @@ public sealed class StoryStage : Component, IScriptGameSceneHost
         if (m_scriptMask != null) m_scriptMask.enabled = on;
     }
 
-    public bool IsValidRoom(int no) => m_game != null ? m_game.IsValidRoom(no) : no >= 1 && no <= QuizData.ROOM_COUNT;
+    public bool IsValidRoom(int no) => m_game != null ? m_game.IsValidRoom(no) : no >= 1 && no <= GLOBAL_DATA_CONST.ROOM_COUNT;
     public void ChangeBG(int no) => m_game?.ChangeBG(no);
 }
 

@@ -7,6 +7,8 @@ public static class GLOBAL_DATA_CONST
     public const string SAVE_DATA_FILE_NAME = "save.bin";
     /// <summary>Capacity of the flag array in bits (20 bytes).</summary>
     public const int FLAG_MAX = 160;
+    /// <summary>The rooms of the house, numbered 1 to this (the room container holds one view each).</summary>
+    public const int ROOM_COUNT = 87;
     /// <summary>The game's page in the application store, opened by the review prompt.</summary>
     public static string REVIEW_SITE => GameSettings.ReviewSite;
 }

@@ -37,9 +37,9 @@ public class ArtPictureWindowTests
     static void DrawScene(IRenderer r, IFontMetrics fonts)
     {
         r.PushClip(Clip);
-        r.DrawArt(Art, Placed, Tint, fonts);
+        Art.DrawWith(r, Placed, Tint, fonts);
         r.PopClip();
-        r.DrawArt(Art, Hanging, Color.white, fonts);
+        Art.DrawWith(r, Hanging, Color.white, fonts);
     }
 
     sealed class Scene : Component, IDrawable

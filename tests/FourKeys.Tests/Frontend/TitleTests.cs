@@ -83,7 +83,7 @@ public class TitleTests
         Assert.True(g.RunUntil(() => g.Window.m_status == 2));
         g.Tap("Button2_1");
         Assert.True(g.RunUntil(() => title.m_phase == 10));
-        Assert.True(title.IsBWOIEnd());
+        Assert.True(title.Overlays.IsBWOIEnd());
         Assert.Equal(0f, title.m_bo.m_alpha);
         Assert.True(GlobalData.IsFlag((int)GlobalData.FLAG_ID.FLAG_ID_SCRIPT_001));
         Assert.Equal("TitleScene", g.Host.m_nextScene);

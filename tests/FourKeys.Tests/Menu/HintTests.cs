@@ -11,15 +11,27 @@ public class HintTests
 
     [Theory]
     [InlineData(8, new[] { "ST_HINT_001" })]
-    [InlineData(36, new[] { "ST_HINT_011" })]   // the list is not in room order
-    [InlineData(58, new[] { "ST_HINT_020" })]
+    [InlineData(37, new[] { "ST_HINT_011" })]   // the list is not in room order
+    [InlineData(58, new[] { "ST_HINT_017", "ST_HINT_020" })]
     [InlineData(20, new[] { "ST_HINT_021" })]
-    [InlineData(21, new string[0])]              // no hint for this room
+    [InlineData(36, new string[0])]              // no hint for this room (a wall)
     [InlineData(0, new string[0])]
     public void EachRoomGetsTheHintsOfItsLines(int room, string[] ids)
     {
         Assert.Equal(ids, Hint.TextIds(room));
         Assert.Empty(Hint.TextIds(null, room));
+    }
+
+    /// <summary>The rule: every lock room and keyhole of a pass has a hint, and no other room.</summary>
+    [Fact]
+    public void EveryLockAndKeyholeHasAHintAndNoOtherRoom()
+    {
+        var locks = typeof(QuizBG).Assembly.GetTypes()
+            .Where(t => System.Text.RegularExpressions.Regex.IsMatch(t.Name, @"^BG\d{3}$") && (typeof(LockRoom).IsAssignableFrom(t) || typeof(KeyholeRoom).IsAssignableFrom(t)))
+            .Select(t => int.Parse(t.Name[2..])).ToHashSet();
+        locks.Add(Hint.TOOL_BOARD_ROOM);
+        Assert.Equal(locks.Where(r => r < 80).OrderBy(r => r), Hint.Hints.Select(h => h.Room).Distinct().OrderBy(r => r));
+        Assert.Equal(locks.Where(r => r >= 80).OrderBy(r => r), Hint.BonusHints.Select(h => h.Room).Distinct().OrderBy(r => r));
     }
 
     [Fact]
@@ -56,7 +68,7 @@ public class HintTests
     [Theory]
     [InlineData(83, new[] { "ST_HINT2_004" })]
     [InlineData(87, new[] { "ST_HINT2_008" })]
-    [InlineData(29, new string[0])]    // the main game's hint of the key chest is done with
+    [InlineData(30, new string[0])]    // the main game's hint of the ring lock is done with
     [InlineData(12, new string[0])]
     public void TheBonusGameHasHintsOfItsOwn(int room, string[] ids)
     {

@@ -1,6 +1,6 @@
 using static FourKeys.GlobalData;
 using F = FourKeys.GlobalData.FLAG_ID;
-using I = FourKeys.GameMainScene.ITEM_ID;
+using I = FourKeys.ITEM_ID;
 
 namespace FourKeys.Tests.Rooms;
 
@@ -35,14 +35,14 @@ public class BonusCardTests
     {
         var others = ItemTable.Cards.Where(f => f != card);
         using var k = new RoomKit(room, true, BonusRouteTests.ClearedMainGame.Concat(others).Concat(way).ToArray());
-        Assert.Equal(10, k.Game.GetCardNum());
+        Assert.Equal(10, k.Game.Items.CardNum);
         k.Wait(1f);
         k.Press(taps);
         Assert.True(IsFlag(card));
-        Assert.Equal(11, k.Game.GetCardNum());
+        Assert.Equal(11, k.Game.Items.CardNum);
         Assert.False(k.Has(I.ITEM_ID_CARD), "a card is counted, not put into the bar");
         k.Wait(1f);
-        Assert.True(k.Game.IsDetailWindowOpen(), "the card shows close up");
+        Assert.True(k.Game.Items.IsDetailWindowOpen(), "the card shows close up");
         Assert.False(k.Game.IsStoryRunning, "the story waits for the close-up");
         k.CloseWindow();
         k.Wait(0.5f);

@@ -1,7 +1,7 @@
 using Engine;
 using static FourKeys.GlobalData;
 using F = FourKeys.GlobalData.FLAG_ID;
-using I = FourKeys.GameMainScene.ITEM_ID;
+using I = FourKeys.ITEM_ID;
 
 namespace FourKeys.Tests.Rooms;
 
@@ -22,7 +22,7 @@ public class ChestRoomTests
         Assert.True(IsFlag(F.FLAG_ID_BG017_ITEM_LEFT));
         Assert.True(k.Has(I.ITEM_ID_BALL1));
         Assert.False(chest.m_hikidashiItem[0].ActiveSelf);
-        Assert.Equal((int)I.ITEM_ID_BALL1, k.Game.GetDetailWindowItemId());
+        Assert.Equal((int)I.ITEM_ID_BALL1, k.Game.Items.GetDetailWindowItemId());
         Assert.Equal(saves + 1, k.Saves);
         k.CloseWindow();
         k.Tap(0);
@@ -107,10 +107,10 @@ public class ChestRoomTests
         var chest = k.View<BG017>(17);
         Assert.True(chest.m_hikidashiCard[2].ActiveInHierarchy);
         Assert.False(chest.m_hikidashiItem[2].ActiveSelf);
-        int cards = k.Game.GetCardNum();
+        int cards = k.Game.Items.CardNum;
         k.Tap(2);
         Assert.True(IsFlag(F.FLAG_ID_BG017_ITEM_CENTER_RIGHT2));
-        Assert.Equal(cards + 1, k.Game.GetCardNum());
+        Assert.Equal(cards + 1, k.Game.Items.CardNum);
         Assert.False(k.Has(I.ITEM_ID_CARD));
     }
 

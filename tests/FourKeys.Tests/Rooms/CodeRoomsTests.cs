@@ -1,7 +1,7 @@
 using FourKeys.Tests.State;
 using HouseProver;
 using static FourKeys.GlobalData;
-using I = FourKeys.GameMainScene.ITEM_ID;
+using I = FourKeys.ITEM_ID;
 
 namespace FourKeys.Tests.Rooms;
 

@@ -40,6 +40,9 @@ public class GameAutoplayTests
             expect cards 0
             slot 0
             expect room 27
+            await closeup SWITCH
+            button GameMainScene.CloseDetailWindow true
+            await closeup none
             navigate 1
             give RING
             setflag BG038_CLEAR
@@ -49,7 +52,7 @@ public class GameAutoplayTests
         Assert.True(ok, output);
         Assert.Equal(1, f.Quiz.GetBgNo());
         Assert.Equal(1, f.Bar.m_page); // the switch's page stays shown
-        Assert.Equal(GameMainScene.ITEM_ID.ITEM_ID_NON, f.Game.GetSelectItem()); // the ring given last cleared the selection
+        Assert.Equal(ITEM_ID.ITEM_ID_NON, f.Game.Items.GetSelectItem()); // the ring given last cleared the selection
         Assert.Contains(7, f.Bar.m_listId);
     }
 

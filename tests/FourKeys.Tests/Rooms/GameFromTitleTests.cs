@@ -99,16 +99,16 @@ public class GameFromTitleTests
         Assert.True(h.SePlaying(GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO));
         Assert.Equal(GetStringData("ST_INFO_007"), game.m_infoText.text);
         h.Frames(60);
-        Assert.True(game.IsDetailWindow());
+        Assert.True(game.Items.IsDetailWindow());
         bar.OnListClick(0);
         Assert.True(h.SePlaying(GLOBAL_SE_DEFINE.GLOBAL_SE_CANCEL_NO));
         h.Frames(60);
-        Assert.False(game.IsDetailWindowOpen());
+        Assert.False(game.Items.IsDetailWindowOpen());
 
         bar.OnListClick(3); // an empty slot: no sound
         h.Frames(1);
         Assert.False(h.Host.IsAllSePlay());
-        Assert.Equal(GameMainScene.ITEM_ID.ITEM_ID_RING, game.GetSelectItem());
+        Assert.Equal(ITEM_ID.ITEM_ID_RING, game.Items.GetSelectItem());
     }
 
     [Fact]

@@ -202,7 +202,7 @@ public class GameSceneTests
         f.RunUntilPlay();
         Assert.Equal(new[] { 1, 6 }, f.Bar.m_listId);
         Assert.True(f.Bar.GetItemListObject(1).gameObject.ActiveSelf);
-        Assert.Equal(1, f.Game.GetCardNum());
+        Assert.Equal(1, f.Game.Items.CardNum);
         Assert.False(f.Game.m_card.ActiveSelf);
 
         using var g = new GameFixture(With(FLAG_ID.FLAG_ID_CLEAR, FLAG_ID.FLAG_ID_SCRIPT_SP_001, FLAG_ID.FLAG_ID_BG065_ITEM, FLAG_ID.FLAG_ID_BG041_ITEM));

@@ -1,6 +1,6 @@
 using Engine;
 using static FourKeys.GlobalData;
-using I = FourKeys.GameMainScene.ITEM_ID;
+using I = FourKeys.ITEM_ID;
 
 namespace FourKeys.Tests.Rooms;
 
@@ -24,9 +24,9 @@ public class InventoryBarTests
         using var f = Playing();
         Assert.Equal(4, f.Bar.ITEM_LIST_MAX);
         Assert.Equal(13, f.Bar.m_listObject.Length);
-        for (int id = 1; id <= 4; id++) f.Game.SetItemList((I)id);
+        for (int id = 1; id <= 4; id++) f.Game.Items.SetItemList((I)id);
         Assert.False(f.Bar.m_leftButton.interactable);
-        f.Game.SetItemList(I.ITEM_ID_RING);
+        f.Game.Items.SetItemList(I.ITEM_ID_RING);
         Assert.True(f.Bar.m_leftButton.interactable && f.Bar.m_rightButton.interactable);
         Assert.Equal(new[] { 1, 2, 3, 4 }, Shown(f));
 
@@ -38,7 +38,7 @@ public class InventoryBarTests
         f.Bar.OnLRButtonClick(false);
         Assert.Equal(1, f.Bar.m_page);
 
-        f.Game.UnsetItemList(I.ITEM_ID_RING); // the page shown is now past the end: page 0, buttons off
+        f.Game.Items.UnsetItemList(I.ITEM_ID_RING); // the page shown is now past the end: page 0, buttons off
         Assert.Equal(0, f.Bar.m_page);
         Assert.Equal(new[] { 1, 2, 3, 4 }, Shown(f));
         Assert.False(f.Bar.m_rightButton.interactable);
@@ -48,14 +48,14 @@ public class InventoryBarTests
     public void Adding_clears_the_selection_keeps_the_page_and_never_holds_an_item_twice()
     {
         using var f = Playing();
-        f.Game.SetItemList(I.ITEM_ID_KEY3);
-        f.Game.SetItemList(I.ITEM_ID_KEY3);
+        f.Game.Items.SetItemList(I.ITEM_ID_KEY3);
+        f.Game.Items.SetItemList(I.ITEM_ID_KEY3);
         Assert.Equal(new[] { 3 }, f.Bar.m_listId);
         f.Bar.OnListClick(0);
-        Assert.Equal(I.ITEM_ID_KEY3, f.Game.GetSelectItem());
+        Assert.Equal(I.ITEM_ID_KEY3, f.Game.Items.GetSelectItem());
         Assert.True(f.Bar.m_selectImage.ActiveSelf);
-        f.Game.SetItemList(I.ITEM_ID_SPOON);
-        Assert.Equal(I.ITEM_ID_NON, f.Game.GetSelectItem());
+        f.Game.Items.SetItemList(I.ITEM_ID_SPOON);
+        Assert.Equal(I.ITEM_ID_NON, f.Game.Items.GetSelectItem());
         Assert.False(f.Bar.m_selectImage.ActiveSelf);
     }
 
@@ -63,9 +63,9 @@ public class InventoryBarTests
     public void Three_taps_on_a_slot_select_open_the_close_up_and_close_it()
     {
         using var f = Playing();
-        f.Game.SetItemList(I.ITEM_ID_RING);
+        f.Game.Items.SetItemList(I.ITEM_ID_RING);
         f.Bar.OnListClick(0);
-        Assert.Equal(I.ITEM_ID_RING, f.Game.GetSelectItem());
+        Assert.Equal(I.ITEM_ID_RING, f.Game.Items.GetSelectItem());
         Assert.False(f.Window.IsOpen());
 
         f.Bar.OnListClick(0);
@@ -75,13 +75,13 @@ public class InventoryBarTests
         var pic = f.Window.m_itemObject.Single(p => p.gameObject.ActiveSelf);
         Assert.Equal(7, pic.id);
         f.Frames(6); // one frame and the opening animation
-        Assert.True(f.Game.IsDetailWindow());
+        Assert.True(f.Game.Items.IsDetailWindow());
 
         f.Bar.OnListClick(0);
         Assert.Equal(-1, f.Window.GetItemId()); // closing, still visible
         Assert.True(f.Window.IsOpen());
         Assert.Equal("", f.Game.m_infoText.text);
-        Assert.Equal(I.ITEM_ID_RING, f.Game.GetSelectItem()); // closing keeps the selection
+        Assert.Equal(I.ITEM_ID_RING, f.Game.Items.GetSelectItem()); // closing keeps the selection
         f.Frames(6);
         Assert.False(f.Window.IsOpen());
         Assert.False(f.Window.m_window.ActiveSelf);
@@ -94,10 +94,10 @@ public class InventoryBarTests
     public void Taps_on_empty_or_missing_slots_do_nothing(int slot)
     {
         using var f = Playing();
-        f.Game.SetItemList(I.ITEM_ID_KEY1);
+        f.Game.Items.SetItemList(I.ITEM_ID_KEY1);
         f.Bar.OnListClick(0);
         f.Bar.OnListClick(slot);
-        Assert.Equal(I.ITEM_ID_KEY1, f.Game.GetSelectItem());
+        Assert.Equal(I.ITEM_ID_KEY1, f.Game.Items.GetSelectItem());
         Assert.False(f.Window.IsOpen());
     }
 
@@ -138,10 +138,10 @@ public class DetailWindowTests
     public void Opening_on_another_item_while_open_swaps_the_picture_without_animating()
     {
         using var f = Playing();
-        Assert.True(f.Game.StartDetailWindow(I.ITEM_ID_KEY3));
+        Assert.True(f.Game.Items.StartDetailWindow(I.ITEM_ID_KEY3));
         f.Frames(6);
         Assert.Equal(5, f.Window.m_status);
-        Assert.True(f.Game.StartDetailWindow(I.ITEM_ID_RING));
+        Assert.True(f.Game.Items.StartDetailWindow(I.ITEM_ID_RING));
         Assert.Equal(5, f.Window.m_status);
         Assert.Equal(7, f.Window.m_itemObject.Single(p => p.gameObject.ActiveSelf).id);
     }
@@ -150,25 +150,25 @@ public class DetailWindowTests
     public void Closing_is_ignored_while_opening_and_an_open_is_refused_while_closing()
     {
         using var f = Playing();
-        f.Game.StartDetailWindow(I.ITEM_ID_CARD);
+        f.Game.Items.StartDetailWindow(I.ITEM_ID_CARD);
         f.Frames(1);
         f.Game.CloseDetailWindow(true); // still opening: ignored
         f.Frames(6);
-        Assert.True(f.Game.IsDetailWindow());
+        Assert.True(f.Game.Items.IsDetailWindow());
         f.Window.Reset();
         Assert.Equal(10, f.Window.m_status);
-        Assert.False(f.Game.StartDetailWindow(I.ITEM_ID_KEY2));
+        Assert.False(f.Game.Items.StartDetailWindow(I.ITEM_ID_KEY2));
         Assert.Equal(-1, f.Window.GetItemId());
         f.Frames(6);
         Assert.Equal(0, f.Window.m_status);
-        Assert.True(f.Game.StartDetailWindow(I.ITEM_ID_KEY2));
+        Assert.True(f.Game.Items.StartDetailWindow(I.ITEM_ID_KEY2));
     }
 
     [Fact]
     public void A_tap_on_the_open_window_closes_it()
     {
         using var f = Playing();
-        f.Game.StartDetailWindow(I.ITEM_ID_CARD);
+        f.Game.Items.StartDetailWindow(I.ITEM_ID_CARD);
         f.Frames(6);
         var panel = f.Window.m_window;
         var button = panel.GetComponent<Button>();
@@ -199,7 +199,7 @@ public class GameScreenInputTests
     {
         using var f = new GameFixture(d => { BrioMain.SetBitArray(d.flag, (int)FLAG_ID.FLAG_ID_SCRIPT_001); d.bgNo = 1; });
         f.RunUntilPlay();
-        f.Game.SetItemList(I.ITEM_ID_KEY2);
+        f.Game.Items.SetItemList(I.ITEM_ID_KEY2);
         var slot = f.Bar.m_listImage.GetChild(0);
 
         Tap(f, f.Game.m_rightButton);
@@ -209,9 +209,9 @@ public class GameScreenInputTests
         Tap(f, f.Game.m_leftButton);
         Tap(f, slot);
         Assert.Equal(3, f.Quiz.GetBgNo());
-        Assert.Equal(I.ITEM_ID_NON, f.Game.GetSelectItem());
+        Assert.Equal(I.ITEM_ID_NON, f.Game.Items.GetSelectItem());
 
-        f.Game.StartDetailWindow(I.ITEM_ID_KEY2); // windows lie above the block
+        f.Game.Items.StartDetailWindow(I.ITEM_ID_KEY2); // windows lie above the block
         f.Frames(6);
         Tap(f, f.Window.m_window);
         Assert.True(f.Window.IsCloseAnim() || !f.Window.IsOpen());
@@ -219,7 +219,7 @@ public class GameScreenInputTests
         f.Game.ClickNG(false);
         f.Frames(6);
         Tap(f, slot);
-        Assert.Equal(I.ITEM_ID_KEY2, f.Game.GetSelectItem());
+        Assert.Equal(I.ITEM_ID_KEY2, f.Game.Items.GetSelectItem());
         Tap(f, slot);
         Assert.Equal(2, f.Window.GetItemId());
         f.Frames(6);

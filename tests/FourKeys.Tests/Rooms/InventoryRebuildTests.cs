@@ -1,5 +1,5 @@
 using static FourKeys.GlobalData;
-using Id = FourKeys.GameMainScene.ITEM_ID;
+using Id = FourKeys.ITEM_ID;
 
 namespace FourKeys.Tests.Rooms;
 

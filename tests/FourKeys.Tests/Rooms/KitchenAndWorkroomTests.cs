@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using static FourKeys.GlobalData;
 using F = FourKeys.GlobalData.FLAG_ID;
-using I = FourKeys.GameMainScene.ITEM_ID;
+using I = FourKeys.ITEM_ID;
 
 namespace FourKeys.Tests.Rooms;
 

@@ -85,7 +85,7 @@ public class RoomBaseTests
         var probe = f.Quiz.GetRoom(5).gameObject.AddComponent<FlagProbe>();
         f.Quiz.m_bgList[4] = probe;
         probe.SetScene(f.Game);
-        f.Quiz.GetBG().m_useItem = new QuizBG.UseItem { Item = GameMainScene.ITEM_ID.ITEM_ID_KEY1, SetsFlag = FLAG_ID.FLAG_ID_BG008_SET_ITEM, GoesTo = 5, EndTime = 0.25f };
+        f.Quiz.GetBG().m_useItem = new QuizBG.UseItem { Item = ITEM_ID.ITEM_ID_KEY1, SetsFlag = FLAG_ID.FLAG_ID_BG008_SET_ITEM, GoesTo = 5, EndTime = 0.25f };
         f.Frames(1);
         Assert.Empty(f.Bar.m_listId);
         f.Frames(2);
@@ -184,7 +184,7 @@ public class RoomBaseTests
         bool Tap(int clearFlag) => d.Hikidashi(s, 1, new QuizBG.DrawerTap
         {
             Content = FLAG_ID.FLAG_ID_BG017_ITEM_LEFT, Lock = (FLAG_ID)clearFlag, LockRoom = 18, ContentObject = item, OpenObject = open,
-            Item = GameMainScene.ITEM_ID.ITEM_ID_BALL1, CloseUp = GameMainScene.ITEM_ID.ITEM_ID_BALL1,
+            Item = ITEM_ID.ITEM_ID_BALL1, CloseUp = ITEM_ID.ITEM_ID_BALL1,
             OpenSe = GLOBAL_SE_DEFINE.GLOBAL_SE_HIKIDASHI_OPEN_NO, CloseSe = GLOBAL_SE_DEFINE.GLOBAL_SE_HIKIDASHI_CLOSE_NO,
         });
 
@@ -202,7 +202,7 @@ public class RoomBaseTests
         Assert.True(IsFlag(FLAG_ID.FLAG_ID_BG017_ITEM_LEFT));
         Assert.False(item.ActiveSelf);
         Assert.Equal(new[] { 5 }, f.Bar.m_listId);
-        Assert.Equal(5, f.Game.GetDetailWindowItemId());
+        Assert.Equal(5, f.Game.Items.GetDetailWindowItemId());
         Assert.False(Tap((int)FLAG_ID.FLAG_ID_BG018_CLEAR)); // closes
         Assert.False(open.ActiveSelf);
         Assert.False(Tap((int)FLAG_ID.FLAG_ID_BG018_CLEAR)); // stays shut
@@ -216,7 +216,7 @@ public class RoomBaseTests
         using var f = Playing();
         var s = f.Game;
         var box = new QuizBG.BoxData();
-        var card = GameMainScene.ITEM_ID.ITEM_ID_CARD;
+        var card = ITEM_ID.ITEM_ID_CARD;
         var noRoom = new QuizBG.BoxTap { Content = FLAG_ID.FLAG_ID_BG041_ITEM, Lock = FLAG_ID.FLAG_ID_BG041_CLEAR, Item = card, CloseUp = card };
         var cardBox = new QuizBG.BoxTap { Content = FLAG_ID.FLAG_ID_BG041_ITEM, Lock = FLAG_ID.FLAG_ID_BG041_CLEAR, LockRoom = 43, Item = card, CloseUp = card };
         Assert.False(box.Hikidashi(s, noRoom));
@@ -224,9 +224,9 @@ public class RoomBaseTests
         Assert.Equal(43, f.Quiz.GetBgNo());
         SetFlag(FLAG_ID.FLAG_ID_BG041_CLEAR);
         Assert.True(box.Hikidashi(s, cardBox));
-        Assert.Equal(1, s.GetCardNum());
+        Assert.Equal(1, s.Items.CardNum);
         Assert.False(box.Hikidashi(s, cardBox));
-        Assert.Equal(1, s.GetCardNum());
+        Assert.Equal(1, s.Items.CardNum);
         Assert.True(box.Hikidashi(s, new QuizBG.BoxTap { OpenRoom = 44 }));
         Assert.Equal(44, f.Quiz.GetBgNo());
     }

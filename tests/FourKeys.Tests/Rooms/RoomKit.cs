@@ -99,26 +99,26 @@ public sealed class RoomKit : IDisposable
     public void Dial(params int[] values) { for (int i = 0; i < values.Length; i++) Taps(i, values[i]); }
 
     /// <summary>Selects an item in the bar (paging to it); -1 clears the selection.</summary>
-    public void Select(GameMainScene.ITEM_ID item)
+    public void Select(ITEM_ID item)
     {
         var bar = F.Bar;
         int i = bar.m_listId.IndexOf((int)item);
         Assert.True(i >= 0, $"{item} is not in the bar");
         bar.ListPageChange(i / bar.ITEM_LIST_MAX);
         bar.OnListClick(i % bar.ITEM_LIST_MAX);
-        Assert.Equal(item, Game.GetSelectItem());
+        Assert.Equal(item, Game.Items.GetSelectItem());
     }
 
-    public void Give(GameMainScene.ITEM_ID item) => Game.SetItemList(item);
+    public void Give(ITEM_ID item) => Game.Items.SetItemList(item);
 
-    public bool Has(GameMainScene.ITEM_ID item) => F.Bar.m_listId.Contains((int)item);
+    public bool Has(ITEM_ID item) => F.Bar.m_listId.Contains((int)item);
 
     /// <summary>Closes the close-up window if it is open (a tap on its close control).</summary>
     public void CloseWindow()
     {
-        for (int i = 0; i < 20 && !Game.IsDetailWindow() && Game.IsDetailWindowOpen(); i++) F.Frames(1);
-        if (Game.IsDetailWindow()) Game.CloseDetailWindow(true);
-        for (int i = 0; i < 20 && Game.IsDetailWindowOpen(); i++) F.Frames(1);
+        for (int i = 0; i < 20 && !Game.Items.IsDetailWindow() && Game.Items.IsDetailWindowOpen(); i++) F.Frames(1);
+        if (Game.Items.IsDetailWindow()) Game.CloseDetailWindow(true);
+        for (int i = 0; i < 20 && Game.Items.IsDetailWindowOpen(); i++) F.Frames(1);
     }
 
     public void Dispose() { F.World.AfterUpdate -= CountSaves; F.Dispose(); }

@@ -1,6 +1,6 @@
 using Engine;
 using static FourKeys.GlobalData;
-using Id = FourKeys.GameMainScene.ITEM_ID;
+using Id = FourKeys.ITEM_ID;
 
 namespace FourKeys.Tests.Rooms;
 
@@ -86,9 +86,9 @@ public class RoomPatternTests
         chest.OnClick(3); // opens
         chest.OnClick(3); // takes the card
         Assert.True(IsFlag(FLAG_ID.FLAG_ID_BG017_ITEM_RIGHT2));
-        Assert.Equal(1, f.Game.GetCardNum());
+        Assert.Equal(1, f.Game.Items.CardNum);
         Assert.Empty(f.Bar.m_listId);
-        Assert.Equal(14, f.Game.GetDetailWindowItemId());
+        Assert.Equal(14, f.Game.Items.GetDetailWindowItemId());
     }
 }
 
@@ -106,7 +106,7 @@ public class RoomContentCheckTests
 
     sealed class AnimatedKeyhole : KeyholeRoom
     {
-        protected override GameMainScene.ITEM_ID Key => GameMainScene.ITEM_ID.ITEM_ID_KEY1;
+        protected override ITEM_ID Key => ITEM_ID.ITEM_ID_KEY1;
         protected override FLAG_ID KeyholeFlag => FLAG_ID.FLAG_ID_BG008_SET_ITEM;
         protected override int DoorRoom => 3;
     }

@@ -2,7 +2,7 @@ using Engine;
 using FourKeys.Tests.Spine;
 using static FourKeys.GlobalData;
 using F = FourKeys.GlobalData.FLAG_ID;
-using I = FourKeys.GameMainScene.ITEM_ID;
+using I = FourKeys.ITEM_ID;
 using SE = FourKeys.GLOBAL_SE_DEFINE;
 
 namespace FourKeys.Tests.Rooms;
@@ -112,9 +112,9 @@ public class RoomSoundTests
         p.Quiet();
         p.Tap(0);
         Assert.True(p.Hears(SE.GLOBAL_SE_OK_NO));
-        Assert.True(p.H.RunUntil(() => p.Game.IsDetailWindow()));
+        Assert.True(p.H.RunUntil(() => p.Game.Items.IsDetailWindow()));
         p.Game.CloseDetailWindow(false);
-        Assert.True(p.H.RunUntil(() => !p.Game.IsDetailWindowOpen()));
+        Assert.True(p.H.RunUntil(() => !p.Game.Items.IsDetailWindowOpen()));
         p.Quiet();
         p.Tap(0);
         Assert.True(p.Hears(SE.GLOBAL_SE_HIKIDASHI_CLOSE_NO));
@@ -190,9 +190,9 @@ public class RoomSoundTests
         p.Quiet();
         p.Tap(part);
         Assert.True(p.Hears(SE.GLOBAL_SE_OK_NO), "taking what lies inside confirms");
-        Assert.True(p.H.RunUntil(() => p.Game.IsDetailWindow()));
+        Assert.True(p.H.RunUntil(() => p.Game.Items.IsDetailWindow()));
         p.Game.CloseDetailWindow(false);
-        Assert.True(p.H.RunUntil(() => !p.Game.IsDetailWindowOpen()));
+        Assert.True(p.H.RunUntil(() => !p.Game.Items.IsDetailWindowOpen()));
         p.Quiet();
         p.Tap(part);
         Assert.True(p.Hears(close));

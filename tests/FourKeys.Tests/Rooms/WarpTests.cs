@@ -29,12 +29,12 @@ public class WarpTests
 
     public static TheoryData<string, FLAG_ID[], bool[], float> GroupCases => new()
     {
-        { "no story yet", Array.Empty<FLAG_ID>(), new[] { true, false, false, false, false }, 340 },
+        { "no story yet", Array.Empty<FLAG_ID>(), new[] { true, false, false, false, false }, 580 },   // 340 of rows, held at the view's height: a list that fits does not scroll
         { "first door", new[] { FLAG_ID.FLAG_ID_SCRIPT_002 }, new[] { true, true, false, false, false }, 680 },
         { "second story without the first", new[] { FLAG_ID.FLAG_ID_SCRIPT_003 }, new[] { true, false, true, false, false }, 680 },
         { "two doors", new[] { FLAG_ID.FLAG_ID_SCRIPT_002, FLAG_ID.FLAG_ID_SCRIPT_003 }, new[] { true, true, true, false, false }, 680 },
         { "third door, no ladder", new[] { FLAG_ID.FLAG_ID_SCRIPT_002, FLAG_ID.FLAG_ID_SCRIPT_003, FLAG_ID.FLAG_ID_SCRIPT_004 }, new[] { true, true, true, true, false }, 850 },
-        { "ladder without the third story", new[] { FLAG_ID.FLAG_ID_BG045_SET_ITEM2 }, new[] { true, false, false, false, false }, 340 },
+        { "ladder without the third story", new[] { FLAG_ID.FLAG_ID_BG045_SET_ITEM2 }, new[] { true, false, false, false, false }, 580 },
         { "everything", new[] { FLAG_ID.FLAG_ID_SCRIPT_002, FLAG_ID.FLAG_ID_SCRIPT_003, FLAG_ID.FLAG_ID_SCRIPT_004, FLAG_ID.FLAG_ID_BG045_SET_ITEM2 }, new[] { true, true, true, true, true }, 850 },
     };
 

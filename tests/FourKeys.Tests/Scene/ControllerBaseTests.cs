@@ -23,22 +23,22 @@ public class ControllerBaseTests
     {
         var (w, c) = Alone();
         Assert.Null(c.m_main_scene); Assert.Null(c.m_bo); Assert.Null(c.m_purposeWindow);
-        Assert.True(c.IsBWOIEnd());
-        Assert.Equal(1, c.GetWindowSelectButton());
-        Assert.False(c.IsBGMPlay());
-        Assert.False(c.IsSePlay(0));
-        Assert.False(c.IsAllSePlay());
-        Assert.False(c.SEPlay(0));
-        Assert.False(c.SEPlay(0, true));
-        Assert.False(c.SEPlay((AudioClip)null));
-        Assert.Equal(-1, c.GetSeNo());
+        Assert.True(c.Overlays.IsBWOIEnd());
+        Assert.Equal(1, c.Overlays.GetWindowSelectButton());
+        Assert.False(c.Sound.IsMusicPlaying);
+        Assert.False(c.Sound.IsPlaying(0));
+        Assert.False(c.Sound.IsAnyPlaying);
+        Assert.False(c.Sound.Play(0));
+        Assert.False(c.Sound.Play(0, true));
+        Assert.False(c.Sound.Play((AudioClip)null));
+        Assert.Equal(-1, c.Sound.FreeChannel);
         // the rest do nothing, and do not throw
-        c.BWIn(0.5f); c.BlackOut(0.5f); c.WhiteOut(0.5f);
-        c.StartWindow("x", 0, null); c.StartYNWindow("x");
-        c.KetteiSePlay(); c.CancelSePlay(); c.CursorSePlay(); c.ClearSePlay();
-        c.BGMPlay(0); c.BGMFadePlay(0); c.BGMFadeStop(); c.BGMStop(); c.BGMPause(true);
-        c.SetBGMVolume(1); c.SetSEVolume(1); c.SEPlay(0, 1); c.SeAllLoopStop();
-        c.SetLoadingVisible(true); c.SetDebugText("x"); c.NextScene(SCENE_NO.TITLE_SCENE_ID);
+        c.Overlays.BWIn(0.5f); c.Overlays.BlackOut(0.5f); c.Overlays.WhiteOut(0.5f);
+        c.Overlays.StartWindow("x", 0, null); c.Overlays.StartYNWindow("x");
+        c.Sound.Ok(); c.Sound.Cancel(); c.Sound.Cursor(); c.Sound.Clear();
+        c.Sound.PlayMusic(0); c.Sound.FadeInMusic(0); c.Sound.FadeOutMusic(); c.Sound.StopMusic(); c.Sound.PauseMusic(true);
+        c.Sound.SetMusicVolume(1); c.Sound.SetEffectsVolume(1); c.Sound.PlayOn(0, 1); c.Sound.StopLoops();
+        c.Overlays.SetLoadingVisible(true); c.NextScene(SCENE_NO.TITLE_SCENE_ID);
         c.MyBannerStart(); c.MyBannerStop();
         ParentScene.SetText("NoSuchNode", "ST_YES");
         w.Frame(1f / 60);
@@ -65,10 +65,10 @@ public class ControllerBaseTests
         var host = g.Host;
         Assert.Equal(0, host.GetBgmNo());
         host.m_bgm.volume = 0.7f;                 // a fade restart would reset this
-        title.BGMFadePlay(0);
+        title.Sound.FadeInMusic(0);
         Assert.Equal(0.7f, host.m_bgm.volume);
-        title.BGMFadeStop();
-        title.BGMFadePlay(0);
+        title.Sound.FadeOutMusic();
+        title.Sound.FadeInMusic(0);
         Assert.Equal(0f, host.m_bgm.volume);      // started again, from silence
         Assert.Equal(0, host.GetBgmNo());
     }

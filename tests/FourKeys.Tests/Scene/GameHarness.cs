@@ -58,7 +58,7 @@ public sealed class GameHarness : IDisposable
     /// <summary>Boot until the title waits for the player (the fade-in done); the other-games panel of a first run is closed.</summary>
     public TitleScene RunToTitle(bool closePanel = true)
     {
-        Assert.True(RunUntil(() => Find<TitleScene>() is { m_phase: 10 } t && t.IsBWOIEnd()), "the title was not reached");
+        Assert.True(RunUntil(() => Find<TitleScene>() is { m_phase: 10 } t && t.Overlays.IsBWOIEnd()), "the title was not reached");
         var title = Find<TitleScene>();
         if (closePanel && title.m_otherMat.ActiveSelf) { Tap("Play"); Frames(80); }
         return title;

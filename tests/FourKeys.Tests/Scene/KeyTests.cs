@@ -25,7 +25,7 @@ public class KeyTests
     internal static GameMainScene Continue(GameHarness h)
     {
         h.RunToTitle().ButtonClick(1);
-        Assert.True(h.RunUntil(() => h.Find<GameMainScene>() is { m_phase: GameMainScene.Phase.Play } g && g.IsBWOIEnd(), 900), "the game plays");
+        Assert.True(h.RunUntil(() => h.Find<GameMainScene>() is { m_phase: GameMainScene.Phase.Play } g && g.Overlays.IsBWOIEnd(), 900), "the game plays");
         h.Frames(30);
         return h.Find<GameMainScene>();
     }
@@ -48,7 +48,7 @@ public class KeyTests
             case "memo chooser": g.MemoButtonClick(); h.Frames(30); g.m_memo.OnButtonPush(0); break;
             case "yes/no+memo": g.MemoButtonClick(); h.Frames(30); g.m_memo.OnButtonPush(2); break;
             case "travel": g.OnWarpButton(); break;
-            case "close-up": g.StartDetailWindow(GameMainScene.ITEM_ID.ITEM_ID_RING); break;
+            case "close-up": g.Items.StartDetailWindow(ITEM_ID.ITEM_ID_RING); break;
             case "tap block": g.ClickNG(true); break;
             case "how-to-play": g.m_menu.InfoStart(g); break;
             default: throw new ArgumentException(what);
@@ -184,7 +184,7 @@ public class HintButtonTests
             game.ChangeBG(room);
             Assert.True(withHint.Contains(room) == game.m_hintButton.ActiveSelf, $"room {room}: hint button {(game.m_hintButton.ActiveSelf ? "shown" : "hidden")}");
         }
-        game.ChangeBG(26);
+        game.ChangeBG(5);   // the time lock: its hint tells how to read the handless clock
         h.Frames(40);
         Assert.True(h.World.EventSystem.TapBound("GameMainScene.OnClickHintButton"), "the button can be tapped");
         h.Frames(40);

@@ -23,6 +23,7 @@ public class BrioTextTests
     [InlineData("abcdefghij,l", "abcdefghij,|l")]
     [InlineData("abcdefghij.l", "abcdefghij|.l")]
     [InlineData("abcdefghij", "abcdefghij")]
+    [InlineData("abcdefghij。", "abcdefghij。")]   // a stop hung at the edge leaves no empty line after it
     [InlineData("a\nb", "a|b")]
     [InlineData("a\n", "a|")]
     [InlineData("<color=#ff0000>abcdefghijkl", "<color=#ff0000>abcdefghij</color>|<color=#ff0000>kl</color>")]
@@ -190,6 +191,19 @@ public class BrioTextTests
         Assert.Equal("cc", main[1].Shown);
         t.Type(0.06f);
         Assert.True(t.OnClick());
+    }
+
+    [Fact]
+    public void AMessageThatFillsTheWindowEndsOnTheTapWithoutShowingItsLinesAgain()
+    {
+        // two lines, the stop hung at the end of the second: the whole message is shown, the tap ends it
+        var (t, main, _) = Window(lines: 2);
+        t.SetText("aaaaaaaaaabbbbbbbbbb。");
+        for (int i = 0; i < 60; i++) t.Type(0.05f);
+        Assert.Equal(new[] { "aaaaaaaaaa", "bbbbbbbbbb。" }, main.Select(l => l.Shown));
+        Assert.True(t.IsEnd());
+        Assert.True(t.OnClick());
+        Assert.Equal(new[] { "aaaaaaaaaa", "bbbbbbbbbb。" }, main.Select(l => l.Shown));
     }
 
     [Fact]

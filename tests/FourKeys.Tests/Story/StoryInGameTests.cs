@@ -49,7 +49,7 @@ public class StoryInGameTests
 
     /// <summary>Runs until the game plays and the host's fade has ended (the player can tap).</summary>
     static void RunToPlay(GameHarness h, GameMainScene game) =>
-        Assert.True(h.RunUntil(() => game.m_phase == GameMainScene.Phase.Play && game.IsBWOIEnd(), 1200), $"phase {game.m_phase}");
+        Assert.True(h.RunUntil(() => game.m_phase == GameMainScene.Phase.Play && game.Overlays.IsBWOIEnd(), 1200), $"phase {game.m_phase}");
 
     /// <summary>What the player saw and did in one story scene.</summary>
     sealed class Played
@@ -108,7 +108,7 @@ public class StoryInGameTests
             case 5: game.StartScript(5); break;          // the front door of room 36
             case 7:                                      // the eleventh card is taken
                 SetFlag(ItemTable.Cards[GameMainScene.CARD_MAX - 1]);
-                game.AddCardNum();
+                game.Items.AddCardNum();
                 break;
             case 8: game.StartScript(8); break;
         }
@@ -176,7 +176,7 @@ public class StoryInGameTests
         Assert.All(game.m_story.m_scriptBg, b => Assert.False(b.ActiveInHierarchy));
 
         // the game goes on: the fade has cleared and a save was written with the flag
-        Assert.True(h.RunUntil(() => game.m_phase == GameMainScene.Phase.Play && game.IsBWOIEnd() && game.IsFileEnd(), 300), $"phase {game.m_phase}");
+        Assert.True(h.RunUntil(() => game.m_phase == GameMainScene.Phase.Play && game.Overlays.IsBWOIEnd() && game.IsFileEnd(), 300), $"phase {game.m_phase}");
         Assert.False(game.m_bo.m_sprite.raycastTarget, "the fade overlay lets taps through again");
         SaveStore.FlushSaves();
         var saved = SaveData.SaveDataFromByte(File.ReadAllBytes(h.SavePath));

@@ -4,15 +4,16 @@ using static FourKeys.GlobalData;
 namespace FourKeys;
 
 /// <summary>
-/// Controller of the game scene. It wires the parts of the game screen together when the scene
-/// starts, rebuilds the inventory and the card count from the flags, loads the memo pages, shows the
-/// saved room and starts the opening story where one is due. During play it runs the info line and
-/// the save queue (one file operation at a time, the game record before memo pages), starts story
-/// scenes on arrival in rooms 33, 54 and 68 and on the eleventh card, applies each story scene's end
-/// effects and leads back to the title. Rooms reach the rest of the game only through the
-/// operations below.
+/// Controller of the game scene, its conductor: it runs the phases (set up, memo pages, the saved
+/// room, play, story scenes, leaving), the change of room with its story triggers, the windows on
+/// top (close-up, hints, fast travel, menu, memo pad) and the save queue (one file operation at a
+/// time, the game record before memo pages). What is not its own it owns and hands out: the items
+/// (<see cref="Items"/>: bar, cards, close-up), the sound and the overlays (<see cref="ParentScene.Sound"/>,
+/// <see cref="ParentScene.Overlays"/>) and the story bridge (<see cref="Story"/>, what the story
+/// engine asks of the game). Rooms see it as an <see cref="IRoomHost"/>, the memo pad as an
+/// <see cref="IMemoScene"/>, the menu as an <see cref="IMenuGameScene"/>.
 /// </summary>
-public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
+public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomContainerHost, IMemoScene
 {
     /// <summary>
     /// What the scene is doing (<see cref="m_phase"/>), in the order a visit runs through them: set up,
@@ -47,70 +48,47 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
         StoryRun = 602,
     }
 
-    public enum ITEM_ID
-    {
-        /// <summary>No item (nothing selected, nothing taken).</summary>
-        ITEM_ID_NON = 0,
-        ITEM_ID_KEY1 = 1,
-        ITEM_ID_KEY2 = 2,
-        ITEM_ID_KEY3 = 3,
-        ITEM_ID_KEY4 = 4,
-        ITEM_ID_BALL1 = 5,
-        ITEM_ID_BALL2 = 6,
-        ITEM_ID_RING = 7,
-        ITEM_ID_SWITCH = 8,
-        ITEM_ID_SPOON = 9,
-        ITEM_ID_MASHER = 10,
-        ITEM_ID_HOOK = 11,
-        ITEM_ID_HASHIGO = 12,
-        ITEM_ID_TAORU = 13,
-        ITEM_ID_CARD = 14,
-    }
-
     public const int MEMO_PAGE_COUNT = 10;
     public const int CARD_MAX = 11;
 
-    // ---------- scene references ----------
+    // ---------- the parts of the screen (wired by the scene file) ----------
 
-    public DetailWindow m_detailWindow;
-    public ItemList m_itemList;
-    public Menu m_menu;
-    public Memo m_memo;
-    public Answer m_answer;
-    public QuizData m_quiz;
-    public BrioScript m_script;
-    /// <summary>The story characters, backgrounds and mask live on the story layer.</summary>
-    public BrioScriptChara[] m_chara => m_story?.m_chara ?? Array.Empty<BrioScriptChara>();
-    public GameObject[] m_scriptBg => m_story?.m_scriptBg ?? Array.Empty<GameObject>();
-    public GameObject m_scriptMaskBG => m_story?.m_scriptMaskBG;
-    public Image m_scriptMask => m_story?.m_scriptMask;
-    public Image[] m_skipImg => m_story?.m_skipImg ?? Array.Empty<Image>();
-    public GameObject m_leftButton, m_rightButton, m_backButton;
-    public Text[] m_changeText = Array.Empty<Text>();
-    public GameObject m_clickNgObject;
-    public Text m_infoText;
-    public GameObject m_card;
-    public Text m_cardNumText;
-    public GameObject m_hintButton;
-    public GameObject m_warpBG;
-    public GameObject[] m_warpButtonGroup = Array.Empty<GameObject>();
-    public GameObject m_warpContent;
-    public ScrollView m_warpScroll;
+    internal DetailWindow m_detailWindow;
+    internal ItemList m_itemList;
+    internal Menu m_menu;
+    internal Memo m_memo;
+    internal Answer m_answer;
+    internal QuizData m_quiz;
+    internal BrioScript m_script;
+    internal GameObject m_leftButton, m_rightButton, m_backButton;
+    internal Text[] m_changeText = Array.Empty<Text>();
+    internal GameObject m_clickNgObject;
+    internal Text m_infoText;
+    internal GameObject m_card;
+    internal Text m_cardNumText;
+    internal GameObject m_hintButton;
+    internal GameObject m_warpBG;
+    internal GameObject[] m_warpButtonGroup = Array.Empty<GameObject>();
+    internal GameObject m_warpContent;
+    internal ScrollView m_warpScroll;
 
     // ---------- run-time state ----------
 
+    /// <summary>What the scene is doing.</summary>
     public Phase m_phase;
-    public int m_scriptNo = -1;
-    public int m_cardNum;
-    public bool m_saveGameData;
-    public bool m_saveMemoData;
-    public int m_memoSaveNo;
-    public float m_infoTimer, m_infoMaxTime;
-    public GameObject m_answerObject;
-    public int m_scriptAnimTimer;
+    internal int m_scriptNo = -1;
+    internal bool m_saveGameData;
+    internal bool m_saveMemoData;
+    internal int m_memoSaveNo;
+    internal float m_infoTimer, m_infoMaxTime;
+    internal GameObject m_answerObject;
 
     bool m_answerArrived, m_answerLoading;
     GameObject m_answerResult;
+    GameItems m_items;
+
+    /// <summary>The inventory bar, the cards and the close-up window of the screen.</summary>
+    public GameItems Items => m_items ??= new GameItems(m_itemList, m_detailWindow, m_card, m_cardNumText, Sound, SetInfoText);
 
     static readonly string[] s_changeTextIds = { "ST_GAME002", "ST_MENU004", "ST_MENU022", "ST_MENU024" };
 
@@ -126,7 +104,7 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
         for (int i = 0; i < m_changeText.Length && i < s_changeTextIds.Length; i++) SetText(m_changeText[i], s_changeTextIds[i]);
         m_warpBG?.SetActive(false);
         m_hintButton?.SetActive(false);
-        m_detailWindow?.SetCloseSePlayFunc(CancelSePlay);
+        m_detailWindow?.SetCloseSePlayFunc(Sound.Cancel);
         m_phase = Phase.Init;
     }
 
@@ -140,7 +118,7 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
             case Phase.MemoLoadStart: MemoLoadStart(); break;
             case Phase.MemoLoadWait: MemoLoadWait(); break;
             case Phase.ShowSavedRoom: ShowSavedRoom(); break;
-            case Phase.FadeIn: if (IsBWOIEnd()) m_phase = Phase.Play; break;
+            case Phase.FadeIn: if (Overlays.IsBWOIEnd()) m_phase = Phase.Play; break;
             case Phase.Play: PlayPhase(); break;
             case Phase.LeaveFadeOut: LeaveStart(); break;
             case Phase.LeaveToTitle: NextScene(m_leaveFor); m_phase = Phase.Left; break;
@@ -154,19 +132,13 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
     void InitPhase()
     {
         m_quiz?.SetScene(this);
-        m_itemList?.SetScene(this);
-        m_detailWindow?.SetScene(this);
+        Items.Wire();
         m_answer?.SetScene(this);
         if (m_memo != null) m_memo.m_scene = this;
 
         StartAnswerLoad();
 
-        m_itemList?.Reset();
-        foreach (var id in ItemTable.Held(IsFlag)) SetItemList(id);
-
-        m_cardNum = ItemTable.CountCards(IsFlag);
-        m_card?.SetActive(IsFlag(FLAG_ID.FLAG_ID_CLEAR));
-        if (m_cardNumText != null) m_cardNumText.text = m_cardNum.ToString();
+        Items.Rebuild(IsFlag);
 
         m_memoSaveNo = 0;
         m_phase = Phase.MemoLoadStart;
@@ -275,7 +247,7 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
 
     void ShowSavedRoom()
     {
-        SetLoadingVisible(false);
+        Overlays.SetLoadingVisible(false);
         ClickNG(false);
         int no = GetBgNo();
         if (m_quiz != null && !m_quiz.IsValidRoom(no))
@@ -289,14 +261,14 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
         else if (IsFlag(FLAG_ID.FLAG_ID_CLEAR) && !IsFlag(FLAG_ID.FLAG_ID_SCRIPT_SP_001)) StartScript(6);
         else
         {
-            BWIn(0.5f);
+            Overlays.BWIn(0.5f);
             m_phase = Phase.FadeIn;
         }
     }
 
     void PlayPhase()
     {
-        if (m_cardNum > CARD_MAX - 1 && !IsDetailWindowOpen() && !IsFlag(FLAG_ID.FLAG_ID_SCRIPT_SP_002))
+        if (Items.CardNum > CARD_MAX - 1 && !Items.IsDetailWindowOpen() && !IsFlag(FLAG_ID.FLAG_ID_SCRIPT_SP_002))
         {
             StartScript(7);
             return;
@@ -314,21 +286,21 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
     {
         if (m_phase != Phase.Play) return;
         m_leaveFor = SCENE_NO.TITLE_SCENE_ID;
-        SeAllLoopStop();
-        SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO);
-        BlackOut(0.5f);
+        Sound.StopLoops();
+        Sound.Ok();
+        Overlays.BlackOut(0.5f);
         m_phase = Phase.LeaveFadeOut;
     }
 
     void LeaveStart()
     {
-        if (!IsBWOIEnd()) return;
+        if (!Overlays.IsBWOIEnd()) return;
         if (m_answerObject != null)
         {
             m_answerObject.Destroy();
             m_answerObject = null;
         }
-        SetLoadingVisible(true);
+        Overlays.SetLoadingVisible(true);
         m_phase = Phase.LeaveToTitle;
     }
 
@@ -360,57 +332,10 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
 
     public bool IsClickNG => m_clickNgObject != null && m_clickNgObject.ActiveSelf;
 
-    public void SetItemList(ITEM_ID item)
-    {
-        int id = (int)item;
-        if (m_itemList == null || item == ITEM_ID.ITEM_ID_NON || m_itemList.Has(id)) return;
-        m_itemList.AddItemList(id);
-        Autoplay.LogEvent("item", "in " + id);
-    }
-
-    public void UnsetItemList(ITEM_ID item)
-    {
-        if (m_itemList == null) return;
-        int id = (int)item;
-        bool had = m_itemList.Has(id);
-        m_itemList.DeleteItemList(id);
-        if (had) Autoplay.LogEvent("item", "out " + id);
-    }
-
-    public ITEM_ID GetSelectItem() => m_itemList == null || m_itemList.m_selectId < 0 ? ITEM_ID.ITEM_ID_NON : (ITEM_ID)m_itemList.m_selectId;
-
     public QuizBG GetRoom(int no) => m_quiz?.GetRoom(no);
 
-    public ItemListObject GetItemListObject(int itemId) => m_itemList?.GetItemListObject(itemId);
-
-    public void AddCardNum()
-    {
-        m_cardNum++;
-        if (m_cardNumText != null) m_cardNumText.text = m_cardNum.ToString();
-        Autoplay.LogEvent("card", m_cardNum.ToString());
-    }
-
-    public int GetCardNum() => m_cardNum;
-
-    public bool StartDetailWindow(ITEM_ID item)
-    {
-        if (m_detailWindow == null) return false;
-        if (m_detailWindow.m_status > 9) return false;
-        SetInfoText((int)item, 0);
-        m_detailWindow.StartWindow((int)item);
-        return true;
-    }
-
     /// <summary>Clears the info line and closes the close-up window (bound to the window's own close control too).</summary>
-    public void CloseDetailWindow(bool se)
-    {
-        SetInfoText(0, 0);
-        m_detailWindow?.EndWindow(se);
-    }
-
-    public int GetDetailWindowItemId() => m_detailWindow?.GetItemId() ?? -1;
-    public bool IsDetailWindow() => m_detailWindow != null && m_detailWindow.IsDraw();
-    public bool IsDetailWindowOpen() => m_detailWindow != null && m_detailWindow.IsOpen();
+    public void CloseDetailWindow(bool se) => Items.CloseDetailWindow(se);
 
     /// <summary>The info line shows "ST_INFO_" + three digits of <paramref name="no"/> (0 empties it) for <paramref name="maxTime"/> seconds (0: until replaced).</summary>
     public void SetInfoText(int no, float maxTime)
@@ -439,37 +364,46 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
         m_saveMemoData = true;
     }
 
-    public void SetLeftButtonActive(bool active) => m_leftButton?.SetActive(active);
-    public void SetRightButtonActive(bool active) => m_rightButton?.SetActive(active);
-    public void SetBackButtonActive(bool active) => m_backButton?.SetActive(active);
+    // ---------- what the room container and the memo pad ask ----------
+
+    void IRoomContainerHost.SetLeftButtonActive(bool active) => m_leftButton?.SetActive(active);
+    void IRoomContainerHost.SetRightButtonActive(bool active) => m_rightButton?.SetActive(active);
+    void IRoomContainerHost.SetBackButtonActive(bool active) => m_backButton?.SetActive(active);
 
     /// <summary>Shows the hint button in a room that has a hint (the Hint table), hides it elsewhere.</summary>
-    public void SetHintBtn(int no) => m_hintButton?.SetActive(Hint.TextIds(no).Count > 0);
+    void IRoomContainerHost.SetHintBtn(int no) => m_hintButton?.SetActive(Hint.TextIds(no).Count > 0);
+
+    void IMemoScene.KetteiSePlay() => Sound.Ok();
+    void IMemoScene.CancelSePlay() => Sound.Cancel();
+    void IMemoScene.CursorSePlay() => Sound.Cursor();
+    void IMemoScene.StartYNWindow(string text) => Overlays.StartYNWindow(text);
+    int IMemoScene.GetWindowSelectButton() => Overlays.GetWindowSelectButton();
 
     // ---------- handlers bound in the scene ----------
 
-    public void OnLRButtonClick(bool left) => m_quiz?.OnLRButtonClick(left);
-    public void OnBackButtonClick() => m_quiz?.OnBackButtonClick();
+    /// <summary>The arrows do nothing while an item's close-up is open over the room (the keys' back closes it first).</summary>
+    public void OnLRButtonClick(bool left) { if (!Items.IsDetailWindowOpen()) m_quiz?.OnLRButtonClick(left); }
+    public void OnBackButtonClick() { if (!Items.IsDetailWindowOpen()) m_quiz?.OnBackButtonClick(); }
 
     public void MenuButtonClick()
     {
-        KetteiSePlay();
+        Sound.Ok();
         m_menu?.MenuStart(this, true);
     }
 
     public void MemoButtonClick()
     {
-        KetteiSePlay();
+        Sound.Ok();
         m_memo?.MemoStart(m_quiz?.m_bgNo ?? 0);
     }
 
     public void OnClickHintButton()
     {
-        KetteiSePlay();
+        Sound.Ok();
         int room = m_quiz?.m_bgNo ?? 0;
         // a room's hints in one window (one window at a time: each would replace the one before)
         var texts = Hint.TextIds(room).Select(GetStringData).Where(t => t.Length > 0).ToList();
-        if (texts.Count > 0) StartWindow(string.Join("\n\n", texts), 0, null);
+        if (texts.Count > 0) Overlays.StartWindow(string.Join("\n\n", texts), 0, null);
     }
 
     /// <summary>Opens the answer browser on the page that fits the progress.</summary>
@@ -482,7 +416,7 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
 
     public void OnWarpButton()
     {
-        KetteiSePlay();
+        Sound.Ok();
         for (int i = 1; i < m_warpButtonGroup.Length; i++) m_warpButtonGroup[i]?.SetActive(false);
         float height = 340f;
         if (IsFlag(FLAG_ID.FLAG_ID_SCRIPT_002)) { ShowWarpGroup(1); height = 680f; }
@@ -492,21 +426,78 @@ public partial class GameMainScene : ParentScene, IMenuGameScene, IRoomHost
             ShowWarpGroup(3); height = 850f;
             if (IsFlag(FLAG_ID.FLAG_ID_BG045_SET_ITEM2)) ShowWarpGroup(4);
         }
+        height = LayoutWarpList(height);
         if (m_warpContent != null) m_warpContent.Size = new System.Numerics.Vector2(m_warpContent.Size.X, height);
         m_warpBG?.SetActive(true);
+    }
+
+    /// <summary>The travel list's row height and its viewport's height.</summary>
+    const float WARP_ROW = 85f, WARP_VIEW = 580f;
+    /// <summary>The exit door's room: always on the list; when it is all that is left, the note says so.</summary>
+    const int EXIT_ROOM = 36;
+
+    /// <summary>
+    /// In the bonus game the list offers only places with something left to find (the exit door
+    /// always): the others are left out and the rows of each group close up; a group left empty is
+    /// hidden, and with nothing left anywhere but the exit the note says so. The list is never shorter than its
+    /// view, so a list that fits does not scroll. Answers the list's height.
+    /// </summary>
+    float LayoutWarpList(float height)
+    {
+        bool any = false;
+        if (IsFlag(FLAG_ID.FLAG_ID_CLEAR))
+        {
+            float top = 0;
+            foreach (var group in m_warpButtonGroup)
+            {
+                if (group == null || !group.ActiveSelf) continue;
+                var buttons = group.Children.Where(c => c.GetComponent<WarpButton>() != null).ToList();
+                int shown = 0;
+                foreach (var b in buttons)
+                {
+                    var on = b.GetComponent<WarpButton>().onClick;
+                    int room = 0;
+                    bool known = on != null && int.TryParse(on.Arg, out room);
+                    bool left = !known || WarpLeft.HasSomethingLeft(room);
+                    b.SetActive(left);
+                    if (!left) continue;
+                    if (!known || room != EXIT_ROOM) any = true;
+                    int row = shown / 2, col = shown % 2;
+                    shown++;
+                    b.LocalPosition = new System.Numerics.Vector2(col == 0 ? -102f : 102f, 0);
+                    b.LocalPosition = new System.Numerics.Vector2(b.LocalPosition.X, -row * WARP_ROW);
+                }
+                int rows = (shown + 1) / 2;
+                if (rows == 0) { group.SetActive(false); continue; }
+                float h = rows * WARP_ROW;
+                group.Size = new System.Numerics.Vector2(group.Size.X, h);
+                // rows from the group's top, the group from the list's top
+                foreach (var b in buttons.Where(b => b.ActiveSelf))
+                    b.LocalPosition = new System.Numerics.Vector2(b.LocalPosition.X, h / 2 - WARP_ROW / 2 + b.LocalPosition.Y);
+                var rule = group.FindChild("Rule");
+                if (rule != null) rule.LocalPosition = new System.Numerics.Vector2(rule.LocalPosition.X, h / 2 - 2);
+                group.LocalPosition = new System.Numerics.Vector2(group.LocalPosition.X, -top - h / 2);
+                top += h;
+            }
+            height = top;
+        }
+        else any = true;
+        var note = m_warpBG?.FindDeep("Note")?.GetComponent<LocalizedText>();
+        if (note != null) { note.textId = any ? "ST_WARP_NOTE" : "ST_WARP_NONE"; note.Apply(); }
+        return Math.Max(height, WARP_VIEW);
     }
 
     void ShowWarpGroup(int i) { if (i < m_warpButtonGroup.Length) m_warpButtonGroup[i]?.SetActive(true); }
 
     public void OnWarpOffButton()
     {
-        CancelSePlay();
+        Sound.Cancel();
         m_warpBG?.SetActive(false);
     }
 
     public void OnWarp(int no)
     {
-        KetteiSePlay();
+        Sound.Ok();
         ChangeBG(no);
         m_warpBG?.SetActive(false);
     }

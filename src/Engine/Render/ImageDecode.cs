@@ -77,6 +77,49 @@ public static class ImageDecode
         return end >= 4 && b[end - 2] == 0xFF && b[end - 1] == 0xD9 && b.AsSpan(2, end - 4).IndexOf(s_jpegScan) >= 0;
     }
 
+    /// <summary>Bytes of inflated data a PNG may hold beyond what its header allows (the zlib stream's slack).</summary>
+    public const int PngInflateMargin = 64 * 1024;
+
+    /// <summary>
+    /// Why a PNG's picture data would inflate past what its header allows, or null. The decoder
+    /// inflates the whole stream before it looks at the size, so a small file of zeros (a few hundred
+    /// KB inflating to half a gigabyte) would take that memory; here the data is inflated into a small
+    /// buffer that is thrown away, and given up the moment it passes the limit: every row's filter
+    /// byte and pixels (for the largest pixel a PNG has, 16-bit RGBA, and the interlaced passes'
+    /// extra filter bytes) and a margin, so at least width × height × 4 plus the margin.
+    /// </summary>
+    public static string PngInflatesTooFar(byte[] png, int width, int height)
+    {
+        long rowBytes = (long)width * 8;   // 16-bit RGBA, the widest pixel
+        long limit = Math.Max((long)width * height * 4, height * (1 + rowBytes) + 7L * (height + 7)) + PngInflateMargin;
+        var idat = new MemoryStream();
+        int pos = 8;
+        while (pos + 8 <= png.Length)
+        {
+            int len = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(pos));
+            if (len < 0 || pos + 12L + len > png.Length) return "a chunk runs past the end of the file";
+            var type = png.AsSpan(pos + 4, 4);
+            if (type.SequenceEqual("IDAT"u8)) idat.Write(png, pos + 8, len);
+            else if (type.SequenceEqual("IEND"u8)) break;
+            pos += 12 + len;
+        }
+        idat.Position = 0;
+        try
+        {
+            using var z = new System.IO.Compression.ZLibStream(idat, System.IO.Compression.CompressionMode.Decompress);
+            var sink = new byte[64 * 1024];
+            long total = 0;
+            int n;
+            while ((n = z.Read(sink, 0, sink.Length)) > 0)
+            {
+                total += n;
+                if (total > limit) return $"its picture data inflates past {limit} bytes, more than a {width}×{height} picture holds";
+            }
+        }
+        catch (InvalidDataException e) { return $"corrupt picture data ({e.Message})"; }
+        return null;
+    }
+
     /// <summary>
     /// Decodes PNG or JPEG bytes into 8-bit RGBA pixels, bottom row first (as textures hold them).
     /// False with a reason when the data is missing, not PNG/JPEG, over a limit, cut short or corrupt.
@@ -92,6 +135,7 @@ public static class ImageDecode
         if (!TryReadSize(bytes, out int w, out int h)) { error = $"unreadable {format} header"; return false; }
         if (w > limits.MaxWidth || h > limits.MaxHeight) { error = $"image of {w}×{h} is over the limit of {limits.MaxWidth}×{limits.MaxHeight}"; return false; }
         if (!IsWhole(bytes, format)) { error = $"{format}: truncated (the picture data or its end marker is missing)"; return false; }
+        if (format == ImageFormat.Png && PngInflatesTooFar(bytes, w, h) is string bomb) { error = $"PNG: {bomb}"; return false; }
         ImageResult img;
         try { img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
         catch (Exception e)

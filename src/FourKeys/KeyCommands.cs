@@ -69,6 +69,8 @@ public sealed class KeyCommands : Component
         {
             case Key.Escape: Escape(ev); break;
             default:
+                // back (Down, Backspace) closes an item's close-up first, as Escape does; the arrows wait under it
+                if (k.key is Key.Down or Key.Backspace && ev.TapBound("GameMainScene.CloseDetailWindow", null)) break;
                 foreach (var (key, handler, arg) in ArrowKeys)
                     if (key == k.key && ev.TapBound(handler, arg)) break;
                 break;
@@ -97,8 +99,8 @@ public sealed class KeyCommands : Component
         var title = m_world.FindComponent<TitleScene>();
         if (title != null && m_asking == null && ev.CanTapBound("TitleScene.ButtonClick", "4"))
         {
-            title.KetteiSePlay();
-            title.StartYNWindow(GlobalData.GetStringData(QUIT_QUESTION_ID));
+            title.Sound.Ok();
+            title.Overlays.StartYNWindow(GlobalData.GetStringData(QUIT_QUESTION_ID));
             m_asking = title;
         }
     }
@@ -107,7 +109,7 @@ public sealed class KeyCommands : Component
     {
         if (m_asking == null) return;
         if (m_asking.gameObject == null || m_asking.gameObject.IsDestroyed) { m_asking = null; return; }
-        switch (m_asking.GetWindowSelectButton())
+        switch (m_asking.Overlays.GetWindowSelectButton())
         {
             case -1: return; // still open (or closing)
             case 0:

@@ -68,12 +68,6 @@ public interface IRenderer
     /// </summary>
     void FillShape(ReadOnlySpan<Vector2> pts, ReadOnlySpan<Color> colors, ReadOnlySpan<int> outline) => FillTriangles(pts, colors);
     void StrokePolyline(ReadOnlySpan<Vector2> pts, bool closed, float width, Color color);
-    /// <summary>
-    /// Vector art through <paramref name="artToWorld"/> with a tint (alpha included); fonts measure its
-    /// labels. By default shape after shape through the primitives above; a backend may keep what it drew
-    /// and show it again while the art, tint and transform stay the same.
-    /// </summary>
-    void DrawArt(ArtAsset art, Affine artToWorld, Color tint, IFontMetrics fonts) => art.DrawShapes(this, artToWorld, tint, fonts);
     /// <summary>Draws a texture on a quad with world corners lower-left, upper-left, upper-right, lower-right; uv in 0..1, y up.</summary>
     void DrawTexture(Texture2D tex, Vector2[] corners, Rect uv, Color tint);
     /// <summary>

@@ -9,32 +9,38 @@ namespace FourKeys;
 /// the "adv"/"text" assets), <see cref="Phase.StoryLoadWait"/> waits for the load,
 /// <see cref="Phase.StoryRun"/> runs it and applies its end effects when it stops. With the story-skip setting
 /// on nothing is loaded and the end effects apply at once. A scene whose assets are missing ends at
-/// once on the same path as any failed load (the story engine logs it).
+/// once on the same path as any failed load (the story engine logs it). What the story engine asks
+/// of the game is answered by the scene's story bridge (<see cref="Story"/>).
 /// </summary>
-public partial class GameMainScene : IStoryGame
+public partial class GameMainScene
 {
     /// <summary>The story layer (its engine is <see cref="m_script"/>).</summary>
-    public StoryStage m_story;
+    internal StoryStage m_story;
+
+    GameStoryBridge m_storyBridge;
+
+    /// <summary>What the story engine asks of the game: music and sounds, flags, the review prompt, the change of room.</summary>
+    public IStoryGame Story => m_storyBridge ??= new GameStoryBridge(this);
 
     void StoryInit()
     {
         if (m_story != null && m_script == null) m_script = m_story.m_script;
         if (m_story == null) Log.Warn("game scene: no story layer in the scene; story scenes will end at once");
-        else m_story.SetGame(this, StoryFade());
+        else m_story.SetGame(Story, StoryFade());
     }
 
     /// <summary>The host's full-screen fade for story fades, so that story and scene fades are one overlay; none without a host.</summary>
-    IBrioFade StoryFade() => m_bo != null ? new HostFade(this) : null;
+    IBrioFade StoryFade() => m_bo != null ? new HostFade(Overlays) : null;
 
     /// <summary>Story fade commands on the host's fade overlay.</summary>
     sealed class HostFade : IBrioFade
     {
-        readonly ParentScene m_scene;
-        public HostFade(ParentScene scene) { m_scene = scene; }
-        public void BlackOut(float seconds) => m_scene.BlackOut(seconds);
-        public void WhiteOut(float seconds) => m_scene.WhiteOut(seconds);
-        public void In(float seconds) => m_scene.BWIn(seconds);
-        public bool IsEnd() => m_scene.IsBWOIEnd();
+        readonly SceneOverlays m_overlays;
+        public HostFade(SceneOverlays overlays) { m_overlays = overlays; }
+        public void BlackOut(float seconds) => m_overlays.BlackOut(seconds);
+        public void WhiteOut(float seconds) => m_overlays.WhiteOut(seconds);
+        public void In(float seconds) => m_overlays.BWIn(seconds);
+        public bool IsEnd() => m_overlays.IsBWOIEnd();
     }
 
     void ScriptPrepare()
@@ -60,7 +66,7 @@ public partial class GameMainScene : IStoryGame
     void ScriptLoadWait()
     {
         if (m_story != null && m_story.m_phase == (int)StoryStage.STORY_STAGE_PHASE.STORY_STAGE_LOAD_PHASE) return;
-        SetLoadingVisible(false);
+        Overlays.SetLoadingVisible(false);
         m_phase = Phase.StoryRun;
     }
 
@@ -97,10 +103,10 @@ public partial class GameMainScene : IStoryGame
         }
         m_leaveFor = next?.LeavesFor ?? story.LeavesFor;
         // leaving waits for the black-out the scene would have ended with
-        if (story.Then == Phase.LeaveFadeOut && IsScriptSkip()) BlackOut(0.5f);
+        if (story.Then == Phase.LeaveFadeOut && IsScriptSkip()) Overlays.BlackOut(0.5f);
         SetFlag(story.EndFlag);
         if (story.ShowsHowToPlay) m_menu?.InfoStart(this);
-        if (story.FadesIn) BWIn(0.5f);
+        if (story.FadesIn) Overlays.BWIn(0.5f);
         foreach (int room in story.ResetsLocks)
         {
             var view = GetRoom(room);
@@ -119,24 +125,36 @@ public partial class GameMainScene : IStoryGame
     {
         if (m_story != null) { m_story.OnScriptSkip(); m_scriptSkip = m_story.m_scriptSkip; return; }
         m_scriptSkip = !m_scriptSkip;
-        SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO);
+        Sound.Ok();
     }
 
     public void OnScriptSkipDown() => m_story?.OnScriptSkipDown();
     public void OnScriptSkipUp() => m_story?.OnScriptSkipUp();
+}
 
-    // ---------- what the story engine asks of the game ----------
+/// <summary>
+/// The game scene's side of story scenes: what the story engine and the story layer ask of the game
+/// (music and sounds through the scene's sound, a sound scheduled for later, flags and language, the
+/// review prompt, the change of room with its story triggers).
+/// </summary>
+sealed class GameStoryBridge : IStoryGame
+{
+    readonly GameMainScene m_scene;
 
-    void IScriptGameHost.BGMFadePlay(int no) => BGMFadePlay(no);
-    void IScriptGameHost.BGMFadeStop() => BGMFadeStop();
-    void IScriptGameHost.SEPlay(int no) => SEPlay(no);
-    void IScriptGameHost.ScheduleScriptSe(int no, float seconds) { m_scriptSeNo = no; m_scriptSeTimer = seconds; }
-    int IScriptGameHost.GetLang() => BrioLanguage.GetLang();
-    bool IScriptGameHost.IsFlag(int flagId) => IsFlag(flagId);
-    int IScriptGameHost.PleaseReview() => PleaseReview(null, null);
-    bool IScriptGameHost.IsScriptFastForward => m_story != null ? m_story.m_scriptSkip : m_scriptSkip;
-    void IScriptGameHost.PlayChoiceSe() => SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_OK_NO);
-    void IScriptGameHost.PlayPageSe() => SEPlay((int)GLOBAL_SE_DEFINE.GLOBAL_SE_PAGE_NO);
-    bool IScriptGameHost.IsGameScene => true;
-    bool IStoryGame.IsReviewWaiting => m_reviewCheck == -1;
+    public GameStoryBridge(GameMainScene scene) { m_scene = scene; }
+
+    public void BGMFadePlay(int no) => m_scene.Sound.FadeInMusic(no);
+    public void BGMFadeStop() => m_scene.Sound.FadeOutMusic();
+    public void SEPlay(int no) => m_scene.Sound.Play(no);
+    public void ScheduleScriptSe(int no, float seconds) { m_scene.m_scriptSeNo = no; m_scene.m_scriptSeTimer = seconds; }
+    public int GetLang() => BrioLanguage.GetLang();
+    public bool IsFlag(int flagId) => GlobalData.IsFlag(flagId);
+    public int PleaseReview() => m_scene.PleaseReview(null, null);
+    public bool IsScriptFastForward => m_scene.m_story != null ? m_scene.m_story.m_scriptSkip : m_scene.m_scriptSkip;
+    public void PlayChoiceSe() => m_scene.Sound.Ok();
+    public void PlayPageSe() => m_scene.Sound.Page();
+    public bool IsGameScene => true;
+    public bool IsReviewWaiting => m_scene.m_reviewCheck == -1;
+    public bool IsValidRoom(int no) => m_scene.IsValidRoom(no);
+    public void ChangeBG(int no) => m_scene.ChangeBG(no);
 }

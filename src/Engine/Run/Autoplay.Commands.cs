@@ -174,7 +174,7 @@ public sealed partial class Autoplay
         switch (name)
         {
             case "scene": case "text": case "sound": case "nosound": case "music": case "fullscreen": return 1;
-            case "visible": return given >= 3 ? 2 : -1;   // "visible H ARG S"; "visible H X" reads X as the argument
+            case "visible": case "novisible": return given >= 3 ? 2 : -1;   // "visible H ARG S"; "visible H X" reads X as the argument
         }
         lock (s_regLock) if (s_conditions.TryGetValue(name, out var e)) return e.Arity;
         return s_gameConditionArity.TryGetValue(name, out var a) ? a : -1;
@@ -183,7 +183,7 @@ public sealed partial class Autoplay
     /// <summary>Why a condition name cannot be evaluated at all, or null when it can.</summary>
     static string MissingCondition(string name)
     {
-        if (name is "scene" or "visible" or "text" or "sound" or "nosound" or "music" or "fullscreen") return null;
+        if (name is "scene" or "visible" or "novisible" or "text" or "sound" or "nosound" or "music" or "fullscreen") return null;
         lock (s_regLock) if (s_conditions.ContainsKey(name)) return null;
         return s_gameConditionArity.ContainsKey(name)
             ? $"condition '{name}' is not available yet (that part of the game has not landed)"
@@ -210,6 +210,12 @@ public sealed partial class Autoplay
                 var arg = args.Length == 2 ? args[1] : null;
                 if (FindButtons(args[0], arg, true).Count > 0) return (true, null);
                 return (false, $"no visible button bound to {Describe(args[0], arg)}{NearMisses(args[0])}");
+            }
+            case "novisible":
+            {
+                if (args.Length < 1 || args.Length > 2) return (false, "usage: novisible [CLASS.]HANDLER [ARG]");
+                var arg = args.Length == 2 ? args[1] : null;
+                return FindButtons(args[0], arg, true).Count == 0 ? (true, null) : (false, $"a button bound to {Describe(args[0], arg)} is visible");
             }
             case "text":
             {

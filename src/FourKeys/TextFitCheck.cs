@@ -345,6 +345,8 @@ public static class TextFitCheck
             var text = o.GetComponent<Text>();
             var loc = o.GetComponent<LocalizedText>();
             if (text != null && loc != null && !string.IsNullOrEmpty(loc.textId)) l.Add((loc.textId, text));
+            // the travel list's note says so when nothing is left
+            if (text != null && loc?.textId == "ST_WARP_NOTE") l.Add(("ST_WARP_NONE", text));
             var sub = o.GetComponent<AnswerSub>();
             if (sub != null && sub.m_textNo > 0)
                 for (int k = 1; k <= sub.m_drawText.Length; k++)

@@ -22,7 +22,7 @@ public static class GameStartup
         StoryAssets.AddGeneratedRoot(world);
         var scene = world.GetScene(HOST_SCENE) ?? world.CreateScene(HOST_SCENE);
         var text = world.Assets.ReadTextFile(HOST_SCENE, AssetKind.Scene, out var path);
-        var doc = text != null ? ContentParser.Parse(text, path) : null;
+        var doc = text != null ? ContentParser.ParseFile(text, path) : null;
         if (doc != null) ContentBuilder.Build(world, doc, scene, null);
         if (scene.Roots.Count == 0)
         {
@@ -90,6 +90,7 @@ LoadingAnim < loading_indicator pos=0,-380 sort=2100 active=false
             Need<Image>(bo, i => i.color = Color.black);
         }
         Need<BOMatScript>(bo);
+        if (world.Find(SaveNotice.OBJECT_NAME, includeInactive: true) == null) SaveNotice.Create(scene);
     }
 
     static void RegisterAutoplay(World world)

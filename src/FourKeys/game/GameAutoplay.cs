@@ -28,7 +28,7 @@ public static class GameAutoplay
         Autoplay.RegisterCondition("item", a => ItemCond(a, true));
         Autoplay.RegisterCondition("noitem", a => ItemCond(a, false));
         Autoplay.RegisterCondition("cards", a => Need(a, 1, out var g, out var why) && int.TryParse(a[0], out var n)
-            ? (g.GetCardNum() == n, $"{g.GetCardNum()} cards, not {n}") : (false, why ?? $"'{a[0]}' is not a number"));
+            ? (g.Items.CardNum == n, $"{g.Items.CardNum} cards, not {n}") : (false, why ?? $"'{a[0]}' is not a number"));
         Autoplay.RegisterCondition("story", a => Scene(out var g, out var why) ? (g.IsStoryRunning, "no story scene runs") : (false, why));
         Autoplay.RegisterCondition("nostory", a => Scene(out var g, out var why) ? (!g.IsStoryRunning, $"story scene {g.m_scriptNo} runs") : (false, why));
 
@@ -64,7 +64,7 @@ public static class GameAutoplay
     {
         if (int.TryParse(s, out id)) return id >= 1 && id <= 14;
         var name = s.StartsWith("ITEM_ID_") ? s : "ITEM_ID_" + s;
-        if (Enum.TryParse<GameMainScene.ITEM_ID>(name, out var i)) { id = (int)i; return true; }
+        if (Enum.TryParse<ITEM_ID>(name, out var i)) { id = (int)i; return true; }
         id = -1;
         return false;
     }
@@ -74,7 +74,7 @@ public static class GameAutoplay
         if (!Need(a, 1, out var g, out var why)) return (false, why);
         if (!TryItem(a[0], out var id)) return (false, $"'{a[0]}' is not an item");
         bool has = g.m_itemList != null && g.m_itemList.Has(id);
-        return (has == held, $"item {(GameMainScene.ITEM_ID)id} is {(has ? "" : "not ")}in the bar");
+        return (has == held, $"item {(ITEM_ID)id} is {(has ? "" : "not ")}in the bar");
     }
 
     static (bool, string) Selected(string[] a)
@@ -82,8 +82,8 @@ public static class GameAutoplay
         if (!Need(a, 1, out var g, out var why)) return (false, why);
         int want = a[0] == "none" ? -1 : TryItem(a[0], out var id) ? id : -2;
         if (want == -2) return (false, $"'{a[0]}' is not an item");
-        var sel = g.GetSelectItem();
-        bool none = sel == GameMainScene.ITEM_ID.ITEM_ID_NON;
+        var sel = g.Items.GetSelectItem();
+        bool none = sel == ITEM_ID.ITEM_ID_NON;
         return ((none ? -1 : (int)sel) == want, none ? "nothing is selected" : $"item {sel} is selected");
     }
 
@@ -229,10 +229,10 @@ public static class GameAutoplay
     static string Give(AutoplayContext ctx, string[] a)
     {
         if (a.Length != 1 || !TryItem(a[0], out var id)) return "usage: give ITEM";
-        var flag = ItemTable.TakenFlag((GameMainScene.ITEM_ID)id);
-        if (flag == GlobalData.FLAG_ID.FLAG_ID_NON) return $"item {(GameMainScene.ITEM_ID)id} is not kept in the bar";
+        var flag = ItemTable.TakenFlag((ITEM_ID)id);
+        if (flag == GlobalData.FLAG_ID.FLAG_ID_NON) return $"item {(ITEM_ID)id} is not kept in the bar";
         GlobalData.SetFlag(flag);
-        if (Scene(out var g, out _)) g.SetItemList((GameMainScene.ITEM_ID)id);
+        if (Scene(out var g, out _)) g.Items.SetItemList((ITEM_ID)id);
         return null;
     }
 
@@ -254,7 +254,7 @@ public static class GameAutoplay
         if (!Scene(out var g, out var why)) return why;
         if (a.Length != 1 || !TryItem(a[0], out var id)) return "usage: item ID";
         var bar = g.m_itemList;
-        if (bar == null || !bar.Has(id)) return $"item {(GameMainScene.ITEM_ID)id} is not in the bar";
+        if (bar == null || !bar.Has(id)) return $"item {(ITEM_ID)id} is not in the bar";
         if (bar.GetSelectId() == id) return null;
         int page = bar.ITEM_LIST_MAX > 0 ? bar.m_listId.IndexOf(id) / bar.ITEM_LIST_MAX : 0;
         // page with the right button until the item's page shows (paging wraps round)
