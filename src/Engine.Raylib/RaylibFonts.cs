@@ -798,23 +798,41 @@ public static class FontLocator
     };
 
     /// <summary>
-    /// The face for a language other than the main font's: FOURKEYS_FONT_KO / _ZH_CN / _ZH_TW, a font
-    /// bundled in the game's fonts/ folder, fontconfig asked for the language, then the known places.
+    /// The face for a language other than the main font's: FOURKEYS_FONT_KO / _ZH_CN / _ZH_TW / _RU,
+    /// fontconfig asked for the language, the known places, then the face the game carries in its
+    /// fonts/ folder (beside the program, or Resources/fonts in a macOS bundle): the Korean and
+    /// Chinese ones cut down to the game's own texts, so a system face draws any other text better.
     /// </summary>
     public static (string path, int index) FindFor(string lang)
     {
         var env = Environment.GetEnvironmentVariable("FOURKEYS_FONT_" + lang.Replace('-', '_').ToUpperInvariant());
         if (!string.IsNullOrEmpty(env) && Usable(env)) return (env, 0);
         if (!KnownCjk.TryGetValue(lang, out var known)) return (null, 0);
-        foreach (var dir in new[] { Path.Combine(AppContext.BaseDirectory, "fonts") })
-        {
-            var bundled = Path.Combine(dir, lang == "ru" ? "DejaVuSans.ttf" : "NotoSansCJK-Regular.ttc");
-            if (Usable(bundled)) return (bundled, lang == "ru" ? 0 : known[0].index);
-        }
         var fc = FcMatch("sans:lang=" + lang);
-        if (fc.path != null && fc.langs.Split('|').Contains(lang)) return (fc.path, fc.index);
+        if (fc.path != null && fc.langs.Split('|').Contains(lang) && Usable(fc.path)) return (fc.path, fc.index);
         foreach (var (p, i) in known) if (Usable(p)) return (p, i);
-        return (null, 0);
+        var bundled = BundledFaceFor(AppContext.BaseDirectory, lang);
+        return bundled != null ? (bundled, 0) : (null, 0);
+    }
+
+    /// <summary>The file name of the face the game carries for a language ("ko", "zh-cn", "zh-tw", "ru"), or null.</summary>
+    public static string BundledFaceFile(string lang) => lang switch
+    {
+        "ko" => "FourKeysSansKR.otf",
+        "zh-cn" => "FourKeysSansSC.otf",
+        "zh-tw" => "FourKeysSansTC.otf",
+        "ru" => "DejaVuSans.ttf",
+        _ => null,
+    };
+
+    /// <summary>The carried face for a language under a program folder (fonts/ or ../Resources/fonts/), or null.</summary>
+    public static string BundledFaceFor(string appDir, string lang)
+    {
+        var file = BundledFaceFile(lang);
+        if (file == null || string.IsNullOrEmpty(appDir)) return null;
+        foreach (var p in new[] { Path.Combine(appDir, "fonts", file), Path.Combine(appDir, "..", "Resources", "fonts", file) })
+            if (Usable(p)) return Path.GetFullPath(p);
+        return null;
     }
 
     /// <summary>
