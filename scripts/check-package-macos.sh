@@ -50,8 +50,8 @@ for lib in ('libraylib.dylib', 'libSystem.Native.dylib', 'libcoreclr.dylib', 'li
 for dll in ('FourKeys.dll', 'Engine.dll', 'Engine.Raylib.dll', 'Raylib-cs.dll'):
     if not os.path.isfile(os.path.join(c, 'MacOS', dll)): fail(f'no {dll}')
 r = os.path.join(c, 'Resources')
-for f in ('content/.content-root', 'content/settings.txt', 'content-gen/.compiled', 'fonts/ipagp.ttf', 'LICENSE', 'THIRD-PARTY-NOTICES',
-          'licenses/IPA_Font_License_Agreement_v1.0.txt', 'licenses/dotnet-runtime-THIRD-PARTY-NOTICES.txt'):
+for f in ('content/.content-root', 'content/settings.txt', 'content-gen/.compiled', 'fonts/ipagp.ttf', 'fonts/FourKeysSansKR.otf', 'fonts/FourKeysSansSC.otf', 'fonts/FourKeysSansTC.otf', 'LICENSE', 'THIRD-PARTY-NOTICES',
+          'licenses/IPA_Font_License_Agreement_v1.0.txt', 'licenses/OFL-1.1.txt', 'licenses/dotnet-runtime-THIRD-PARTY-NOTICES.txt'):
     if not os.path.exists(os.path.join(r, f)): fail(f'no Contents/Resources/{f}')
 with open(os.path.join(r, 'FourKeys.icns'), 'rb') as fh: icns = fh.read()
 if icns[:4] != b'icns' or struct.unpack('>I', icns[4:8])[0] != len(icns): fail('FourKeys.icns is not an icon set')

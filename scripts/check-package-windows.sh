@@ -41,7 +41,7 @@ fk_start_xvfb 1280x1024x24 || fail "no Xvfb for Wine's windows"
 unzip -q "$zip" -d "$work"
 game=$work/$name
 [ -f "$game/FourKeys.exe" ] || fail "no FourKeys.exe in $zip"
-for f in LICENSE THIRD-PARTY-NOTICES CHANGELOG.md licenses/IPA_Font_License_Agreement_v1.0.txt fonts/ipagp.ttf content/settings.txt content-gen/.compiled; do
+for f in LICENSE THIRD-PARTY-NOTICES CHANGELOG.md licenses/IPA_Font_License_Agreement_v1.0.txt licenses/OFL-1.1.txt fonts/ipagp.ttf fonts/FourKeysSansKR.otf fonts/FourKeysSansSC.otf fonts/FourKeysSansTC.otf content/settings.txt content-gen/.compiled; do
   [ -e "$game/$f" ] || fail "the zip has no $f"
 done
 python3 - "$game/FourKeys.exe" "$version" <<'PY' || fail "FourKeys.exe has no icon or no version resource"

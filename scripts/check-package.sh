@@ -30,7 +30,7 @@ id=net.fourkeys.FourKeys
 # what every package must carry, and the version in its name
 version=$(cat "$pkg/VERSION")
 case "$(basename "$pkg")" in *"-$version-"*) ;; *) fail "the package's name does not carry its version $version" ;; esac
-for f in LICENSE THIRD-PARTY-NOTICES CHANGELOG.md licenses/IPA_Font_License_Agreement_v1.0.txt licenses/dotnet-runtime-THIRD-PARTY-NOTICES.txt game/fonts/ipagp.ttf; do
+for f in LICENSE THIRD-PARTY-NOTICES CHANGELOG.md licenses/IPA_Font_License_Agreement_v1.0.txt licenses/OFL-1.1.txt licenses/dotnet-runtime-THIRD-PARTY-NOTICES.txt game/fonts/ipagp.ttf game/fonts/FourKeysSansKR.otf game/fonts/FourKeysSansSC.otf game/fonts/FourKeysSansTC.otf; do
   [ -s "$pkg/$f" ] || fail "the package has no $f"
 done
 for s in 16 24 32 48 64 128 256 512; do [ -s "$pkg/icons/$s.png" ] || fail "no $s px icon"; done

@@ -62,7 +62,11 @@ dotnet "$game_dll" --write-icon "$shared/icons" >/dev/null
 cp LICENSE THIRD-PARTY-NOTICES CHANGELOG.md "$shared/"
 # the runtime's own licence and notices, as the runtime package has them; the font's licence on its own
 runtime_pack=$(ls -d "${NUGET_PACKAGES:-$HOME/.nuget/packages}"/microsoft.netcore.app.runtime.linux-x64/*/ 2>/dev/null | sort -V | tail -n 1 || true)
-sed -n '/^D\. IPA Font License Agreement v1\.0/,$p' THIRD-PARTY-NOTICES | tail -n +3 >"$shared/licenses/IPA_Font_License_Agreement_v1.0.txt"
+# (texts D and E of THIRD-PARTY-NOTICES, each up to the rule before the next text)
+licence_text() { awk -v head="$1" 'on && /^====/ { exit } on && ++n > 1 { print } index($0, head) == 1 { on = 1 }' THIRD-PARTY-NOTICES | sed '${/^$/d}'; }
+licence_text "D. IPA Font License Agreement v1.0" >"$shared/licenses/IPA_Font_License_Agreement_v1.0.txt"
+licence_text "E. SIL Open Font License 1.1" >"$shared/licenses/OFL-1.1.txt"
+[ -s "$shared/licenses/IPA_Font_License_Agreement_v1.0.txt" ] && [ -s "$shared/licenses/OFL-1.1.txt" ] || { echo "publish.sh: THIRD-PARTY-NOTICES lacks a font licence text" >&2; exit 1; }
 
 # the software centres' screenshots, made by the game itself in a window (a private virtual display
 # when there is one): the title and a room, at the design size; the publisher puts them where the
