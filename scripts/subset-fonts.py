@@ -71,6 +71,7 @@ def main():
             for k in ("FullName", "FamilyName"):
                 if hasattr(top, k): setattr(top, k, family)
         out = os.path.join(repo, "fonts", f"FourKeysSans{face}.otf")
+        font.recalcTimestamp = False  # the same texts give the same file
         font.save(out)
         print(f"subset-fonts: {out} {len(chars & have)} characters, {os.path.getsize(out)} bytes")
 
