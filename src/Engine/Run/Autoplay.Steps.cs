@@ -176,8 +176,6 @@ public sealed class AutoplayContext
 
     internal AutoplayContext(Autoplay d, int line, string text) { m_driver = d; Line = line; Text = text; }
 
-    /// <summary>Taps a design point (origin lower-left of the 540 × 960 area, y up). Quick: press and release reach the game in one frame.</summary>
-    public void TapDesign(Vector2 design, bool quick = false) => m_driver.AddStep(new Autoplay.TapStep(() => (m_driver.DesignToPixel(design), null), quick));
     /// <summary>Taps the centre of an object's rect, where it is when the tap starts; fails if it is then gone or hidden.</summary>
     public void TapObject(GameObject go, bool quick = false) => m_driver.AddStep(new Autoplay.TapStep(() =>
     {

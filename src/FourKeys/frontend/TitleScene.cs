@@ -215,7 +215,7 @@ public class TitleScene : ParentScene
         _ => GameSettings.OtherGameStorePage(9),
     };
 
-    public void TwitterClick()
+    public void SocialPageClick()
     {
         Sound.Ok();
         ExternalPage.Open(GameSettings.MakerSocial);
