@@ -49,6 +49,9 @@ static class Probe
             ("made, other winding, culling on, straight alpha", () => QuadOther(made, w, h)),
             ("loaded (repeat), other winding, culling on, premultiplied", () => { RL.BeginBlendMode(BlendMode.AlphaPremultiply); QuadOther(tex.Id, w, h); RL.EndBlendMode(); }),
             ("loaded, clamped, other winding, culling on, premultiplied", () => { RL.SetTextureWrap(tex, TextureWrap.Clamp); RL.BeginBlendMode(BlendMode.AlphaPremultiply); QuadOther(tex.Id, w, h); RL.EndBlendMode(); RL.SetTextureWrap(tex, TextureWrap.Repeat); }),
+            ("five layers of DrawTexture", () => { for (int k = 0; k < 5; k++) RL.DrawTexture(tex, 0, 0, new Color(255, 255, 255, 120)); }),
+            ("five layers, made pictures, premultiplied, game quad", () => { Rlgl.DisableBackfaceCulling(); RL.BeginBlendMode(BlendMode.AlphaPremultiply); for (int k = 0; k < 5; k++) Quad(made, w, h); RL.EndBlendMode(); Rlgl.EnableBackfaceCulling(); }),
+            ("seventeen small pictures (a room's worth)", () => { Rlgl.DisableBackfaceCulling(); RL.BeginBlendMode(BlendMode.AlphaPremultiply); for (int k = 0; k < 17; k++) Quad(made, w / 3, h / 3); RL.EndBlendMode(); Rlgl.EnableBackfaceCulling(); }),
             ("DrawTexture of the made picture, premultiplied", () => { RL.BeginBlendMode(BlendMode.AlphaPremultiply); RL.DrawTexture(rt.Texture, 0, 0, Color.White); RL.EndBlendMode(); }),
         };
         Console.WriteLine($"one {w}x{h} picture, {frames} frames each, uncapped: wall and process CPU per frame");

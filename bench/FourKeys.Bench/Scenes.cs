@@ -150,12 +150,14 @@ static class Scenes
             if (name.StartsWith("start-")) starts.Add(line.Split('\t')[1..]); else rows.Add(line.Split('\t')[1..]);
         }
         Console.WriteLine();
-        Console.WriteLine("Real scenes, hidden 540x960 window (ratios are game / bare replay of the same recorded frame, measured back to back in one process)");
-        Console.WriteLine($"{"scene",-6} {"",-8} {"p50",7} {"p95",7} {"worst",7} {"cpu@60",7} {"alloc/f",8} {"gc0",4} {"peak MB",8} {"tris",6} {"ratio p50",9} {"ratio cpu",9}");
+        Console.WriteLine("Real scenes, hidden 540x960 window, every frame drawn (ratios: the game against the floor, one full-window texture of the same frame, and against");
+        Console.WriteLine("a bare replay of the same recorded frame's triangles; all measured back to back in one process, paced by a sleep at 60)");
+        Console.WriteLine($"{"scene",-6} {"",-8} {"p50",7} {"p95",7} {"worst",7} {"cpu@60",7} {"alloc/f",8} {"gc0",4} {"peak MB",8} {"tris",6} {"/floor p50",10} {"/floor cpu",10} {"/bare p50",9} {"/bare cpu",9}");
         foreach (var r in rows)
         {
-            // name, game p50 p95 worst cpu alloc gc0, bare p50 p95 worst cpu alloc, peak, tris
-            Console.WriteLine($"{r[0],-6} {"game",-8} {r[1],7} {r[2],7} {r[3],7} {r[4],7} {r[5],8} {r[6],4} {r[12],8} {r[13],6} {Ratio(r[1], r[7]),9} {Ratio(r[4], r[10]),9}");
+            // name, game p50 p95 worst cpu alloc gc0, bare p50 p95 worst cpu alloc, peak, tris, new texts, floor p50 p95 worst cpu
+            Console.WriteLine($"{r[0],-6} {"game",-8} {r[1],7} {r[2],7} {r[3],7} {r[4],7} {r[5],8} {r[6],4} {r[12],8} {r[13],6} {Ratio(r[1], r[15]),10} {Ratio(r[4], r[18]),10} {Ratio(r[1], r[7]),9} {Ratio(r[4], r[10]),9}");
+            Console.WriteLine($"{"",-6} {"floor",-8} {r[15],7} {r[16],7} {r[17],7} {r[18],7}");
             Console.WriteLine($"{"",-6} {"bare",-8} {r[7],7} {r[8],7} {r[9],7} {r[10],7} {r[11],8} {"",4} {"",8} {"",6}");
         }
         Console.WriteLine();
@@ -211,7 +213,8 @@ static class Scenes
         int moved = 0;
         var fresh = name == "story" ? new NewTexts() : null;
 
-        var game = new Sample(); var bare = new Sample();
+        var game = new Sample(); var bare = new Sample(); var floor = new Sample();
+        string floorShot = Path.Combine(AppServices.DataFolder, "floor.png");
         long readyAt = -1;
         FrameRecording rec = null;
         int phase = 0; // 0 reaching, 1 settle, 2 uncapped, 3 at 60, 4 record, 5 bare
@@ -219,6 +222,8 @@ static class Scenes
         RaylibHost.Run(world, new HostOptions
         {
             HiddenWindow = hidden, Title = "Four Keys bench",
+            // every frame drawn, as if the scene moved all the time: what is measured is a drawn frame
+            DrawEveryFrame = true,
             Msaa = Environment.GetEnvironmentVariable("FOURKEYS_BENCH_MSAA") == "1",
             AfterFrame = f =>
             {
@@ -261,6 +266,8 @@ static class Scenes
                         world.Clock.VSyncCount = 0; world.Clock.TargetFrameRate = 60;
                         if (++game.CappedFrames < Frames) return;
                         game.EndCapped();
+                        // the frame recorded is photographed too: the floor shows it as one texture
+                        backend.RequestScreenshot(floorShot, _ => { });
                         phase = 4; if (draw != null) draw.Recording = rec = new FrameRecording(); return;
                     case 4:
                         if (draw != null) draw.Recording = null;
@@ -268,6 +275,7 @@ static class Scenes
                         if (draw != null) Console.Error.WriteLine($"art pictures: {draw.Describe()}");
                         phase = 5;
                         Replay(rec, bare);
+                        Floor(floorShot, floor);
                         if (fresh == null) { world.RequestQuit(0); return; }
                         phase = 6; Uncapped(world); sw.Restart();
                         return;
@@ -302,7 +310,8 @@ static class Scenes
             F(game.Pct(0.5)), F(game.Pct(0.95)), F(game.Pct(1)), F(game.CpuPerFrame), F(game.AllocPerFrame), game.Gen0.ToString(CultureInfo.InvariantCulture),
             F(bare.Pct(0.5)), F(bare.Pct(0.95)), F(bare.Pct(1)), F(bare.CpuPerFrame), F(bare.AllocPerFrame),
             F(peak), (rec?.TriangleCount ?? 0).ToString(CultureInfo.InvariantCulture),
-            fresh?.Summary() ?? "" }));
+            fresh?.Summary() ?? "",
+            F(floor.Pct(0.5)), F(floor.Pct(0.95)), F(floor.Pct(1)), F(floor.CpuPerFrame) }));
         return 0;
     }
 
@@ -475,17 +484,47 @@ static class Scenes
     static void Replay(FrameRecording rec, Sample s)
     {
         if (rec == null) return;
+        Measure(s, () => DrawOnce(rec));
+    }
+
+    /// <summary>
+    /// The floor: the frame's photograph as one full-window texture, drawn every frame as a bare
+    /// Raylib-cs program would: uncapped, then at 60 fps.
+    /// </summary>
+    static void Floor(string png, Sample s)
+    {
+        if (!File.Exists(png)) { Console.Error.WriteLine("floor: no photograph of the frame"); return; }
+        var tex = RL.LoadTexture(png);
+        Measure(s, () =>
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(Raylib_cs.Color.Black);
+            RL.DrawTexture(tex, 0, 0, Raylib_cs.Color.White);
+            RL.EndDrawing();
+        });
+        RL.UnloadTexture(tex);
+    }
+
+    /// <summary>A bare loop's frames: uncapped (wall time each), then at 60 fps paced by a sleep as the game's are (CPU a frame).</summary>
+    static void Measure(Sample s, Action frame)
+    {
         RL.SetTargetFPS(0);
-        for (int i = 0; i < 30; i++) DrawOnce(rec);
+        for (int i = 0; i < 30; i++) frame();
         s.Begin(true, null);
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++) { sw.Restart(); DrawOnce(rec); s.Wall.Add(sw.Elapsed.TotalMilliseconds); }
+        for (int i = 0; i < Frames; i++) { sw.Restart(); frame(); s.Wall.Add(sw.Elapsed.TotalMilliseconds); }
         s.EndUncapped();
-        RL.SetTargetFPS(60);
         s.BeginCapped(null);
-        for (int i = 0; i < Frames; i++) { DrawOnce(rec); s.CappedFrames++; }
+        var clock = Stopwatch.StartNew();
+        double next = 0;
+        for (int i = 0; i < Frames; i++)
+        {
+            next += 1.0 / 60;
+            double left = next - clock.Elapsed.TotalSeconds;
+            if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+            frame(); s.CappedFrames++;
+        }
         s.EndCapped();
-        RL.SetTargetFPS(0);
     }
 
     static void DrawOnce(FrameRecording rec)

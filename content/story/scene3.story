@@ -44,14 +44,14 @@ sora en "A kitchen? It smells like cinnamon in here." ja "台所？　シナモ�
   ru "Кухня? Здесь пахнет корицей."
 face sora troubled
 sora en "That cabinet out in the corridor, though. One of its doors has eight little picture dials, and it ignores everything I try." ja "でも、廊下のあの戸棚。扉に小さな絵のダイヤルが八つ並んでるのに、何をしても<ruby=はんのう>反応</ruby>しないの。"
-  zh2 "可是走廊上那个柜子。有个抽屉上排着八个小小的图案转盘，我怎么弄都没反应。"
-  zh1 "可是走廊上那個櫃子。有個抽屜上排著八個小小的圖案轉盤，我怎麼弄都沒反應。"
-  ko "그런데 복도에 있는 그 서랍장 말이야. 작은 그림 다이얼이 여덟 개나 있는데, 뭘 해도 반응이 없어."
-  fr "Mais cette commode dans le couloir… Un tiroir a huit petites molettes à images, et il ne réagit à rien de ce que j'essaie."
-  de "Aber die Kommode draußen im Flur … Eine Schublade hat acht kleine Bilderräder, und sie reagiert auf nichts, was ich versuche."
-  es "Pero esa cómoda del pasillo… Un cajón tiene ocho ruedecitas de dibujos y no responde a nada de lo que pruebo."
-  pt "Mas aquela cômoda lá no corredor… Uma gaveta tem oito disquinhos de figuras, e não responde a nada do que eu tento."
-  ru "Но тот комод в коридоре… На одном ящике восемь маленьких дисков с картинками, и он не отзывается, что бы я ни делала."
+  zh2 "可是走廊上那个柜子。有扇柜门上排着八个小小的图案转盘，我怎么弄都没反应。"
+  zh1 "可是走廊上那個櫃子。有扇櫃門上排著八個小小的圖案轉盤，我怎麼弄都沒反應。"
+  ko "그런데 복도에 있는 그 장 말이야. 문에 작은 그림 다이얼이 여덟 개나 있는데, 뭘 해도 반응이 없어."
+  fr "Mais cette armoire dans le couloir… Une de ses portes a huit petites molettes à images, et elle ne réagit à rien de ce que j'essaie."
+  de "Aber der Schrank draußen im Flur … Eine seiner Türen hat acht kleine Bilderräder, und sie reagiert auf nichts, was ich versuche."
+  es "Pero ese armario del pasillo… Una de sus puertas tiene ocho ruedecitas de dibujos y no responde a nada de lo que pruebo."
+  pt "Mas aquele armário lá no corredor… Uma das portas tem oito disquinhos de figuras, e não responde a nada do que eu tento."
+  ru "Но тот шкаф в коридоре… На одной из его дверец восемь маленьких дисков с картинками, и она не отзывается, что бы я ни делала."
 
 show tock normal at 150, -40
 anim tock 1

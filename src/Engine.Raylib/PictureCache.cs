@@ -95,6 +95,18 @@ public sealed class PictureCache<TKey> where TKey : struct, IEquatable<TKey>
         return MakeRoom((long)w * h * 4) ? Verdict.Make : Verdict.Direct;
     }
 
+    /// <summary>
+    /// A key drawn this frame by way of a picture that holds it (the screen's still part as one
+    /// picture): counted as drawn, as <see cref="Look"/> would count it, without a verdict.
+    /// </summary>
+    public void Touch(in TKey key)
+    {
+        ref var slot = ref CollectionsMarshal.GetValueRefOrNullRef(m_entries, key);
+        if (Unsafe.IsNullRef(ref slot) || slot.Last == m_frame) return;
+        slot.Run = slot.Last == m_frame - 1 ? slot.Run + 1 : 1;
+        slot.Last = m_frame;
+    }
+
     /// <summary>The picture made for a key after <see cref="Look"/> said Make.</summary>
     public void Store(in TKey key, uint texture, int x, int y, int w, int h, float fx = 0, float fy = 0)
     {

@@ -19,7 +19,7 @@ public sealed class RaylibDraw : IRenderer, IArtRenderer
     Affine m_view;          // world → raylib pixels (y down)
     float m_scale = 1f;     // pixels per world unit
     int m_viewW, m_viewH;
-    bool m_inView, m_toTarget;
+    bool m_inView, m_toTarget, m_toComposite;
     Raylib_cs.RenderTexture2D m_viewTarget;
 
     public RaylibDraw(RaylibFonts fonts, GpuTextures gpu)
@@ -48,6 +48,8 @@ public sealed class RaylibDraw : IRenderer, IArtRenderer
         {
             m_toTarget = false;
             m_viewW = RL.GetScreenWidth(); m_viewH = RL.GetScreenHeight();
+            // the screen's drawing made into the composite picture instead: the same blending, another framebuffer
+            if (m_composing) { RL.BeginTextureMode(m_composite); m_toComposite = true; }
             // pictures of art drawn for another window size would only wait to be thrown away
             if ((m_viewW, m_viewH) != m_screenSize)
             {
@@ -56,9 +58,14 @@ public sealed class RaylibDraw : IRenderer, IArtRenderer
                 m_pictures.Budget = Math.Max(PictureBudgetMin, PictureBudgetScreens * m_viewW * m_viewH * 4L);
             }
         }
-        m_pictures.NextFrame();
-        m_lastVertices = m_frameVertices; m_lastPictures = m_framePictures;
-        m_frameVertices = m_framePictures = 0;
+        // the composite's drawing begins the frame the screen's view then goes on with
+        if (!m_frameBegun)
+        {
+            m_pictures.NextFrame();
+            m_lastVertices = m_frameVertices; m_lastPictures = m_framePictures;
+            m_frameVertices = m_framePictures = 0;
+        }
+        m_frameBegun = m_composing;
         m_inView = true;
         m_premultiplied = false;
         // the engine may hand mirrored transforms; raylib culls clockwise triangles otherwise
@@ -78,8 +85,10 @@ public sealed class RaylibDraw : IRenderer, IArtRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         if (m_toTarget) { RL.EndBlendMode(); RL.EndTextureMode(); }
+        if (m_toComposite) RL.EndTextureMode();
         m_inView = false;
         m_toTarget = false;
+        m_toComposite = false;
     }
 
     // render targets keep colour multiplied by coverage: alpha accumulates coverage (src·a + dst·(1−a)
@@ -189,6 +198,7 @@ public sealed class RaylibDraw : IRenderer, IArtRenderer
         int w = x1 - x0, h = y1 - y0;
         var key = new ArtKey(art, index, tint8, in p, fx, fy, kx, ky);
         var verdict = m_pictures.Look(in key, w, h, out var e);
+        m_looked?.Add(key);
         if (verdict == PictureCache<ArtKey>.Verdict.Draw) { ShowPicture(e.Texture, ix + e.X, iy + e.Y, e.W, e.H); return true; }
         if (verdict == PictureCache<ArtKey>.Verdict.Make)
         {
@@ -203,6 +213,7 @@ public sealed class RaylibDraw : IRenderer, IArtRenderer
         if (kx != int.MinValue) return false; // cut to the view: its place is in its key
         var sliding = new ArtKey(art, index, tint8, in p, -1f, -1f, kx, ky);
         verdict = m_pictures.Look(in sliding, w, h, out e);
+        m_looked?.Add(sliding);
         if (verdict == PictureCache<ArtKey>.Verdict.Draw) { ShowPicture(e.Texture, ix + e.X + (fx - e.FX), iy + e.Y + (fy - e.FY), e.W, e.H); return true; }
         if (verdict == PictureCache<ArtKey>.Verdict.Make)
         {
@@ -239,11 +250,12 @@ public sealed class RaylibDraw : IRenderer, IArtRenderer
             Rlgl.FramebufferAttach(m_pictureFbo, 0, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
             Rlgl.UnloadTexture(tex);
             if (m_toTarget) RL.BeginTextureMode(m_viewTarget);
+            if (m_toComposite) RL.BeginTextureMode(m_composite);
             return 0;
         }
         bool clipped = m_clips.Count > 0;
         if (clipped) RL.EndScissorMode();
-        if (m_toTarget) RL.EndTextureMode();
+        if (m_toTarget || m_toComposite) RL.EndTextureMode();
         var picture = new Raylib_cs.RenderTexture2D
         {
             Id = m_pictureFbo,
@@ -262,6 +274,7 @@ public sealed class RaylibDraw : IRenderer, IArtRenderer
             RL.EndTextureMode();
             Rlgl.FramebufferAttach(m_pictureFbo, 0, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
             if (m_toTarget) { RL.BeginTextureMode(m_viewTarget); CoverageBlend(); }
+            if (m_toComposite) RL.BeginTextureMode(m_composite);
             Rlgl.DisableBackfaceCulling();
             if (clipped) { var c = m_clips.Peek(); RL.BeginScissorMode(c.x, c.y, c.w, c.h); }
         }
@@ -293,9 +306,85 @@ public sealed class RaylibDraw : IRenderer, IArtRenderer
         if (m_toTarget) CoverageBlend(); else RL.EndBlendMode();
     }
 
+    // ---------- the still part of the screen as one picture ----------
+
+    // While something moves over a still screen (text typing out over a room, a list dragged over
+    // it, a stroke drawn on the memo pad), the frame's first calls are the same every frame. They are
+    // drawn once into a screen-sized picture, with the very blending the screen would get, starting
+    // from the same clear: the picture holds the very pixels the screen would hold at that point. Each
+    // frame copies it to the screen (no blending) and draws only the calls after it. The software GL
+    // pays for every layer of pixels it blends; a room's pictures cover the screen two to three times.
+    Raylib_cs.RenderTexture2D m_composite;
+    bool m_composing, m_frameBegun;
+    readonly List<ArtKey> m_composedKeys = new();
+    List<ArtKey> m_looked;
+
+    /// <summary>The composite picture is being drawn: the view begun next goes into it.</summary>
+    internal void BeginComposite(int width, int height)
+    {
+        if (m_composite.Id == 0 || m_composite.Texture.Width != width || m_composite.Texture.Height != height)
+        {
+            FreeComposite();
+            m_composite = RL.LoadRenderTexture(width, height);
+            RL.SetTextureFilter(m_composite.Texture, TextureFilter.Point);
+            RL.SetTextureWrap(m_composite.Texture, TextureWrap.Clamp);
+        }
+        m_composing = true;
+        m_composedKeys.Clear();
+        m_looked = m_composedKeys;
+    }
+
+    /// <summary>Ends the composite's view; false when no picture could be made.</summary>
+    internal bool EndComposite(out bool settled)
+    {
+        if (m_inView) EndView();
+        m_composing = false;
+        m_looked = null;
+        // art drawn directly in it would be a picture in the frames after: then it holds this frame only
+        settled = !m_pictures.Unsettled;
+        return m_composite.Id != 0;
+    }
+
+    /// <summary>
+    /// Copies the composite to the screen in the view just begun, pixel for pixel (no blending: it holds
+    /// what the screen would), then brings back the clips open at that point. The art pictures in it
+    /// count as drawn this frame.
+    /// </summary>
+    internal void ShowComposite()
+    {
+        StraightBlend();
+        bool clipped = m_clips.Count > 0;
+        if (clipped) RL.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rlgl.SetTexture(m_composite.Texture.Id);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        float w = m_composite.Texture.Width, h = m_composite.Texture.Height;
+        // a render target's rows are kept bottom first
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 0);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, h);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(w, h);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(w, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        if (clipped) { var c = m_clips.Peek(); RL.BeginScissorMode(c.x, c.y, c.w, c.h); }
+        foreach (var k in m_composedKeys) m_pictures.Touch(in k);
+    }
+
+    void FreeComposite()
+    {
+        if (m_composite.Id != 0) RL.UnloadRenderTexture(m_composite);
+        m_composite = default;
+    }
+
     /// <summary>Frees every picture (the window is closing).</summary>
     void FreePictures()
     {
+        FreeComposite();
         m_pictures.Clear();
         if (m_pictureFbo != 0) { Rlgl.UnloadFramebuffer(m_pictureFbo); m_pictureFbo = 0; }
         m_screenSize = default;

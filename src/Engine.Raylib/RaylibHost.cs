@@ -64,6 +64,55 @@ public sealed class HostOptions
     public Action<WindowPlacement> Closed;
 }
 
+/// <summary>
+/// The still part of the screen drawn once: while the first calls of a frame are those of the frame
+/// shown before (a room under text typing out, under a list dragged, under the memo pad's stroke),
+/// they are drawn once into a screen-sized picture that holds the very pixels the screen would hold
+/// there, and each frame shows that picture and draws only the calls after it.
+/// </summary>
+sealed class StillPart
+{
+    readonly DrawList m_prefix = new();
+    bool m_valid;
+    /// <summary>Fewer pictures than this in the still part are not worth a picture of their own.</summary>
+    public const int MinPictures = 3;
+    /// <summary>FOURKEYS_NO_STILL_PART=1 draws every call every frame (the window test compares the two).</summary>
+    static readonly bool Off = Environment.GetEnvironmentVariable("FOURKEYS_NO_STILL_PART") == "1";
+
+    public void Draw(DrawList next, DrawList shown, RaylibDraw screen)
+    {
+        if (Off || !screen.CacheArt || !next.IsScreenView) { m_valid = false; next.Replay(screen); return; }
+        int n = next.Count;
+        if (m_valid && m_prefix.Count < n && next.StartsWith(m_prefix)) { Show(next, screen); return; }
+        m_valid = false;
+        // the calls equal to the last frame's (the view's end stays out): the picture made of them is
+        // what the screen shows there this frame, and in the frames after as long as no art in it was
+        // about to get its own picture
+        int k = shown == null ? 0 : next.FirstDifference(shown);
+        if (k < 0) k = n;
+        k = Math.Min(k, n - 1);
+        if (k < 2 || next.PicturesIn(k) < MinPictures) { next.Replay(screen); return; }
+        m_prefix.CopyFrom(next, k);
+        screen.BeginComposite(RL.GetScreenWidth(), RL.GetScreenHeight());
+        next.Replay(screen, 0, k);
+        if (!screen.EndComposite(out bool settled)) { next.Replay(screen); return; }
+        Show(next, screen);
+        m_valid = settled;
+    }
+
+    void Show(DrawList next, RaylibDraw screen)
+    {
+        int k = m_prefix.Count;
+        next.Replay(screen, 0, 1);   // the view (and its clear, which the picture covers)
+        screen.ShowComposite();
+        next.ReplayOpenClips(screen, k);
+        next.Replay(screen, k, next.Count);
+    }
+
+    /// <summary>Forgets the picture (the window changed size, the screen is drawn afresh).</summary>
+    public void Drop() => m_valid = false;
+}
+
 /// <summary>Opens the window and runs the world's frames in it until it closes or the game quits.</summary>
 public static class RaylibHost
 {
@@ -242,6 +291,7 @@ public static class RaylibHost
         int ticksSinceShown = 0;
         bool mustShow = true, wasCovered = false;
         long loggedWake = 0;
+        var still = new StillPart();
         double traceAt = lastTick; long traceTicks = 0, traceShown = 0; string traceWhy = null;
         try
         {
@@ -332,7 +382,7 @@ public static class RaylibHost
                     int repeats = interval > 0 && !opt.FixedStep ? (int)Math.Round((now - lastShown) / interval) - 1 : ticksSinceShown - 1;
                     if (screen != null && repeats > 0) screen.RepeatLastView(repeats);
                     RL.BeginDrawing();
-                    if (screen != null) next.Replay(screen);
+                    if (screen != null) still.Draw(next, shown, screen);
                     if (shots != null) SaveScreen(shots);
                     Rlgl.DrawRenderBatchActive();
                     RL.SwapScreenBuffer();

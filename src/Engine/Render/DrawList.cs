@@ -162,9 +162,13 @@ public sealed class DrawList : IRenderer, IArtRenderer
     // ---------- playing back and comparing ----------
 
     /// <summary>Makes the recorded calls on a real renderer, in order.</summary>
-    public void Replay(IRenderer r)
+    public void Replay(IRenderer r) => Replay(r, 0, m_opCount);
+
+    /// <summary>Makes calls [from, to) on a real renderer, in order.</summary>
+    public void Replay(IRenderer r, int from, int to)
     {
-        for (int k = 0; k < m_opCount; k++)
+        to = Math.Min(to, m_opCount);
+        for (int k = Math.Max(0, from); k < to; k++)
         {
             ref readonly var op = ref m_ops[k];
             int f = op.F;
@@ -197,6 +201,53 @@ public sealed class DrawList : IRenderer, IArtRenderer
                 case Kind.PopClip: r.PopClip(); break;
             }
         }
+    }
+
+    /// <summary>Pushes on a renderer the clips that are open after the first <paramref name="count"/> calls, outermost first.</summary>
+    public void ReplayOpenClips(IRenderer r, int count)
+    {
+        Span<int> open = stackalloc int[64];
+        int depth = 0;
+        for (int k = 0; k < Math.Min(count, m_opCount); k++)
+        {
+            if (m_ops[k].Kind == Kind.PushClip) { if (depth < open.Length) open[depth] = k; depth++; }
+            else if (m_ops[k].Kind == Kind.PopClip && depth > 0) depth--;
+        }
+        for (int i = 0; i < Math.Min(depth, open.Length); i++) Replay(r, open[i], open[i] + 1);
+    }
+
+    /// <summary>Calls of art and pictures among the first <paramref name="count"/> (what a still part of the screen saves drawing).</summary>
+    public int PicturesIn(int count)
+    {
+        int n = 0;
+        for (int k = 0; k < Math.Min(count, m_opCount); k++) if (m_ops[k].Kind is Kind.Art or Kind.Texture) n++;
+        return n;
+    }
+
+    /// <summary>The view is begun by the first call, for the screen, and only there.</summary>
+    public bool IsScreenView => m_opCount > 0 && m_ops[0].Kind == Kind.BeginView && m_ops[0].A == null;
+
+    /// <summary>Makes this list the first <paramref name="count"/> calls of <paramref name="src"/>.</summary>
+    public void CopyFrom(DrawList src, int count)
+    {
+        count = Math.Min(count, src.m_opCount);
+        int fEnd = count < src.m_opCount ? src.m_ops[count].F : src.m_fCount;
+        int iEnd = count < src.m_opCount ? src.m_ops[count].I : src.m_iCount;
+        if (m_ops.Length < count) m_ops = new Op[Math.Max(count, m_ops.Length * 2)];
+        if (m_f.Length < fEnd) m_f = new float[Math.Max(fEnd, m_f.Length * 2)];
+        if (m_i.Length < iEnd) m_i = new int[Math.Max(iEnd, m_i.Length * 2)];
+        Array.Copy(src.m_ops, m_ops, count);
+        Array.Copy(src.m_f, m_f, fEnd);
+        Array.Copy(src.m_i, m_i, iEnd);
+        m_opCount = count; m_fCount = fEnd; m_iCount = iEnd;
+    }
+
+    /// <summary>The first calls of this list are all of <paramref name="prefix"/>'s.</summary>
+    public bool StartsWith(DrawList prefix)
+    {
+        if (prefix.m_opCount > m_opCount) return false;
+        int d = FirstDifference(prefix);
+        return d < 0 || d >= prefix.m_opCount;
     }
 
     /// <summary>The same calls with the same arguments as <paramref name="o"/> (a texture's version is part of the call: one whose pixels changed is not the same).</summary>

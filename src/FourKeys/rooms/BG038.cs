@@ -123,8 +123,13 @@ public class BG038 : QuizBG, IRoomHotspots
             Phase = ROOM_PHASE.BG038_HANDS_PHASE;
             m_timer = 0f;
         }
+        // the light's effect reaches past this room: the house's clocks run now (the time lock counts)
+        else if (IsFlag(F.FLAG_ID_BG038_SET_LIGHT)) SetInfoText(LIT_INFO);
         return true;
     }
+
+    /// <summary>The info line once the lamp is lit: the clocks elsewhere in the house have started.</summary>
+    public const int LIT_INFO = 127;
 
     public void OnClick(int no)
     {

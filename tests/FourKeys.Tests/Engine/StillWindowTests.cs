@@ -6,9 +6,10 @@ namespace FourKeys.Tests.Engine;
 /// <summary>
 /// Drawing only the frames that changed must not change a frame: one recorded session (taps, drags,
 /// keys and waits over the title, the opening story, rooms, the memo pad, the travel list and the
-/// menu) is played twice in a window on the fixed-step clock, once drawing every frame and once
-/// drawing only what changed (and passing over the frames in which nothing moves), and every
-/// screenshot, the event log and the files written must be the same.
+/// menu) is played twice in a window on the fixed-step clock, once drawing every frame whole, as the
+/// game always did, and once drawing only what changed (passing over the frames in which nothing
+/// moves, and drawing the still part of a moving screen once as one picture), and every screenshot,
+/// the event log and the files written must be the same.
 /// </summary>
 [Trait("Category", "Window")]
 [Collection("raylib")]
@@ -97,28 +98,31 @@ public class StillWindowTests
         var dir = Directory.CreateTempSubdirectory("fourkeys-still-");
         try
         {
-            var every = Play(dir.FullName, "every", drawEveryFrame: true);
-            var still = Play(dir.FullName, "changed", drawEveryFrame: false);
+            // every frame drawn whole, as the game always drew them; every frame drawn with the still part
+            // of the screen as one picture; and only the frames that changed, with it
+            var whole = Play(dir.FullName, "whole", drawEveryFrame: true, stillPart: false);
+            var every = Play(dir.FullName, "every", drawEveryFrame: true, stillPart: true);
+            var still = Play(dir.FullName, "changed", drawEveryFrame: false, stillPart: true);
 
             var shots = Directory.GetFiles(every.shots, "*.png").Select(Path.GetFileName).OrderBy(n => n).ToList();
             Assert.Equal(20, shots.Count);
             Assert.Equal(shots, Directory.GetFiles(still.shots, "*.png").Select(Path.GetFileName).OrderBy(n => n).ToList());
-            var differ = new List<string>();
-            foreach (var name in shots)
-            {
-                Assert.True(Png.TryDecode(File.ReadAllBytes(Path.Combine(every.shots, name)), out int w1, out int h1, out var a, out var e1), e1);
-                Assert.True(Png.TryDecode(File.ReadAllBytes(Path.Combine(still.shots, name)), out int w2, out int h2, out var b, out var e2), e2);
-                Assert.Equal((w1, h1), (w2, h2));
-                int n = 0, first = -1;
-                for (int i = 0; i < a.Length; i++) if (!a[i].Equals(b[i])) { n++; if (first < 0) first = i; }
-                if (n > 0) differ.Add($"{name}: {n} pixels differ, the first at {first % w1},{h1 - 1 - first / w1} ({a[first]} drawing every frame, {b[first]} drawing what changed)");
-            }
+            // drawing only the frames that changed changes no pixel
+            var differ = shots.Select(n => Compare(every.shots, still.shots, n, 0)).Where(d => d != null).ToList();
+            Assert.True(differ.Count == 0, string.Join("\n", differ));
+            // the still part as one picture: its pixels are made in a framebuffer of its own, where the
+            // software GL settles a pixel exactly on an edge of a triangle the other way now and then
+            // (one level, a few pixels of a frame)
+            differ = shots.Select(n => Compare(whole.shots, still.shots, n, 1)).Where(d => d != null).ToList();
             Assert.True(differ.Count == 0, string.Join("\n", differ));
 
             // the same game: every event (frames and times included), every sound, every file written
-            Assert.Equal(File.ReadAllLines(every.log).Where(l => !l.Contains(" screenshot ")), File.ReadAllLines(still.log).Where(l => !l.Contains(" screenshot ")));
-            foreach (var f in Directory.GetFiles(every.data, "*.bin"))
-                Assert.Equal(File.ReadAllBytes(f), File.ReadAllBytes(Path.Combine(still.data, Path.GetFileName(f))));
+            foreach (var run in new[] { every, still })
+            {
+                Assert.Equal(File.ReadAllLines(whole.log).Where(l => !l.Contains(" screenshot ")), File.ReadAllLines(run.log).Where(l => !l.Contains(" screenshot ")));
+                foreach (var f in Directory.GetFiles(whole.data, "*.bin"))
+                    Assert.Equal(File.ReadAllBytes(f), File.ReadAllBytes(Path.Combine(run.data, Path.GetFileName(f))));
+            }
             // and fewer frames drawn where nothing moved
             Assert.True(still.drawn < every.drawn, $"{still.drawn} frames drawn against {every.drawn}");
         }
@@ -128,7 +132,26 @@ public class StillWindowTests
         }
     }
 
-    static (string shots, string log, string data, long drawn) Play(string root, string name, bool drawEveryFrame)
+    /// <summary>Null when two screenshots agree within <paramref name="levels"/> (then on at most 100 pixels); else what differs.</summary>
+    static string Compare(string dirA, string dirB, string name, int levels)
+    {
+        Assert.True(Png.TryDecode(File.ReadAllBytes(Path.Combine(dirA, name)), out int w, out int h, out var a, out var e1), e1);
+        Assert.True(Png.TryDecode(File.ReadAllBytes(Path.Combine(dirB, name)), out int w2, out int h2, out var b, out var e2), e2);
+        if ((w, h) != (w2, h2)) return $"{name}: {w}x{h} against {w2}x{h2}";
+        int n = 0, worst = 0, first = -1;
+        for (int i = 0; i < a.Length; i++)
+        {
+            if (a[i].Equals(b[i])) continue;
+            int d = Math.Max(Math.Max(Math.Abs(a[i].r - b[i].r), Math.Abs(a[i].g - b[i].g)), Math.Max(Math.Abs(a[i].b - b[i].b), Math.Abs(a[i].a - b[i].a)));
+            worst = Math.Max(worst, d);
+            n++;
+            if (first < 0) first = i;
+        }
+        if (n == 0 || (worst <= levels && n <= 100)) return null;
+        return $"{name}: {n} pixels differ, by up to {worst} levels, the first at {first % w},{h - 1 - first / w} ({a[first]} against {b[first]})";
+    }
+
+    static (string shots, string log, string data, long drawn) Play(string root, string name, bool drawEveryFrame, bool stillPart)
     {
         string shots = Path.Combine(root, name), data = Path.Combine(root, name + "-data"), log = Path.Combine(root, name + ".log");
         Directory.CreateDirectory(shots);
@@ -139,6 +162,7 @@ public class StillWindowTests
         foreach (var a in new[] { game, "--fixed-step", "--autoplay", script, "--data-dir", data, "--log", log, "--content", Assets.FindContentRoot(), "--promo-url", "http://127.0.0.1:9/promo/" })
             psi.ArgumentList.Add(a);
         psi.Environment["FOURKEYS_DRAW_EVERY_FRAME"] = drawEveryFrame ? "1" : "0";
+        psi.Environment["FOURKEYS_NO_STILL_PART"] = stillPart ? "0" : "1";
         // no sound device: a real one (even a null one) says when a sound has ended by the wall clock,
         // and the channel an effect takes would follow how fast the frames were drawn
         string alsa = Path.Combine(root, "no-sound-device.conf");

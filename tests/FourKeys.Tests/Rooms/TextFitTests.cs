@@ -46,4 +46,47 @@ public class TextFitTests
         label.LayoutWith(metrics, string.Concat(Enumerable.Repeat("Hints and answers ", 20)), out bool overflow);
         Assert.True(overflow);
     }
+
+    [Fact]
+    public void Every_language_has_every_text_drawn_and_its_story_names_and_choices_fit()
+    {
+        var fonts = new RaylibFonts();
+        if (fonts.FontPath == null || !fonts.HasJapanese) { Console.WriteLine("no Japanese font installed: skipped"); return; }
+        var world = new World(Assets.FindContentRoot());
+        var strings = BrioJsonFile.FromText(world.Assets.ReadTextFile("string", AssetKind.Text, out _), "string");
+        var stories = TextFitCheck.StoryTables(Path.Combine(AppContext.BaseDirectory, StoryAssets.GeneratedFolder));
+        Assert.Equal(8, stories.Count);
+        var problems = new List<string>();
+        problems.AddRange(TextFitCheck.CheckCells(strings, "string"));
+        problems.AddRange(TextFitCheck.CheckGlyphs(strings, "string", fonts));
+        foreach (var (name, table) in stories)
+        {
+            problems.AddRange(TextFitCheck.CheckCells(table, name));
+            problems.AddRange(TextFitCheck.CheckGlyphs(table, name, fonts));
+        }
+        problems.AddRange(TextFitCheck.CheckStoriesWith(world, fonts, stories));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void An_empty_cell_a_character_no_face_draws_and_a_long_story_name_are_reported()
+    {
+        var fonts = new RaylibFonts();
+        if (fonts.FontPath == null) { Console.WriteLine("no font installed: skipped"); return; }
+        string header = "[\"ID\"," + string.Join(",", BrioLanguage.Shipped.Select(l => "\"" + BrioLanguage.name[(int)l].Trim() + "\"")) + "]";
+        string Row(string id, string text, string ko) => "[\"" + id + "\"," + string.Join(",", BrioLanguage.Shipped.Select(l => "\"" + (l == BrioLanguage.BRIO_LANGUAGE.BRIO_LANGUAGE_KO ? ko : text) + "\"")) + "]";
+        var table = BrioJsonFile.FromText("[" + header + "," + Row("ST_A", "a", "") + "," + Row("#SECTION", "", "") + "," + Row("ST_B", "b\uE123", "비") + "]");
+        var cells = TextFitCheck.CheckCells(table, "t");
+        Assert.Equal(new[] { "missing cell: ST_A (KO) in t is empty" }, cells);
+        var glyphs = TextFitCheck.CheckGlyphs(table, "t", fonts);
+        Assert.Contains(glyphs, g => g.StartsWith("glyph missing: ST_B (EN) in t: U+E123"));
+        Assert.DoesNotContain(glyphs, g => g.Contains("(KO)") && g.Contains("ST_B"));
+
+        var world = new World(Assets.FindContentRoot());
+        var story = BrioJsonFile.FromText("[" + header + "," + Row("ST_NAME0001", string.Concat(Enumerable.Repeat("Name ", 20)), "소라") + "," + Row("ST_TEXT0001", "Fine. " + new string('x', 80), "좋아") + "]");
+        var fit = TextFitCheck.CheckStoriesWith(world, fonts, new[] { ("story", story) });
+        Assert.Contains(fit, f => f.Contains("ST_NAME0001 (EN)") && f.Contains("Window/Name"));
+        Assert.Contains(fit, f => f.Contains("ST_TEXT0001 (EN)") && f.Contains("wider than a line"));
+        Assert.DoesNotContain(fit, f => f.Contains("(KO)"));
+    }
 }
