@@ -18,7 +18,7 @@ while [ $# -gt 0 ]; do
   esac
 done
 rid=$( [ "$(uname -m)" = aarch64 ] && echo linux-arm64 || echo linux-x64)
-base=out/bench-package
+base=$(pwd)/out/bench-package
 [ $keep = 1 ] && [ -d "$base/trimmed" ] && [ -d "$base/untrimmed" ] || {
   rm -rf "$base"
   scripts/publish.sh --rid "$rid" --out "$base/untrimmed" --untrimmed
