@@ -55,7 +55,7 @@ tock en "This is the master's hand. Let me read it." ja "これは、ご主人�
   zh1 "這是主人的字……請讓我讀一讀。"
   ko "이건 주인님의 글씨……. 제가 읽어 보겠습니다."
   fr "C'est l'écriture du maître. Laissez-moi lire."
-  de "Das ist die Handschrift des Meisters. Lass mich lesen."
+  de "Das ist die Handschrift des Meisters. Lasst mich lesen."
   es "Es la letra del amo. Dejadme leerla."
   pt "É a letra do mestre. Deixe-me ler."
   ru "Это почерк хозяина. Позвольте, я прочту."

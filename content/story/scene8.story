@@ -32,8 +32,8 @@ show sora smile at -110, -40
 show tock smile at 150, -40
 fade in white 600
 sora en "Hey, Tock. Are you glad you came outside?" ja "ねえトック。外に出てきて、よかった？"
-  zh2 "喂，托克。出来外面，你开心吗？"
-  zh1 "喂，托克。出來外面，你開心嗎？"
+  zh2 "嘿，托克。到外面来了，你开心吗？"
+  zh1 "欸，托克。出來外面，你開心嗎？"
   ko "저기, 톡. 밖에 나오길 잘했어?"
   fr "Dis, Tock. Tu es content d'être sorti ?"
   de "Sag mal, Tock. Bist du froh, dass du rausgekommen bist?"
@@ -44,7 +44,7 @@ anim tock 1
 tock en "Very. Though I confess the sun does not keep very accurate time." ja "とても。ただ、お日さまは時間にあまり正確ではないようですが。"
   zh2 "非常开心。只不过，太阳的时间好像不太准呢。"
   zh1 "非常開心。只不過，太陽的時間好像不太準呢。"
-  ko "무척요. 다만, 해는 시간을 그다지 정확하게 지키지 않는 것 같습니다만."
+  ko "무척요. 다만 해는 시간을 그리 정확하게 지키지는 않는 것 같군요."
   fr "Très. Même si j'avoue que le soleil n'est pas très précis sur l'heure."
   de "Sehr. Auch wenn ich gestehen muss, dass die Sonne es mit der Zeit nicht sehr genau nimmt."
   es "Mucho. Aunque confieso que el sol no es muy puntual con la hora."
@@ -57,7 +57,7 @@ sora en "Ha! Spoken like a true clock." ja "あはは！　さすが時計だね
   zh1 "哈哈！真不愧是鐘！"
   ko "아하하! 역시 시계답네."
   fr "Ha ! Voilà bien une parole d'horloge."
-  de "Ha! Gesprochen wie eine echte Uhr."
+  de "Ha! Da spricht ganz die Uhr."
   es "¡Ja! Dicho como un verdadero reloj."
   pt "Rá! Falou como um verdadeiro relógio."
   ru "Ха! Сразу видно — настоящие часы."

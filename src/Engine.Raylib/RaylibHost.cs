@@ -220,7 +220,9 @@ public static class RaylibHost
         Task starting = null;
         if (opt.StartWhileOpening is { } start)
             starting = Task.Factory.StartNew(() => { World.Current = world; start(); }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        var flags = ConfigFlags.ResizableWindow;
+        // frames wait for the display's refresh where the driver allows it (no tearing); the frame-rate
+        // setting still caps them (raylib sleeps to its target)
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (opt.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (opt.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
@@ -304,6 +306,21 @@ public static class RaylibHost
                     Log.Info("window: closed from outside (its close button or the desktop); the game ends and keeps what was saved");
                     break;
                 }
+                // minimised, nothing is seen: no frame runs at all (no animation moves, nothing is drawn)
+                // until the window is back; the sound device is still fed, and the game may have gone quiet
+                bool minimised = !opt.HiddenWindow && RL.IsWindowMinimized();
+                world.WindowInFront = opt.HiddenWindow || (RL.IsWindowFocused() && !minimised);
+                world.WindowMinimised = minimised;
+                if (minimised && frame > 0)
+                {
+                    world.NoteWindowState();
+                    RL.PollInputEvents();
+                    try { backend.AudioDevice.Update(); } catch (Exception e) { Log.Error($"audio update: {e.Message}"); }
+                    Thread.Sleep(MinimisedPollMs);
+                    lastTick = waiter.Now;
+                    mustShow = true;
+                    continue;
+                }
                 int fps = opt.FixedStep ? 0 : TargetFps(world.Clock);
                 double interval = fps > 0 ? 1.0 / fps : 0;
                 var raw = input.Raw;
@@ -318,7 +335,21 @@ public static class RaylibHost
                     // never sooner than the frame rate allows, never longer than a look at the window now and then
                     // (a close asked for by the window manager reaches raylib only, and a change nobody asked for shows)
                     double deadline = lastTick + Math.Max(interval, world.Redraw.DueAt - world.Clock.TimeSinceStart);
-                    bool woken = waiter.WaitForEvent(raw, Math.Min(deadline, lastTick + MaxSleepSeconds));
+                    double until = Math.Min(deadline, lastTick + MaxSleepSeconds);
+                    bool woken;
+                    // a pad's buttons come by no X event: with one connected the sleep is cut into slices
+                    // and the pad looked at between them (a press wakes the world; nothing else runs)
+                    if (world.Input.PadConnected)
+                    {
+                        while (true)
+                        {
+                            woken = waiter.WaitForEvent(raw, Math.Min(until, waiter.Now + PadPollSeconds));
+                            if (woken || waiter.Now >= until - 1e-4) break;
+                            RL.PollInputEvents();
+                            if (input.PadChanged()) { woken = true; break; }
+                        }
+                    }
+                    else woken = waiter.WaitForEvent(raw, until);
                     due = !woken && waiter.Now >= deadline - 1e-4;
                     backstop = !woken && !due;
                 }
@@ -347,6 +378,7 @@ public static class RaylibHost
 
                 input.Poll(world.Input);
                 RaylibInput.PollKeys(world.Input);
+                input.PollPad(world.Input);
                 bool hadInput = world.Input.HasQueued;
                 hand = ShowHand(world, hand);
                 if (!fullscreen && !opt.HiddenWindow) windowed = Current(false);
@@ -432,6 +464,10 @@ public static class RaylibHost
     }
 
     public const int MinWidth = 120, MinHeight = 200;
+    /// <summary>How often a minimised window looks whether it is back (and feeds the sound device).</summary>
+    public const int MinimisedPollMs = 50;
+    /// <summary>How often a still window looks at a connected pad while it sleeps.</summary>
+    public const double PadPollSeconds = 1.0 / 60;
 
     /// <summary>
     /// After anything happened (input, something moving, news from another thread, a changed picture)

@@ -39,6 +39,7 @@ public sealed class RaylibInput : IDisposable
     public static void PollKeys(InputState input)
     {
         bool altDown = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        bool shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
         bool alt = altDown || s_altLatched, altInQueue = false;
         for (int guard = 0; guard < 32; guard++)
         {
@@ -57,11 +58,105 @@ public sealed class RaylibInput : IDisposable
                 KeyboardKey.Up => Key.Up,
                 KeyboardKey.Down => Key.Down,
                 KeyboardKey.F11 => Key.F11,
+                KeyboardKey.M => Key.M,
+                KeyboardKey.H => Key.H,
+                >= KeyboardKey.One and <= KeyboardKey.Nine => Key.Digit1 + (k - KeyboardKey.One),
+                KeyboardKey.Zero => Key.Digit0,
+                >= KeyboardKey.Kp1 and <= KeyboardKey.Kp9 => Key.Digit1 + (k - KeyboardKey.Kp1),
+                KeyboardKey.Kp0 => Key.Digit0,
                 _ => Key.None,
             };
-            if (key != Key.None) input.Enqueue(new KeyPress { key = key, alt = alt });
+            if (key != Key.None) input.Enqueue(new KeyPress { key = key, alt = alt, shift = shift });
         }
         s_altLatched = altDown || altInQueue;
+        // the keys a player holds (the memo pad's pen): their state as raylib saw it at this poll
+        foreach (var (rk, key) in HeldKeys)
+        {
+            bool down = RL.IsKeyDown(rk);
+            if (down == s_held[(int)key]) continue;
+            s_held[(int)key] = down;
+            input.Enqueue(new KeyHold { key = key, down = down });
+        }
+    }
+
+    static readonly (KeyboardKey, Key)[] HeldKeys =
+    {
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+    };
+    static readonly bool[] s_held = new bool[(int)Key.H + 1];
+
+    // ---------- the gamepad ----------
+
+    static readonly (GamepadButton raylib, PadButton pad)[] PadMap =
+    {
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.LeftTrigger2, PadButton.LeftTrigger), (GamepadButton.RightTrigger2, PadButton.RightTrigger),
+        (GamepadButton.MiddleLeft, PadButton.Back), (GamepadButton.Middle, PadButton.Guide), (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.LeftThumb, PadButton.LeftStick), (GamepadButton.RightThumb, PadButton.RightStick),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp), (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft), (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+    };
+    readonly bool[] m_padHeld = new bool[(int)PadButton.DpadRight + 1];
+    int m_pad = -1;
+
+    /// <summary>
+    /// Reads the first connected gamepad through raylib's gamepad interface (its standard layout: A
+    /// below, B right, ...): button changes become pad events, the left stick the pad's stick. A pad
+    /// plugged in or pulled out while playing is noticed here; pulling it out lets go of everything held.
+    /// </summary>
+    public void PollPad(InputState input)
+    {
+        int pad = -1;
+        for (int i = 0; i < 4; i++) if (RL.IsGamepadAvailable(i)) { pad = i; break; }
+        if (pad != m_pad)
+        {
+            if (m_pad >= 0) Log.Info($"pad: {input.PadName ?? "gamepad"} disconnected");
+            ReleaseAll(input);
+            m_pad = pad;
+            input.PadConnected = pad >= 0;
+            input.PadName = pad >= 0 ? SafeName(pad) : null;
+            if (pad >= 0) Log.Info($"pad: {input.PadName} connected");
+            EventLog.Write("pad", pad >= 0 ? "connected" : "disconnected");
+        }
+        if (pad < 0) return;
+        foreach (var (rb, b) in PadMap)
+        {
+            bool down = RL.IsGamepadButtonDown(pad, rb);
+            if (down == m_padHeld[(int)b]) continue;
+            m_padHeld[(int)b] = down;
+            input.Enqueue(new PadEvent { button = b, down = down });
+        }
+        // raylib's stick y grows downwards; the engine's up is positive
+        input.SetPadStick(new Vector2(RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)));
+    }
+
+    /// <summary>True when the pad would report something now: plugged in or out, a button changed, the stick pushed.</summary>
+    public bool PadChanged()
+    {
+        int pad = -1;
+        for (int i = 0; i < 4; i++) if (RL.IsGamepadAvailable(i)) { pad = i; break; }
+        if (pad != m_pad) return true;
+        if (pad < 0) return false;
+        foreach (var (rb, b) in PadMap)
+            if (RL.IsGamepadButtonDown(pad, rb) != m_padHeld[(int)b]) return true;
+        var v = new Vector2(RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), RL.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        return v.Length() >= InputState.StickDeadZone;
+    }
+
+    void ReleaseAll(InputState input)
+    {
+        for (int i = 1; i < m_padHeld.Length; i++)
+            if (m_padHeld[i]) { m_padHeld[i] = false; input.Enqueue(new PadEvent { button = (PadButton)i, down = false }); }
+        input.SetPadStick(Vector2.Zero);
+    }
+
+    static string SafeName(int pad)
+    {
+        try { var n = RL.GetGamepadName_(pad); return string.IsNullOrWhiteSpace(n) ? $"gamepad {pad}" : n; }
+        catch (Exception) { return $"gamepad {pad}"; }
     }
 
     static bool s_altLatched;

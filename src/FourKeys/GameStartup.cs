@@ -31,6 +31,8 @@ public static class GameStartup
         }
         EnsureHostObjects(world, scene);
         KeyCommands.Attach(world, scene);
+        PlayerInput.Attach(world, scene);
+        BackgroundQuiet.Attach(world, scene);
         Log.Info($"host scene built ({scene.Roots.Count} roots)");
         return scene;
     }

@@ -65,36 +65,46 @@ public sealed class KeyCommands : Component
     {
         var ev = m_world?.EventSystem;
         if (ev == null || k.alt) return;
-        switch (k.key)
-        {
-            case Key.Escape: Escape(ev); break;
-            default:
-                // back (Down, Backspace) closes an item's close-up first, as Escape does; the arrows wait under it
-                if (k.key is Key.Down or Key.Backspace && ev.TapBound("GameMainScene.CloseDetailWindow", null)) break;
-                foreach (var (key, handler, arg) in ArrowKeys)
-                    if (key == k.key && ev.TapBound(handler, arg)) break;
-                break;
-        }
+        // the arrows, digits and the rest are PlayerInput's
+        if (k.key == Key.Escape) Escape(ev);
     }
 
-    void Escape(EventSystem ev)
+    /// <summary>
+    /// Closes what is on top (a window answers no, the how-to-play pages close at once, then the first
+    /// of <see cref="EscapeOrder"/> a tap reaches); a bare room opens the menu only when asked. Answers
+    /// whether something was closed or opened. B and a right click use it too.
+    /// </summary>
+    public bool CloseTop(bool openMenu)
     {
+        var ev = m_world?.EventSystem;
+        if (ev == null) return false;
         var window = m_world.FindComponent<PurposeWindow>();
         if (window != null && window.IsOpen)
         {
             // a window is up: it takes the key, whatever it is doing
             if (!window.DismissByKey()) ev.TapBound("PurposeWindow.OnClickButton1");
-            return;
+            return true;
         }
         // the how-to-play pages close at once (a tap only turns them)
         var menu = m_world.FindComponent<Menu>();
+        // the key list, then the second page of settings
+        if (menu != null && menu.IsMoreOpen && menu.IsOpen) { if (ev.CanTapBound("Menu.OnMore", menu.m_keyList != null && menu.m_keyList.ActiveSelf ? "6" : "9")) menu.CloseMore(); return true; }
         if (menu != null && menu.IsInfoOpen)
         {
             if (ev.CanTapBound("Menu.OnInfoClick")) menu.CloseInfo();
-            return;
+            return true;
         }
         foreach (var (handler, arg) in EscapeOrder)
-            if (ev.TapBound(handler, arg)) return;
+        {
+            if (!openMenu && handler == "GameMainScene.MenuButtonClick") continue;
+            if (ev.TapBound(handler, arg)) return true;
+        }
+        return false;
+    }
+
+    void Escape(EventSystem ev)
+    {
+        if (CloseTop(openMenu: true)) return;
         // the title with nothing open: ask before quitting (the Quit button quits when tapped)
         var title = m_world.FindComponent<TitleScene>();
         if (title != null && m_asking == null && ev.CanTapBound("TitleScene.ButtonClick", "4"))

@@ -371,7 +371,12 @@ public sealed class Monkey
                 var room = game.m_quiz?.GetBG();
                 if (room == null || (room.m_leftBg <= 0 && room.m_rightBg <= 0)) return;
                 m_faultDone = true;
-                m_world.AfterUpdate += () => { ((IRoomContainerHost)game).SetLeftButtonActive(false); ((IRoomContainerHost)game).SetRightButtonActive(false); };
+                // on whatever game scene there is from now on (the walk may leave for the title and come back)
+                m_world.AfterUpdate += () =>
+                {
+                    if (m_world.FindComponent<GameMainScene>() is not IRoomContainerHost host) return;
+                    host.SetLeftButtonActive(false); host.SetRightButtonActive(false);
+                };
                 break;
         }
     }

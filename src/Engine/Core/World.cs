@@ -42,8 +42,32 @@ public sealed class World
     /// host follows it, and a headless run only keeps the setting.
     /// </summary>
     public bool Fullscreen { get; set; }
+    /// <summary>The window is in front (has the focus and is not minimised); always true headless.</summary>
+    public bool WindowInFront { get; set; } = true;
+    /// <summary>The window is minimised: the window host runs no frames then.</summary>
+    public bool WindowMinimised { get; set; }
+    /// <summary>Raised by the window host when it holds frames back while minimised, so listeners can act without a frame (the sound going quiet).</summary>
+    public event Action WindowStateChanged;
+    bool m_lastInFront = true;
+    /// <summary>Called by the window host each pass; raises <see cref="WindowStateChanged"/> when the front/behind state changed.</summary>
+    public void NoteWindowState()
+    {
+        if (WindowInFront == m_lastInFront) return;
+        m_lastInFront = WindowInFront;
+        EventLog.Write("window", WindowInFront ? "in front" : WindowMinimised ? "minimised" : "behind");
+        try { WindowStateChanged?.Invoke(); } catch (Exception e) { Log.Error($"window state: {e}"); }
+    }
     /// <summary>Raised at the input step for each key press of the frame, after the pointer events (F11 and Alt+Enter are the world's own).</summary>
     public event Action<KeyPress> KeyPressed;
+    /// <summary>Raised at the input step for each pad button that went down this frame, after the keys.</summary>
+    public event Action<PadButton> PadPressed;
+    /// <summary>Raised when the secondary (right) mouse button is pressed: a right click means "back", never a tap.</summary>
+    public event Action SecondaryClick;
+    internal void RaiseSecondaryClick()
+    {
+        EventLog.Write("click", "right");
+        try { SecondaryClick?.Invoke(); } catch (Exception e) { Log.Error($"right click: {e}"); }
+    }
     public int QuitCode { get; private set; }
 
     readonly List<Scene> m_scenes = new();
@@ -300,6 +324,8 @@ public sealed class World
         Clock.TimeSinceStart += Math.Max(dt, elapsed);
         Clock.FrameCount++;
 
+        NoteWindowState();
+
         // 2. completions
         int n = m_posted.Count;
         for (int i = 0; i < n && m_posted.TryDequeue(out var a); i++)
@@ -309,6 +335,7 @@ public sealed class World
 
         // 3. input and UI events
         Input.BeginFrame();
+        Input.StepStick(dt);
         try { Events.Process(); } catch (Exception e) { Log.Error($"event system: {e}"); }
         foreach (var k in Input.KeysPressed)
         {
@@ -321,6 +348,12 @@ public sealed class World
             }
             try { KeyPressed?.Invoke(k); } catch (Exception e) { Log.Error($"key {k}: {e}"); }
         }
+        foreach (var b in Input.PadPressed)
+        {
+            EventLog.Write("pad", PadNames.Short(b));
+            try { PadPressed?.Invoke(b); } catch (Exception e) { Log.Error($"pad {b}: {e}"); }
+        }
+        try { Events.AfterInput(); } catch (Exception e) { Log.Error($"focus: {e}"); }
 
         // 4. start
         RunStarts();

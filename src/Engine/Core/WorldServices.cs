@@ -23,6 +23,10 @@ public interface IWorldEvents
 {
     /// <summary>Called once per frame after input has been applied.</summary>
     void Process();
+    /// <summary>Called after the keys and pad buttons of the frame have been handed out (the focus ring follows what they did).</summary>
+    void AfterInput() { }
+    /// <summary>Draws what lies over everything else (the focus ring), in world units, after the scenes.</summary>
+    void DrawOverlay(IRenderer renderer, float unitsPerPixel) { }
 }
 
 /// <summary>Draws a world's scenes through a renderer (the drawing folder's <c>Renderer2D</c>).</summary>

@@ -66,6 +66,7 @@ public static class Renderer2D
         var roots = w.RootsInDrawOrder(t_roots ??= new List<GameObject>());
         for (int i = 0; i < roots.Count; i++) DrawTree(roots[i], ctx, 1f);
         roots.Clear();
+        try { w.Events.DrawOverlay(r, upp); } catch (Exception e) { Log.Error($"focus ring: {e.Message}"); }
         ctx.Object = null; ctx.World = null;
         r.EndView();
     }

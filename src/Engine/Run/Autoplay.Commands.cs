@@ -30,6 +30,7 @@ public sealed partial class Autoplay
                 return null;
             case "tap":
             {
+                if (Mode != InputMode.Pointer) return PointerRefused();
                 if (args.Length < 2 || args.Length > 3 || !TryFloat(args[0], out var x) || !TryFloat(args[1], out var y)) return "usage: tap X Y [quick]";
                 bool quick = args.Length == 3;
                 if (quick && args[2] != "quick") return "usage: tap X Y [quick]";
@@ -39,12 +40,33 @@ public sealed partial class Autoplay
             }
             case "key":
             {
-                if (args.Length != 1 || !KeyPress.TryParse(args[0], out var press)) return "usage: key NAME (escape, enter, space, backspace, tab, left, right, up, down, f11, alt+enter)";
+                if (args.Length == 2 && args[0] is "hold" or "release")
+                {
+                    if (!KeyPress.TryParseKey(args[1], out var held)) return "usage: key hold|release NAME";
+                    bool down = args[0] == "hold";
+                    AddStep(new ActionStep(() => { m_world.Input.Enqueue(new KeyHold { key = held, down = down }); return null; }));
+                    AddStep(new FramesStep(1));
+                    return null;
+                }
+                if (args.Length != 1 || !KeyPress.TryParse(args[0], out var press)) return "usage: key NAME (escape, enter, space, backspace, tab, shift+tab, left, right, up, down, 0-9, m, h, f11, alt+enter) or key hold|release NAME";
                 AddStep(new KeyStep(press));
+                return null;
+            }
+            case "pad":
+                return PadCommand(args);
+            case "focus":
+                return FocusCommand(args);
+            case "by":
+            {
+                if (args.Length != 1 || args[0] is not ("keys" or "pad" or "pointer")) return "usage: by keys|pad|pointer";
+                Mode = args[0] switch { "keys" => InputMode.Keys, "pad" => InputMode.Pad, _ => InputMode.Pointer };
+                if (Mode == InputMode.Pad) m_world.Input.PadConnected = true;
+                EventLog.Write("autoplay", $"input by {args[0]}");
                 return null;
             }
             case "drag":
             {
+                if (Mode != InputMode.Pointer) return PointerRefused();
                 if (args.Length < 4 || args.Length > 5) return "usage: drag X1 Y1 X2 Y2 [SECONDS]";
                 var f = new float[4];
                 for (int i = 0; i < 4; i++) if (!TryFloat(args[i], out f[i])) return "usage: drag X1 Y1 X2 Y2 [SECONDS]";
@@ -59,7 +81,7 @@ public sealed partial class Autoplay
                 var name = args[0];
                 var go = FindVisibleObject(name);
                 if (go == null) return $"no visible object named '{name}'";
-                AddStep(new TapStep(() => go.IsDestroyed ? (null, $"{name} is gone") : (WorldToPixel(CentreOf(go)), null), false));
+                AddObjectTap(go, () => go.IsDestroyed ? (null, $"{name} is gone") : (WorldToPixel(CentreOf(go)), null));
                 return null;
             }
             case "button":
@@ -69,7 +91,7 @@ public sealed partial class Autoplay
                 var found = FindButtons(args[0], arg, visibleOnly: true);
                 if (found.Count == 0) return $"no visible button bound to {Describe(args[0], arg)}{NearMisses(args[0])}";
                 var go = found[0].widget.gameObject;
-                AddStep(new TapStep(() => go.IsDestroyed ? (null, "the button is gone") : (WorldToPixel(CentreOf(go)), null), false));
+                AddObjectTap(go, () => go.IsDestroyed ? (null, "the button is gone") : (WorldToPixel(CentreOf(go)), null));
                 return null;
             }
             case "clickthrough":
@@ -146,7 +168,7 @@ public sealed partial class Autoplay
             var found = FindButtons(handlerRef, arg, true);
             if (found.Count == 0 || done >= ClickthroughMaxTaps) return null;
             var go = found[0].widget.gameObject;
-            AddStep(new TapStep(() => go.IsDestroyed ? (null, "the button is gone") : (WorldToPixel(CentreOf(go)), null), false));
+            AddObjectTap(go, () => go.IsDestroyed ? (null, "the button is gone") : (WorldToPixel(CentreOf(go)), null));
             AddStep(new WaitStep(ClickthroughInterval));
             QueueClickthrough(handlerRef, arg, done + 1);
             return null;
@@ -173,7 +195,8 @@ public sealed partial class Autoplay
     {
         switch (name)
         {
-            case "scene": case "text": case "sound": case "nosound": case "music": case "fullscreen": return 1;
+            case "scene": case "text": case "sound": case "nosound": case "music": case "fullscreen": case "device": return 1;
+            case "focus": return given >= 3 ? 2 : -1;
             case "visible": case "novisible": return given >= 3 ? 2 : -1;   // "visible H ARG S"; "visible H X" reads X as the argument
         }
         lock (s_regLock) if (s_conditions.TryGetValue(name, out var e)) return e.Arity;
@@ -183,7 +206,7 @@ public sealed partial class Autoplay
     /// <summary>Why a condition name cannot be evaluated at all, or null when it can.</summary>
     static string MissingCondition(string name)
     {
-        if (name is "scene" or "visible" or "novisible" or "text" or "sound" or "nosound" or "music" or "fullscreen") return null;
+        if (name is "scene" or "visible" or "novisible" or "text" or "sound" or "nosound" or "music" or "fullscreen" or "focus" or "device") return null;
         lock (s_regLock) if (s_conditions.ContainsKey(name)) return null;
         return s_gameConditionArity.ContainsKey(name)
             ? $"condition '{name}' is not available yet (that part of the game has not landed)"
@@ -235,6 +258,23 @@ public sealed partial class Autoplay
                 var list = heard.Count == 0 ? "none" : string.Join(", ", heard.Select(e => e.Name).TakeLast(8));
                 return (false, played ? $"{args[0]} was played (effects since {SoundWindow}: {list})"
                                       : $"no effect {args[0]} started since {SoundWindow} (started: {list})");
+            }
+            case "focus":
+            {
+                if (args.Length == 1 && args[0] == "none")
+                    return m_world.EventSystem.FocusVisible ? (false, $"the ring is on {m_world.EventSystem.Focused.Path}") : (true, null);
+                if (args.Length < 1 || args.Length > 2) return (false, "usage: focus [CLASS.]HANDLER [ARG] | focus none");
+                var arg = args.Length == 2 ? args[1] : null;
+                var f = m_world.EventSystem.FocusVisible ? m_world.EventSystem.Focused : null;
+                if (f != null && FindButtons(args[0], arg, true).Any(b => b.widget.gameObject == f)) return (true, null);
+                return (false, f == null ? "the focus ring is not shown" : $"the ring is on {f.Path}, not on {Describe(args[0], arg)}");
+            }
+            case "device":
+            {
+                if (args.Length != 1 || args[0] is not ("keys" or "pad" or "pointer")) return (false, "usage: device keys|pad|pointer");
+                var want = args[0] switch { "keys" => InputDevice.Keyboard, "pad" => InputDevice.Pad, _ => InputDevice.Pointer };
+                var now = m_world.Input.LastDevice;
+                return now == want ? (true, null) : (false, $"the last device used is {now}");
             }
             case "fullscreen":
             {

@@ -176,16 +176,37 @@ public sealed class AutoplayContext
 
     internal AutoplayContext(Autoplay d, int line, string text) { m_driver = d; Line = line; Text = text; }
 
-    /// <summary>Taps the centre of an object's rect, where it is when the tap starts; fails if it is then gone or hidden.</summary>
-    public void TapObject(GameObject go, bool quick = false) => m_driver.AddStep(new Autoplay.TapStep(() =>
+    /// <summary>Taps a design point (origin lower-left of the 540 × 960 area, y up). Quick: press and release reach the game in one frame.</summary>
+    public void TapDesign(Vector2 design, bool quick = false)
+    {
+        if (m_driver.Mode != Autoplay.InputMode.Pointer) { m_driver.AddStep(new Autoplay.ActionStep(m_driver.PointerRefused)); return; }
+        m_driver.AddStep(new Autoplay.TapStep(() => (m_driver.DesignToPixel(design), null), quick));
+    }
+    /// <summary>
+    /// Taps the centre of an object's rect, where it is when the tap starts; fails if it is then gone or hidden.
+    /// In a run `by keys` or `by pad` the focus ring is walked onto it with Tab or the d-pad and Enter or A pressed.
+    /// </summary>
+    public void TapObject(GameObject go, bool quick = false) => m_driver.AddObjectTap(go, () =>
     {
         if (go == null || go.IsDestroyed) return (null, "the object to tap is gone");
         if (!Autoplay.IsVisible(go)) return (null, $"{go.Path} is not visible");
         return (m_driver.WorldToPixel(Autoplay.CentreOf(go)), null);
-    }, quick));
+    }, quick);
+
+    /// <summary>Presses a key (it reaches the game at the next frame's input step).</summary>
+    public void PressKey(KeyPress k) => m_driver.AddStep(new Autoplay.KeyStep(k));
+    /// <summary>Presses and lets go a pad button (down one frame, up the next).</summary>
+    public void PressPad(PadButton b) { World.Input.PadConnected = true; m_driver.AddStep(new Autoplay.PadPressStep(b)); }
+
+    /// <summary>The way this run plays: the pointer (taps), keys only or the pad only.</summary>
+    public Autoplay.InputMode Mode => m_driver.Mode;
 
     /// <summary>Press at one design point, move to another over the time (game seconds), release.</summary>
-    public void Drag(Vector2 fromDesign, Vector2 toDesign, float seconds = 0.3f) => m_driver.AddStep(new Autoplay.DragStep(fromDesign, toDesign, seconds));
+    public void Drag(Vector2 fromDesign, Vector2 toDesign, float seconds = 0.3f)
+    {
+        if (m_driver.Mode != Autoplay.InputMode.Pointer) { m_driver.AddStep(new Autoplay.ActionStep(m_driver.PointerRefused)); return; }
+        m_driver.AddStep(new Autoplay.DragStep(fromDesign, toDesign, seconds));
+    }
     public void WaitFrames(int n) => m_driver.AddStep(new Autoplay.FramesStep(n));
     public void WaitSeconds(float s) => m_driver.AddStep(new Autoplay.WaitStep(s));
     /// <summary>Runs frames until the condition holds; fails with its reason after the timeout (game seconds).</summary>

@@ -265,13 +265,13 @@ public sealed partial class Autoplay
 
     static readonly HashSet<string> s_builtinCommands = new()
     {
-        "frames", "wait", "tap", "key", "drag", "press", "button", "clickthrough", "clock", "expect", "await", "screenshot", "quit",
+        "frames", "wait", "tap", "key", "drag", "press", "button", "clickthrough", "clock", "expect", "await", "screenshot", "quit", "pad", "by", "focus",
     };
 
     internal static List<ScriptLine> ParseScript(string text) => ReadScript(text, null, out _);
 
     /// <summary>Commands a repeat count does not fit: checks, waits and one-off settings.</summary>
-    static readonly HashSet<string> s_noRepeat = new() { "include", "expect", "await", "frames", "wait", "clock", "screenshot", "quit" };
+    static readonly HashSet<string> s_noRepeat = new() { "include", "expect", "await", "frames", "wait", "clock", "screenshot", "quit", "by" };
     const int MaxRepeat = 1000, MaxIncludeDepth = 8;
     static readonly System.Text.RegularExpressions.Regex s_repeat = new(@"^x(\d+)$");
 

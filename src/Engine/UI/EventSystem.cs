@@ -83,6 +83,13 @@ public sealed partial class EventSystem : IWorldEvents
         {
             int id = e.isTouch ? e.button : -1 - e.button;
             var pos = ScreenToWorld(e.pixel);
+            if (e.kind is PointerEvent.Kind.Move or PointerEvent.Kind.Down or PointerEvent.Kind.Wheel) PointerUsed(e.pixel);
+            // the right button means "back" and the middle one nothing: neither taps what is under it
+            if (!e.isTouch && e.button != 0 && e.kind is PointerEvent.Kind.Down or PointerEvent.Kind.Up)
+            {
+                if (e.kind == PointerEvent.Kind.Down && e.button == 1) m_world.RaiseSecondaryClick();
+                continue;
+            }
             switch (e.kind)
             {
                 case PointerEvent.Kind.Down: Down(id, pos); break;

@@ -95,6 +95,22 @@ public sealed class ScrollView : Component, IClipper, IRaycastTarget, IBeginDrag
         }
     }
 
+    /// <summary>Scrolls the least distance that shows all of a descendant's rect (as far as it fits); answers whether it moved.</summary>
+    public bool ScrollIntoView(GameObject target)
+    {
+        if (target == null || !target.IsDescendantOf(gameObject)) return false;
+        var m = gameObject.WorldMatrix.Inverse() * target.WorldMatrix;
+        var r = target.LocalRect;
+        Vector2 a = m.Apply(new(r.x, r.y)), b = m.Apply(new(r.xMax, r.yMax));
+        float x0 = Math.Min(a.X, b.X), x1 = Math.Max(a.X, b.X), y0 = Math.Min(a.Y, b.Y), y1 = Math.Max(a.Y, b.Y);
+        var v = gameObject.LocalRect;
+        float dx = x0 < v.x ? v.x - x0 : x1 > v.xMax ? v.xMax - x1 : 0;
+        float dy = y1 > v.yMax ? v.yMax - y1 : y0 < v.y ? v.y - y0 : 0;
+        if (dx == 0 && dy == 0) return false;
+        m_velocity = Vector2.Zero;
+        return MoveContent(new Vector2(dx, dy)) != Vector2.Zero;
+    }
+
     public float verticalNormalizedPosition { get => normalizedPosition.Y; set => normalizedPosition = new Vector2(normalizedPosition.X, value); }
 
     void NotifyIfChanged()

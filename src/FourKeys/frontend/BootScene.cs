@@ -54,7 +54,7 @@ public class BootScene : ParentScene
                         // the player reads the message and the fade is watched: frames keep time again
                         if (World != null) World.Clock.Unpaced = false;
                         Overlays.SetLoadingVisible(false);
-                        Overlays.StartWindow(GlobalData.GetStringData("ST_BOOT001"), 0, null);
+                        Overlays.StartWindow(DevicePrompt.Text("ST_BOOT001"), 0, null);
                         m_phase = BOOT_SCENE_MESSAGE_WAIT;
                         Overlays.BWIn(0.5f);
                         break;
@@ -73,8 +73,9 @@ public class BootScene : ParentScene
             case BOOT_SCENE_FADE_WAIT:
                 if (Overlays.IsBWOIEnd())
                 {
-                    Sound.SetMusicVolume(GlobalData.GetBGM() ? 1f : 0f);
-                    Sound.SetEffectsVolume(GlobalData.GetSE() ? 1f : 0f);
+                    PlayerSettings.Load();
+                    Sound.SetMusicVolume(PlayerSettings.MusicVolume);
+                    Sound.SetEffectsVolume(PlayerSettings.EffectsVolume);
                     SetFps(GlobalData.GetFps());
                     NextScene(SCENE_NO.TITLE_SCENE_ID);
                     m_phase = BOOT_SCENE_DONE;

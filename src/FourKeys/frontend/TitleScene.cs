@@ -6,8 +6,10 @@ namespace FourKeys;
 /// The title: new game, continue, credits, the menu, quit, the switch between the device language
 /// and Japanese, the panel of the studio's other games and its links, and the promotion banner.
 /// </summary>
-public class TitleScene : ParentScene
+public class TitleScene : ParentScene, ILanguageTexts
 {
+    public void OnLanguageChanged() => ChangeSetLang();
+
     public enum TITLE_SCENE_PHASE
     {
         TITLE_SCENE_LOAD_WAIT_PHASE = 0,

@@ -86,6 +86,14 @@ public static class StoryAutoplay
             {
                 var touch = ctx.FindButtons("BrioScript.TouchFunc", null);
                 if (touch.Count > 0) target = touch[0].widget.gameObject;
+                // by keys or pad the story goes on with Enter or A, as a player without a mouse does it
+                if (target != null && ctx.Mode != Autoplay.InputMode.Pointer)
+                {
+                    if (ctx.Mode == Autoplay.InputMode.Pad) ctx.PressPad(PadButton.A); else ctx.PressKey(new KeyPress { key = Key.Enter });
+                    ctx.WaitSeconds(0.5f);
+                    StoryThroughStep(ctx, g, scene, picks, taps + 1);
+                    return null;
+                }
             }
             if (target != null) ctx.TapObject(target);
             ctx.WaitSeconds(0.5f);

@@ -10,8 +10,15 @@ namespace FourKeys;
 /// row) at x + y × W, saved to its own file by the game scene. After the game is cleared, strokes made
 /// over room 5 paint the hidden hint picture where it is not transparent.
 /// </summary>
-public class Memo : Component
+public class Memo : Component, ILanguageTexts
 {
+    public void OnLanguageChanged()
+    {
+        SetText();
+        // the switch names what a press does: see-through while the surface is opaque
+        if (m_alphaText != null && m_image != null) m_alphaText.text = GlobalData.GetStringData(m_image.color.a >= 0.8f ? "ST_MENU028" : "ST_MENU029");
+    }
+
     public const int UNDO_MAX = 10;
     public const int MEMO_MAX = 10;
     /// <summary>Side of the pen square in pixels for pen sizes 0, 1, 2.</summary>
@@ -292,6 +299,13 @@ public class Memo : Component
     public void MemoStart(int bgNo)
     {
         MemoInit();
+        // the pen of the keys and the pad, drawn over the page
+        if (m_event != null && m_event.gameObject.GetComponent<MemoPen>() == null)
+        {
+            var pen = new GameObject("Pen");
+            pen.SetParent(m_event.gameObject);
+            pen.AddComponent<MemoPen>().m_memo = this;
+        }
         SetUndoButtons(m_undoNum > 0, m_undoNum + 1 < m_undoMax);
         m_bgNo = bgNo;
         RefreshFileButtons();
@@ -740,8 +754,8 @@ public class Memo : Component
     /// <summary>A press on the drawing surface at a world position: takes a snapshot and paints a dot there.</summary>
     public void OnPointerDownImage(int pointerId, Vector2 world)
     {
-        // only the primary mouse button (-1) and touches (0 and up) draw
-        if (m_touchFlag || pointerId < -1) return;
+        // only the primary mouse button (-1), touches (0 and up) and the keys' and pad's pen draw
+        if (m_touchFlag || (pointerId < -1 && pointerId != EventSystem.KeyPointerId)) return;
         if (m_buffer == null || m_phase != 0 || m_renderMemo != 0) return;
         SetNextUndoClass();
         m_touchId = pointerId;

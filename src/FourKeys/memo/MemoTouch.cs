@@ -14,6 +14,7 @@ public static class MemoTouch
     public static bool IsTouch(World w, int pointerId)
     {
         if (w == null) return false;
+        if (pointerId == EventSystem.KeyPointerId) return MemoPen.Held;
         if (pointerId < 0) return w.Input.GetMouseButton(-pointerId - 1);
         foreach (var t in w.Input.Touches)
             if (t.fingerId == pointerId) return t.phase is not (TouchPhase.Ended or TouchPhase.Canceled);
@@ -24,6 +25,7 @@ public static class MemoTouch
     public static Vector2 GetWorldPos(World w, int pointerId)
     {
         if (w == null) return Vector2.Zero;
+        if (pointerId == EventSystem.KeyPointerId) return MemoPen.Position;
         Vector2 px = w.Input.MousePosition;
         if (pointerId >= 0)
             foreach (var t in w.Input.Touches)
@@ -48,6 +50,7 @@ public static class MemoTouch
     {
         into.Clear();
         if (w == null) return;
+        if (pointerId == EventSystem.KeyPointerId) { into.Add(MemoPen.Position); return; }
         var events = w.Input.FrameEvents;
         int start = 0;
         if (afterPress)

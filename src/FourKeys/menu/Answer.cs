@@ -9,7 +9,7 @@ namespace FourKeys;
 /// "Answer2" for the bonus game) is loaded by the game scene and attached under
 /// <see cref="m_subParent"/>; the browser opens on the page that fits the player's progress.
 /// </summary>
-public class Answer : Component
+public class Answer : Component, ILanguageTexts
 {
     public const int TAB_NUM = 3;
 
@@ -66,6 +66,8 @@ public class Answer : Component
     public static int PageCount(bool bonus) => (bonus ? BONUS_PAGE_FLAGS : MAIN_PAGE_FLAGS).Length + 1;
 
     protected override void Start() => SetKindText();
+
+    public void OnLanguageChanged() => SetKindText();
 
     /// <summary>Tab label i shows ST_ANSWER_INDEX_00(i + 1).</summary>
     public void SetKindText()

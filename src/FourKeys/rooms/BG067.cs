@@ -64,6 +64,8 @@ public class BG067 : QuizBG
     {
         if (data == null) return;
         if (!IsFlag(F.FLAG_ID_BG022_CLEAR)) { SetInfoText(DARK_INFO); return; }
+        // selected with the keys or the pad (no point to measure): the next ring lights, round from the outer one
+        if (data.pointerId == EventSystem.KeyPointerId) { Autoplay.LogEvent("dial", $"level {m_no % 3 + 1} (selected)"); LightLevel(m_no % 3 + 1); return; }
         // A pointer the touch helper does not know has no position to measure: the tap is ignored.
         if (!BrioTouch.TryGetTouchPos(data.pointerId, out var raw)) return;
         var tap = BrioTouch.ChangeScreenPos(raw);
@@ -73,6 +75,11 @@ public class BG067 : QuizBG
         if (d2 > edge * edge) return;
         int level = LevelAt(d2);
         Autoplay.LogEvent("dial", $"level {level} at {Num(MathF.Sqrt(d2))} ({Num(tap.X)},{Num(tap.Y)})");
+        LightLevel(level);
+    }
+
+    void LightLevel(int level)
+    {
         if (level != m_no)
         {
             Picture(m_no)?.SetActive(false);
@@ -87,8 +94,10 @@ public class BG067 : QuizBG
 /// The touch area of room 67's dial: hands each click, with its pointer data, to the dial room set
 /// by <see cref="SetBg"/> (none set: the click is dropped).
 /// </summary>
-public class BG067Event : Component, IRaycastTarget, IPointerClickHandler
+public class BG067Event : Component, IRaycastTarget, IPointerClickHandler, IFocusTarget
 {
+    public bool Focusable => m_bg != null;
+
     public BG067 m_bg;
 
     public void SetBg(BG067 bg) => m_bg = bg;

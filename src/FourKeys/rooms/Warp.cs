@@ -10,8 +10,11 @@ namespace FourKeys;
 /// over it, unless the press was cancelled meanwhile (the list was dragged far enough, see
 /// <see cref="WarpButtonEvent"/>). Its look follows its image like a normal button's.
 /// </summary>
-public class WarpButton : Component, IPointerDownHandler, IPointerUpHandler
+public class WarpButton : Component, IPointerDownHandler, IPointerUpHandler, IFocusTarget
 {
+    /// <summary>The focus ring may rest on a travel button that has somewhere to go.</summary>
+    public bool Focusable => onClick != null || Clicked != null;
+
     public Binding onClick;
     public event Action Clicked;
     public Color normalColor = Color.white, pressedColor = new(0.78f, 0.78f, 0.78f, 1);

@@ -287,8 +287,9 @@ public class BrioText : Component
         line.visibleLength = length;
     }
 
-    // the frame time is read only while typing (reading it keeps the frames coming)
-    public override void Update() { if (Typing) Type(Time.deltaTime); }
+    // the frame time is read only while typing (reading it keeps the frames coming); typed at the
+    // player's typing speed (the settings): slower, as written, faster, or the whole message at once
+    public override void Update() { if (Typing) Type(Time.deltaTime * PlayerSettings.TypingFactor[Math.Clamp(PlayerSettings.TypingSpeed, 0, PlayerSettings.TypingFactor.Length - 1)]); }
 
     bool Typing => !(m_text == null || m_drawLine >= m_text.Count || m_writeLine >= L);
 

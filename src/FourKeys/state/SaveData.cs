@@ -30,7 +30,8 @@ public class SaveData
     public bool se = true;
     public int langChange = -1;
     public bool scriptSkip = false;
-    public int fps = 1;
+    /// <summary>The frame-rate setting of a new record: 60 fps (0); a record keeps the one it was saved with.</summary>
+    public int fps = 0;
 
     /// <summary>Starts a new game on this record: back to room 1, every flag clear. Settings stay.</summary>
     public void ResetSaveData()

@@ -37,6 +37,7 @@ public class KeyTests
     }
 
     /// <summary>What is open when the key comes.</summary>
+    internal static void OpenView(GameHarness h, GameMainScene g, string what) => Open(h, g, what);
     static void Open(GameHarness h, GameMainScene g, string what)
     {
         switch (what)
@@ -57,6 +58,7 @@ public class KeyTests
     }
 
     /// <summary>What is open now, in the words of the cases.</summary>
+    internal static string ShownView(GameHarness h, GameMainScene g) => Shown(h, g);
     static string Shown(GameHarness h, GameMainScene g)
     {
         var l = new List<string>();

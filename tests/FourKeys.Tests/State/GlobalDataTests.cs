@@ -13,7 +13,7 @@ public class GlobalDataTests
         Assert.Equal(1, GetBgNo());
         Assert.True(GetBGM());
         Assert.True(GetSE());
-        Assert.Equal(1, GetFps());
+        Assert.Equal(0, GetFps()); // 60 fps
         Assert.False(IsScriptSkip());
         Assert.False(IsLangChange());
         Assert.Equal(-1, GetLangChange());

@@ -18,6 +18,7 @@ public class GlobalStateCollection
         GlobalData.ClearStringTables();
         BrioLanguage.g_lang = (int)BrioLanguage.BRIO_LANGUAGE.BRIO_LANGUAGE_EN;
         BrioLanguage.g_changeLang = -1;
+        PlayerSettings.Reset();
     }
 }
 
