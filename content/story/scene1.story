@@ -44,7 +44,7 @@ sora en "...Hey. Hey! Wake up!" ja "……ねえ。ねえってば！　起き�
   ko "……저기. 저기! 일어나 봐!"
   fr "… Hé. Hé ! Réveille-toi !"
   de "… Hey. Hey! Wach auf!"
-  es "… Eh. ¡Eh! ¡Despierta!"
+  es "…Eh. ¡Eh! ¡Despierta!"
   pt "… Ei. Ei! Acorda!"
   ru "…Эй. Эй! Просыпайся!"
 sora en "Finally. Do you know where we are? I don't remember coming in here at all." ja "やっと起きた。ここ、どこだかわかる？　入った覚えなんて全然ないんだけど。"
@@ -76,7 +76,7 @@ narrate en "Tick. Tock. Somewhere in the dark, a great many clocks are ticking."
   fr "Tic. Tac. Quelque part dans le noir, une foule d'horloges égrènent le temps."
   de "Tick. Tack. Irgendwo im Dunkeln ticken sehr viele Uhren."
   es "Tic. Tac. En algún lugar de la oscuridad, muchísimos relojes marcan el tiempo."
-  pt "Tique. Taque. Em algum lugar no escuro, muitos relógios batem."
+  pt "Tique. Taque. Em algum lugar no escuro, inúmeros relógios tiquetaqueiam."
   ru "Тик. Так. Где-то в темноте тикает великое множество часов."
 
 alpha tock 0 in 0
@@ -89,7 +89,7 @@ unknown en "Good evening. Please forgive the dust; we have not had guests for a 
   ko "안녕하십니까. 먼지투성이라 송구합니다. 손님을 맞이하는 것은 참으로 오랜만이라서요."
   fr "Bonsoir. Pardonnez la poussière : nous n'avons pas reçu d'invités depuis fort longtemps."
   de "Guten Abend. Verzeiht den Staub; wir hatten sehr lange keine Gäste mehr."
-  es "Buenas noches. Disculpen el polvo; hace muchísimo tiempo que no recibimos invitados."
+  es "Buenas noches. Disculpad el polvo; hace muchísimo tiempo que no recibimos invitados."
   pt "Boa noite. Perdoem a poeira; faz muito tempo que não recebemos visitas."
   ru "Добрый вечер. Простите за пыль: гостей у нас не бывало уже очень давно."
 face sora glare
@@ -130,7 +130,7 @@ tock en "Drawers hide what you need. Dials open the drawers. And every answer is
   fr "Les tiroirs cachent ce dont vous avez besoin. Les molettes ouvrent les tiroirs. Et chaque réponse est écrite quelque part dans cette maison."
   de "Schubladen verbergen, was ihr braucht. Räder öffnen die Schubladen. Und jede Antwort steht irgendwo in diesem Haus geschrieben."
   es "Los cajones esconden lo que necesitáis. Las ruedas abren los cajones. Y cada respuesta está escrita en algún lugar de esta casa."
-  pt "As gavetas escondem o que vocês precisam. Os discos abrem as gavetas. E cada resposta está escrita em algum lugar desta casa."
+  pt "As gavetas escondem aquilo de que vocês precisam. Os discos abrem as gavetas. E cada resposta está escrita em algum lugar desta casa."
   ru "В ящиках спрятано то, что вам нужно. Ящики открываются дисками. А каждый ответ где-то записан в этом доме."
 
 face sora troubled
@@ -149,8 +149,8 @@ tock en "My master's last game. Will you play it?" ja "ご主人様が<ruby=の�
   ko "주인님이 남기신 마지막 놀이입니다. 함께해 주시겠습니까?"
   fr "Le dernier jeu de mon maître. Voulez-vous y jouer ?"
   de "Das letzte Spiel meines Meisters. Wollt ihr es spielen?"
-  es "El último juego de mi amo. ¿Queréis jugarlo?"
-  pt "O último jogo do meu mestre. Vocês querem jogar?"
+  es "El último juego de mi amo. ¿Queréis jugar?"
+  pt "O último jogo do meu mestre. Vocês aceitam jogar?"
   ru "Последняя игра моего хозяина. Сыграете в неё?"
   choice play en "Sure. Let's play." ja "いいよ、やってみる。"
     zh2 "好啊，来试试。"
@@ -190,7 +190,7 @@ sora en "That means yes, then! Come on, we're playing." ja "それって、や�
   fr "Ça veut dire oui, alors ! Allez, on joue."
   de "Dann heißt das also Ja! Komm, wir spielen."
   es "¡Entonces eso es un sí! Venga, vamos a jugar."
-  pt "Então é um sim! Vamos, a gente joga."
+  pt "Ou seja, não tem escolha! Anda, vamos jogar."
   ru "Значит, выбора нет! Ладно, играем."
 goto begin
 
@@ -202,8 +202,8 @@ sora en "Right! Four keys. How hard can it be?" ja "よーし！　鍵が四本�
   ko "좋아! 열쇠 네 개라고? 식은 죽 먹기지!"
   fr "Parfait ! Quatre clés. Ça ne doit pas être si dur."
   de "Gut! Vier Schlüssel. Wie schwer kann das schon sein?"
-  es "¡Bien! Cuatro llaves. ¿Qué tan difícil puede ser?"
-  pt "Certo! Quatro chaves. Quão difícil pode ser?"
+  es "¡Bien! Cuatro llaves. ¿Tan difícil será?"
+  pt "Certo! Quatro chaves. Vai ser moleza!"
   ru "Отлично! Четыре ключа. Подумаешь!"
 anim tock 2
 face tock smile

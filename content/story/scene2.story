@@ -117,7 +117,7 @@ sora en "Okay. Find the lamp, then check the clocks." ja "よし。ランプを�
   ko "좋아. 램프를 찾고, 그다음에 시계를 확인하자."
   fr "D'accord. Trouver la lampe, puis regarder les horloges."
   de "Okay. Die Lampe finden, dann die Uhren prüfen."
-  es "Vale. Encontrar la lámpara y luego mirar los relojes."
+  es "Vale. Busquemos la lámpara y luego miremos los relojes."
   pt "Certo. Achar a lâmpada e depois conferir os relógios."
   ru "Ладно. Найти лампу, потом проверить часы."
 fade out black 500

@@ -76,7 +76,7 @@ tock en "There. The drawer will listen to you now." ja "これでよし。今度
   fr "Voilà. La serrure vous écoutera, maintenant."
   de "So. Jetzt hört die Tür auf dich."
   es "Listo. Ahora el cajón te hará caso."
-  pt "Pronto. Agora a gaveta vai te obedecer."
+  pt "Pronto. Agora a gaveta vai responder."
   ru "Вот так. Теперь ящик будет слушаться."
 face sora glare
 sora en "Great. But what's the answer?" ja "ありがとう。で、答えは？"
@@ -96,7 +96,7 @@ tock en "The master hid it in the window. <color=#ffd166>The eight coloured pane
   fr "Le maître l'a cachée dans la fenêtre. <color=#ffd166>Les huit vitres colorées</color> au-dessus de la fenêtre de la pièce où vous vous êtes réveillés, numérotées de I à VIII."
   de "Der Meister hat sie im Fenster versteckt. <color=#ffd166>Die acht bunten Scheiben</color> über dem Fenster des Raums, in dem ihr aufgewacht seid, nummeriert von I bis VIII."
   es "El amo la escondió en la ventana. <color=#ffd166>Los ocho cristales de colores</color> sobre la ventana de la sala donde despertaste, numerados del I al VIII."
-  pt "O mestre escondeu na janela. <color=#ffd166>Os oito vidros coloridos</color> acima da janela do cômodo onde você acordou, numerados de I a VIII."
+  pt "O mestre escondeu a resposta na janela. <color=#ffd166>Os oito vidros coloridos</color> acima da janela do cômodo onde você acordou, numerados de I a VIII."
   ru "Хозяин спрятал его в окне. <color=#ffd166>Восемь цветных стёкол</color> над окном той комнаты, где вы проснулись, с номерами от I до VIII."
 tock en "There is a sketch of that window in the little alcove just off this kitchen. Read the panes from I to VIII." ja "この台所のすぐ先の小部屋に、その窓の<ruby=しゃせい>写生</ruby>もございます。IからVIIIへ順にお読みください。"
   zh2 "厨房旁边的小房间里，也有一幅那扇窗户的素描。请按I到VIII的顺序读。"
@@ -104,7 +104,7 @@ tock en "There is a sketch of that window in the little alcove just off this kit
   ko "이 부엌 바로 옆 작은 방에 그 창문을 그린 스케치도 있습니다. I부터 VIII까지 순서대로 읽어 주십시오."
   fr "Il y a un croquis de cette fenêtre dans le petit recoin juste à côté de la cuisine. Lisez les vitres de I à VIII."
   de "In der kleinen Nische gleich neben der Küche hängt eine Skizze dieses Fensters. Lies die Scheiben von I bis VIII."
-  es "Hay un boceto de esa ventana en el pequeño rincón junto a esta cocina. Lee los cristales del I al VIII."
+  es "Hay un boceto de esa ventana en la salita que hay junto a esta cocina. Lee los cristales del I al VIII."
   pt "Há um esboço daquela janela no cantinho logo ao lado desta cozinha. Leia os vidros de I a VIII."
   ru "В маленькой нише рядом с кухней есть набросок этого окна. Читайте стёкла от I до VIII."
 face sora surprised

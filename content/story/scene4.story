@@ -49,7 +49,7 @@ tock en "The workroom. I was born on that very bench." ja "工房でございま
   ko "공방입니다. 저도 바로 저 작업대 위에서 태어났지요."
   fr "L'atelier. Je suis né sur cet établi même."
   de "Die Werkstatt. Auf genau dieser Werkbank bin ich geboren."
-  es "El taller. Yo nací en ese mismo banco."
+  es "El taller. Yo nací en ese mismo banco de trabajo."
   pt "A oficina. Eu nasci naquela mesma bancada."
   ru "Мастерская. Я родился вот на этом самом верстаке."
 face sora smile
@@ -129,7 +129,7 @@ sora en "One more key after this. We're getting out of here!" ja "これが終�
   ko "이것만 끝나면 열쇠는 하나 남아. 반드시 나가고 말 거야!"
   fr "Après ça, plus qu'une clé. On va sortir d'ici !"
   de "Danach noch ein Schlüssel. Wir kommen hier raus!"
-  es "Después de esto, una llave más. ¡Vamos a salir de aquí!"
+  es "Después de esta, solo nos quedará una llave. ¡Vamos a salir de aquí!"
   pt "Depois disso, só mais uma chave. A gente vai sair daqui!"
   ru "После этого останется один ключ. Мы отсюда выберемся!"
 fade out black 500

@@ -87,7 +87,7 @@ sora en "...Then we'll come back. To visit." ja "……じゃあ、また来る�
   ko "……그럼 또 올게. 놀러."
   fr "… Alors on reviendra. Te rendre visite."
   de "… Dann kommen wir wieder. Zu Besuch."
-  es "… Entonces volveremos. De visita."
+  es "…Entonces volveremos. De visita."
   pt "… Então a gente volta. Para visitar."
   ru "…Тогда мы вернёмся. В гости."
 face tock smile
@@ -120,8 +120,8 @@ narrate en "And so the two of you stepped out of the clockmaker's house, into th
   ko "그렇게 두 사람은 시계 장인의 저택을 뒤로하고, 아침 햇살 속으로 걸어 나갔다."
   fr "Et c'est ainsi que, tous les deux, vous avez quitté la maison de l'horloger pour la lumière du matin."
   de "Und so tratet ihr beide aus dem Haus des Uhrmachers hinaus in den Morgen."
-  es "Y así, los dos salisteis de la casa del relojero, hacia la mañana."
-  pt "E assim vocês dois saíram da casa do relojoeiro, para a manhã."
+  es "Y así, los dos salisteis de la casa del relojero a la luz de la mañana."
+  pt "E assim vocês dois deixaram a casa do relojoeiro e saíram para a luz da manhã."
   ru "Так вы вдвоём вышли из дома часовщика навстречу утру."
 review
 fade out white 1200
@@ -135,7 +135,7 @@ sora en "Leaving already? Some of the cards are still hidden in here." ja "も�
   ko "벌써 나가려고? 아직 카드가 저택에 남아 있는데."
   fr "Tu pars déjà ? Certaines cartes sont encore cachées ici."
   de "Schon gehen? Ein paar Karten sind hier noch versteckt."
-  es "¿Ya te vas? Todavía quedan cartas escondidas aquí."
+  es "¿Ya nos vamos? Todavía quedan cartas escondidas aquí."
   pt "Já vai embora? Ainda tem cartas escondidas aqui dentro."
   ru "Уже уходишь? Тут ещё спрятаны карты."
 face tock smile
@@ -174,7 +174,7 @@ sora en "Open again! And this time, someone's coming with us." ja "また開い�
   ko "또 열렸어! 이번엔 같이 가 줄 거지?"
   fr "Encore ouverte ! Et cette fois, quelqu'un vient avec nous."
   de "Wieder offen! Und diesmal kommt jemand mit uns."
-  es "¡Abierta otra vez! Y esta vez alguien viene con nosotros."
+  es "¡Se ha vuelto a abrir! Y esta vez alguien viene con nosotros."
   pt "Abriu de novo! E desta vez alguém vem com a gente."
   ru "Снова открыто! И на этот раз с нами кое-кто пойдёт."
 face tock smile
@@ -209,8 +209,8 @@ sora en "Welcome outside, Tock." ja "ようこそ、外の世界へ。トック�
   ko "바깥세상에 온 걸 환영해, 톡."
   fr "Bienvenue dans le monde extérieur, Tock."
   de "Willkommen in der Welt da draußen, Tock."
-  es "Bienvenido al exterior, Tock."
-  pt "Bem-vindo ao lado de fora, Tock."
+  es "Bienvenido al mundo exterior, Tock."
+  pt "Bem-vindo ao mundo lá fora, Tock."
   ru "Добро пожаловать наружу, Ток."
 narrate en "Three figures walked down the hill together. Behind them, every clock in the house struck the hour at once." ja "三つの影が、並んで丘を下っていった。その後ろで、屋敷の時計がいっせいに時を告げた。"
   zh2 "三个身影并肩走下了山丘。在他们身后，宅邸里所有的钟一齐敲响了整点的钟声。"

@@ -62,7 +62,7 @@ tock en "While you were away, the master's cards went missing. Eleven of them." 
   fr "Pendant votre absence, les cartes du maître ont disparu. Onze en tout."
   de "Während ihr fort wart, sind die Karten des Meisters verschwunden. Elf Stück."
   es "Mientras estabais fuera, desaparecieron las cartas del amo. Once en total."
-  pt "Enquanto vocês estavam fora, as cartas do mestre sumiram. Onze delas."
+  pt "Enquanto vocês estavam fora, as cartas do mestre sumiram. Onze ao todo."
   ru "Пока вас не было, пропали карты хозяина. Одиннадцать штук."
 bganim 1
 wait bganim
@@ -83,8 +83,8 @@ sora en "New locks in the same old rooms? Sneaky." ja "同じ部屋に新しい�
   ko "같은 방에 새 자물쇠? 치사해."
   fr "De nouvelles serrures dans les mêmes vieilles pièces ? C'est fourbe !"
   de "Neue Schlösser in denselben alten Räumen? Raffiniert."
-  es "¿Cerraduras nuevas en las mismas salas de siempre? Qué astuto."
-  pt "Travas novas nos mesmos cômodos de sempre? Que esperto."
+  es "¿Cerraduras nuevas en las mismas salas de siempre? ¡Qué tramposo!"
+  pt "Travas novas nos mesmos cômodos de sempre? Que malandragem!"
   ru "Новые замки в тех же старых комнатах? Хитро."
 face tock smile
 tock en "Things you saw before may look different now. Look again, with fresh eyes." ja "前に見た物も、今は違って見えるかもしれません。新しい目で、もう一度ご覧ください。"

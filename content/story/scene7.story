@@ -69,7 +69,7 @@ master en "Tock, my old friend. If you are reading this, someone has played my g
   ko "톡, 나의 오랜 친구여. 이것을 읽고 있다면, 누군가 내 놀이를 끝까지 해 주었다는 뜻이겠지."
   fr "Tock, mon vieil ami. Si tu lis ceci, quelqu'un a joué à mon jeu jusqu'au bout."
   de "Tock, mein alter Freund. Wenn du dies liest, hat jemand mein Spiel bis ganz zum Ende gespielt."
-  es "Tock, mi viejo amigo. Si estás leyendo esto, alguien ha jugado mi juego hasta el final."
+  es "Tock, mi viejo amigo. Si estás leyendo esto, alguien ha jugado a mi juego hasta el final."
   pt "Tock, meu velho amigo. Se você está lendo isto, alguém jogou meu jogo até o fim."
   ru "Ток, мой старый друг. Если ты читаешь это, значит, кто-то прошёл мою игру до самого конца."
 master en "The clocks can wind themselves now. You have kept this house long enough." ja "時計はもう、自分で<ruby=ま>巻</ruby>けるようにしておいた。お前は十分に、この家を守ってくれた。"

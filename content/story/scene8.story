@@ -58,7 +58,7 @@ sora en "Ha! Spoken like a true clock." ja "あはは！　さすが時計だね
   ko "아하하! 역시 시계답네."
   fr "Ha ! Voilà bien une parole d'horloge."
   de "Ha! Da spricht ganz die Uhr."
-  es "¡Ja! Dicho como un verdadero reloj."
+  es "¡Ja! Se nota que eres un reloj."
   pt "Rá! Falou como um verdadeiro relógio."
   ru "Ха! Сразу видно — настоящие часы."
 face tock normal
@@ -68,7 +68,7 @@ tock en "Thank you for playing the master's game, all the way to the end." ja "�
   ko "주인님의 놀이에 끝까지 함께해 주셔서 감사했습니다."
   fr "Merci d'avoir joué au jeu du maître jusqu'au bout."
   de "Danke, dass ihr das Spiel des Meisters bis zum Ende gespielt habt."
-  es "Gracias por jugar el juego del amo hasta el final."
+  es "Gracias por jugar al juego del amo hasta el final."
   pt "Obrigado por jogar o jogo do mestre até o fim."
   ru "Спасибо, что прошли игру хозяина до самого конца."
 narrate en "Thank you for playing Four Keys." ja "『フォー・キーズ』を遊んでくださり、ありがとうございました。"
