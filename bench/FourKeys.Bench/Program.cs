@@ -74,7 +74,9 @@ public static class Program
     sealed class Row
     {
         public string name;
-        public List<double> ms = new();
+        // sized for the frames measured beforehand: a list of times growing as it goes was the 24-40 B
+        // "allocated per frame" every row showed, the bare loop's and the headless engine's too
+        public List<double> ms = new(4096);
         public double cpuMs, allocPerFrame, startupMs;
         public int gen0, gen1, gen2;
         public double Mean => ms.Count == 0 ? 0 : ms.Average();

@@ -77,7 +77,7 @@ tock en "There. The drawer will listen to you now." ja "これでよし。今度
   de "So. Jetzt hört die Tür auf dich."
   es "Listo. Ahora el cajón te hará caso."
   pt "Pronto. Agora a gaveta vai responder."
-  ru "Вот так. Теперь ящик будет слушаться."
+  ru "Вот так. Теперь дверца будет слушаться."
 face sora glare
 sora en "Great. But what's the answer?" ja "ありがとう。で、答えは？"
   zh2 "谢谢。那答案呢？"
@@ -126,7 +126,7 @@ tock en "The drawer will have forgotten anything you tried before, so start agai
   de "Die Tür hat alles vergessen, was du vorher versucht hast; fang also beim ersten Bild wieder an."
   es "El cajón habrá olvidado todo lo que probaste antes, así que empieza otra vez desde el primer dibujo."
   pt "A gaveta terá esquecido tudo o que você tentou antes, então comece de novo pela primeira figura."
-  ru "Ящик забыл всё, что вы пробовали раньше, так что начните снова с первой картинки."
+  ru "Дверца забыла всё, что вы пробовали раньше, так что начните снова с первой картинки."
 hide tock
 face sora smile
 sora en "Let's write them down on the memo pad before we forget." ja "忘れないうちに、メモ帳に書いておこう。"

@@ -61,7 +61,7 @@ sora en "Really? Then you're practically family here." ja "そうなの？　じ
   de "Wirklich? Dann gehörst du hier ja praktisch zur Familie."
   es "¿De verdad? Entonces aquí eres prácticamente de la familia."
   pt "Sério? Então aqui você é praticamente da família."
-  ru "Правда? Значит, ты здесь почти как дома."
+  ru "Правда? Значит, ты здесь почти член семьи."
 face tock troubled
 tock en "Family... I suppose I am." ja "実家……。そう、かもしれませんね。"
   zh2 "老家……或许，确实是吧。"
@@ -71,7 +71,7 @@ tock en "Family... I suppose I am." ja "実家……。そう、かもしれま�
   de "Familie … Wohl schon."
   es "De la familia… Supongo que sí."
   pt "Da família… Acho que sou."
-  ru "Как дома… Пожалуй, так и есть."
+  ru "Член семьи… Пожалуй, так и есть."
 
 face tock normal
 tock en "The chest of cabinets has two locks that have been asleep. I have woken them both." ja "戸棚の<ruby=じょう>錠</ruby>のうち、眠っていたものが二つございます。どちらも起こしておきました。"

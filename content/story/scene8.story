@@ -49,7 +49,7 @@ tock en "Very. Though I confess the sun does not keep very accurate time." ja "�
   de "Sehr. Auch wenn ich gestehen muss, dass die Sonne es mit der Zeit nicht sehr genau nimmt."
   es "Mucho. Aunque confieso que el sol no es muy puntual con la hora."
   pt "Muito. Embora eu confesse que o sol não marca as horas com muita precisão."
-  ru "Очень. Хотя, признаюсь, солнце не слишком точно держит время."
+  ru "Очень. Хотя, признаюсь, солнце не слишком точно показывает время."
 face sora smile
 sound 9
 sora en "Ha! Spoken like a true clock." ja "あはは！　さすが時計だね。"

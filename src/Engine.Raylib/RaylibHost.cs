@@ -83,7 +83,13 @@ sealed class StillPart
     {
         if (Off || !screen.CacheArt || !next.IsScreenView) { m_valid = false; next.Replay(screen); return; }
         int n = next.Count;
-        if (m_valid && m_prefix.Count < n && next.StartsWith(m_prefix)) { Show(next, screen); return; }
+        if (m_valid && m_prefix.Count < n && next.StartsWith(m_prefix))
+        {
+            // it still fits; it is made again larger once more of the frame has stood still behind it
+            int d = shown == null ? 0 : next.FirstDifference(shown);
+            d = Math.Min(d < 0 ? n : d, n - 1);
+            if (d <= m_prefix.Count || next.PicturesIn(d) - next.PicturesIn(m_prefix.Count) < 2) { Show(next, screen); return; }
+        }
         m_valid = false;
         // the calls equal to the last frame's (the view's end stays out): the picture made of them is
         // what the screen shows there this frame, and in the frames after as long as no art in it was
