@@ -15,6 +15,8 @@ command -v wmctrl >/dev/null 2>&1 || need+=(wmctrl)
 command -v xmessage >/dev/null 2>&1 || need+=(x11-utils)
 command -v import >/dev/null 2>&1 || need+=(imagemagick)
 fk_have_cjk_font || need+=(fontconfig fonts-ipafont-gothic)
+# the Korean and Chinese faces the font tests draw from
+command -v fc-list >/dev/null 2>&1 && fc-list :lang=ko 2>/dev/null | grep -q . || need+=(fontconfig fonts-noto-cjk)
 fk_have_lib libGL.so.1 || need+=(libgl1 libgl1-mesa-dri)
 fk_have_lib libX11.so.6 || need+=(libx11-6)
 for lib in libXrandr.so.2:libxrandr2 libXinerama.so.1:libxinerama1 libXcursor.so.1:libxcursor1 libXi.so.6:libxi6; do
@@ -66,17 +68,45 @@ if command -v Xvfb >/dev/null 2>&1; then
     export DISPLAY=":$(head -n 1 "$work/display")"
     echo "test.sh: Xvfb on $DISPLAY"
   else
-    echo "test.sh: Xvfb did not start; window tests will fail" >&2
+    echo "test.sh: Xvfb did not start; window tests are skipped (and a CI run fails)" >&2
     cat "$work/xvfb.log" >&2 || true
   fi
 else
-  echo "test.sh: no Xvfb; window tests will fail" >&2
+  echo "test.sh: no Xvfb; window tests are skipped (and a CI run fails)" >&2
 fi
 
 failed=0
+# what ran, for the summary at the end ("?" where a step could not say)
+t_passed="?" t_skipped="?" t_failed="?" s_passed=0 s_skipped=0 s_failed=0 m_passed="?" m_skipped=0 m_failed="?"
+under_ci=""
+if [ "${CI:-}" = true ]; then under_ci=1; fi
 
 # ---- unit and window tests ----------------------------------------------------------------------
-if ! dotnet test FourKeys.sln -c Release -nologo; then
+# A test that cannot run its tools is Skipped with the reason (it fails under CI=true); the results
+# file says which were skipped and why.
+trx="$work/tests.trx"
+if ! dotnet test FourKeys.sln -c Release -nologo --logger "trx;LogFileName=$trx"; then
+  failed=1
+fi
+if [ -f "$trx" ]; then
+  counters=$(grep -o '<Counters [^>]*>' "$trx" | head -n 1)
+  attr() { sed -n "s/.* $1=\"\([0-9]*\)\".*/\1/p" <<<"$counters"; }
+  # a skipped test is one counted but not run
+  t_passed=$(attr passed); t_skipped=$(( $(attr total) - $(attr executed) )); t_failed=$(( $(attr failed) + $(attr error) + $(attr timeout) + $(attr aborted) ))
+  if [ "${t_skipped:-0}" -gt 0 ]; then
+    # each skipped test with the reason it gave
+    awk '/<UnitTestResult / && /outcome="NotExecuted"/ { match($0, /testName="[^"]*"/); name = substr($0, RSTART + 10, RLENGTH - 11); want = 1; next }
+         want && /<Message>/ { msg = $0; sub(/.*<Message>/, "", msg); sub(/<\/Message>.*/, "", msg); print "  skipped: " name ": " msg; want = 0 }
+         want && /<\/UnitTestResult>/ { print "  skipped: " name; want = 0 }' "$trx" >"$work/skipped.txt"
+    echo "test.sh: $t_skipped tests skipped:" >&2
+    cat "$work/skipped.txt" >&2
+    if [ -n "$under_ci" ]; then
+      echo "test.sh: under CI no test may be skipped: a window or desktop test that cannot run its tools must not pass for one that ran" >&2
+      failed=1
+    fi
+  fi
+else
+  echo "test.sh: the tests wrote no results file" >&2
   failed=1
 fi
 
@@ -89,8 +119,9 @@ fi
 game=src/FourKeys/bin/Release/net10.0/FourKeys.dll
 shopt -s nullglob
 scripts=(tests/autoplay/*.txt)
-# scripts with a line "# fourkeys-window: yes" play in a window on the virtual display, in real
-# time: they start first, so that the headless ones run alongside
+# scripts with a line "# fourkeys-window: yes" play in a window on the virtual display, on the
+# game's fixed-step clock as fast as the window draws (--fixed-step), or in real time with a line
+# "# fourkeys-clock: real" as well; they start first, so that the headless ones run alongside
 window_scripts=() other_scripts=()
 for s in ${scripts[@]+"${scripts[@]}"}; do
   if grep -q '^# fourkeys-window:[[:space:]]*yes' "$s"; then window_scripts+=("$s"); else other_scripts+=("$s"); fi
@@ -125,7 +156,10 @@ if [ ${#scripts[@]} -gt 0 ]; then
     read -r -a save <<<"$(sed -n 's/^# fourkeys-save:[[:space:]]*//p' "$s" | head -n 1)" || true
     if grep -q '^# fourkeys-promo:[[:space:]]*stand-in' "$s"; then opts+=(--promo-url "${promo_url:-http://127.0.0.1:9/promo/}"); fi
     mode=(--headless)
-    if grep -q '^# fourkeys-window:[[:space:]]*yes' "$s"; then mode=(); fi
+    if grep -q '^# fourkeys-window:[[:space:]]*yes' "$s"; then
+      mode=(--fixed-step)
+      if grep -q '^# fourkeys-clock:[[:space:]]*real' "$s"; then mode=(); fi
+    fi
     if [ ${#save[@]} -gt 0 ] && ! dotnet "$savemaker" "$data/save.bin" "${save[@]}" >"$data/out.txt" 2>&1; then
       echo "autoplay: its save record could not be written: $(head -n 1 "$data/out.txt")" >>"$data/out.txt"
       echo 1 >"$data/rc"
@@ -143,10 +177,17 @@ if [ ${#scripts[@]} -gt 0 ]; then
   for s in "${scripts[@]}"; do
     name=$(basename "$s" .txt)
     data="$work/autoplay-$name"
+    # a script ends with a check of what it was for: after its last move an expect or an await
+    last=$(sed -e 's/#.*//' -e 's/[[:space:]]*$//' "$s" | grep -v '^[[:space:]]*$' | grep -v '^quit$' | tail -n 1)
+    case "$last" in
+      expect\ *|await\ *) ;;
+      *) echo "autoplay: the script ends with '$last', not with a check of what it did (expect or await)" >>"$data/out.txt"; echo 1 >"$data/rc" ;;
+    esac
     if [ "$(cat "$data/rc" 2>/dev/null)" = 0 ]; then
       passed=$((passed + 1))
     else
       failed=1
+      s_failed=$((s_failed + 1))
       echo "autoplay $name FAILED:" >&2
       grep '^autoplay:' "$data/out.txt" >&2 || tail -n 20 "$data/out.txt" >&2
       echo "  events: $(wc -l 2>/dev/null <"$data/events.log" || echo 0) lines; last ones:" >&2
@@ -154,14 +195,20 @@ if [ ${#scripts[@]} -gt 0 ]; then
     fi
   done
   echo "test.sh: autoplay scripts: $passed of ${#scripts[@]} passed"
+  s_passed=$passed
 fi
 
 # ---- the monkey: random play from a new game and from saves across both passes (a short soak);
 # together its runs must show every room ------
-if ! scripts/monkey.sh --min-rooms 87; then
+if ! scripts/monkey.sh --min-rooms 87 | tee "$work/monkey.txt"; then
   failed=1
 fi
+runs=$(sed -n 's/^monkey: \([0-9]*\) of \([0-9]*\) runs passed.*/\1 \2/p' "$work/monkey.txt" | tail -n 1)
+if [ -n "$runs" ]; then m_passed=${runs% *}; m_failed=$(( ${runs#* } - m_passed )); fi
 
+echo "test.sh: tests: $t_passed passed, $t_skipped skipped, $t_failed failed"
+echo "test.sh: scripts: $s_passed passed, $s_skipped skipped, $s_failed failed"
+echo "test.sh: monkey runs: $m_passed passed, $m_skipped skipped, $m_failed failed"
 if [ $failed -ne 0 ]; then
   echo "test.sh: FAILED" >&2
   exit 1

@@ -36,27 +36,33 @@ static class DeviceThreads
         if (before.Count == 0) return 0;
         var fresh = Snapshot().Where(t => !before.Contains(t)).ToList();
         if (fresh.Count == 0) return 0;
-        var start = fresh.ToDictionary(t => t, CpuSeconds);
+        var start = fresh.ToDictionary(t => t, BusySeconds);
         var clock = Stopwatch.StartNew();
         Thread.Sleep(window);
         double wall = clock.Elapsed.TotalSeconds;
         double busiest = 0;
         foreach (var (t, s0) in start)
         {
-            double s1 = CpuSeconds(t);
+            double s1 = BusySeconds(t);
             if (s0 >= 0 && s1 >= 0) busiest = Math.Max(busiest, (s1 - s0) / wall);
         }
         return (float)busiest;
     }
 
-    /// <summary>CPU seconds a thread of this process has run (-1 when it cannot be read).</summary>
-    public static double CpuSeconds(int tid)
+    /// <summary>Seconds a thread of this process has run or waited to run (-1 when it cannot be read).</summary>
+    public static double BusySeconds(int tid)
     {
         try
         {
-            // nanoseconds on the CPU, first field of schedstat; where the kernel keeps none, clock ticks from stat
+            // nanoseconds on the CPU plus nanoseconds waiting in the run queue (the first two fields of
+            // schedstat): a thread that spins wants a core the whole time, and on a busy machine much of
+            // that is spent waiting for one, so time on the CPU alone would make it look idle
             var sched = File.ReadAllText($"{Tasks}/{tid}/schedstat").Split(' ');
-            if (sched.Length > 0 && long.TryParse(sched[0], NumberStyles.None, CultureInfo.InvariantCulture, out var ns)) return ns / 1e9;
+            if (sched.Length > 0 && long.TryParse(sched[0], NumberStyles.None, CultureInfo.InvariantCulture, out var ns))
+            {
+                if (sched.Length > 1 && long.TryParse(sched[1], NumberStyles.None, CultureInfo.InvariantCulture, out var queued)) ns += queued;
+                return ns / 1e9;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         try

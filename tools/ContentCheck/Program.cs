@@ -4,7 +4,7 @@ using static FourKeys.GlobalData;
 
 // ContentCheck [--fix] [CONTENT_DIR]
 // Checks the game's content without a window: every scene and template for values written at
-// what they would be anyway, then the game scene, loaded headless, for what the rooms rely on (and
+// what they would be anyway and for bindings that name no handler, then the game scene, loaded headless, for what the rooms rely on (and
 // for the faults its loading logs), and every text against the box that
 // shows it, measured with the real font, in every language the game ships: empty cells of a
 // language marked translated, characters no font face draws, story names and choices that run
@@ -34,6 +34,7 @@ try
 {
     var world = new World(root);
     problems.AddRange(DefaultValueCheck.Check(world.Assets).Select(f => f.ToString()));
+    problems.AddRange(BindingCheck.Check(world.Assets));
     SetStringTable(BrioJsonFile.FromText(world.Assets.ReadTextFile("string", AssetKind.Text, out _), "string"));
     SetSaveData(new SaveData());
     var op = world.LoadSceneAsync("GameMainScene");

@@ -117,6 +117,8 @@ public sealed class PassModel
     public readonly List<Act> Acts = new();
     public readonly List<LockInfo> Locks = new();
     public readonly List<DoorInfo> Doors = new();
+    /// <summary>The rules of the rooms that decide in code (<see cref="CodeRooms"/>) the model was read with.</summary>
+    public readonly List<Rule> CodeRules = new();
     /// <summary>What must be reachable: a name per flag (every lock, drawer, item, card, story scene of the pass).</summary>
     public readonly List<(F Flag, string What)> Goals = new();
     /// <summary>Per lock room: the rooms that show its clue (from docs/house.md).</summary>

@@ -58,6 +58,7 @@ public static class RealHouse
         var quiz = game.m_quiz;
         var covered = new HashSet<(int, int)>();
         var rules = CodeRooms.Rules(bonus, no => quiz.GetRoom(no)).ToList();
+        m.CodeRules.AddRange(rules);
         var ruled = rules.Select(r => (r.Room, r.Hotspot)).ToHashSet();
 
         for (int no = 1; no <= QuizData.ROOM_COUNT; no++)

@@ -33,6 +33,8 @@ public static class Synth
     sealed class Voice
     {
         public string Wave = "sine";
+        /// <summary>The voice's place in its recipe (0 the first): with the recipe's name it seeds the voice's noise.</summary>
+        public int Index;
         public float Vol = 0.5f, A = 0.005f, D = 0.05f, S = 0.8f, R = 0.05f, Duty = 0.5f, Lp, At, Oct;
         public readonly List<(string tok, int line)> Tokens = new();
     }
@@ -112,7 +114,7 @@ public static class Synth
                     break;
                 case "voice":
                 {
-                    var v = new Voice();
+                    var v = new Voice { Index = voices.Count };
                     for (int i = 1; i < t.Length; i++)
                     {
                         var w = t[i];
@@ -156,14 +158,14 @@ public static class Synth
         if (longest > MaxSeconds) { Fault($"{file}: {longest:0.#} s is too long; cut to {MaxSeconds} s"); longest = MaxSeconds; }
 
         int n = Math.Max(1, (int)(longest * rate));
-        return new AudioClip(name, n, () => Mix(lists, n, rate, loop, master), 1, rate) { IsMusic = music, LoopHint = loop };
+        return new AudioClip(name, n, () => Mix(name, lists, n, rate, loop, master), 1, rate) { IsMusic = music, LoopHint = loop };
     }
 
     /// <summary>The voices rendered, mixed and softly limited into n samples.</summary>
-    static short[] Mix(List<(Voice v, List<Note> notes, float end)> lists, int n, int rate, bool loop, float master)
+    static short[] Mix(string name, List<(Voice v, List<Note> notes, float end)> lists, int n, int rate, bool loop, float master)
     {
         var mix = new float[n];
-        foreach (var (v, notes, _) in lists) Render(v, notes, mix, rate, loop);
+        foreach (var (v, notes, _) in lists) Render(v, notes, mix, rate, loop, NoiseSeed(name, v.Index));
         var pcm = new short[n];
         for (int i = 0; i < n; i++)
         {
@@ -274,10 +276,23 @@ public static class Synth
         return true;
     }
 
-    static void Render(Voice v, List<Note> notes, float[] mix, int rate, bool loop)
+    /// <summary>
+    /// The first state of a voice's noise: a hash of the recipe's name and the voice's place in it
+    /// (FNV-1a over the UTF-16 code units), the same in every run and on every machine, and
+    /// different for every noise voice of the game.
+    /// </summary>
+    public static uint NoiseSeed(string recipe, int voice)
+    {
+        uint h = 2166136261u;
+        foreach (char c in recipe ?? "") { h ^= c; h *= 16777619u; }
+        h ^= '/'; h *= 16777619u;
+        h ^= (uint)voice; h *= 16777619u;
+        return 0x9E3779B9u ^ h;
+    }
+
+    static void Render(Voice v, List<Note> notes, float[] mix, int rate, bool loop, uint seed)
     {
         int n = mix.Length;
-        uint seed = 0x9E3779B9u ^ (uint)v.Wave.GetHashCode();
         float lpK = v.Lp > 0 ? 1 - MathF.Exp(-2 * MathF.PI * v.Lp / rate) : 1;
         float duty = Math.Clamp(v.Duty, 0.01f, 0.99f);
         int wave = Array.IndexOf(s_waves, v.Wave); // looked up once: this loop runs for every sample of every note

@@ -314,7 +314,7 @@ public sealed class InputState
     }
 }
 
-/// <summary>Static access to the current world's input, Unity style.</summary>
+/// <summary>Static access to the current world's input (<c>Input.touchCount</c> without holding the world).</summary>
 public static class Input
 {
     static InputState S => World.Current?.Input;

@@ -38,7 +38,7 @@ public sealed class GameClock
 }
 
 /// <summary>
-/// Static access to the current world's clock, Unity style. Reading the frame time, the game time or
+/// Static access to the current world's clock (<c>Time.deltaTime</c> without holding the world). Reading the frame time, the game time or
 /// the date-time here counts as waiting on the clock: the next frame follows at the frame rate
 /// (<see cref="RedrawSchedule.Moving()"/>), so a timer never stalls while the window sleeps. Code that
 /// reads the clock when nothing counts (a label of the date, a moment to wait for) reads

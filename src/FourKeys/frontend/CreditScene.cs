@@ -76,7 +76,7 @@ public class CreditScene : ParentScene
     /// <summary>Number of link ids: the maker's site, the maker's social page and 26 credited sources.</summary>
     public const int CREDIT_LINK_COUNT = 28;
     public const int CREDIT_LINK_VANTREX_ID = 0;
-    public const int CREDIT_LINK_VANTREX_TWITTER_ID = 1;
+    public const int CREDIT_LINK_VANTREX_SOCIAL_ID = 1;
 
     /// <summary>Setting keys of the credited sources in list order, from link id 2 on; ids without a source use SOURCE_n.</summary>
     static readonly string[] s_sourceKeys = { "ART", "FONT", "SOUND", "MUSIC", "RAYLIB", "RAYLIB_CS", "DOTNET" };
@@ -86,7 +86,7 @@ public class CreditScene : ParentScene
     {
         if (no < 0 || no >= CREDIT_LINK_COUNT) return null;
         if (no == CREDIT_LINK_VANTREX_ID) return GameSettings.MakerSite;
-        if (no == CREDIT_LINK_VANTREX_TWITTER_ID) return GameSettings.MakerSocial;
+        if (no == CREDIT_LINK_VANTREX_SOCIAL_ID) return GameSettings.MakerSocial;
         int i = no - 2;
         return GameSettings.CreditSource(i < s_sourceKeys.Length ? s_sourceKeys[i] : "SOURCE_" + no);
     }

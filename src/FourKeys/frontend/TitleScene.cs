@@ -217,7 +217,7 @@ public class TitleScene : ParentScene, ILanguageTexts
         _ => GameSettings.OtherGameStorePage(9),
     };
 
-    public void TwitterClick()
+    public void SocialPageClick()
     {
         Sound.Ok();
         ExternalPage.Open(GameSettings.MakerSocial);

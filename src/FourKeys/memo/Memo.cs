@@ -381,8 +381,6 @@ public class Memo : Component, ILanguageTexts
         AskSave();
     }
 
-    /// <summary>True when page <paramref name="no"/> changed since it was last handed over for writing.</summary>
-    public bool IsUnwritten(int no) => (uint)no < MEMO_MAX && m_unwritten[no];
 
     void StartYNWindow(string text)
     {

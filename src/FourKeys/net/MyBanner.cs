@@ -139,7 +139,7 @@ public sealed class MyBanner : Component
             return;
         }
         if (urlOpener != null) urlOpener(m_url);
-        else AppServices.OpenURL(m_url);
+        else ExternalPage.Open(m_url);
     }
 
     /// <summary>

@@ -242,34 +242,4 @@ public partial class BrioScript
             target.Add(new StringIdData { id = no, text = text });
         }
     }
-
-    // ---------- the condition table ----------
-
-    /// <summary>
-    /// Evaluates a condition table: blocks of count, count triples (f, c, n), result. The result of
-    /// the first block whose triples all hold; -1 when none does or the words run out.
-    /// </summary>
-    public static int CheckConditionData(byte[] data, BrioScriptFunc func, object funcData)
-    {
-        if (data == null) return -1;
-        int words = data.Length / 4;
-        int i = 0;
-        while (i < words)
-        {
-            int count = Word(data, i);
-            if (count < 0 || (long)count * 3 + 2 > words - i) return -1;
-            bool all = true;
-            for (int k = 0; k < count && all; k++)
-            {
-                var t = new ConditonFuncData(Word(data, i + 1 + 3 * k), Word(data, i + 2 + 3 * k), Word(data, i + 3 + 3 * k));
-                bool ok;
-                try { ok = func != null && func(t, funcData) != 0; }
-                catch (Exception e) { Log.Error($"condition evaluator: {e.Message}"); ok = false; }
-                all = ok;
-            }
-            if (all) return Word(data, i + 1 + 3 * count);
-            i += 2 + 3 * count;
-        }
-        return -1;
-    }
 }

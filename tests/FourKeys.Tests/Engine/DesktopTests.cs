@@ -36,18 +36,12 @@ public class DesktopTests
         return path;
     }
 
-    static Desktop Open()
-    {
-        var d = Desktop.TryStart(out var why);
-        if (d == null) Console.WriteLine($"desktop test skipped: {why}");
-        return d;
-    }
+    static Desktop Open() => Needs.PrivateDesktop();
 
     [WindowFact]
     public void A_click_on_a_window_over_the_game_stays_there_and_a_click_beside_it_reaches_the_game()
     {
         using var d = Open();
-        if (d == null) return;
         var data = Path.Combine(d.Dir.FullName, "data");
         WriteSave(data, 1);
         var game = d.StartGame(data, "--autoplay", ContinueScript(d, 1));
@@ -73,7 +67,6 @@ public class DesktopTests
     public void Strokes_on_the_open_memo_pad_survive_the_window_manager_closing_the_window()
     {
         using var d = Open();
-        if (d == null) return;
         var data = Path.Combine(d.Dir.FullName, "data");
         WriteSave(data, 1);
         // design point (X, Y) is page pixel (X - 20, Y - 220): one stroke across the middle of page 1
@@ -98,7 +91,6 @@ public class DesktopTests
     public void Keys_reach_the_focused_game_and_f11_fills_the_screen_and_back()
     {
         using var d = Open();
-        if (d == null) return;
         var data = Path.Combine(d.Dir.FullName, "data");
         WriteSave(data, 1);
         var game = d.StartGame(data, "--autoplay", ContinueScript(d, 1));
@@ -124,7 +116,6 @@ public class DesktopTests
     public void The_window_opens_where_it_was_left_and_as_big_unless_a_size_is_asked_for()
     {
         using var d = Open();
-        if (d == null) return;
         var data = Path.Combine(d.Dir.FullName, "data");
         var script = Path.Combine(d.Dir.FullName, "title.auto");
         File.WriteAllLines(script, new[] { "await scene TitleScene 30", "wait 120" });

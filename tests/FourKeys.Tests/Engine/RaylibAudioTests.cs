@@ -105,7 +105,7 @@ public class RaylibAudioTests
         finally { audio.Close(); }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_clip_gets_its_device_sound_only_when_first_played_once()
     {
         // a loaded raylib sound is kept in the device's format (several times our PCM): music only ever
@@ -113,7 +113,9 @@ public class RaylibAudioTests
         var audio = new RaylibAudio { IdleCheck = false };
         try
         {
-            if (!audio.Open()) return; // no device here: nothing is loaded either way
+            bool open = audio.Open();
+            if (TestDevice) Assert.True(open, "the test's sound device (FOURKEYS_TEST_AUDIO=1) opens");
+            Needs.That(open, "no sound device opens (libasound2; test.sh provides a null device)");
             var music = audio.CreateClip(Tone(0.3), 1, 22050);
             var effect = audio.CreateClip(Tone(0.1), 1, 22050);
             Assert.False(audio.HasLoadedSound(music));

@@ -7,16 +7,12 @@ namespace FourKeys.Tests.Engine;
 [Collection("raylib")]
 public class RaylibFontTests
 {
-    [Fact]
+    [SkippableFact]
     public void Advances_follow_the_font_and_missing_glyphs_measure_as_the_fallback()
     {
         var fonts = new RaylibFonts();
         fonts.NoteText("Wi日?");
-        if (fonts.FontPath == null)
-        {
-            Console.WriteLine("no font file installed: metrics are the built-in font's");
-            return;
-        }
+        Needs.That(fonts.FontPath != null, "no font file is installed (the metrics would be the built-in font's)");
         float w = fonts.Advance('W', 100, false), i = fonts.Advance('i', 100, false), q = fonts.Advance('?', 100, false);
         Assert.True(w > i, $"a proportional font: W ({w}) wider than i ({i})");
         Assert.Equal(2 * w, fonts.Advance('W', 200, false), 3);                 // linear in size
@@ -29,11 +25,11 @@ public class RaylibFontTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_font_without_japanese_says_so_and_draws_kanji_as_the_fallback()
     {
         const string latin = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-        if (!File.Exists(latin)) { Console.WriteLine($"{latin} not installed: skipped"); return; }
+        Needs.That(File.Exists(latin), $"{latin} is not installed");
         var saved = Environment.GetEnvironmentVariable("FOURKEYS_FONT");
         try
         {
@@ -53,11 +49,11 @@ public class RaylibFontTests
         finally { Environment.SetEnvironmentVariable("FOURKEYS_FONT", saved); }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Every_language_draws_from_a_face_that_has_its_letters()
     {
         var fonts = new RaylibFonts();
-        if (fonts.FontPath == null) { Console.WriteLine("no font file installed: skipped"); return; }
+        Needs.That(fonts.FontPath != null, "no font file is installed");
         var saved = TextLanguage.Current;
         try
         {
@@ -65,7 +61,7 @@ public class RaylibFontTests
             TextLanguage.Set("fr");
             foreach (var c in "éèçœàùÉÀßäöüñãõêçЖжЁё«»") Assert.True(fonts.Covers(c), $"'{c}' is not drawn");
             string main = fonts.FaceOf('A');
-            if (FontLocator.FindFor("ko").path == null) { Console.WriteLine("no Korean face installed: the rest skipped"); return; }
+            Needs.That(FontLocator.FindFor("ko").path != null, "no Korean face is installed (fonts-noto-cjk)");
             // Hangul fills in from the Korean face even for a Japanese reader; a Korean reader gets
             // all of the Korean face, a Chinese reader Han characters in Chinese forms
             TextLanguage.Set("ja");
@@ -90,7 +86,7 @@ public class RaylibFontTests
         finally { TextLanguage.Set(saved); }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_font_file_is_mapped_with_the_bytes_on_disk_and_pins_like_an_array()
     {
         var path = Path.Combine(Path.GetTempPath(), "fourkeys-fontfile-" + Guid.NewGuid().ToString("N") + ".ttf");

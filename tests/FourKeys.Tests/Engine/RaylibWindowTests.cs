@@ -6,13 +6,13 @@ using RL = Raylib_cs.Raylib;
 
 namespace FourKeys.Tests.Engine;
 
-/// <summary>A test that needs an X display (run under Xvfb); skipped with a note when there is none.</summary>
-public sealed class WindowFactAttribute : FactAttribute
+/// <summary>
+/// A test that needs an X display (run under Xvfb); skipped with a note when there is none (and
+/// test.sh fails a CI run that skipped one). Its tools are asked for through <see cref="Needs"/>.
+/// </summary>
+public sealed class WindowFactAttribute : SkippableFactAttribute
 {
-    public WindowFactAttribute()
-    {
-        if (!RaylibHost.HasDisplay()) Skip = "no DISPLAY: window tests need an X server (e.g. Xvfb :99 & DISPLAY=:99)";
-    }
+    public WindowFactAttribute() { Skip = Needs.NoDisplay(); }
 }
 
 /// <summary>
@@ -152,7 +152,7 @@ public class RaylibWindowTests
         foreach (var (name, maxSide, before) in cases)
         {
             var (world, backend, host) = NewWorld();
-            if (!backend.FontSystem.HasJapanese) { Console.WriteLine("no Japanese font installed: skipped"); return; }
+            Needs.That(backend.FontSystem.HasJapanese, "no Japanese font is installed (fonts-ipafont-gothic)");
             backend.FontSystem.MaxAtlasSide = maxSide;
             var shown = new GameObject("shown") { LocalPosition = new(-200, 0) };
             host.AddRoot(shown);
@@ -318,7 +318,7 @@ public class RaylibWindowTests
     [WindowFact]
     public void A_quick_click_arrives_as_a_press_then_a_release_and_a_resize_reaches_the_world()
     {
-        if (!ToolExists("xdotool")) { Console.WriteLine("xdotool not installed: click test skipped"); return; }
+        Needs.Tool("xdotool");
         // a hidden window first, as other tests of the process may open: this one must still show
         var (w0, _, _) = NewWorld();
         Assert.Equal(0, RaylibHost.Run(w0, new HostOptions { HiddenWindow = true, MaxFrames = 2 }));

@@ -35,6 +35,38 @@ public class SoundRenderTests
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
 
+    /// <summary>
+    /// Two runs of the tool, each a process of its own (a seed taken from a per-process value would
+    /// differ between them and not within one), write the same bytes for every sound, noise and all.
+    /// </summary>
+    [Fact]
+    public void The_tool_writes_the_same_files_on_every_run()
+    {
+        var root = Path.GetDirectoryName(Assets.FindContentRoot());
+        var tool = Path.Combine(root, "tools", "SoundRender", "bin", "Release", "net10.0", "SoundRender.dll");
+        Assert.True(File.Exists(tool), $"the render tool is built ({tool}: dotnet build tools/SoundRender -c Release)");
+        var dirs = new[] { 0, 1 }.Select(_ => Path.Combine(Path.GetTempPath(), "fk-sounds-" + Guid.NewGuid().ToString("N"))).ToArray();
+        try
+        {
+            foreach (var dir in dirs)
+            {
+                var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+                psi.ArgumentList.Add(tool); psi.ArgumentList.Add(dir);
+                using var p = System.Diagnostics.Process.Start(psi)!;
+                var err = p.StandardError.ReadToEndAsync();
+                p.StandardOutput.ReadToEnd();
+                Assert.True(p.WaitForExit(120_000), "the render tool ended within two minutes");
+                Assert.True(p.ExitCode == 0, $"the render tool failed: {err.Result}");
+            }
+            var first = Directory.GetFiles(dirs[0], "*.wav").Select(Path.GetFileName).Order().ToList();
+            Assert.NotEmpty(first);
+            Assert.Equal(first, Directory.GetFiles(dirs[1], "*.wav").Select(Path.GetFileName).Order().ToList());
+            var differ = first.Where(f => !File.ReadAllBytes(Path.Combine(dirs[0], f)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(dirs[1], f)))).ToList();
+            Assert.True(differ.Count == 0, "rendered differently by the second run: " + string.Join(", ", differ));
+        }
+        finally { foreach (var dir in dirs) if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void No_two_effects_render_the_same()
     {

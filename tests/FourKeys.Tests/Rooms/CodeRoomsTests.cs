@@ -10,7 +10,8 @@ namespace FourKeys.Tests.Rooms;
 /// played on the real game scene: each link rule's hotspot, tapped with the flags its guard asks
 /// for, leads to its room, and does not with a flag the guard forbids or with its done condition
 /// met; each action rule, tapped with its flags and its item selected, sets its flags. A room class
-/// changed without its rule fails here.
+/// changed without its rule fails here, and so does a run that probed fewer rules than the prover
+/// reads from the real house (every rule with a link or an action, but the few named below).
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public class CodeRoomsTests
@@ -21,6 +22,14 @@ public class CodeRoomsTests
 
     public static TheoryData<bool> Passes => new() { false, true };
 
+    /// <summary>The prover's model of the real house, read once for both passes.</summary>
+    static readonly Lazy<(PassModel Main, PassModel Bonus)> s_house = new(() =>
+    {
+        var content = global::Engine.Assets.FindContentRoot();
+        try { return RealHouse.Build(content, Path.Combine(Path.GetDirectoryName(content)!, "docs", "house.md")); }
+        finally { GlobalStateCollection.ResetState(); }
+    });
+
     [Theory]
     [MemberData(nameof(Passes))]
     public void EveryRuleIsWhatItsRoomDoes(bool bonus)
@@ -28,13 +37,24 @@ public class CodeRoomsTests
         List<Rule> rules;
         using (var kit = new RoomKit(1, bonus)) rules = CodeRooms.Rules(bonus, kit.View).ToList();
         var faults = new List<string>();
+        var probed = new List<Rule>();
         foreach (var r in rules.Where(r => (r.Link != null || r.Act != null) && !NotProbed(r)))
         {
             if (r.Link != null) ProbeLink(r, bonus, faults);
             else ProbeAct(r, bonus, faults);
+            probed.Add(r);
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+        // every rule the prover reads from the house was tried here, and none was skipped on the way
+        var house = (bonus ? s_house.Value.Bonus : s_house.Value.Main).CodeRules
+            .Where(r => (r.Link != null || r.Act != null) && !NotProbed(r)).Select(Describe).ToList();
+        Assert.NotEmpty(house);
+        var missed = house.Except(probed.Select(Describe)).ToList();
+        Assert.True(missed.Count == 0 && probed.Count == house.Count,
+            $"{probed.Count} rules probed, the house has {house.Count}; not probed: {string.Join("; ", missed)}");
     }
+
+    static string Describe(Rule r) => $"room {r.Room} {RealHouse.Hotspot(r.Hotspot)}: {(r.Link != null ? "to room " + r.Link.To : r.Act.Name)}";
 
     static void ProbeLink(Rule r, bool bonus, List<string> faults)
     {

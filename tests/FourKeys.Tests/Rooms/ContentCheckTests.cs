@@ -53,6 +53,29 @@ public class ContentCheckTests
     }
 
     [Fact]
+    public void Every_binding_in_the_content_names_a_handler()
+    {
+        var world = new World(Assets.FindContentRoot());
+        var found = BindingCheck.Check(world.Assets);
+        Assert.True(found.Count == 0, string.Join("\n", found.Take(40)));
+    }
+
+    [Theory]
+    [InlineData("TitleScene.ButtonClick(0)", null)]
+    [InlineData("@Panel:Menu.OnInfoClick()", null)]
+    [InlineData("TitleScene.NoSuchHandler()", "TitleScene has no NoSuchHandler()")]
+    [InlineData("TitleScene.ButtonClick()", "TitleScene has no ButtonClick()")]
+    [InlineData("TitleScene.ButtonClick(many)", "'many' does not fit ButtonClick's Int32")]
+    [InlineData("NoSuchScene.ButtonClick(0)", "no component class NoSuchScene")]
+    [InlineData("ButtonClick", "not a binding")]
+    public void A_binding_that_does_not_resolve_says_why(string binding, string expected)
+    {
+        var why = BindingCheck.Unresolved(binding);
+        if (expected == null) Assert.Null(why);
+        else Assert.Contains(expected, why ?? "(resolves)");
+    }
+
+    [Fact]
     public void Values_at_their_default_or_at_the_templates_value_are_found_and_overrides_are_not()
     {
         using var dir = FourKeys.Tests.Engine.ContentDir.Make(

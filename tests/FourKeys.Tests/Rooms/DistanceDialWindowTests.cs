@@ -10,13 +10,10 @@ namespace FourKeys.Tests.Rooms;
 /// Room 67's distance dial in a real window, clicked by the window system: the level follows the
 /// distance from the dial's centre in design units whatever the window's size and letterbox.
 /// </summary>
-/// <summary>A theory that needs an X display, skipped without one.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
+/// <summary>A theory that needs an X display, skipped without one (see <see cref="WindowFactAttribute"/>).</summary>
+public sealed class WindowTheoryAttribute : SkippableTheoryAttribute
 {
-    public WindowTheoryAttribute()
-    {
-        if (!RaylibHost.HasDisplay()) Skip = "no DISPLAY: window tests need an X server (e.g. Xvfb :99 & DISPLAY=:99)";
-    }
+    public WindowTheoryAttribute() { Skip = Needs.NoDisplay(); }
 }
 
 [Trait("Category", "Window")]
@@ -28,8 +25,7 @@ public class DistanceDialWindowTests
     [InlineData(1600, 900)]
     public void Clicks_either_side_of_each_ring_give_the_levels_inside_and_outside_it(int width, int height)
     {
-        using var d = Desktop.TryStart(out var why, 2000, 1400);
-        if (d == null) { Console.WriteLine($"desktop test skipped: {why}"); return; }
+        using var d = Needs.PrivateDesktop(2000, 1400);
         var data = Path.Combine(d.Dir.FullName, "data");
         var save = new SaveData { bgNo = 67, scriptSkip = true };
         foreach (var f in new[] { "SCRIPT_001", "SCRIPT_002", "BG053_SET_ITEM", "BG052_CLEAR", "SCRIPT_003", "BG022_CLEAR" })

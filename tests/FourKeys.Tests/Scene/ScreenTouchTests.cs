@@ -52,13 +52,18 @@ public class ScreenTouchTests
         Assert.Equal(480f, cam.orthographicSize);
     }
 
-    [Fact]
-    public void ObjectPositionInDesignCoordinates()
+    /// <summary>An object's world position in design coordinates (origin lower-left of the 540 x 960 area), by both of its names.</summary>
+    [Theory]
+    [InlineData(10, -20, 280, 460)]
+    [InlineData(0, 0, 270, 480)]
+    [InlineData(-270, -480, 0, 0)]
+    [InlineData(270, 480, 540, 960)]
+    public void ObjectPositionInDesignCoordinates(float x, float y, float designX, float designY)
     {
         Host(540, 960);
-        var go = new GameObject("x") { LocalPosition = new Vector2(10, -20) };
-        Assert.Equal(new Vector2(280, 460), BrioTouch.ChangeGamePos(go));
-        Assert.Equal(BrioTouch.ChangeGamePos(go), BrioTouch.ChageGamePos(go));
+        var go = new GameObject("x") { LocalPosition = new Vector2(x, y) };
+        Assert.Equal(new Vector2(designX, designY), BrioTouch.ChangeGamePos(go));
+        Assert.Equal(new Vector2(designX, designY), BrioTouch.ChageGamePos(go));
     }
 
     static PointerEvent Finger(PointerEvent.Kind k, int id) => new() { kind = k, button = id, isTouch = true, pixel = new Vector2(100, 100) };

@@ -127,20 +127,4 @@ public class ScriptDataTests
         ConvertTextTable(json, lang, names, texts);
         Assert.Equal(expected, texts.Select(n => $"{n.id}={n.text}").ToArray());
     }
-
-    [Theory]
-    [InlineData(true, 7)]
-    [InlineData(false, 9)]
-    public void ConditionTableAnswersTheFirstBlockThatHolds(bool holds, int expected)
-    {
-        var data = Words.Bytes(1, 1000, 1, 0, 7, 0, 9);
-        int result = CheckConditionData(data, (t, _) => holds && ((ConditonFuncData)t).f == 1000 ? 1 : 0, null);
-        Assert.Equal(expected, result);
-    }
-
-    [Fact]
-    public void ConditionTableWithABlockPastTheEndAnswersNone()
-    {
-        Assert.Equal(-1, CheckConditionData(Words.Bytes(5, 1000, 1, 0), (_, _) => 1, null));
-    }
 }
