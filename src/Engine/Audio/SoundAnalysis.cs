@@ -38,25 +38,7 @@ public static class SoundAnalysis
     {
         const int N = 8192;
         if (pcm.Length == 0) return 0;
-        var sum = new double[N / 2];
-        var re = new double[N];
-        var im = new double[N];
-        // a clip shorter than a block is windowed over its own length and padded with silence
-        int L = Math.Min(N, pcm.Length);
-        int blocks = Math.Max(1, (pcm.Length - L) / (L / 2) + 1);
-        for (int b = 0; b < blocks; b++)
-        {
-            int start = b * (L / 2);
-            for (int i = 0; i < N; i++)
-            {
-                int k = start + i;
-                double w = L > 1 ? 0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (L - 1)) : 1;
-                re[i] = i < L && k < pcm.Length ? pcm[k] * w : 0;
-                im[i] = 0;
-            }
-            Fft(re, im);
-            for (int i = 1; i < N / 2; i++) sum[i] += Math.Sqrt(re[i] * re[i] + im[i] * im[i]);
-        }
+        var sum = SummedSpectrum(pcm, N, power: false);
         // below 20 Hz is no pitch: a constant offset or a slow swell
         int low = Math.Max(1, (int)Math.Ceiling(20.0 * N / rate));
         int best = low;
@@ -106,6 +88,16 @@ public static class SoundAnalysis
     public static double[] PowerSpectrum(short[] pcm)
     {
         const int N = 4096;
+        return SummedSpectrum(pcm, N, power: true);
+    }
+
+    /// <summary>
+    /// Hann-windowed blocks of <paramref name="N"/> samples, half overlapping, transformed and summed
+    /// bin by bin: squared magnitudes (power) or magnitudes. A clip shorter than a block is windowed
+    /// over its own length and padded with silence.
+    /// </summary>
+    static double[] SummedSpectrum(short[] pcm, int N, bool power)
+    {
         var sum = new double[N / 2];
         if (pcm.Length == 0) return sum;
         var re = new double[N];
@@ -123,7 +115,11 @@ public static class SoundAnalysis
                 im[i] = 0;
             }
             Fft(re, im);
-            for (int i = 0; i < N / 2; i++) sum[i] += re[i] * re[i] + im[i] * im[i];
+            for (int i = 0; i < N / 2; i++)
+            {
+                double p = re[i] * re[i] + im[i] * im[i];
+                sum[i] += power ? p : Math.Sqrt(p);
+            }
         }
         return sum;
     }
