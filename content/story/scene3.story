@@ -69,14 +69,14 @@ sound 13 after 400
 sound 13 after 800
 wait anim tock 2
 face tock smile
-tock en "There. The drawer will listen to you now." ja "これでよし。今度は引き出しが応えてくれますよ。"
+tock en "There. The door will listen to you now." ja "これでよし。今度は扉が応えてくれますよ。"
   zh2 "好了。现在柜门会回应你了。"
   zh1 "好了。現在櫃門會回應你了。"
   ko "됐습니다. 이제 다이얼이 반응해 줄 겁니다."
   fr "Voilà. La serrure vous écoutera, maintenant."
   de "So. Jetzt hört die Tür auf dich."
-  es "Listo. Ahora el cajón te hará caso."
-  pt "Pronto. Agora a gaveta vai responder."
+  es "Listo. Ahora la puerta te hará caso."
+  pt "Pronto. Agora a porta vai responder."
   ru "Вот так. Теперь дверца будет слушаться."
 face sora glare
 sora en "Great. But what's the answer?" ja "ありがとう。で、答えは？"
@@ -118,14 +118,14 @@ sora en "Eight panes, in order, from I to VIII. Got it!" ja "八枚のガラス�
   pt "Oito vidros, em ordem, de I a VIII. Entendi!"
   ru "Восемь стёкол по порядку, от I до VIII. Поняла!"
 face tock smile
-tock en "The drawer will have forgotten anything you tried before, so start again from the first picture." ja "それまでに回したダイヤルは元に戻っておりますので、最初の絵からやり直してくださいね。"
+tock en "The door will have forgotten anything you tried before, so start again from the first picture." ja "それまでに回したダイヤルは元に戻っておりますので、最初の絵からやり直してくださいね。"
   zh2 "之前转过的转盘都已经复原了，请从第一幅图重新开始。"
   zh1 "之前轉過的轉盤都已經復原了，請從第一幅圖重新開始。"
   ko "그동안 돌려 둔 다이얼은 원래대로 돌아갔으니, 첫 번째 그림부터 다시 시작해 주십시오."
   fr "La serrure aura oublié tout ce que vous avez essayé avant : recommencez donc à la première image."
   de "Die Tür hat alles vergessen, was du vorher versucht hast; fang also beim ersten Bild wieder an."
-  es "El cajón habrá olvidado todo lo que probaste antes, así que empieza otra vez desde el primer dibujo."
-  pt "A gaveta terá esquecido tudo o que você tentou antes, então comece de novo pela primeira figura."
+  es "La puerta habrá olvidado todo lo que probaste antes, así que empieza otra vez desde el primer dibujo."
+  pt "A porta terá esquecido tudo o que você tentou antes, então comece de novo pela primeira figura."
   ru "Дверца забыла всё, что вы пробовали раньше, так что начните снова с первой картинки."
 hide tock
 face sora smile
