@@ -83,6 +83,8 @@ public sealed class Monkey
     long m_playFrames;
     bool m_live = true;
     float m_deadFor;
+    // when the wall-clock wait for saves or background work began (-1: none)
+    long m_waitingSince = -1;
 
     public Monkey(World world, int seed, long frames, string fault = null)
     {
@@ -280,7 +282,19 @@ public sealed class Monkey
     void WatchDeadScreen()
     {
         if (m_frame % DeadCheckFrames == 0) m_live = AnythingReachable();
-        if (m_live) { m_playFrames++; m_deadFor = 0; return; }
+        if (m_live) { m_playFrames++; m_deadFor = 0; m_waitingSince = -1; return; }
+        // a screen waiting for saves or background work (the title quitting waits for the disk) runs
+        // on the wall clock, which headless frames outrun hundreds of times over on a busy machine:
+        // such a wait does not count as game time, but one that lasts HangSeconds of real time fails
+        if (AppServices.WritesPending || BackgroundWork.Running > 0)
+        {
+            long now = Environment.TickCount64;
+            if (m_waitingSince < 0) m_waitingSince = now;
+            else if (now - m_waitingSince > m_hangSeconds * 1000L)
+                Fail($"saves or background work have not ended for {m_hangSeconds} s with nothing on the screen to tap (scenes {string.Join(" ", m_world.Scenes.Select(s => s.Name))})");
+            return;
+        }
+        m_waitingSince = -1;
         m_deadFor += Dt;
         if (m_deadFor > DeadScreenSeconds)
             Fail($"nothing on the screen has taken a tap for {DeadScreenSeconds} s (scenes {string.Join(" ", m_world.Scenes.Select(s => s.Name))})");
