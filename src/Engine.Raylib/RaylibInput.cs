@@ -273,6 +273,7 @@ sealed unsafe class XRawButtons : IDisposable
             var em = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = mask };
             XISelectEvents(dpy, XDefaultRootWindow(dpy), &em, 1);
             XFlush(dpy);
+            CatchErrorsOf(dpy);
             return new XRawButtons(dpy, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -388,12 +389,16 @@ sealed unsafe class XRawButtons : IDisposable
         var w = XDefaultRootWindow(m_dpy);
         for (int depth = 0; depth < 64; depth++)
         {
-            if (XQueryPointer(m_dpy, w, out _, out var child, out _, out _, out _, out _, out _) == 0 || child == IntPtr.Zero) break;
+            if (!ChildUnderPointer(w, out var child)) break;
             w = child;
         }
         ours = w == m_window;
         return true;
     }
+
+    /// <summary>The child of <paramref name="w"/> under the pointer; false when none, or when the window has gone (another program's, closed meanwhile).</summary>
+    internal bool ChildUnderPointer(IntPtr w, out IntPtr child)
+        => XQueryPointer(m_dpy, w, out _, out child, out _, out _, out _, out _, out _) != 0 && child != IntPtr.Zero;
 
     readonly Stack<(IntPtr w, int depth)> m_findStack = new();
 
@@ -437,6 +442,40 @@ sealed unsafe class XRawButtons : IDisposable
         return pid;
     }
 
+    // ---------- errors of our own connection ----------
+
+    // The looks at other windows (the walk down to the window under the pointer, the search for our
+    // own window) name windows of other programs, which may close between two requests: the server
+    // then answers BadWindow, and Xlib's default handler ends the process. Errors on this
+    // connection are logged and dropped; those of raylib's own connection go to the handler it had.
+    static IntPtr s_ourDisplay, s_previousHandler;
+    static int s_errorsLogged;
+
+    static void CatchErrorsOf(IntPtr dpy)
+    {
+        s_ourDisplay = dpy;
+        if (s_previousHandler != IntPtr.Zero) return;
+        s_previousHandler = XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&OnXError);
+        if (s_previousHandler == IntPtr.Zero) s_previousHandler = (IntPtr)(-1); // none before: nothing to pass on to
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static int OnXError(IntPtr display, IntPtr errorEvent)
+    {
+        if (display == s_ourDisplay || s_previousHandler == (IntPtr)(-1))
+        {
+            // XErrorEvent: int type; Display *display; XID resourceid; unsigned long serial; unsigned char error_code, request_code
+            byte code = ((byte*)errorEvent)[32], request = ((byte*)errorEvent)[33];
+            if (s_errorsLogged < 5)
+            {
+                s_errorsLogged++;
+                try { Log.Info($"input: the X server refused a look at another window (error {code}, request {request}); a window closed meanwhile, ignored"); } catch { }
+            }
+            return 0;
+        }
+        return ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)s_previousHandler)(display, errorEvent);
+    }
+
     public void Dispose()
     {
         if (m_dpy != IntPtr.Zero) XCloseDisplay(m_dpy);
@@ -467,6 +506,7 @@ sealed unsafe class XRawButtons : IDisposable
 
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr d);
+    [DllImport("libX11.so.6")] static extern IntPtr XSetErrorHandler(IntPtr handler);
     [DllImport("libX11.so.6")] static extern IntPtr XDefaultRootWindow(IntPtr d);
     [DllImport("libX11.so.6")] static extern int XQueryExtension(IntPtr d, string name, out int opcode, out int firstEvent, out int firstError);
     [DllImport("libX11.so.6")] static extern int XPending(IntPtr d);
