@@ -37,9 +37,6 @@ public static class RenderTextures
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<RenderTexture, DrawList[]> s_lastDrawn = new();
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<RenderTexture, IRenderer> s_lastRenderer = new();
 
-    /// <summary>Forgets what a target was last drawn with (its pixels were lost or written another way): the next render draws.</summary>
-    public static void Forget(RenderTexture rt) { if (rt != null) { s_lastDrawn.Remove(rt); s_lastRenderer.Remove(rt); } }
-
     /// <summary>The texture's pixels, rows bottom first; transparent when it cannot be read.</summary>
     public static Color32[] Read(World w, RenderTexture rt)
     {

@@ -278,8 +278,6 @@ public sealed partial class Autoplay
         "frames", "wait", "tap", "key", "drag", "press", "button", "clickthrough", "clock", "expect", "await", "screenshot", "quit", "pad", "by", "focus",
     };
 
-    internal static List<ScriptLine> ParseScript(string text) => ReadScript(text, null, out _);
-
     /// <summary>Commands a repeat count does not fit: checks, waits and one-off settings.</summary>
     static readonly HashSet<string> s_noRepeat = new() { "include", "expect", "await", "frames", "wait", "clock", "screenshot", "quit", "by" };
     const int MaxRepeat = 1000, MaxIncludeDepth = 8;

@@ -220,11 +220,6 @@ public class BrioJsonString : BrioJsonFile
 
     public BrioJsonString(string fileName, BrioJsonStringIndexCheck func = null) : base(fileName) { m_func = func; }
 
-    protected BrioJsonString(string name, string text, BrioJsonStringIndexCheck func) : base(name, text) { m_func = func; }
-
-    public static BrioJsonString FromText(string text, BrioJsonStringIndexCheck func = null, string name = "table")
-        => new BrioJsonString(name, text, func);
-
     /// <summary>Builds the list on the first call after the load; true from then on.</summary>
     public bool IsInit()
     {
