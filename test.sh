@@ -142,6 +142,7 @@ for s in ${scripts[@]+"${scripts[@]}"}; do
   langs=$(sed -n 's/^# fourkeys-languages:[[:space:]]*//p' "$s" | head -n 1)
   if [ -n "$langs" ]; then for l in $langs; do runs+=("$s@$l"); done; else runs+=("$s"); fi
 done
+script_files=(${scripts[@]+"${scripts[@]}"})
 scripts=(${runs[@]+"${runs[@]}"})
 if [ ${#scripts[@]} -gt 0 ]; then
   [ -f "$game" ] || dotnet build src/FourKeys/FourKeys.csproj -c Release -nologo -v quiet
@@ -149,7 +150,8 @@ if [ ${#scripts[@]} -gt 0 ]; then
   [ -f "$savemaker" ] || dotnet build tools/SaveMaker/SaveMaker.csproj -c Release -nologo -v quiet
   # scripts with a line "# fourkeys-promo: stand-in" talk to the promotion stand-in, started once here
   promo_url=""
-  if grep -l '^# fourkeys-promo:[[:space:]]*stand-in' "${scripts[@]}" >/dev/null 2>&1; then
+  # (over the script files: a run "name.txt@LANG" is no file, and grep fails on a missing file even when another matched)
+  if grep -l '^# fourkeys-promo:[[:space:]]*stand-in' "${script_files[@]}" >/dev/null 2>&1; then
     closed_url=$FOURKEYS_PROMO_URL
     unset FOURKEYS_PROMO_URL
     promo_start Release >/dev/null
