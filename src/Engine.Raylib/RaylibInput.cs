@@ -393,6 +393,7 @@ sealed unsafe class XRawButtons : IDisposable
             w = child;
         }
         ours = w == m_window;
+        NoteErrors();
         return true;
     }
 
@@ -447,38 +448,57 @@ sealed unsafe class XRawButtons : IDisposable
     // The looks at other windows (the walk down to the window under the pointer, the search for our
     // own window) name windows of other programs, which may close between two requests: the server
     // then answers BadWindow, and Xlib's default handler ends the process. Errors on this
-    // connection are logged and dropped; those of raylib's own connection go to the handler it had.
+    // connection are counted and dropped (the handler runs inside Xlib: it takes no lock and logs
+    // nothing; the count is logged by the frames); those of raylib's own connection go to the
+    // handler it had.
     static IntPtr s_ourDisplay, s_previousHandler;
-    static int s_errorsLogged;
+    static int s_errors, s_errorsLogged;
+    static readonly IntPtr s_handler = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&OnXError;
 
     static void CatchErrorsOf(IntPtr dpy)
     {
         s_ourDisplay = dpy;
-        if (s_previousHandler != IntPtr.Zero) return;
-        s_previousHandler = XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&OnXError);
-        if (s_previousHandler == IntPtr.Zero) s_previousHandler = (IntPtr)(-1); // none before: nothing to pass on to
+        var previous = XSetErrorHandler(s_handler);
+        if (previous != s_handler) s_previousHandler = previous;
+    }
+
+    /// <summary>Gives Xlib back the handler it had (the connection closes).</summary>
+    static void StopCatchingErrors()
+    {
+        s_ourDisplay = IntPtr.Zero;
+        var current = XSetErrorHandler(s_previousHandler);
+        // someone put a handler over ours meanwhile (raylib's, for a moment): it stays
+        if (current != s_handler) XSetErrorHandler(current);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
     static int OnXError(IntPtr display, IntPtr errorEvent)
     {
-        if (display == s_ourDisplay || s_previousHandler == (IntPtr)(-1))
+        if (display == s_ourDisplay || s_previousHandler == IntPtr.Zero)
         {
-            // XErrorEvent: int type; Display *display; XID resourceid; unsigned long serial; unsigned char error_code, request_code
-            byte code = ((byte*)errorEvent)[32], request = ((byte*)errorEvent)[33];
-            if (s_errorsLogged < 5)
-            {
-                s_errorsLogged++;
-                try { Log.Info($"input: the X server refused a look at another window (error {code}, request {request}); a window closed meanwhile, ignored"); } catch { }
-            }
+            Interlocked.Increment(ref s_errors);
             return 0;
         }
         return ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)s_previousHandler)(display, errorEvent);
     }
 
+    /// <summary>Says in the log, now and then, that the server refused looks at windows that had gone.</summary>
+    static void NoteErrors()
+    {
+        int n = Volatile.Read(ref s_errors);
+        if (n == s_errorsLogged || s_errorsLogged >= 1000) return;
+        if (s_errorsLogged < 5 || n >= s_errorsLogged * 10)
+            Log.Info($"input: the X server refused {n} look(s) at windows that closed meanwhile; ignored");
+        s_errorsLogged = n;
+    }
+
     public void Dispose()
     {
-        if (m_dpy != IntPtr.Zero) XCloseDisplay(m_dpy);
+        if (m_dpy != IntPtr.Zero)
+        {
+            if (m_dpy == s_ourDisplay) StopCatchingErrors();
+            XCloseDisplay(m_dpy);
+        }
         m_dpy = IntPtr.Zero;
     }
 
