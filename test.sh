@@ -127,6 +127,16 @@ for s in ${scripts[@]+"${scripts[@]}"}; do
   if grep -q '^# fourkeys-window:[[:space:]]*yes' "$s"; then window_scripts+=("$s"); else other_scripts+=("$s"); fi
 done
 scripts=(${window_scripts[@]+"${window_scripts[@]}"} ${other_scripts[@]+"${other_scripts[@]}"})
+# a script with a line "# fourkeys-languages: EN KO ..." plays once per language named, headless,
+# as if the device were set to it, its texts measured in the real font; each run is a script of its
+# own ("NAME@KO") and fails on any content fault it logs (a missing or untranslated text, a text
+# that does not fit, an error)
+runs=()
+for s in ${scripts[@]+"${scripts[@]}"}; do
+  langs=$(sed -n 's/^# fourkeys-languages:[[:space:]]*//p' "$s" | head -n 1)
+  if [ -n "$langs" ]; then for l in $langs; do runs+=("$s@$l"); done; else runs+=("$s"); fi
+done
+scripts=(${runs[@]+"${runs[@]}"})
 if [ ${#scripts[@]} -gt 0 ]; then
   [ -f "$game" ] || dotnet build src/FourKeys/FourKeys.csproj -c Release -nologo -v quiet
   savemaker=tools/SaveMaker/bin/Release/net10.0/SaveMaker.dll
@@ -146,12 +156,14 @@ if [ ${#scripts[@]} -gt 0 ]; then
   max_jobs=$(nproc 2>/dev/null || echo 2)
   pids=()
   running() { local n=0 p; for p in ${pids[@]+"${pids[@]}"}; do kill -0 "$p" 2>/dev/null && n=$((n + 1)); done; echo "$n"; }
-  for s in "${scripts[@]}"; do
-    name=$(basename "$s" .txt)
+  for run in "${scripts[@]}"; do
+    s=${run%@*}
+    name=$(basename "$s" .txt)${run#"$s"}
     data="$work/autoplay-$name"
     mkdir -p "$data"
     # a script may ask for more options in a line "# fourkeys-options: --demo"
     read -r -a opts <<<"$(sed -n 's/^# fourkeys-options:[[:space:]]*//p' "$s" | head -n 1)" || true
+    if [ "$run" != "$s" ]; then opts+=(--language "${run##*@}" --measure-text); fi
     # a script may start from a crafted save record: "# fourkeys-save: room=17 skip BG018_CLEAR ..."
     read -r -a save <<<"$(sed -n 's/^# fourkeys-save:[[:space:]]*//p' "$s" | head -n 1)" || true
     if grep -q '^# fourkeys-promo:[[:space:]]*stand-in' "$s"; then opts+=(--promo-url "${promo_url:-http://127.0.0.1:9/promo/}"); fi
@@ -174,9 +186,15 @@ if [ ${#scripts[@]} -gt 0 ]; then
     pids+=($!)
   done
   for p in "${pids[@]}"; do wait "$p" || true; done
-  for s in "${scripts[@]}"; do
-    name=$(basename "$s" .txt)
+  for run in "${scripts[@]}"; do
+    s=${run%@*}
+    name=$(basename "$s" .txt)${run#"$s"}
     data="$work/autoplay-$name"
+    if [ "$run" != "$s" ] && [ "$(cat "$data/rc" 2>/dev/null)" = 0 ] && grep -q '^\[error\]\|^\[warn\] content:' "$data/out.txt"; then
+      echo "autoplay: content faults logged in ${run##*@}:" >>"$data/out.txt"
+      grep '^\[error\]\|^\[warn\] content:' "$data/out.txt" | head -n 10 | sed 's/^/autoplay:   /' >>"$data/out.txt"
+      echo 1 >"$data/rc"
+    fi
     # a script ends with a check of what it was for: after its last move an expect or an await
     last=$(sed -e 's/#.*//' -e 's/[[:space:]]*$//' "$s" | grep -v '^[[:space:]]*$' | grep -v '^quit$' | tail -n 1)
     case "$last" in

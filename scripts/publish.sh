@@ -2,7 +2,7 @@
 # Builds Four Keys for players, from Linux, for every desktop it is published on: self-contained
 # (the .NET runtime inside, nothing to install first), trimmed of the runtime parts the game never
 # uses and precompiled (ReadyToRun), with the game's content, its compiled story scenes, the
-# Japanese font it carries, its icons, LICENSE, THIRD-PARTY-NOTICES and CHANGELOG.md. Every
+# fonts it carries (Japanese, Korean, Chinese), its icons, LICENSE, THIRD-PARTY-NOTICES and CHANGELOG.md. Every
 # package's name carries the version (Version in src/FourKeys/FourKeys.csproj).
 #
 #   scripts/publish.sh [--rid RID]... [--all] [--out DIR] [--untrimmed]
@@ -111,6 +111,10 @@ publish_game() { # RID DIR [extra msbuild properties]
   local gen=src/FourKeys/bin/Release/net10.0/$rid/content-gen
   [ -f "$gen/.compiled" ] || { echo "publish.sh: the build wrote no compiled story scenes ($gen)" >&2; exit 1; }
   [ -f "$dir/fonts/ipagp.ttf" ] || { echo "publish.sh: the $rid build carries no font" >&2; exit 1; }
+  # the Korean and Chinese faces (their licence, text E, is in licenses/OFL-1.1.txt)
+  for face in FourKeysSansKR FourKeysSansSC FourKeysSansTC; do
+    [ -f "$dir/fonts/$face.otf" ] || { echo "publish.sh: the $rid build lacks fonts/$face.otf" >&2; exit 1; }
+  done
   # the runtime's licence files, from the runtime package this build used
   local pack
   pack=$(ls -d "${NUGET_PACKAGES:-$HOME/.nuget/packages}/microsoft.netcore.app.runtime.$rid"/*/ 2>/dev/null | sort -V | tail -n 1 || true)

@@ -41,7 +41,6 @@ public sealed class PictureCache<TKey> where TKey : struct, IEquatable<TKey>
     public int Pictures { get; private set; }
     /// <summary>Keys watched or pictured.</summary>
     public int Count => m_entries.Count;
-    public int Frame => m_frame;
 
     /// <summary>Starts a frame; now and then drops keys not drawn lately.</summary>
     public void NextFrame()

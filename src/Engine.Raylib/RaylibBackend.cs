@@ -32,7 +32,6 @@ public sealed class RaylibBackend : IBackend
     /// </summary>
     public IAudioDevice Audio => m_audio;
     public IFontMetrics Fonts => FontSystem;
-    public string Name => "raylib";
 
     /// <summary>
     /// Saves the next drawn frame as a PNG at this path (directories are created); done(ok) runs on the

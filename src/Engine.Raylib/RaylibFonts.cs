@@ -214,6 +214,8 @@ public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
             foreach (int cp in new[] { '?', 'H', 0x65E5 }) if (m_noted.Add(cp)) m_unmeasured.Add(cp);
             MeasurePending();
             m_questionEm = m_glyphs.TryGetValue(Key(0, '?'), out var q) && q.present ? q.advanceEm : 0.5f;
+            // asked of the main font itself: for a Chinese or Korean reader their own face answered first
+            if (m_font != null && !m_glyphs.ContainsKey(Key(0, 0x65E5))) MeasureFace(0, main, new[] { 0x65E5 });
             m_hasJapanese = m_font != null && m_glyphs.TryGetValue(Key(0, 0x65E5), out var ja) && ja.present;
             if (m_font != null && !m_hasJapanese)
                 Log.Warn($"fonts: {m_path} has no Japanese glyphs; Japanese text shows '?' (this copy carries no font in fonts/)");

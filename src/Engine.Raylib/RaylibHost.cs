@@ -114,9 +114,6 @@ sealed class StillPart
         next.ReplayOpenClips(screen, k);
         next.Replay(screen, k, next.Count);
     }
-
-    /// <summary>Forgets the picture (the window changed size, the screen is drawn afresh).</summary>
-    public void Drop() => m_valid = false;
 }
 
 /// <summary>Opens the window and runs the world's frames in it until it closes or the game quits.</summary>

@@ -239,7 +239,7 @@ public sealed class RaylibInput : IDisposable
 sealed unsafe class XRawButtons : IDisposable
 {
     const int GenericEvent = 35, XI_RawKeyPress = 13, XI_RawButtonPress = 15, XI_RawButtonRelease = 16, XIAllMasterDevices = 1;
-    const int KeyPressEv = 2, ExposeEv = 12, VisibilityNotifyEv = 15, UnmapNotifyEv = 18, MapNotifyEv = 19, ConfigureNotifyEv = 22;
+    const int ExposeEv = 12, VisibilityNotifyEv = 15, UnmapNotifyEv = 18, MapNotifyEv = 19, ConfigureNotifyEv = 22;
     IntPtr m_dpy;
     readonly int m_opcode;
     IntPtr m_window;

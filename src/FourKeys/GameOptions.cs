@@ -32,6 +32,10 @@ public static class GameOptions
     public static bool Demo;
     /// <summary>--fixed-step: the window runs on the game's fixed-step clock, unpaced.</summary>
     public static bool FixedStep;
+    /// <summary>--language CODE: the device language for this run (a language number), or null to detect it.</summary>
+    public static int? Language;
+    /// <summary>--measure-text: headless, the texts on screen are laid out with the real font and a text that does not fit is logged.</summary>
+    public static bool MeasureText;
     /// <summary>Print the usage and exit.</summary>
     public static bool Help;
     /// <summary>Print the version and exit.</summary>
@@ -65,6 +69,11 @@ usage: FourKeys [options]        (an option's value may follow it, or be joined 
   --content DIR       read game content from DIR instead of the bundled content folder
   --promo-url URL     base address of the promotion server (overrides $FOURKEYS_PROMO_URL)
   --frames N          run N frames, then quit
+  --language CODE     play as if the device were set to this language: EN, JA, ZH1 (Traditional
+                      Chinese), ZH2 (Simplified Chinese), KO, FR, DE, ES, PT or RU; a language
+                      chosen in the settings still wins, as it does over the device's
+  --measure-text      headless: lay out the texts on screen with the real font every few frames
+                      and log each one that does not fit its box, as the window would
   --monkey SEED FRAMES  play headless with random taps, drags, arrows and keys for FRAMES frames;
                       exit 1, naming the seed and the frame, on an error, a hang, a soft-lock or
                       a screen that takes no tap for 30 s; a quit starts again from the boot scene
@@ -78,7 +87,7 @@ usage: FourKeys [options]        (an option's value may follow it, or be joined 
     {
         Headless = false; AutoplayFile = null; DataDir = null; EventLogFile = null; ScreenshotPath = null;
         Width = 540; Height = 960; SizeGiven = false; ContentDir = null; PromoUrl = null; Frames = 0; Demo = false; FixedStep = false; Help = false; Version = false;
-        WriteStressPath = null; WriteIconDir = null; MonkeySeed = null; MonkeyFrames = 0; MonkeyFault = null;
+        Language = null; MeasureText = false; WriteStressPath = null; WriteIconDir = null; MonkeySeed = null; MonkeyFrames = 0; MonkeyFault = null;
     }
 
     /// <summary>Reads the command line. False with a one-line reason on a bad option.</summary>
@@ -113,6 +122,7 @@ usage: FourKeys [options]        (an option's value may follow it, or be joined 
                 case "--headless": Headless = true; break;
                 case "--demo": Demo = true; break;
                 case "--fixed-step": FixedStep = true; break;
+                case "--measure-text": MeasureText = true; break;
                 case "--help": case "-h": Help = true; break;
                 case "--version": Version = true; break;
                 case "--autoplay":
@@ -154,6 +164,10 @@ usage: FourKeys [options]        (an option's value may follow it, or be joined 
                     if ((v = Value()) == null || !TryParseSize(v, out Width, out Height)) { error = "--size needs WIDTHxHEIGHT, for example 540x960"; return false; }
                     SizeGiven = true;
                     break;
+                case "--language":
+                    if ((v = Value()) == null || LanguageCode(v) is not int lang)
+                    { error = $"--language needs one of {string.Join(", ", BrioLanguage.Shipped.Select(l => BrioLanguage.name[(int)l]))}"; return false; }
+                    Language = lang; break;
                 case "--frames":
                     if ((v = Value()) == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out Frames) || Frames <= 0)
                     { error = "--frames needs a positive number"; return false; }
@@ -171,6 +185,14 @@ usage: FourKeys [options]        (an option's value may follow it, or be joined 
             if (!string.IsNullOrWhiteSpace(e)) PromoUrl = e.Trim();
         }
         return true;
+    }
+
+    /// <summary>The language number of a code the game ships texts in ("ko", "ZH1" ...), or null.</summary>
+    public static int? LanguageCode(string code)
+    {
+        foreach (var l in BrioLanguage.Shipped)
+            if (string.Equals(BrioLanguage.name[(int)l].Trim(), code.Trim(), StringComparison.OrdinalIgnoreCase)) return (int)l;
+        return null;
     }
 
     /// <summary>"540x960" → 540, 960; sizes from 64 to 8192.</summary>

@@ -100,6 +100,8 @@ LoadingAnim < loading_indicator pos=0,-380 sort=2100 active=false
         // "window": open and waiting for the player (taps work); "nowindow": closed, animations done
         Autoplay.RegisterCondition("window", _ => FindWindow(world)?.m_status == (int)PurposeWindow.PURPOSE_STATUS.PURPOSE_STATUS_BUTTON_WAIT, 0);
         Autoplay.RegisterCondition("nowindow", _ => FindWindow(world)?.IsOpen != true, 0);
+        // "textid ID": the text of that id as the string table gives it in the language in force
+        Autoplay.TextById = GlobalData.FindStringData;
         MainSceneClass.SceneSwitching -= LogSwitch;
         MainSceneClass.SceneSwitching += LogSwitch;
     }

@@ -27,15 +27,6 @@ public sealed class KeyCommands : Component
         ("GameMainScene.MenuButtonClick", null),   // a bare room: the menu opens
     };
 
-    /// <summary>The arrow keys' buttons.</summary>
-    public static readonly (Key key, string handler, string arg)[] ArrowKeys =
-    {
-        (Key.Left, "GameMainScene.OnLRButtonClick", "true"),
-        (Key.Right, "GameMainScene.OnLRButtonClick", "false"),
-        (Key.Down, "GameMainScene.OnBackButtonClick", null),
-        (Key.Backspace, "GameMainScene.OnBackButtonClick", null),
-    };
-
     public const string QUIT_QUESTION_ID = "ST_TITLE010";
 
     World m_world;

@@ -131,8 +131,6 @@ public sealed class Monkey
 
     /// <summary>Frames of play as a share of all frames run.</summary>
     public double PlayPercent => m_frame == 0 ? 0 : 100.0 * m_playFrames / m_frame;
-    /// <summary>Rooms shown so far.</summary>
-    public IReadOnlyCollection<int> Rooms => m_rooms;
 
     void OnUnhandled(object sender, UnhandledExceptionEventArgs e)
     {

@@ -34,6 +34,7 @@ public static class Program
             return 1;
         }
 
+        if (GameOptions.Language is int language) BrioLanguage.g_lang = language;
         if (GameOptions.DataDir != null) AppServices.DataFolder = Path.GetFullPath(GameOptions.DataDir);
         // one game per data folder: a second copy would race the first one's saves and rotate its log
         var locked = AppServices.LockDataFolder();
@@ -116,8 +117,9 @@ public static class Program
         Autoplay.ScreenshotHandler = HeadlessCapture.Request;
         // nobody sees a browser open from a run without a window (scripts, CI): the page is only logged
         AppServices.UrlOpenerOverride = url => { Log.Info($"open url (headless: not opened): {url}"); return true; };
-        var (world, driver, err) = Prepare(content, new HeadlessBackend());
+        var (world, driver, err) = Prepare(content, GameOptions.MeasureText ? new MeasuringBackend() : new HeadlessBackend());
         if (err != 0) return err;
+        if (GameOptions.MeasureText) TextFitWatch.Attach(world);
         if (GameOptions.MonkeySeed is int seed)
         {
             int code;
@@ -285,4 +287,10 @@ public static class WriteStress
             if (!announced) { Console.Out.WriteLine("ready"); Console.Out.Flush(); announced = true; }
         }
     }
+}
+
+/// <summary>The backend of a headless run that measures its texts: no window, the real font's metrics.</summary>
+sealed class MeasuringBackend : HeadlessBackend
+{
+    public override IFontMetrics Fonts { get; } = new Engine.RaylibBackend.RaylibFonts();
 }

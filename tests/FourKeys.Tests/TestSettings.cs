@@ -29,8 +29,8 @@ OTHER_GAME_203 = https://example.com/games/203
     [ModuleInitializer]
     internal static void Apply()
     {
-        var credits = string.Join("\n", new[] { "ART", "FONT", "SOUND", "MUSIC", "RAYLIB", "RAYLIB_CS", "DOTNET" }
-            .Concat(Enumerable.Range(9, 19).Select(n => "SOURCE_" + n))
+        var credits = string.Join("\n", new[] { "ART", "FONT", "SOUND", "MUSIC", "RAYLIB", "RAYLIB_CS", "DOTNET", "FONT_CJK" }
+            .Concat(Enumerable.Range(10, 18).Select(n => "SOURCE_" + n))
             .Select(k => $"CREDIT_{k} = https://example.com/credits/{k.ToLowerInvariant()}"));
         GameSettings.Use(Text + credits);
     }

@@ -12,7 +12,7 @@ public sealed class Tween
     internal float m_from, m_to, m_duration, m_elapsed;
     internal bool m_started;
     public readonly Ease ease;
-    /// <summary>Anything to find the tween by (<see cref="Tweens.KillAll(object)"/>).</summary>
+    /// <summary>Anything to find the tween by (<see cref="Tweens.KillAll(World, object, bool)"/>).</summary>
     public object Tag;
     public bool IsActive { get; private set; } = true;
     /// <summary>Runs once when the tween reaches its target (or is killed with complete = true).</summary>
@@ -22,9 +22,6 @@ public sealed class Tween
     {
         m_get = get; m_set = set; m_to = to; m_duration = duration; this.ease = ease; Tag = tag;
     }
-
-    public float Duration => m_duration;
-    public float Elapsed => m_elapsed;
 
     /// <summary>Stops the tween; with complete the value jumps to the target and OnComplete runs.</summary>
     public void Kill(bool complete = false)
@@ -86,12 +83,6 @@ public sealed class Tweens
         Of(w).m_list.Add(t);
         return t;
     }
-
-    public static Tween To(Func<float> get, Action<float> set, float to, float duration, Ease ease = Ease.Linear, object tag = null)
-        => To(World.Current, get, set, to, duration, ease, tag);
-
-    /// <summary>Kills the tweens of the current world with this tag (every tween when tag is null).</summary>
-    public static void KillAll(object tag = null, bool complete = false) => KillAll(World.Current, tag, complete);
 
     public static void KillAll(World w, object tag = null, bool complete = false)
     {

@@ -69,9 +69,6 @@ public sealed class AudioClip
     /// <summary>Number of samples (all channels), known before a synthesised clip is ready.</summary>
     public int SampleCount => m_count;
     public float seconds => m_count / (float)channels / rate;
-    public float length => seconds;
-    public int frequency => rate;
-    public int samples => m_count / channels;
 
     /// <summary>The device's handle for this clip, made once per device.</summary>
     public object GetHandle(IAudioDevice device)

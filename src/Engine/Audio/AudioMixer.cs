@@ -29,8 +29,6 @@ public sealed class AudioMixer
     }
 
     public static AudioMixer Of(World w) => w == null ? null : s_byWorld.GetValue(w, x => new AudioMixer(x));
-    /// <summary>The mixer of the current world.</summary>
-    public static AudioMixer Main => Of(World.Current);
 
     public static float DbToGain(float db) => MathF.Pow(10f, db / 20f);
 

@@ -149,8 +149,6 @@ public interface IBackend
     IRenderer OffscreenRenderer { get; }
     IAudioDevice Audio { get; }
     IFontMetrics Fonts { get; }
-    /// <summary>Window title etc. may be ignored.</summary>
-    string Name { get; }
 }
 
 /// <summary>Fixed-width metrics: CJK and full-width forms one em, others 0.55 em. Deterministic for tests.</summary>
@@ -169,7 +167,6 @@ public class NullBackend : IBackend
     public virtual IRenderer OffscreenRenderer => null;
     public virtual IAudioDevice Audio { get; } = new SilentAudio();
     public virtual IFontMetrics Fonts { get; } = new FixedFontMetrics();
-    public virtual string Name => "null";
 }
 
 /// <summary>No sound; a voice "plays" for the clip's length in game time (looping voices play until stopped).</summary>

@@ -12,8 +12,6 @@ public sealed class Camera : Component
     public float orthographicSize = 480f;
     public Color backgroundColor = Color.black;
 
-    public static Camera main => World.Current?.MainCamera;
-
     protected override void OnEnable() { World?.RegisterCamera(this); }
     protected override void OnDisable() { World?.UnregisterCamera(this); }
 
@@ -42,7 +40,4 @@ public sealed class Camera : Component
         var c = gameObject.Position;
         return new Affine { a = inv, d = inv, tx = -c.X * inv + screenW * 0.5f, ty = -c.Y * inv + screenH * 0.5f };
     }
-
-    public Vector2 ScreenToWorld(Vector2 px) => ScreenToWorld(px, Screen.width, Screen.height);
-    public Vector2 WorldToScreen(Vector2 w) => WorldToScreen(w, Screen.width, Screen.height);
 }

@@ -32,9 +32,7 @@ public abstract class Component
         t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component));
 
     // Shortcuts to the object's own, so game code reads naturally.
-    public Vector2 LocalPosition { get => m_gameObject.LocalPosition; set => m_gameObject.LocalPosition = value; }
     public T GetComponent<T>() where T : class => m_gameObject.GetComponent<T>();
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => m_gameObject.GetComponentInChildren<T>(includeInactive);
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }

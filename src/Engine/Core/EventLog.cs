@@ -13,8 +13,6 @@ public static class EventLog
     static StreamWriter s_writer;
     static World s_attached;
 
-    public static bool IsOpen { get { lock (s_lock) return s_writer != null; } }
-
     /// <summary>Starts a new log file (overwriting an old one). False with a log line when it cannot be created.</summary>
     public static bool Open(string path)
     {

@@ -56,12 +56,6 @@ public struct Rect
     public float yMax => y + height;
     public Vector2 center => new(x + width / 2, y + height / 2);
     public bool Contains(Vector2 p) => p.X >= x && p.X < x + width && p.Y >= y && p.Y < y + height;
-    public static Rect Intersect(Rect a, Rect b)
-    {
-        float x0 = Math.Max(a.x, b.x), y0 = Math.Max(a.y, b.y);
-        float x1 = Math.Min(a.xMax, b.xMax), y1 = Math.Min(a.yMax, b.yMax);
-        return new Rect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-    }
     public override string ToString() => $"({x},{y},{width},{height})";
 }
 

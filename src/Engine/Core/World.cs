@@ -247,9 +247,6 @@ public sealed class World
             foreach (var o in s.AllObjects()) yield return o;
     }
 
-    /// <summary>Roots of all scenes in draw order: by SortOrder, then scene order, then sibling order.</summary>
-    public List<GameObject> RootsInDrawOrder() => RootsInDrawOrder(new List<GameObject>());
-
     /// <summary>
     /// The same, refilled into the caller's list (the per-frame drawing keeps one, so a frame makes no
     /// garbage); sorted by insertion, stable and quick for the handful of roots a world has.

@@ -123,22 +123,6 @@ public static partial class AppServices
         }
     }
 
-    /// <summary>The locale's modifier ("sr_RS@latin" → "latin"), "" when none.</summary>
-    public static string SystemLocaleModifier
-    {
-        get
-        {
-            foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
-            {
-                var v = GetEnv(name);
-                if (string.IsNullOrWhiteSpace(v)) continue;
-                int at = v.IndexOf('@');
-                return at < 0 ? "" : v[(at + 1)..].Trim();
-            }
-            return "";
-        }
-    }
-
     internal static string NormaliseLocale(string v)
     {
         v = v.Trim();

@@ -42,9 +42,6 @@ public static class RenderTextures
 
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<RenderTexture, Drawn> s_drawn = new();
 
-    /// <summary>Forgets what a target was last drawn with (its pixels were lost or written another way): the next render draws.</summary>
-    public static void Forget(RenderTexture rt) { if (rt != null) s_drawn.Remove(rt); }
-
     /// <summary>The texture's pixels, rows bottom first; transparent when it cannot be read.</summary>
     public static Color32[] Read(World w, RenderTexture rt)
     {

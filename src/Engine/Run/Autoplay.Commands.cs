@@ -195,7 +195,7 @@ public sealed partial class Autoplay
     {
         switch (name)
         {
-            case "scene": case "text": case "sound": case "nosound": case "music": case "fullscreen": case "device": return 1;
+            case "scene": case "text": case "textid": case "sound": case "nosound": case "music": case "fullscreen": case "device": return 1;
             case "focus": return given >= 3 ? 2 : -1;
             case "visible": case "novisible": return given >= 3 ? 2 : -1;   // "visible H ARG S"; "visible H X" reads X as the argument
         }
@@ -206,7 +206,7 @@ public sealed partial class Autoplay
     /// <summary>Why a condition name cannot be evaluated at all, or null when it can.</summary>
     static string MissingCondition(string name)
     {
-        if (name is "scene" or "visible" or "novisible" or "text" or "sound" or "nosound" or "music" or "fullscreen" or "focus" or "device") return null;
+        if (name is "scene" or "visible" or "novisible" or "text" or "textid" or "sound" or "nosound" or "music" or "fullscreen" or "focus" or "device") return null;
         lock (s_regLock) if (s_conditions.ContainsKey(name)) return null;
         return s_gameConditionArity.ContainsKey(name)
             ? $"condition '{name}' is not available yet (that part of the game has not landed)"
@@ -247,6 +247,19 @@ public sealed partial class Autoplay
                 if (shown.Any(s => s == args[0] || StripTags(s) == args[0])) return (true, null);
                 var sample = string.Join(", ", shown.Take(8).Select(s => "\"" + Shorten(StripTags(s)) + "\""));
                 return (false, $"no visible text shows \"{args[0]}\" (shown: {(sample.Length > 0 ? sample : "none")})");
+            }
+            case "textid":
+            {
+                if (args.Length != 1) return (false, "usage: textid ID");
+                var lookup = TextLookup ?? TextById;
+                if (lookup == null) return (false, "the game has no string table to read text ids from");
+                string want;
+                try { want = lookup(args[0]); } catch (Exception ex) { return (false, $"the text of {args[0]} could not be read: {ex.Message}"); }
+                if (string.IsNullOrEmpty(want)) return (false, $"the string table has no text {args[0]}");
+                var shown = VisibleTexts();
+                if (shown.Any(s => s == want || StripTags(s) == want || StripTags(s) == StripTags(want))) return (true, null);
+                var sample = string.Join(", ", shown.Take(8).Select(s => "\"" + Shorten(StripTags(s)) + "\""));
+                return (false, $"no visible text shows {args[0]} \"{Shorten(StripTags(want))}\" (shown: {(sample.Length > 0 ? sample : "none")})");
             }
             case "sound":
             case "nosound":

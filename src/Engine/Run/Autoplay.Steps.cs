@@ -176,12 +176,6 @@ public sealed class AutoplayContext
 
     internal AutoplayContext(Autoplay d, int line, string text) { m_driver = d; Line = line; Text = text; }
 
-    /// <summary>Taps a design point (origin lower-left of the 540 × 960 area, y up). Quick: press and release reach the game in one frame.</summary>
-    public void TapDesign(Vector2 design, bool quick = false)
-    {
-        if (m_driver.Mode != Autoplay.InputMode.Pointer) { m_driver.AddStep(new Autoplay.ActionStep(m_driver.PointerRefused)); return; }
-        m_driver.AddStep(new Autoplay.TapStep(() => (m_driver.DesignToPixel(design), null), quick));
-    }
     /// <summary>
     /// Taps the centre of an object's rect, where it is when the tap starts; fails if it is then gone or hidden.
     /// In a run `by keys` or `by pad` the focus ring is walked onto it with Tab or the d-pad and Enter or A pressed.
@@ -201,12 +195,6 @@ public sealed class AutoplayContext
     /// <summary>The way this run plays: the pointer (taps), keys only or the pad only.</summary>
     public Autoplay.InputMode Mode => m_driver.Mode;
 
-    /// <summary>Press at one design point, move to another over the time (game seconds), release.</summary>
-    public void Drag(Vector2 fromDesign, Vector2 toDesign, float seconds = 0.3f)
-    {
-        if (m_driver.Mode != Autoplay.InputMode.Pointer) { m_driver.AddStep(new Autoplay.ActionStep(m_driver.PointerRefused)); return; }
-        m_driver.AddStep(new Autoplay.DragStep(fromDesign, toDesign, seconds));
-    }
     public void WaitFrames(int n) => m_driver.AddStep(new Autoplay.FramesStep(n));
     public void WaitSeconds(float s) => m_driver.AddStep(new Autoplay.WaitStep(s));
     /// <summary>Runs frames until the condition holds; fails with its reason after the timeout (game seconds).</summary>
@@ -214,17 +202,10 @@ public sealed class AutoplayContext
     /// <summary>Runs an action later, in order with the other queued steps; it answers an error or null.</summary>
     public void Then(Func<string> action) => m_driver.AddStep(new Autoplay.ActionStep(action));
 
-    /// <summary>Evaluates a script condition ("room 5", "visible ButtonClick 0", ...).</summary>
-    public (bool ok, string reason) Condition(params string[] tokens) => m_driver.EvaluateCondition(tokens);
-
-    /// <summary>Whether an object is active, not faded out by an alpha group and on screen.</summary>
-    public bool IsVisible(GameObject go) => Autoplay.IsVisible(go);
     /// <summary>First visible, active object with this name in any loaded scene.</summary>
     public GameObject FindVisible(string name) => m_driver.FindVisibleObject(name);
     /// <summary>Visible, active buttons and tap areas bound to a handler ([CLASS.]HANDLER, arg or null for any).</summary>
     public List<(Component widget, Binding binding)> FindButtons(string handlerRef, string arg) => m_driver.FindButtons(handlerRef, arg, visibleOnly: true);
 
     public static Vector2 DesignToWorld(Vector2 design) => design - new Vector2(270, 480);
-    public Vector2 DesignToPixel(Vector2 design) => m_driver.DesignToPixel(design);
-    public Vector2 WorldToPixel(Vector2 world) => m_driver.WorldToPixel(world);
 }

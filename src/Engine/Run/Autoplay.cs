@@ -16,7 +16,8 @@ namespace Engine;
 /// expect COND, await COND [S], screenshot PATH, quit. Two forms are read before the run:
 /// "include FILE" puts the lines of another script (a path relative to this one) in its place, and
 /// a last word "xN" repeats an acting line N times ("hotspot 2 x7"). Built-in conditions: scene NAME,
-/// visible [CLASS.]HANDLER [ARG], text "...", sound NAME / nosound NAME (an effect of that name
+/// visible [CLASS.]HANDLER [ARG], text "...", textid ID (a visible text is the game's text of that id
+/// in the language in force, see <see cref="TextById"/>), sound NAME / nosound NAME (an effect of that name
 /// started, or not, since the last acting line: see <see cref="MarkSounds"/>), music NAME|none.
 /// The game adds its own commands and conditions with
 /// <see cref="RegisterCommand"/> and <see cref="RegisterCondition"/>.
@@ -31,6 +32,15 @@ public sealed partial class Autoplay
     static readonly Dictionary<string, CondEntry> s_conditions = new();
     static readonly Dictionary<string, Func<AutoplayContext, string[], string>> s_commands = new();
     static readonly object s_regLock = new();
+
+    /// <summary>
+    /// The game's text of a string id in the language in force ("" or null when there is none), for
+    /// the condition "textid ID": a script that checks a text this way holds in every language.
+    /// </summary>
+    public static Func<string, string> TextById;
+
+    /// <summary>This run's own lookup for "textid" (tests); null uses <see cref="TextById"/>.</summary>
+    public Func<string, string> TextLookup;
 
     /// <summary>Game commands the script language knows of; until the game registers them they fail as "not available yet".</summary>
     public static readonly string[] GameCommandNames = { "hotspot", "arrow", "navigate", "slot", "item" };
@@ -267,8 +277,6 @@ public sealed partial class Autoplay
     {
         "frames", "wait", "tap", "key", "drag", "press", "button", "clickthrough", "clock", "expect", "await", "screenshot", "quit", "pad", "by", "focus",
     };
-
-    internal static List<ScriptLine> ParseScript(string text) => ReadScript(text, null, out _);
 
     /// <summary>Commands a repeat count does not fit: checks, waits and one-off settings.</summary>
     static readonly HashSet<string> s_noRepeat = new() { "include", "expect", "await", "frames", "wait", "clock", "screenshot", "quit", "by" };

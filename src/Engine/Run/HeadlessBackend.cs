@@ -11,7 +11,6 @@ public class HeadlessBackend : NullBackend
 
     public override IRenderer Renderer => null;
     public override IRenderer OffscreenRenderer => m_soft;
-    public override string Name => "headless";
 
     /// <summary>Draws the current frame of the world at this pixel size; rows bottom first.</summary>
     public Color32[] RenderScreen(World w, int width, int height)

@@ -85,17 +85,6 @@ public sealed partial class EventSystem
         return m_focus != null;
     }
 
-    /// <summary>Puts the ring on a target (it must be one now) and shows it. Answers whether it took.</summary>
-    public bool FocusOn(GameObject go)
-    {
-        if (go == null || !IsFocusable(go)) return false;
-        m_focusShown = true;
-        FocusChosen = true;
-        SetFocus(go, scroll: true);
-        Changed();
-        return true;
-    }
-
     /// <summary>
     /// Moves the ring (showing it first if hidden: the first press only shows where it is). Answers whether
     /// the ring is on a target afterwards.

@@ -45,7 +45,6 @@ public sealed partial class EventSystem : IWorldEvents
 {
     readonly World m_world;
     public EventSystem(World w) { m_world = w; UiModule.Init(); }
-    public World World => m_world;
     /// <summary>Called once per frame after input has been applied.</summary>
     public void Process() => ProcessImpl();
 

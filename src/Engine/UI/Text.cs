@@ -111,12 +111,18 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
         if (m_layout != null && key.Equals(m_key)) return m_layout;
         if (m_noted != key.Item1) { m_noted = key.Item1; fonts.NoteText(m_noted); }
         m_key = key;
-        m_layout = Fit(fonts, text ?? "", out bool clipped, out _);
+        m_layout = Fit(fonts, text ?? "", out bool clipped, out bool overflow);
         if (clipped)
         {
             lock (s_clipLogged)
                 if (s_clipLogged.Add(text ?? ""))
                     Log.Warn($"content: text does not fit {gameObject.Path} ({gameObject.Size.X}x{gameObject.Size.Y}) even at size {minFontSize}; cut with an ellipsis: \"{text}\"");
+        }
+        else if (overflow && !shrinkToFit && RunsOut(m_layout))
+        {
+            lock (s_clipLogged)
+                if (s_clipLogged.Add(text ?? ""))
+                    Log.Warn($"content: text runs out of {gameObject.Path} ({gameObject.Size.X}x{gameObject.Size.Y}) at size {fontSize}: \"{text}\"");
         }
         return m_layout;
     }
@@ -172,6 +178,27 @@ public sealed class Text : Component, IDrawable, IRaycastTarget
         if (end > 0 && char.IsLowSurrogate(s[end]) ) end--;
         return Math.Max(0, end);
     }
+
+    /// <summary>
+    /// A line wider than the box, or more lines than it holds: what a player sees as a text running
+    /// out. One line a little taller than a one-line box (its line box has room above the letters) is
+    /// not, nor a comma or a stop hung past the right edge (the story window sets its lines so).
+    /// </summary>
+    bool RunsOut(TextLayout lay)
+    {
+        var size = gameObject.Size;
+        for (int l = 0; l < lay.lines.Count; l++)
+        {
+            var ln = lay.lines[l];
+            if (ln.width <= size.X + 0.5f) continue;
+            int last = -1;
+            for (int i = 0; i < lay.chars.Count; i++) if (lay.chars[i].line == l && lay.chars[i].visible) last = i;
+            if (last < 0 || !IsHangingStop(lay.chars[last].ch) || lay.chars[last].x - ln.x > size.X + 0.5f) return true;
+        }
+        return lay.lines.Count > 1 && lay.height > size.Y + 0.5f;
+    }
+
+    static bool IsHangingStop(char c) => c is '\u3002' or '\u3001' or '\uFF0C' or ',';
 
     bool Fits(TextLayout lay)
     {

@@ -31,5 +31,4 @@ public static class TextLanguage
     public static bool IsChinese => s_tag.StartsWith("zh", StringComparison.OrdinalIgnoreCase);
     public static bool IsTraditionalChinese => IsChinese && (s_tag.Contains("Hant", StringComparison.OrdinalIgnoreCase) || s_tag.Contains("TW", StringComparison.OrdinalIgnoreCase) || s_tag.Contains("HK", StringComparison.OrdinalIgnoreCase));
     public static bool IsKorean => s_tag.StartsWith("ko", StringComparison.OrdinalIgnoreCase);
-    public static bool IsJapanese => s_tag.StartsWith("ja", StringComparison.OrdinalIgnoreCase);
 }

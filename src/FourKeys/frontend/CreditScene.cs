@@ -79,7 +79,8 @@ public class CreditScene : ParentScene
     public const int CREDIT_LINK_VANTREX_SOCIAL_ID = 1;
 
     /// <summary>Setting keys of the credited sources in list order, from link id 2 on; ids without a source use SOURCE_n.</summary>
-    static readonly string[] s_sourceKeys = { "ART", "FONT", "SOUND", "MUSIC", "RAYLIB", "RAYLIB_CS", "DOTNET" };
+    /// The Korean and Chinese faces came later: their entry stands under the Japanese font's, its link id after the others.
+    static readonly string[] s_sourceKeys = { "ART", "FONT", "SOUND", "MUSIC", "RAYLIB", "RAYLIB_CS", "DOTNET", "FONT_CJK" };
 
     /// <summary>The page of link <paramref name="no"/>, or null outside 0..27.</summary>
     public static string CreditLinkPage(int no)

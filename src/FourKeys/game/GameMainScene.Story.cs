@@ -153,7 +153,6 @@ sealed class GameStoryBridge : IStoryGame
     public bool IsScriptFastForward => m_scene.m_story != null ? m_scene.m_story.m_scriptSkip : m_scene.m_scriptSkip;
     public void PlayChoiceSe() => m_scene.Sound.Ok();
     public void PlayPageSe() => m_scene.Sound.Page();
-    public bool IsGameScene => true;
     public bool IsReviewWaiting => m_scene.m_reviewCheck == -1;
     public bool IsValidRoom(int no) => m_scene.IsValidRoom(no);
     public void ChangeBG(int no) => m_scene.ChangeBG(no);

@@ -42,8 +42,6 @@ public class Memo : Component, ILanguageTexts
         uint[] m_packed;
         int m_length;
 
-        public bool HasPage => buffer != null || m_packed != null;
-
         /// <summary>The array to take a snapshot into (the packed form, if any, is dropped).</summary>
         public Color32[] Take(int length)
         {
@@ -747,9 +745,6 @@ public class Memo : Component, ILanguageTexts
     static float Whole(float v) => float.IsNaN(v) ? -FAR : MathF.Truncate(Math.Clamp(v, -FAR, FAR));
 
     bool HintMode => m_bgNo == HINT_BG_NO && GlobalData.IsFlag(GlobalData.FLAG_ID.FLAG_ID_CLEAR);
-
-    /// <summary>A press on the drawing surface by pointer <paramref name="pointerId"/>, at its current position.</summary>
-    public void OnPointerDownImage(int pointerId) => OnPointerDownImage(pointerId, MemoTouch.GetWorldPos(World, pointerId));
 
     /// <summary>A press on the drawing surface at a world position: takes a snapshot and paints a dot there.</summary>
     public void OnPointerDownImage(int pointerId, Vector2 world)

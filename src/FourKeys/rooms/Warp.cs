@@ -200,9 +200,6 @@ public static class WarpLeft
         [73] = new[] { F.FLAG_ID_BG081_CLEAR },
     };
 
-    /// <summary>The places the table knows (the list's rooms but the exit door).</summary>
-    public static IEnumerable<int> Rooms => s_done.Keys;
-
     /// <summary>Whether room <paramref name="room"/> still has something to find in the pass in force.</summary>
     public static bool HasSomethingLeft(int room)
     {

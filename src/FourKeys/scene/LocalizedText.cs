@@ -50,7 +50,7 @@ public static class DevicePrompt
     {
         var suffix = device switch { InputDevice.Keyboard => "_KEYS", InputDevice.Pad => "_PAD", _ => null };
         if (suffix == null) return baseId;
-        return GlobalData.GetStringData(baseId + suffix).Length > 0 ? baseId + suffix : baseId;
+        return string.IsNullOrEmpty(GlobalData.FindStringData(baseId + suffix)) ? baseId : baseId + suffix;
     }
 
     /// <summary>The prompt's text for the device used last in the current world.</summary>

@@ -24,9 +24,6 @@ public class SaveNotice : Component
     float m_left;
     Action<WriteHealth> m_listener;
 
-    /// <summary>The text shown now, or null (autoplay, tests).</summary>
-    public string Shown => m_panel != null && m_panel.ActiveSelf ? m_text?.text : null;
-
     /// <summary>Builds the notice in the host scene.</summary>
     public static GameObject Create(Scene scene)
     {

@@ -44,8 +44,6 @@ public sealed class SceneSound
     /// <summary>Effect number <paramref name="seNo"/> on channel <paramref name="channel"/>, whatever plays there.</summary>
     public void PlayOn(int channel, int seNo) => Host?.SEPlay(channel, seNo);
 
-    public void PlayOn(int channel, AudioClip clip) => Host?.SEPlay(channel, clip);
-
     public bool IsPlaying(int seNo) => Host is { } h && h.IsSePlay(seNo);
 
     /// <summary>Some effect plays on some channel.</summary>
@@ -67,13 +65,9 @@ public sealed class SceneSound
         h.BGMFadePlay(no, 0.5f);
     }
 
-    public void FadeInMusic(ParentScene.BGM_NO no) => FadeInMusic((int)no);
-
     public void FadeOutMusic() => Host?.BGMFadeStop(0.5f);
 
     public void PlayMusic(int no) => Host?.BGMPlay(no);
-
-    public void PlayMusic(AudioClip clip) => Host?.BGMPlay(clip);
 
     public void StopMusic() => Host?.BGMStop();
 

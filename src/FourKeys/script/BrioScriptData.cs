@@ -208,7 +208,8 @@ public partial class BrioScript
     /// <summary>
     /// Reads a text table (header row of language codes, then id rows) into speaker names (ids
     /// "ST_NAME…") and messages ("ST_TEXT…"), numbered by the id's last four characters. The column
-    /// of <paramref name="lang"/> is used, else the "EN" column; a missing cell is an empty text.
+    /// of <paramref name="lang"/> is used, else the "EN" column; a missing or empty cell takes the
+    /// English text (logged as a fault of the content), and is empty when English has none either.
     /// A table that is absent or cannot be read gives no texts.
     /// </summary>
     public static void ConvertTextTable(string json, string lang, List<StringIdData> names, List<StringIdData> texts, string fileName = "text")
@@ -222,9 +223,12 @@ public partial class BrioScript
         if (col < 1)
         {
             col = Array.IndexOf(header, "EN", 1);
-            if (col >= 1) Log.Warn($"{fileName}: no column '{lang}'; using EN");
+            if (col >= 1) Log.Warn($"{(BrioLanguage.IsShippedCode(lang) ? "content: " : "")}{fileName}: no column '{lang}'; using EN");
             else { Log.Error($"{fileName}: neither '{lang}' nor EN column; the story shows no texts"); }
         }
+        // a cell left empty takes the English text (logged), as the string table does
+        int en = Array.IndexOf(header, "EN", 1);
+        var fell = new List<string>();
         for (int r = 1; r < rows.Count; r++)
         {
             var row = rows[r];
@@ -239,7 +243,14 @@ public partial class BrioScript
                 continue;
             }
             string text = col >= 1 && col < row.Length ? row[col] ?? "" : "";
+            if (text.Length == 0 && en >= 1 && en != col && en < row.Length && !string.IsNullOrEmpty(row[en]))
+            {
+                text = row[en];
+                fell.Add(id);
+            }
             target.Add(new StringIdData { id = no, text = text });
         }
+        if (fell.Count > 0)
+            Log.Warn($"content: {fileName}: {fell.Count} text(s) have no '{lang}' cell and show in English: {string.Join(", ", fell.Take(10))}{(fell.Count > 10 ? ", ..." : "")}");
     }
 }

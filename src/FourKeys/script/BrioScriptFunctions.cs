@@ -21,8 +21,6 @@ public interface IScriptGameHost
     /// <summary>The sound of a taken choice and of a finished page.</summary>
     void PlayChoiceSe();
     void PlayPageSe();
-    /// <summary>This controller is the game scene (the condition variable 1000 reads 0 there, -1 elsewhere).</summary>
-    bool IsGameScene { get; }
 }
 
 /// <summary>What the game scene adds: its story characters and backgrounds, the mask and the change of room.</summary>

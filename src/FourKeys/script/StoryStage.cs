@@ -187,7 +187,6 @@ public sealed class StoryStage : Component, IScriptGameSceneHost
     public bool IsScriptFastForward => m_scriptSkip;
     public void PlayChoiceSe() { if (m_game != null) m_game.PlayChoiceSe(); }
     public void PlayPageSe() { if (m_game != null) m_game.PlayPageSe(); }
-    public bool IsGameScene => m_game?.IsGameScene ?? false;
 
     public BrioScriptChara GetSceneChara(int index) => index >= 0 && index < m_chara.Length ? m_chara[index] : null;
     public int SceneCharaCount => m_chara.Length;

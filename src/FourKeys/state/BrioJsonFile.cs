@@ -176,15 +176,26 @@ public class BrioJsonFile
         {
             int col = ColumnOf(lang), en = lang == "EN" ? -1 : ColumnOf("EN");
             if (en > 0)
+            {
+                var fell = new List<string>();
                 for (int i = 0; i < texts.Length; i++)
-                    if (m_data[i + 1].Length <= col || string.IsNullOrEmpty(texts[i])) texts[i] = At(m_data[i + 1], en);
+                    if (m_data[i + 1].Length <= col || string.IsNullOrEmpty(texts[i]))
+                    {
+                        texts[i] = At(m_data[i + 1], en);
+                        if (!string.IsNullOrEmpty(texts[i])) fell.Add(At(m_data[i + 1], 0) ?? $"row {i + 2}");
+                    }
+                // an untranslated text is a fault of the content, not of the player's machine: say which
+                if (fell.Count > 0)
+                    Log.Warn($"content: string table {m_name}: {fell.Count} text(s) have no '{lang}' cell and show in English: {string.Join(", ", fell.Take(10))}{(fell.Count > 10 ? ", ..." : "")}");
+            }
             return texts;
         }
         if (m_data == null) return null;
         if (lang != "EN")
         {
             texts = GetDataArray("EN");
-            if (texts != null) { Log.Warn($"string table {m_name}: no column '{lang}'; showing English"); return texts; }
+            // for a language the game ships its texts in, a missing column is a fault of the content
+            if (texts != null) { Log.Warn($"{(BrioLanguage.IsShippedCode(lang) ? "content: " : "")}string table {m_name}: no column '{lang}'; showing English"); return texts; }
         }
         Log.Error($"string table {m_name}: neither '{lang}' nor English is in the table; texts are empty");
         return new string[TextCount];
@@ -208,11 +219,6 @@ public class BrioJsonString : BrioJsonFile
     public BrioJsonStringIndexCheck m_func;
 
     public BrioJsonString(string fileName, BrioJsonStringIndexCheck func = null) : base(fileName) { m_func = func; }
-
-    protected BrioJsonString(string name, string text, BrioJsonStringIndexCheck func) : base(name, text) { m_func = func; }
-
-    public static BrioJsonString FromText(string text, BrioJsonStringIndexCheck func = null, string name = "table")
-        => new BrioJsonString(name, text, func);
 
     /// <summary>Builds the list on the first call after the load; true from then on.</summary>
     public bool IsInit()

@@ -114,6 +114,9 @@ public static class BrioLanguage
         BRIO_LANGUAGE.BRIO_LANGUAGE_PT, BRIO_LANGUAGE.BRIO_LANGUAGE_RU,
     };
 
+    /// <summary>True when <paramref name="code"/> is the column code of a language the game ships ("KO", "ZH1" ...).</summary>
+    public static bool IsShippedCode(string code) => code != null && Array.Exists(Shipped, l => name[(int)l] == code);
+
     /// <summary>
     /// The shipped languages whose translation is complete: the content check reports a text of
     /// theirs left empty. The others show English where a text has not been translated yet.

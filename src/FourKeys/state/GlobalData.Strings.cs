@@ -102,13 +102,27 @@ public static partial class GlobalData
         return true;
     }
 
-    /// <summary>The main text of <paramref name="id"/>; "" when there is none.</summary>
+    /// <summary>The main text of <paramref name="id"/>; "" when there is none (logged once per id, once the tables are built).</summary>
     public static string GetStringData(string id)
+    {
+        var text = FindStringData(id);
+        if (text != null) return text;
+        if (s_tablesBuilt && g_stringData.Count > 0)
+            lock (s_missingLogged)
+                if (s_missingLogged.Add(id ?? ""))
+                    Log.Warn($"content: the string table has no text '{id}'; nothing is shown");
+        return "";
+    }
+
+    /// <summary>The main text of <paramref name="id"/>, or null when the table has no such id (not logged).</summary>
+    public static string FindStringData(string id)
     {
         foreach (var s in g_stringData)
             if (s.id is string sid && string.Equals(sid, id, StringComparison.Ordinal)) return s.data;
-        return "";
+        return null;
     }
+
+    static readonly HashSet<string> s_missingLogged = new();
 
     /// <summary>The help text with number <paramref name="id"/>; "" when there is none.</summary>
     public static string GetHelpStringData(int id)

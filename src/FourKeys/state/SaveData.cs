@@ -40,14 +40,6 @@ public class SaveData
         Array.Clear(flag);
     }
 
-    /// <summary>A copy that shares nothing with this record.</summary>
-    public SaveData Clone()
-    {
-        var c = (SaveData)MemberwiseClone();
-        c.flag = (byte[])flag.Clone();
-        return c;
-    }
-
     public static int SaveDataByteSize() => BYTE_SIZE;
 
     /// <summary>The record in its 37-byte file form.</summary>

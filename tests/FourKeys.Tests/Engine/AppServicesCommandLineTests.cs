@@ -28,6 +28,23 @@ public class AppServicesCommandLineTests
     }
 
     [Theory]
+    [InlineData("--language KO", (int)BrioLanguage.BRIO_LANGUAGE.BRIO_LANGUAGE_KO)]
+    [InlineData("--language=zh1", (int)BrioLanguage.BRIO_LANGUAGE.BRIO_LANGUAGE_ZH1)]
+    [InlineData("--language ZH2", (int)BrioLanguage.BRIO_LANGUAGE.BRIO_LANGUAGE_ZH2)]
+    [InlineData("--language IT", null)]      // a language the game has no texts in
+    [InlineData("--language ko_KR", null)]   // a code, not a locale
+    [InlineData("--language", null)]
+    public void TheLanguageOfARunIsOneTheGameShips(string args, int? expected)
+    {
+        bool ok = GameOptions.Parse(args.Split(' '), out var e, _ => null);
+        Assert.Equal(expected != null, ok);
+        if (ok) Assert.Equal(expected, GameOptions.Language);
+        else Assert.StartsWith("--language needs one of EN, JA, ", e);
+        GameOptions.Reset();
+        Assert.Null(GameOptions.Language);
+    }
+
+    [Theory]
     [InlineData(null, null, null)]
     [InlineData(null, "http://127.0.0.1:5000/promo", "http://127.0.0.1:5000/promo")]
     [InlineData("http://localhost:1/x", "http://127.0.0.1:5000/promo", "http://localhost:1/x")]

@@ -52,9 +52,12 @@ public class AutoplayTests : IDisposable
         return world;
     }
 
+    /// <summary>The texts of the string ids the scripts of these tests check with "textid".</summary>
+    static string TestText(string id) => id switch { "ST_NEW" => "New game", "ST_BOLD" => "<b>Bold</b> words", "ST_SECRET" => "Secret", "ST_EMPTY" => "", _ => null };
+
     Autoplay Run(World world, string script, int maxFrames = 2000)
     {
-        var d = new Autoplay(world, script, "test.txt") { Output = m_out };
+        var d = new Autoplay(world, script, "test.txt") { Output = m_out, TextLookup = TestText };
         d.Attach();
         for (int i = 0; i < maxFrames && !d.Finished; i++) world.Frame(1f / 60f);
         Assert.True(d.Finished, "the script did not end");
@@ -175,6 +178,11 @@ Targets
     [InlineData("expect text \"New\"", false)]          // exactly, not a part
     [InlineData("expect text \"Half\"", true)]          // a text being typed out: its typed part
     [InlineData("expect text \"Half typed\"", false)]
+    [InlineData("expect textid ST_NEW", true)]           // the text of the id, in the language in force
+    [InlineData("expect textid ST_BOLD", true)]
+    [InlineData("expect textid ST_SECRET", false)]       // inactive
+    [InlineData("expect textid ST_NONE", false)]         // no such id: never holds
+    [InlineData("expect textid ST_EMPTY", false)]        // nor does an empty text
     public void BuiltInConditions(string line, bool holds)
     {
         var world = MakeWorld(Buttons + "Label size=200,40\n  +Text text=\"New game\"\nBold size=200,40\n  +Text text=\"<b>Bold</b> words\"\nOff size=200,40 active=false\n  +Text text=Secret\n" +

@@ -215,4 +215,21 @@ public class UiTextArtTests
         Assert.EndsWith("\u2026", shown);
         Assert.Contains(Log.Recent, l => l.Contains("does not fit") && l.Contains(t.gameObject.Path));
     }
+
+    [Theory]
+    [InlineData(false, 100, 30, "A line far longer than its box", true)]
+    [InlineData(false, 210, 30, "一二三四五六七八九十。", false)]          // the stop hangs past the edge, as the story window sets it
+    [InlineData(false, 190, 30, "一二三四五六七八九十。", true)]           // the letters themselves do not fit
+    [InlineData(true, 200, 30, "word word word word word word", true)]    // two lines in a box of one
+    [InlineData(true, 200, 20, "Short", false)]                          // one line, its line box a little taller than the box
+    public void A_text_that_runs_out_of_its_box_is_logged_as_a_content_fault(bool wrap, float width, float height, string text, bool logged)
+    {
+        var t = MakeText(text, width);
+        t.wrap = wrap;
+        t.gameObject.Size = new(width, height);
+        // a text is logged once a run: the box in the name keeps the cases apart
+        t.gameObject.Name = $"RunsOut{width}x{height}{(wrap ? "w" : "")}";
+        t.GetLayout();
+        Assert.Equal(logged, Log.Recent.Any(l => l.Contains("content: text runs out of") && l.Contains(t.gameObject.Path) && l.Contains(text)));
+    }
 }

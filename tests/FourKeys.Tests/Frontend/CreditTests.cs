@@ -48,6 +48,8 @@ public class CreditTests
             Assert.Single(g.Opened);
             Assert.All(Enumerable.Range(0, CreditScene.CREDIT_LINK_COUNT), i => Assert.True(GameSettings.IsWebAddress(CreditScene.CreditLinkPage(i))));
             Assert.Equal(GameSettings.CreditSource("FONT"), CreditScene.CreditLinkPage(3));
+            // the Korean and Chinese faces, under the Japanese font in the list, open their own page
+            Assert.Equal(GameSettings.CreditSource("FONT_CJK"), CreditScene.CreditLinkPage(g.World.Find("Entry9").GetComponent<CreditListTouchEvent>().m_no));
         }
     }
 

@@ -86,14 +86,29 @@ public class StringTableTests
     [InlineData("[[\"ID\",\"EN\",\"JA\"],[\"ST_MENU007\"]]", "row(s) have fewer cells")]
     [InlineData("[[\"ID\",\"EN\"],[\"ST_HELPX\",\"a\"]]", "help id 'ST_HELPX'")]
     [InlineData("[[", "not valid JSON")]
-    public void TheFaultsOfATableNameItsFile(string json, string logged)
+    // in a language the game ships: a text shown in English is a content fault, with its id
+    [InlineData("[[\"ID\",\"EN\",\"KO\"],[\"ST_MENU007\",\"Menu\",\"\"],[\"ST_MENU008\",\"Memo\",\"메모\"]]", "content: string table", "KO", "1 text(s) have no 'KO' cell and show in English: ST_MENU007")]
+    [InlineData("[[\"ID\",\"EN\",\"JA\"],[\"ST_MENU007\",\"Menu\",\"メニュー\"]]", "content: string table", "RU", "no column 'RU'; showing English")]
+    public void TheFaultsOfATableNameItsFile(string json, string logged, string lang = "EN", string also = null)
     {
+        BrioLanguage.g_lang = (int)GameOptions.LanguageCode(lang);
         using var dir = new TempDir();
         var world = NewWorld(dir, json);
         GlobalData.Init();
         world.Frame(1f / 60f);
         Assert.True(GlobalData.IsLoad());
-        Assert.Contains(Log.Recent, l => l.Contains(logged) && l.Contains(dir.File("string.json")));
+        Assert.Contains(Log.Recent, l => l.Contains(logged) && l.Contains(dir.File("string.json")) && (also == null || l.Contains(also)));
+    }
+
+    [Fact]
+    public void AnIdTheTableLacksIsLoggedOnceAndShowsNothing()
+    {
+        GlobalData.SetStringTable(BrioJsonFile.FromText("[[\"ID\",\"EN\"],[\"ST_MENU007\",\"Menu\"]]"));
+        Assert.Equal("", GlobalData.GetStringData("ST_NOT_THERE_1"));
+        Assert.Equal("", GlobalData.GetStringData("ST_NOT_THERE_1"));
+        Assert.Null(GlobalData.FindStringData("ST_NOT_THERE_2"));   // a question, not a fault
+        Assert.Single(Log.Recent, l => l.Contains("content: the string table has no text 'ST_NOT_THERE_1'"));
+        Assert.DoesNotContain(Log.Recent, l => l.Contains("ST_NOT_THERE_2"));
     }
 
     [Fact]

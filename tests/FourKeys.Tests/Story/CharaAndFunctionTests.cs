@@ -122,7 +122,6 @@ public class ScriptFunctionTests
         public bool IsScriptFastForward => FastForward;
         public void PlayChoiceSe() => Calls.Add("ok");
         public void PlayPageSe() => Calls.Add("page");
-        public bool IsGameScene => true;
         public BrioScriptChara GetSceneChara(int i) => i >= 0 && i < Charas.Count ? Charas[i] : null;
         public int SceneCharaCount => Charas.Count;
         public IScriptAnimator StoryWindowAnimator => Window;

@@ -114,7 +114,8 @@ public class ScriptDataTests
         { "not JSON", "[[\"ID\",\"EN\"],[\"ST_TEXT0001\",", "EN", new string[0] },
         { "no column for the language: English", "[[\"ID\",\"EN\",\"JA\"],[\"ST_TEXT0001\",\"a\",\"あ\"]]", "FR", new[] { "1=a" } },
         { "no language column and no English: empty texts", "[[\"ID\",\"DE\"],[\"ST_TEXT0001\",\"a\"]]", "FR", new[] { "1=" } },
-        { "short rows give empty texts", "[[\"ID\",\"EN\",\"JA\"],[\"ST_TEXT0001\",\"a\"],[\"ST_TEXT0002\"],[]]", "JA", new[] { "1=", "2=" } },
+        { "a row short of its cell shows English, or nothing when English is missing too", "[[\"ID\",\"EN\",\"JA\"],[\"ST_TEXT0001\",\"a\"],[\"ST_TEXT0002\"],[]]", "JA", new[] { "1=a", "2=" } },
+        { "an empty cell shows English", "[[\"ID\",\"EN\",\"KO\"],[\"ST_TEXT0001\",\"a\",\"\"],[\"ST_TEXT0002\",\"b\",\"나\"]]", "KO", new[] { "1=a", "2=나" } },
         { "id without four digits is skipped", "[[\"ID\",\"EN\"],[\"ST_TEXTabcd\",\"x\"],[\"ST_TEXT0003\",\"c\"]]", "EN", new[] { "3=c" } },
     };
 

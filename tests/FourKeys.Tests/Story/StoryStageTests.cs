@@ -25,7 +25,6 @@ public class StoryStageTests : IDisposable
         public bool IsScriptFastForward => false;
         public void PlayChoiceSe() => Sounds.Add("ok");
         public void PlayPageSe() => Sounds.Add("page");
-        public bool IsGameScene => true;
         public bool IsReviewWaiting => false;
         public bool IsValidRoom(int no) => no is >= 1 and <= 87;
         public void ChangeBG(int no) => Sounds.Add("room" + no);
