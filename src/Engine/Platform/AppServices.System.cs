@@ -83,59 +83,6 @@ public static partial class AppServices
         return p;
     }
 
-    /// <summary>Asks the running game to end after this frame (pending saves are finished first by the host).</summary>
-    public static void Quit()
-    {
-        var w = World.Current;
-        if (w == null) { Log.Warn("quit: no running world"); return; }
-        w.RequestQuit();
-    }
-
-    /// <summary>Environment reader (tests replace it).</summary>
-    public static Func<string, string> GetEnv = Environment.GetEnvironmentVariable;
-
-    /// <summary>
-    /// The system locale as "ll" or "ll_CC" (encoding and modifier dropped), from LC_ALL, else
-    /// LC_MESSAGES, else LANG; "" when unset or "C"/"POSIX".
-    /// </summary>
-    public static string SystemLocale
-    {
-        get
-        {
-            foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
-            {
-                var v = GetEnv(name);
-                if (string.IsNullOrWhiteSpace(v)) continue;
-                return NormaliseLocale(v);
-            }
-            return "";
-        }
-    }
-
-    /// <summary>The system language as a lower-case ISO 639 code ("ja_JP.UTF-8" → "ja"); "" when unknown.</summary>
-    public static string SystemLanguage
-    {
-        get
-        {
-            var l = SystemLocale;
-            int us = l.IndexOf('_');
-            return us < 0 ? l : l[..us];
-        }
-    }
-
-    internal static string NormaliseLocale(string v)
-    {
-        v = v.Trim();
-        int cut = v.IndexOfAny(new[] { '.', '@' });
-        if (cut >= 0) v = v[..cut];
-        if (v == "C" || v == "POSIX" || v.Length < 2) return "";
-        v = v.Replace('-', '_');
-        int us = v.IndexOf('_');
-        var lang = (us < 0 ? v : v[..us]).ToLowerInvariant();
-        if (!lang.All(char.IsAsciiLetterLower)) return "";
-        return us < 0 ? lang : lang + "_" + v[(us + 1)..].ToUpperInvariant();
-    }
-
     /// <summary>Name of the debug log file in the data folder.</summary>
     public const string LogFileName = "debug.log";
 

@@ -5,7 +5,7 @@ using FourKeys;
 
 namespace FourKeys.Tests.Engine;
 
-/// <summary>Tests that change the static app services (URL hook, environment reader) share this collection.</summary>
+/// <summary>Tests that change the static app services (the URL hook, the write fault) share this collection.</summary>
 [CollectionDefinition("AppServices", DisableParallelization = true)]
 public class AppServicesCollection { }
 
@@ -18,7 +18,6 @@ public class AppServicesTests : IDisposable
     public void Dispose()
     {
         AppServices.UrlOpenerOverride = null;
-        AppServices.GetEnv = Environment.GetEnvironmentVariable;
         try { Directory.Delete(m_dir, true); } catch { }
     }
 
@@ -262,30 +261,5 @@ public class AppServicesTests : IDisposable
         bool ok = AppServices.OpenURL(url);
         Assert.Equal(opened != null, ok);
         Assert.Equal(opened == null ? Array.Empty<string>() : new[] { opened }, seen);
-    }
-
-    [Theory]
-    [InlineData("ja_JP.UTF-8", null, null, "ja", "ja_JP")]
-    [InlineData(null, "zh_TW.UTF-8", "en_US.UTF-8", "zh", "zh_TW")]
-    [InlineData("", "", "pt_BR", "pt", "pt_BR")]
-    [InlineData(null, null, "C", "", "")]
-    [InlineData(null, null, "POSIX", "", "")]
-    [InlineData(null, null, null, "", "")]
-    [InlineData("sr_RS@latin", null, null, "sr", "sr_RS")]
-    [InlineData("de", null, "ja_JP", "de", "de")]
-    public void SystemLanguageComesFromTheLocaleVariablesInOrder(string lcAll, string lcMessages, string lang, string language, string locale)
-    {
-        var env = new Dictionary<string, string> { ["LC_ALL"] = lcAll, ["LC_MESSAGES"] = lcMessages, ["LANG"] = lang };
-        AppServices.GetEnv = k => env.GetValueOrDefault(k);
-        Assert.Equal(language, AppServices.SystemLanguage);
-        Assert.Equal(locale, AppServices.SystemLocale);
-    }
-
-    [Fact]
-    public void QuitAsksTheCurrentWorldToStop()
-    {
-        var w = new World(null);
-        AppServices.Quit();
-        Assert.True(w.QuitRequested);
     }
 }
