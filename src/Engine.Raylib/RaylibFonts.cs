@@ -39,6 +39,9 @@ public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
         /// <summary>Coverage of every texel (the texture's alpha), kept to copy into a larger texture.</summary>
         public byte[] alpha;
         public int width, height, capacity, shelfX, shelfY, shelfH, resets;
+        /// <summary>The texels written since the texture was last sent (x0 &gt; x1: none); sent in one piece.</summary>
+        public int dirtyX0 = int.MaxValue, dirtyY0 = int.MaxValue, dirtyX1 = -1, dirtyY1 = -1;
+        public void Clean() { dirtyX0 = dirtyY0 = int.MaxValue; dirtyX1 = dirtyY1 = -1; }
         /// <summary>Glyph tables replaced by larger ones; freed with the atlas (a recorded frame may still point at one).</summary>
         public readonly List<IntPtr> retired = new();
         public bool own => font.Glyphs != null && alpha != null;
@@ -118,6 +121,9 @@ public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
     /// <summary>Milliseconds spent so far measuring glyphs and filling atlases (the benchmark reads it per frame).</summary>
     public double GlyphWorkMs => m_workTicks * 1000.0 / Stopwatch.Frequency;
     long m_workTicks;
+    /// <summary>The part of <see cref="GlyphWorkMs"/> spent measuring advances (the rest fills atlases).</summary>
+    public double MeasureWorkMs => m_measureTicks * 1000.0 / Stopwatch.Frequency;
+    long m_measureTicks;
 
     public void NoteText(string text)
     {
@@ -285,7 +291,7 @@ public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
     {
         if (m_unmeasured.Count == 0) return;
         long t0 = Stopwatch.GetTimestamp();
-        try { MeasureNow(); } finally { m_workTicks += Stopwatch.GetTimestamp() - t0; }
+        try { MeasureNow(); } finally { long t = Stopwatch.GetTimestamp() - t0; m_workTicks += t; m_measureTicks += t; }
     }
 
     readonly List<int> m_need = new(), m_ask = new();
@@ -487,8 +493,36 @@ public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
         a.baselinePx = (int)(def.BaseSize * 0.8f);
     }
 
-    /// <summary>Rasterises the glyphs of <paramref name="text"/> the atlas lacks (and a face has) into its free space, face by face.</summary>
+    /// <summary>
+    /// Rasterises the glyphs of <paramref name="text"/> the atlas lacks (and a face has) into its free
+    /// space, face by face, and sends what changed to the texture in one piece: a texture update
+    /// waits for the GL to finish what was queued before it, so one a glyph made a new language's
+    /// first frame (a few hundred glyphs at once) run long.
+    /// </summary>
     unsafe void AddMissing(Atlas a, string text, bool afterReset = false)
+    {
+        try { AddMissingGlyphs(a, text, afterReset); }
+        finally { Upload(a); }
+    }
+
+    /// <summary>Sends the texels written since the last upload to the atlas's texture.</summary>
+    unsafe void Upload(Atlas a)
+    {
+        if (a.dirtyX1 < a.dirtyX0 || a.alpha == null || a.font.Texture.Id == 0) { a.Clean(); return; }
+        int x0 = a.dirtyX0, y0 = a.dirtyY0, w = a.dirtyX1 - x0, h = a.dirtyY1 - y0;
+        a.Clean();
+        if (w <= 0 || h <= 0) return;
+        if (m_upload.Length < w * h * 2) m_upload = new byte[Math.Max(w * h * 2, 4096)];
+        for (int j = 0; j < h; j++)
+        {
+            int row = (y0 + j) * a.width + x0, o = j * w * 2;
+            for (int i = 0; i < w; i++) { m_upload[o + i * 2] = 255; m_upload[o + i * 2 + 1] = a.alpha[row + i]; }
+        }
+        // the texels around the new glyphs are sent as they were, so quads already queued this frame see no change
+        fixed (byte* px = m_upload) RL.UpdateTextureRec(a.font.Texture, new Rectangle(x0, y0, w, h), px);
+    }
+
+    unsafe void AddMissingGlyphs(Atlas a, string text, bool afterReset)
     {
         m_missing.Clear();
         if (!a.slot.ContainsKey('?')) m_missing.Add('?');
@@ -575,17 +609,11 @@ public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
         if (w > 0 && h > 0 && g.Image.Data != null)
         {
             var src = (byte*)g.Image.Data;
-            if (m_upload.Length < w * h * 2) m_upload = new byte[Math.Max(w * h * 2, 4096)];
             for (int j = 0; j < h; j++)
-                for (int i = 0; i < w; i++)
-                {
-                    byte v = src[j * w + i];
-                    a.alpha[(y + j) * a.width + x + i] = v;
-                    m_upload[(j * w + i) * 2] = 255;
-                    m_upload[(j * w + i) * 2 + 1] = v;
-                }
-            // the region was empty until now, so quads already queued this frame are not affected
-            fixed (byte* px = m_upload) RL.UpdateTextureRec(a.font.Texture, new Rectangle(x, y, w, h), px);
+                for (int i = 0; i < w; i++) a.alpha[(y + j) * a.width + x + i] = src[j * w + i];
+            // the region was empty until now; it goes to the texture with the others of this run (Upload)
+            a.dirtyX0 = Math.Min(a.dirtyX0, x); a.dirtyY0 = Math.Min(a.dirtyY0, y);
+            a.dirtyX1 = Math.Max(a.dirtyX1, x + w); a.dirtyY1 = Math.Max(a.dirtyY1, y + h);
         }
         if (a.font.GlyphCount == a.capacity) GrowTable(a);
         int k = a.font.GlyphCount++;
@@ -656,6 +684,7 @@ public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
         a.font.Texture = tex;
         a.alpha = alpha;
         a.width = w; a.height = h;
+        a.Clean();   // the new texture was made from the coverage, new glyphs and all
     }
 
     /// <summary>Empties a full atlas (same texture): every glyph is added again as it is drawn.</summary>
@@ -668,6 +697,7 @@ public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
         a.slot.Clear();
         a.font.GlyphCount = 0;
         a.shelfX = a.shelfY = a.shelfH = 0;
+        a.Clean();
         Log.Info($"fonts: the {a.bucket}px atlas ({a.width}x{a.height}) was full; it starts again");
         a.resets++;
     }
