@@ -21,9 +21,12 @@ public sealed class Desktop : IDisposable
     public static bool ToolExists(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, name)));
 
-    public static Desktop TryStart(out string why, int screenWidth = 1600, int screenHeight = 1200)
+    /// <summary>A display of its own with nothing else on it (no window manager), or null with the reason.</summary>
+    public static Desktop TryStartBare(out string why) => TryStart(out why, windowManager: false);
+
+    public static Desktop TryStart(out string why, int screenWidth = 1600, int screenHeight = 1200, bool windowManager = true)
     {
-        foreach (var tool in new[] { "Xvfb", "jwm", "xdotool", "wmctrl", "xmessage" })
+        foreach (var tool in windowManager ? new[] { "Xvfb", "jwm", "xdotool", "wmctrl", "xmessage" } : new[] { "Xvfb" })
             if (!ToolExists(tool)) { why = $"{tool} is not installed"; return null; }
         for (int attempt = 0; attempt < 20; attempt++)
         {
@@ -33,12 +36,12 @@ public sealed class Desktop : IDisposable
             var sw = Stopwatch.StartNew();
             while (!File.Exists($"/tmp/.X11-unix/X{n}") && !xvfb.HasExited && sw.ElapsedMilliseconds < 5000) Thread.Sleep(50);
             if (xvfb.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) { Stop(xvfb); continue; }
-            var wm = Spawn("jwm", $":{n}");
+            var wm = windowManager ? Spawn("jwm", $":{n}") : null;
             var dir = Directory.CreateTempSubdirectory("fourkeys-desktop-");
             var d = new Desktop($":{n}", xvfb, wm, dir);
             // the window manager is up once it has put its own properties on the root window
             sw.Restart();
-            while (sw.ElapsedMilliseconds < 5000 && !d.Tool("wmctrl", "-m").Contains("JWM", StringComparison.OrdinalIgnoreCase)) Thread.Sleep(100);
+            while (windowManager && sw.ElapsedMilliseconds < 5000 && !d.Tool("wmctrl", "-m").Contains("JWM", StringComparison.OrdinalIgnoreCase)) Thread.Sleep(100);
             why = null;
             return d;
         }
@@ -61,6 +64,7 @@ public sealed class Desktop : IDisposable
 
     static void Stop(Process p)
     {
+        if (p == null) return;
         try { if (!p.HasExited) { p.Kill(true); p.WaitForExit(5000); } } catch (InvalidOperationException) { }
         p.Dispose();
     }

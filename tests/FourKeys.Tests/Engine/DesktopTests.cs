@@ -7,8 +7,8 @@ namespace FourKeys.Tests.Engine;
 /// The game as a desktop program among other windows, on a private display with a window manager:
 /// what reaches it, what it keeps when it is closed.
 /// </summary>
+// the game runs as a program of its own on a private display: the class runs beside the in-process window tests
 [Trait("Category", "Window")]
-[Collection("raylib")]
 public class DesktopTests
 {
     /// <summary>A save record in room <paramref name="room"/> with the opening seen and story skip on.</summary>
