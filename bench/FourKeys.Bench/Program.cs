@@ -12,6 +12,7 @@ namespace FourKeys.Bench;
 /// a bare raylib loop drawing the same rectangles, side by side. Also start-up time and memory.
 ///   dotnet run -c Release --project bench/FourKeys.Bench -- [--frames N] [--objects N] [--shown] [--scenes-only | --synthetic-only]
 ///   dotnet run -c Release --project bench/FourKeys.Bench -- --idle [--seconds N]   (still scenes against the floor program; see <see cref="Idle"/>)
+///   dotnet run -c Release --project bench/FourKeys.Bench -- --latency [--presses N] [--rounds R]   (input to the first changed frame; see <see cref="Latency"/>)
 ///   dotnet run -c Release --project bench/FourKeys.Bench -- --languages   (the first frames of each language; see <see cref="Languages"/>)
 /// </summary>
 public static class Program
@@ -24,6 +25,9 @@ public static class Program
         bool hidden = !args.Contains("--shown");
         Log.Quiet = true;
         if (args.Contains("--idle")) return Idle.Run(args);
+        if (args.Contains("--latency")) return Latency.Run(args);
+        int li = Array.IndexOf(args, "--latency-run");
+        if (li >= 0 && li + 1 < args.Length) return Latency.RunGame(args[li + 1], IntArg(args, "--presses", 20), IntArg(args, "--seed", 1));
         if (args.Contains("--languages")) return Languages.Run(hidden);
         int pi = Array.IndexOf(args, "--probe");
         if (pi >= 0 && pi + 1 < args.Length) return Probe.Run(args[pi + 1], hidden, frames);

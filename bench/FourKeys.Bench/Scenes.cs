@@ -17,7 +17,8 @@ namespace FourKeys.Bench;
 /// Scenes that move (a stroke, the story's typing, a scrolling list) keep moving from the settle
 /// phase to the recorded frame, so all three see the same steady state. One scene alone:
 /// <c>--scene NAME</c>. FOURKEYS_BENCH_ALLOCS=1 names what allocates (sampled types and the frames
-/// that allocated); FOURKEYS_BENCH_FRAMELOG=1 prints every measured frame's time and bytes.
+/// that allocated); FOURKEYS_BENCH_FRAMELOG=1 prints every measured frame's time and bytes;
+/// FOURKEYS_BENCH_LIST=1 prints the recorded frame's draw calls, those that differ from the frame before marked.
 /// </summary>
 static class Scenes
 {
@@ -271,6 +272,14 @@ static class Scenes
                         phase = 4; if (draw != null) draw.Recording = rec = new FrameRecording(); return;
                     case 4:
                         if (draw != null) draw.Recording = null;
+                        if (Environment.GetEnvironmentVariable("FOURKEYS_BENCH_LIST") == "1")
+                        {
+                            // this frame's calls against the last one's: what moves, and so what the still part cannot hold
+                            s_list ??= new DrawList(); s_lastList ??= new DrawList();
+                            s_list.Record(world);
+                            if (s_lastList.Count > 0) { Console.Error.WriteLine("draw list ('*': differs from the frame before):"); Console.Error.Write(s_list.DescribeAll(s_lastList)); }
+                            else { (s_list, s_lastList) = (s_lastList, s_list); return; }
+                        }
                         Console.Error.WriteLine($"atlases: {backend.FontSystem.Describe()}");
                         if (draw != null) Console.Error.WriteLine($"art pictures: {draw.Describe()}");
                         phase = 5;
@@ -316,6 +325,7 @@ static class Scenes
     }
 
     static AllocationTypes s_allocs;
+    static DrawList s_list, s_lastList;
     static long s_lastAlloc; static long[] s_tf = new long[4096], s_tb = new long[4096]; static int s_tn;
 
     /// <summary>Names the types behind the allocation samples the runtime reports (one per ~100 KB allocated): finds garbage.</summary>

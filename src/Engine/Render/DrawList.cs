@@ -258,16 +258,39 @@ public sealed class DrawList : IRenderer, IArtRenderer
     {
         if (o == null) return 0;
         int n = Math.Min(m_opCount, o.m_opCount);
-        for (int k = 0; k < n; k++)
-        {
-            ref readonly var a = ref m_ops[k];
-            ref readonly var b = ref o.m_ops[k];
-            if (a.Kind != b.Kind || a.X != b.X || a.Flag != b.Flag || a.FN != b.FN || a.IN != b.IN || !ReferenceEquals(a.B, b.B)) return k;
-            if (!ReferenceEquals(a.A, b.A) && !(a.A is string sa && b.A is string sb && sa == sb)) return k;
-            if (!MemoryMarshal.Cast<float, int>(m_f.AsSpan(a.F, a.FN)).SequenceEqual(MemoryMarshal.Cast<float, int>(o.m_f.AsSpan(b.F, b.FN)))) return k;
-            if (a.IN > 0 && !m_i.AsSpan(a.I, a.IN).SequenceEqual(o.m_i.AsSpan(b.I, b.IN))) return k;
-        }
+        for (int k = 0; k < n; k++) if (!SameCall(k, o, k)) return k;
         return m_opCount == o.m_opCount ? -1 : n;
+    }
+
+    bool SameCall(int k, DrawList o, int j)
+    {
+        ref readonly var a = ref m_ops[k];
+        ref readonly var b = ref o.m_ops[j];
+        if (a.Kind != b.Kind || a.X != b.X || a.Flag != b.Flag || a.FN != b.FN || a.IN != b.IN || !ReferenceEquals(a.B, b.B)) return false;
+        if (!ReferenceEquals(a.A, b.A) && !(a.A is string sa && b.A is string sb && sa == sb)) return false;
+        if (!MemoryMarshal.Cast<float, int>(m_f.AsSpan(a.F, a.FN)).SequenceEqual(MemoryMarshal.Cast<float, int>(o.m_f.AsSpan(b.F, b.FN)))) return false;
+        return a.IN == 0 || m_i.AsSpan(a.I, a.IN).SequenceEqual(o.m_i.AsSpan(b.I, b.IN));
+    }
+
+    /// <summary>
+    /// Every call, one a line, with its transform for art and textures, those that differ from the
+    /// same call of <paramref name="o"/> marked with '*' (what moves from frame to frame, for the benchmark).
+    /// </summary>
+    public string DescribeAll(DrawList o)
+    {
+        var sb = new System.Text.StringBuilder();
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        for (int k = 0; k < m_opCount; k++)
+        {
+            ref readonly var op = ref m_ops[k];
+            bool same = o != null && k < o.m_opCount && SameCall(k, o, k);
+            sb.Append(same ? "  " : "* ").Append(k.ToString(inv).PadLeft(3)).Append(' ').Append(Describe(k));
+            if (op.Kind == Kind.Art) sb.Append(string.Create(inv, $" at {m_f[op.F + 4]:0.###},{m_f[op.F + 5]:0.###} [{m_f[op.F]:0.####} {m_f[op.F + 1]:0.####} {m_f[op.F + 2]:0.####} {m_f[op.F + 3]:0.####}] tint a {m_f[op.F + 9]:0.###}"));
+            else if (op.Kind == Kind.Texture) sb.Append(string.Create(inv, $" v{op.X} corners {m_f[op.F]:0.#},{m_f[op.F + 1]:0.#} {m_f[op.F + 4]:0.#},{m_f[op.F + 5]:0.#} tint a {m_f[op.F + 15]:0.###}"));
+            else if (op.Kind is Kind.Triangles or Kind.Shape or Kind.Stroke) sb.Append(string.Create(inv, $" ({op.X} points)"));
+            sb.Append('\n');
+        }
+        return sb.ToString();
     }
 
     /// <summary>What call <paramref name="index"/> draws, for a log line.</summary>

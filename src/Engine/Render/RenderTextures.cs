@@ -22,20 +22,25 @@ public static class RenderTextures
         {
             // what it draws is noted first: a target drawn again with the very same calls already holds
             // those pixels (the memo pad draws the room beneath into one every frame it is open)
-            var last = s_lastDrawn.GetValue(rt, _ => new DrawList[2]);
-            var next = last[1] ??= new DrawList();
+            var drawn = s_drawn.GetValue(rt, static _ => new Drawn());
+            var next = drawn.Next ??= new DrawList();
             next.Clear();
             Renderer2D.DrawToTarget(w, next, root, rt, worldArea, clear);
-            if (last[0] != null && next.SameAs(last[0]) && s_lastRenderer.TryGetValue(rt, out var before) && ReferenceEquals(before, r)) return;
+            if (drawn.Last != null && next.SameAs(drawn.Last) && ReferenceEquals(drawn.Renderer, r)) return;
             next.Replay(r);
-            (last[0], last[1]) = (next, last[0]);
-            s_lastRenderer.AddOrUpdate(rt, r);
+            (drawn.Last, drawn.Next) = (next, drawn.Last);
+            drawn.Renderer = r;
         }
         catch (Exception e) { Log.Error($"render texture {root.Path}: {e}"); }
     }
 
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<RenderTexture, DrawList[]> s_lastDrawn = new();
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<RenderTexture, IRenderer> s_lastRenderer = new();
+    /// <summary>
+    /// What a target was last drawn with, and by which renderer: changed in place, so a target drawn
+    /// every frame costs no garbage (replacing an entry of the table allocated 88 bytes each time).
+    /// </summary>
+    sealed class Drawn { public DrawList Last, Next; public IRenderer Renderer; }
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<RenderTexture, Drawn> s_drawn = new();
 
     /// <summary>The texture's pixels, rows bottom first; transparent when it cannot be read.</summary>
     public static Color32[] Read(World w, RenderTexture rt)

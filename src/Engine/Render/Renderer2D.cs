@@ -87,12 +87,29 @@ public static class Renderer2D
         float kx = rt.width / Math.Max(1e-6f, worldArea.width), ky = rt.height / Math.Max(1e-6f, worldArea.height);
         var view = new Affine { a = kx, d = ky, tx = -worldArea.x * kx, ty = -worldArea.y * ky };
         r.BeginView(rt, view, clear);
-        var ctx = new DrawContext { Renderer = r, Fonts = w.Backend.Fonts, World = w, UnitsPerPixel = 1f / kx };
-        float alpha = 1f;
-        for (var p = root.Parent; p != null; p = p.Parent) { var g = p.GetComponent<AlphaGroup>(); if (g != null) alpha *= g.alpha; }
-        if (root.ActiveInHierarchy) DrawTree(root, ctx, alpha);
+        // a context per depth, kept: a target drawn while the screen (or another target) is being drawn
+        // must not take the context in use there, and one made per call was garbage every frame
+        var pool = t_targetContexts ??= new List<DrawContext>();
+        int depth = t_targetDepth++;
+        if (depth == pool.Count) pool.Add(new DrawContext());
+        var ctx = pool[depth];
+        ctx.Renderer = r; ctx.Fonts = w.Backend.Fonts; ctx.World = w; ctx.UnitsPerPixel = 1f / kx; ctx.Alpha = 1f; ctx.Matrix = default;
+        try
+        {
+            float alpha = 1f;
+            for (var p = root.Parent; p != null; p = p.Parent) { var g = p.GetComponent<AlphaGroup>(); if (g != null) alpha *= g.alpha; }
+            if (root.ActiveInHierarchy) DrawTree(root, ctx, alpha);
+        }
+        finally
+        {
+            ctx.Object = null; ctx.World = null; ctx.Renderer = null;
+            t_targetDepth--;
+        }
         r.EndView();
     }
+
+    [ThreadStatic] static List<DrawContext> t_targetContexts;
+    [ThreadStatic] static int t_targetDepth;
 
     static void DrawTree(GameObject go, DrawContext ctx, float alpha)
     {

@@ -232,6 +232,9 @@ public sealed partial class EventSystem : IWorldEvents
     /// </summary>
     public List<GameObject> RaycastAll(Vector2 world) => RaycastInto(world, new List<GameObject>());
 
+    /// <summary>The same, refilled into the caller's list (for callers asking every frame: no garbage).</summary>
+    public List<GameObject> RaycastAll(Vector2 world, List<GameObject> into) => RaycastInto(world, into ?? new List<GameObject>());
+
     List<GameObject> RaycastInto(Vector2 world, List<GameObject> hits)
     {
         hits.Clear();

@@ -78,9 +78,14 @@ public sealed class MemoPen : Component, IDrawable
 
     static bool PageReachable(EventSystem ev, GameObject surface)
     {
-        var hits = ev.RaycastAll(CentreOf(surface));
-        return hits.Count > 0 && (hits[0] == surface || hits[0].IsDescendantOf(surface));
+        // asked every frame the memo pad is open: the list is kept
+        var hits = ev.RaycastAll(CentreOf(surface), s_hits);
+        bool reachable = hits.Count > 0 && (hits[0] == surface || hits[0].IsDescendantOf(surface));
+        hits.Clear();
+        return reachable;
     }
+
+    static readonly List<GameObject> s_hits = new();
 
     void End() => m_down = false;
 

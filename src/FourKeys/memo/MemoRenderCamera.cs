@@ -28,7 +28,8 @@ public class MemoRenderCamera : Component, IAnimationStep
         var container = m_target != null && !m_target.IsDestroyed ? m_target : FindContainer();
         if (container == null) return null;
         if (container.ChildCount == 0) return container;
-        foreach (var c in container.Children) if (c.ActiveInHierarchy) return c;
+        var kids = container.Children;
+        for (int i = 0; i < kids.Count; i++) if (kids[i].ActiveInHierarchy) return kids[i];
         return null;
     }
 
@@ -54,8 +55,11 @@ public class MemoRenderCamera : Component, IAnimationStep
     /// <summary>The view's world bounds widened to the aspect (w / h), centred on them.</summary>
     public static Rect AreaOf(GameObject view, float aspect)
     {
-        var c = view.WorldCorners();
-        float x0 = c.Min(p => p.X), x1 = c.Max(p => p.X), y0 = c.Min(p => p.Y), y1 = c.Max(p => p.Y);
+        // drawn every frame the memo pad is open: the corners go on the stack
+        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        view.WorldCorners(c);
+        float x0 = c[0].X, x1 = c[0].X, y0 = c[0].Y, y1 = c[0].Y;
+        for (int i = 1; i < 4; i++) { x0 = Math.Min(x0, c[i].X); x1 = Math.Max(x1, c[i].X); y0 = Math.Min(y0, c[i].Y); y1 = Math.Max(y1, c[i].Y); }
         float w = Math.Max(1e-3f, x1 - x0), h = Math.Max(1e-3f, y1 - y0);
         if (w / h < aspect) w = h * aspect; else h = w / aspect;
         float cx = (x0 + x1) * 0.5f, cy = (y0 + y1) * 0.5f;
