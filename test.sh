@@ -118,7 +118,9 @@ done
 
 # ---- the monkey: random play from a new game and from saves across both passes (a short soak);
 # together its runs must show every room. It plays alongside the tests and the scripts, read at the end.
-( rc=0; scripts/monkey.sh --min-rooms 87 >"$work/monkey.txt" 2>"$work/monkey.err" || rc=$?; echo "$rc" >"$work/monkey.rc" ) &
+# It plays at a lower priority: it soaks up the cores the tests leave, and the window tests, which
+# wait on the real clock, keep theirs.
+( rc=0; nice -n 10 scripts/monkey.sh --min-rooms 87 >"$work/monkey.txt" 2>"$work/monkey.err" || rc=$?; echo "$rc" >"$work/monkey.rc" ) &
 monkey_pid=$!
 
 # ---- which folder uses which: no folder of the game may use one that uses it back -----------------
