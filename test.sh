@@ -31,10 +31,10 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 work=$(mktemp -d "${TMPDIR:-/tmp}/fourkeys-test.XXXXXX")
-xvfb_pid=""
 . tools/PromoServer/promo.sh
 cleanup() {
-  if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null || true; wait "$xvfb_pid" 2>/dev/null || true; fi
+  local p
+  for p in ${xvfb_pids[@]+"${xvfb_pids[@]}"}; do kill "$p" 2>/dev/null || true; wait "$p" 2>/dev/null || true; done
   promo_stop
   rm -rf "$work"
 }
@@ -52,28 +52,42 @@ if fk_have_lib libasound.so.2; then export FOURKEYS_TEST_AUDIO=1; fi
 # Keep test runs off the network: the banner asks a closed loopback port unless a test starts its own stand-in.
 export FOURKEYS_PROMO_URL="${FOURKEYS_PROMO_URL:-http://127.0.0.1:9/promo/}"
 
-# A virtual display on a free number for the window tests.
-if command -v Xvfb >/dev/null 2>&1; then
+# Virtual displays on free numbers for the window tests: one for each set of tests and one for the
+# window scripts, which run at the same time, so that no test clicks into another's window.
+xvfb_pids=()
+# start_display NAME: starts an Xvfb and prints its number (nothing when none started)
+start_display() {
+  local n _
+  command -v Xvfb >/dev/null 2>&1 || return 0
   # a number well away from the ones people use by hand (:0, :1, :99), tried until one is free
   for _ in $(seq 1 20); do
     n=$((200 + RANDOM % 700))
     [ -e "/tmp/.X$n-lock" ] && continue
-    Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp 2>"$work/xvfb.log" &
-    xvfb_pid=$!
-    for _ in $(seq 1 50); do [ -S "/tmp/.X11-unix/X$n" ] && break; kill -0 "$xvfb_pid" 2>/dev/null || break; sleep 0.1; done
-    if [ -S "/tmp/.X11-unix/X$n" ]; then echo "$n" > "$work/display"; break; fi
-    kill "$xvfb_pid" 2>/dev/null || true; wait "$xvfb_pid" 2>/dev/null || true; xvfb_pid=""
+    Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>"$work/xvfb-$1.log" &
+    local pid=$!
+    for _ in $(seq 1 50); do [ -S "/tmp/.X11-unix/X$n" ] && break; kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
+    if [ -S "/tmp/.X11-unix/X$n" ]; then echo "$pid $n"; return 0; fi
+    kill "$pid" 2>/dev/null || true; wait "$pid" 2>/dev/null || true
   done
-  if [ -s "$work/display" ]; then
-    export DISPLAY=":$(head -n 1 "$work/display")"
-    echo "test.sh: Xvfb on $DISPLAY"
+}
+# display_for NAME: starts a display for NAME and sets disp_NAME to it (empty when none started)
+display_for() {
+  local got
+  got=$(start_display "$1")
+  if [ -n "$got" ]; then
+    xvfb_pids+=("${got% *}")
+    printf -v "disp_$1" ':%s' "${got#* }"
+    echo "test.sh: Xvfb for $1 on :${got#* }"
   else
-    echo "test.sh: Xvfb did not start; window tests are skipped (and a CI run fails)" >&2
-    cat "$work/xvfb.log" >&2 || true
+    printf -v "disp_$1" '%s' ""
+    echo "test.sh: no Xvfb for $1; its window tests are skipped (and a CI run fails)" >&2
+    cat "$work/xvfb-$1.log" >&2 2>/dev/null || true
   fi
-else
-  echo "test.sh: no Xvfb; window tests are skipped (and a CI run fails)" >&2
-fi
+}
+if ! command -v Xvfb >/dev/null 2>&1; then echo "test.sh: no Xvfb; window tests are skipped (and a CI run fails)" >&2; fi
+for d in shared_state services parallel scripts; do display_for "$d"; done
+# what is run from here on without its own display uses the scripts' one
+if [ -n "$disp_scripts" ]; then export DISPLAY=$disp_scripts; fi
 
 failed=0
 # what ran, for the summary at the end ("?" where a step could not say)
@@ -81,34 +95,26 @@ t_passed="?" t_skipped="?" t_failed="?" s_passed=0 s_skipped=0 s_failed=0 m_pass
 under_ci=""
 if [ "${CI:-}" = true ]; then under_ci=1; fi
 
-# ---- unit and window tests ----------------------------------------------------------------------
-# A test that cannot run its tools is Skipped with the reason (it fails under CI=true); the results
-# file says which were skipped and why.
-trx="$work/tests.trx"
-if ! dotnet test FourKeys.sln -c Release -nologo --logger "trx;LogFileName=$trx"; then
-  failed=1
+# ---- build once; then the unit and window tests, the autoplay scripts and the monkey run side by side
+if ! dotnet build FourKeys.sln -c Release -nologo; then
+  echo "test.sh: the build failed" >&2
+  exit 1
 fi
-if [ -f "$trx" ]; then
-  counters=$(grep -o '<Counters [^>]*>' "$trx" | head -n 1)
-  attr() { sed -n "s/.* $1=\"\([0-9]*\)\".*/\1/p" <<<"$counters"; }
-  # a skipped test is one counted but not run
-  t_passed=$(attr passed); t_skipped=$(( $(attr total) - $(attr executed) )); t_failed=$(( $(attr failed) + $(attr error) + $(attr timeout) + $(attr aborted) ))
-  if [ "${t_skipped:-0}" -gt 0 ]; then
-    # each skipped test with the reason it gave
-    awk '/<UnitTestResult / && /outcome="NotExecuted"/ { match($0, /testName="[^"]*"/); name = substr($0, RSTART + 10, RLENGTH - 11); want = 1; next }
-         want && /<Message>/ { msg = $0; sub(/.*<Message>/, "", msg); sub(/<\/Message>.*/, "", msg); print "  skipped: " name ": " msg; want = 0 }
-         want && /<\/UnitTestResult>/ { print "  skipped: " name; want = 0 }' "$trx" >"$work/skipped.txt"
-    echo "test.sh: $t_skipped tests skipped:" >&2
-    cat "$work/skipped.txt" >&2
-    if [ -n "$under_ci" ]; then
-      echo "test.sh: under CI no test may be skipped: a window or desktop test that cannot run its tools must not pass for one that ran" >&2
-      failed=1
-    fi
-  fi
-else
-  echo "test.sh: the tests wrote no results file" >&2
-  failed=1
-fi
+
+# The unit and window tests, in three processes at once: the tests of the game's shared state and
+# those of the platform's files and services each run one at a time (their collections), so each set
+# gets a process of its own beside the tests that run in parallel (a class without its "Shared" trait
+# still runs safely, one at a time at the end of the third process). A test that cannot run its tools
+# is Skipped with the reason (it fails under CI=true); the results files say which and why.
+test_sets=("shared_state:Shared=GlobalState" "services:Shared=AppServices" "parallel:Shared!=GlobalState&Shared!=AppServices")
+test_pids=()
+for set in "${test_sets[@]}"; do
+  name=${set%%:*} filter=${set#*:}
+  disp_var="disp_$name"
+  ( rc=0; [ -z "${!disp_var}" ] || export DISPLAY=${!disp_var}; dotnet test tests/FourKeys.Tests -c Release --no-build -nologo --filter "$filter" \
+      --logger "trx;LogFileName=$work/tests-$name.trx" >"$work/tests-$name.out" 2>&1 || rc=$?; echo "$rc" >"$work/tests-$name.rc" ) &
+  test_pids+=($!)
+done
 
 # ---- which folder uses which: no folder of the game may use one that uses it back -----------------
 if ! dotnet run scripts/folder-graph.cs; then
@@ -136,6 +142,7 @@ for s in ${scripts[@]+"${scripts[@]}"}; do
   langs=$(sed -n 's/^# fourkeys-languages:[[:space:]]*//p' "$s" | head -n 1)
   if [ -n "$langs" ]; then for l in $langs; do runs+=("$s@$l"); done; else runs+=("$s"); fi
 done
+script_files=(${scripts[@]+"${scripts[@]}"})
 scripts=(${runs[@]+"${runs[@]}"})
 if [ ${#scripts[@]} -gt 0 ]; then
   [ -f "$game" ] || dotnet build src/FourKeys/FourKeys.csproj -c Release -nologo -v quiet
@@ -143,7 +150,8 @@ if [ ${#scripts[@]} -gt 0 ]; then
   [ -f "$savemaker" ] || dotnet build tools/SaveMaker/SaveMaker.csproj -c Release -nologo -v quiet
   # scripts with a line "# fourkeys-promo: stand-in" talk to the promotion stand-in, started once here
   promo_url=""
-  if grep -l '^# fourkeys-promo:[[:space:]]*stand-in' "${scripts[@]}" >/dev/null 2>&1; then
+  # (over the script files: a run "name.txt@LANG" is no file, and grep fails on a missing file even when another matched)
+  if grep -l '^# fourkeys-promo:[[:space:]]*stand-in' "${script_files[@]}" >/dev/null 2>&1; then
     closed_url=$FOURKEYS_PROMO_URL
     unset FOURKEYS_PROMO_URL
     promo_start Release >/dev/null
@@ -217,10 +225,50 @@ if [ ${#scripts[@]} -gt 0 ]; then
 fi
 
 # ---- the monkey: random play from a new game and from saves across both passes (a short soak);
-# together its runs must show every room ------
-if ! scripts/monkey.sh --min-rooms 87 | tee "$work/monkey.txt"; then
-  failed=1
+# together its runs must show every room. It plays alongside the rest of the unit tests, after the
+# scripts (the real-time window script and the promotion stand-in's replies want the cores they had).
+( rc=0; scripts/monkey.sh --min-rooms 87 >"$work/monkey.txt" 2>"$work/monkey.err" || rc=$?; echo "$rc" >"$work/monkey.rc" ) &
+monkey_pid=$!
+
+# ---- what the unit and window tests said ----------------------------------------------------------
+for p in "${test_pids[@]}"; do wait "$p" || true; done
+t_passed=0 t_skipped=0 t_failed=0
+: >"$work/skipped.txt"
+for set in "${test_sets[@]}"; do
+  name=${set%%:*}
+  trx="$work/tests-$name.trx"
+  cat "$work/tests-$name.out"
+  [ "$(cat "$work/tests-$name.rc" 2>/dev/null)" = 0 ] || failed=1
+  if [ ! -f "$trx" ]; then
+    echo "test.sh: the $name tests wrote no results file" >&2
+    failed=1; t_failed="?"
+    continue
+  fi
+  counters=$(grep -o '<Counters [^>]*>' "$trx" | head -n 1)
+  attr() { sed -n "s/.* $1=\"\([0-9]*\)\".*/\1/p" <<<"$counters"; }
+  # a skipped test is one counted but not run
+  t_passed=$((t_passed + $(attr passed)))
+  t_skipped=$((t_skipped + $(attr total) - $(attr executed)))
+  [ "$t_failed" = "?" ] || t_failed=$((t_failed + $(attr failed) + $(attr error) + $(attr timeout) + $(attr aborted)))
+  # each skipped test with the reason it gave
+  awk '/<UnitTestResult / && /outcome="NotExecuted"/ { match($0, /testName="[^"]*"/); name = substr($0, RSTART + 10, RLENGTH - 11); want = 1; next }
+       want && /<Message>/ { msg = $0; sub(/.*<Message>/, "", msg); sub(/<\/Message>.*/, "", msg); print "  skipped: " name ": " msg; want = 0 }
+       want && /<\/UnitTestResult>/ { print "  skipped: " name; want = 0 }' "$trx" >>"$work/skipped.txt"
+done
+if [ "$t_skipped" -gt 0 ]; then
+  echo "test.sh: $t_skipped tests skipped:" >&2
+  cat "$work/skipped.txt" >&2
+  if [ -n "$under_ci" ]; then
+    echo "test.sh: under CI no test may be skipped: a window or desktop test that cannot run its tools must not pass for one that ran" >&2
+    failed=1
+  fi
 fi
+
+# ---- what the monkey said ------------------------------------------------------------------------
+wait "$monkey_pid" || true
+cat "$work/monkey.txt"
+cat "$work/monkey.err" >&2
+[ "$(cat "$work/monkey.rc" 2>/dev/null)" = 0 ] || failed=1
 runs=$(sed -n 's/^monkey: \([0-9]*\) of \([0-9]*\) runs passed.*/\1 \2/p' "$work/monkey.txt" | tail -n 1)
 if [ -n "$runs" ]; then m_passed=${runs% *}; m_failed=$(( ${runs#* } - m_passed )); fi
 

@@ -937,11 +937,28 @@ public static class FontLocator
         try { return new FileInfo(p).ResolveLinkTarget(true)?.FullName ?? p; } catch { return p; }
     }
 
-    public static (string path, int index, string langs) FcMatch(string pattern)
+    public static (string path, int index, string langs) FcMatch(string pattern) => FcMatch(pattern, null);
+
+    /// <summary>
+    /// <see cref="FcMatch(string)"/> with more variables in fc-match's environment (tests: the locale).
+    /// A pattern with a language asks with that language as fontconfig's own (FC_LANG): otherwise the
+    /// desktop's locale wins, and every CJK face claims every CJK language, so a Chinese desktop
+    /// answered Korean and Japanese with its Simplified Chinese face (Han characters and punctuation
+    /// in Chinese forms), a Japanese desktop Korean with its Japanese one.
+    /// </summary>
+    internal static (string path, int index, string langs) FcMatch(string pattern, IReadOnlyDictionary<string, string> env)
     {
         try
         {
             var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+            int at = pattern.IndexOf(":lang=", StringComparison.Ordinal);
+            if (at >= 0)
+            {
+                var lang = pattern[(at + 6)..];
+                int end = lang.IndexOf(':');
+                psi.Environment["FC_LANG"] = end >= 0 ? lang[..end] : lang;
+            }
             psi.ArgumentList.Add("-f");
             psi.ArgumentList.Add("%{file}\n%{index}\n%{lang}\n");
             psi.ArgumentList.Add(pattern);

@@ -273,6 +273,7 @@ sealed unsafe class XRawButtons : IDisposable
             var em = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = mask };
             XISelectEvents(dpy, XDefaultRootWindow(dpy), &em, 1);
             XFlush(dpy);
+            CatchErrorsOf(dpy);
             return new XRawButtons(dpy, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -388,12 +389,17 @@ sealed unsafe class XRawButtons : IDisposable
         var w = XDefaultRootWindow(m_dpy);
         for (int depth = 0; depth < 64; depth++)
         {
-            if (XQueryPointer(m_dpy, w, out _, out var child, out _, out _, out _, out _, out _) == 0 || child == IntPtr.Zero) break;
+            if (!ChildUnderPointer(w, out var child)) break;
             w = child;
         }
         ours = w == m_window;
+        NoteErrors();
         return true;
     }
+
+    /// <summary>The child of <paramref name="w"/> under the pointer; false when none, or when the window has gone (another program's, closed meanwhile).</summary>
+    internal bool ChildUnderPointer(IntPtr w, out IntPtr child)
+        => XQueryPointer(m_dpy, w, out _, out child, out _, out _, out _, out _, out _) != 0 && child != IntPtr.Zero;
 
     readonly Stack<(IntPtr w, int depth)> m_findStack = new();
 
@@ -437,9 +443,62 @@ sealed unsafe class XRawButtons : IDisposable
         return pid;
     }
 
+    // ---------- errors of our own connection ----------
+
+    // The looks at other windows (the walk down to the window under the pointer, the search for our
+    // own window) name windows of other programs, which may close between two requests: the server
+    // then answers BadWindow, and Xlib's default handler ends the process. Errors on this
+    // connection are counted and dropped (the handler runs inside Xlib: it takes no lock and logs
+    // nothing; the count is logged by the frames); those of raylib's own connection go to the
+    // handler it had.
+    static IntPtr s_ourDisplay, s_previousHandler;
+    static int s_errors, s_errorsLogged;
+    static readonly IntPtr s_handler = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&OnXError;
+
+    static void CatchErrorsOf(IntPtr dpy)
+    {
+        s_ourDisplay = dpy;
+        var previous = XSetErrorHandler(s_handler);
+        if (previous != s_handler) s_previousHandler = previous;
+    }
+
+    /// <summary>Gives Xlib back the handler it had (the connection closes).</summary>
+    static void StopCatchingErrors()
+    {
+        s_ourDisplay = IntPtr.Zero;
+        var current = XSetErrorHandler(s_previousHandler);
+        // someone put a handler over ours meanwhile (raylib's, for a moment): it stays
+        if (current != s_handler) XSetErrorHandler(current);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static int OnXError(IntPtr display, IntPtr errorEvent)
+    {
+        if (display == s_ourDisplay || s_previousHandler == IntPtr.Zero)
+        {
+            Interlocked.Increment(ref s_errors);
+            return 0;
+        }
+        return ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)s_previousHandler)(display, errorEvent);
+    }
+
+    /// <summary>Says in the log, now and then, that the server refused looks at windows that had gone.</summary>
+    static void NoteErrors()
+    {
+        int n = Volatile.Read(ref s_errors);
+        if (n == s_errorsLogged || s_errorsLogged >= 1000) return;
+        if (s_errorsLogged < 5 || n >= s_errorsLogged * 10)
+            Log.Info($"input: the X server refused {n} look(s) at windows that closed meanwhile; ignored");
+        s_errorsLogged = n;
+    }
+
     public void Dispose()
     {
-        if (m_dpy != IntPtr.Zero) XCloseDisplay(m_dpy);
+        if (m_dpy != IntPtr.Zero)
+        {
+            if (m_dpy == s_ourDisplay) StopCatchingErrors();
+            XCloseDisplay(m_dpy);
+        }
         m_dpy = IntPtr.Zero;
     }
 
@@ -467,6 +526,7 @@ sealed unsafe class XRawButtons : IDisposable
 
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr d);
+    [DllImport("libX11.so.6")] static extern IntPtr XSetErrorHandler(IntPtr handler);
     [DllImport("libX11.so.6")] static extern IntPtr XDefaultRootWindow(IntPtr d);
     [DllImport("libX11.so.6")] static extern int XQueryExtension(IntPtr d, string name, out int opcode, out int firstEvent, out int firstError);
     [DllImport("libX11.so.6")] static extern int XPending(IntPtr d);

@@ -301,14 +301,19 @@ public sealed class Monkey
     /// <summary>Whether any button or hotspot is where a tap at its centre reaches it.</summary>
     bool AnythingReachable()
     {
+        // most looks find what the last one found still there: one raycast instead of one per button
+        if (m_lastReachable != null && m_lastReachable.ActiveInHierarchy && Reaches(m_lastReachable)) return true;
+        m_lastReachable = null;
         foreach (var o in m_world.AllObjects())
         {
             if (!o.ActiveInHierarchy) continue;
             if (o.GetComponent<Button>() == null && o.GetComponent<TapArea>() == null) continue;
-            if (Reaches(o)) return true;
+            if (Reaches(o)) { m_lastReachable = o; return true; }
         }
         return false;
     }
+
+    GameObject m_lastReachable;
 
     /// <summary>Something that may hold the tap block up: a fade, a tween, an animation playing once, a story, file work.</summary>
     bool Busy(GameMainScene game)

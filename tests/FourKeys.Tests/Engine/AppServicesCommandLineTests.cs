@@ -4,6 +4,7 @@ using FourKeys;
 namespace FourKeys.Tests.Engine;
 
 [Collection("AppServices")]
+[Trait("Shared", "AppServices")]
 public class AppServicesCommandLineTests
 {
     [Theory]

@@ -10,6 +10,7 @@ namespace FourKeys.Tests.Engine;
 public class AppServicesCollection { }
 
 [Collection("AppServices")]
+[Trait("Shared", "AppServices")]
 public class AppServicesTests : IDisposable
 {
     readonly string m_dir = Path.Combine(Path.GetTempPath(), "fk-app-" + Guid.NewGuid().ToString("N"));

@@ -31,6 +31,7 @@ public class ProbeHandler : Component
 public class ProbeHandlerChild : ProbeHandler { }
 
 [Collection("AppServices")]
+[Trait("Shared", "AppServices")]
 public class AutoplayTests : IDisposable
 {
     readonly StringWriter m_out = new();
@@ -456,6 +457,7 @@ Targets
 }
 
 [Collection("AppServices")]
+[Trait("Shared", "AppServices")]
 public class AutoplayGameTests
 {
     [Theory]

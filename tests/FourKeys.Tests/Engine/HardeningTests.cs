@@ -12,6 +12,7 @@ namespace FourKeys.Tests.Engine;
 /// version of the game failed.
 /// </summary>
 [Collection("AppServices")]
+[Trait("Shared", "AppServices")]
 public class HardeningTests
 {
     // ---------- the game as a process ----------

@@ -86,6 +86,24 @@ public class RaylibFontTests
         finally { TextLanguage.Set(saved); }
     }
 
+    [SkippableTheory]
+    [InlineData("zh_CN.UTF-8", "ko")]      // a Chinese desktop answered Korean with its Simplified Chinese face
+    [InlineData("zh_CN.UTF-8", "zh-tw")]   // and Traditional Chinese too
+    [InlineData("zh_CN.UTF-8", "ja")]
+    [InlineData("zh_TW.UTF-8", "ko")]
+    [InlineData("ko_KR.UTF-8", "zh-cn")]
+    [InlineData("ja_JP.UTF-8", "ko")]      // a Japanese desktop answered Korean with its Japanese face
+    public void A_language_gets_its_own_face_whatever_the_desktops_locale(string locale, string lang)
+    {
+        var neutral = new Dictionary<string, string> { ["LC_ALL"] = "C", ["LANG"] = "C" };
+        var own = FontLocator.FcMatch("sans:lang=" + lang, neutral);
+        Needs.That(own.path != null, "fontconfig's fc-match is not installed or has no face for " + lang);
+        Needs.That(FontLocator.FcMatch("sans:lang=zh-cn", neutral) != FontLocator.FcMatch("sans:lang=ko", neutral),
+                   "the system has one face for every CJK language (fonts-noto-cjk has one per region)");
+        var under = FontLocator.FcMatch("sans:lang=" + lang, new Dictionary<string, string> { ["LC_ALL"] = locale, ["LANG"] = locale });
+        Assert.Equal((own.path, own.index), (under.path, under.index));
+    }
+
     [SkippableFact]
     public void A_font_file_is_mapped_with_the_bytes_on_disk_and_pins_like_an_array()
     {

@@ -448,7 +448,7 @@ public class RaylibWindowTests
 
     [Theory]
     [InlineData(null, null)]
-    [InlineData(":97", null)]          // named but nobody listening: raylib would crash on it
+    [InlineData(":free", null)]        // named but nobody listening: raylib would crash on it
     [InlineData(null, "wayland-0")]    // raylib here is X11 only
     public void Without_a_usable_display_run_refuses_before_touching_raylib(string display, string wayland)
     {
@@ -456,7 +456,7 @@ public class RaylibWindowTests
         var saved = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
         try
         {
-            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("DISPLAY", display == ":free" ? UnusedDisplay() : display);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
             var world = new World(null, new RaylibBackend()); // no content needed
             var err = new StringWriter();
@@ -472,6 +472,25 @@ public class RaylibWindowTests
             Environment.SetEnvironmentVariable("DISPLAY", saved.Item1);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", saved.Item2);
         }
+    }
+
+    [WindowFact]
+    public void A_window_that_closes_while_the_pointer_is_looked_for_does_not_end_the_game()
+    {
+        // another program's window may close between two looks at the windows under the pointer;
+        // the server then answers BadWindow, which Xlib's default handler turns into an exit
+        using var x = XRawButtons.TryOpen();
+        Assert.NotNull(x);
+        var gone = (IntPtr)0x7ffffff1; // no window has this id
+        Assert.False(x.ChildUnderPointer(gone, out _));
+        Assert.False(x.ChildUnderPointer(gone, out _)); // and again: the process is still here
+    }
+
+    /// <summary>A display number no X server on this machine listens on (a fixed one may be a server someone started by hand).</summary>
+    static string UnusedDisplay()
+    {
+        for (int n = 971; ; n++)
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return $":{n}";
     }
 
     static bool ToolExists(string name) =>

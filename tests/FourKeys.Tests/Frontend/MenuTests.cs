@@ -12,6 +12,7 @@ public sealed class MenuGameStandIn : ParentScene, IMenuGameScene
 }
 
 [Collection(GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class MenuTests
 {
     static (GameHarness, TitleScene, Menu) OpenMenu(byte[] save = null)

@@ -6,6 +6,7 @@ namespace FourKeys.Tests.Memo;
 
 /// <summary>The pad inside the real game scene: its save queue and its loading phases.</summary>
 [Collection(GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class MemoGameSceneTests
 {
     static void Played(SaveData d) => BrioMain.SetBitArray(d.flag, (int)GlobalData.FLAG_ID.FLAG_ID_SCRIPT_001);

@@ -5,6 +5,7 @@ namespace FourKeys.Tests.Memo;
 
 /// <summary>The hint picture and the pad's texts read the shared game state, so these run apart.</summary>
 [Collection(GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class MemoHintTests
 {
     public MemoHintTests() => GlobalStateCollection.ResetState();

@@ -5,6 +5,7 @@ namespace FourKeys.Tests.Memo;
 
 /// <summary>Page files through the file store in a data folder of their own.</summary>
 [Collection(GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public sealed class MemoSaveRestartTests : IDisposable
 {
     readonly TempDir m_dir = new();

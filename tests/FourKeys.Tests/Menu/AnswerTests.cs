@@ -6,6 +6,7 @@ using static FourKeys.GlobalData;
 namespace FourKeys.Tests.Answers;
 
 [Collection(GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class AnswerTests
 {
     public AnswerTests() => GlobalStateCollection.ResetState();

@@ -5,6 +5,7 @@ using static FourKeys.GlobalData;
 namespace FourKeys.Tests.Answers;
 
 [Collection(GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class HintTests
 {
     public HintTests() => GlobalStateCollection.ResetState();

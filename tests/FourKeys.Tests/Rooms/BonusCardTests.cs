@@ -9,6 +9,7 @@ namespace FourKeys.Tests.Rooms;
 /// up, and story scene 7 starts only once that close-up has closed.
 /// </summary>
 [Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class BonusCardTests
 {
     public static IEnumerable<object[]> LastCards() => new[]

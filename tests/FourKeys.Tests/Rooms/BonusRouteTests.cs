@@ -10,6 +10,7 @@ namespace FourKeys.Tests.Rooms;
 /// scripts bonus-card-hunt and bonus-last-card-continue.
 /// </summary>
 [Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class BonusRouteTests
 {
     /// <summary>The flags of a cleared main game (the record the bonus game starts from).</summary>

@@ -7,6 +7,7 @@ namespace FourKeys.Tests.Rooms;
 
 /// <summary>The drawer chests of rooms 4 and 17 in both passes.</summary>
 [Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class ChestRoomTests
 {
     [Fact]

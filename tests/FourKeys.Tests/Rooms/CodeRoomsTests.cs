@@ -14,6 +14,7 @@ namespace FourKeys.Tests.Rooms;
 /// reads from the real house (every rule with a link or an action, but the few named below).
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class CodeRoomsTests
 {
     /// <summary>Rules a single tap cannot show (they need several taps in order, or a story scene played out).</summary>

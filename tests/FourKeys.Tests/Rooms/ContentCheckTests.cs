@@ -4,6 +4,7 @@ namespace FourKeys.Tests.Rooms;
 
 /// <summary>The room content check over the real game scene, and the faults it must catch.</summary>
 [Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class ContentCheckTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using static FourKeys.GlobalData;
 namespace FourKeys.Tests.Rooms;
 
 [Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class GameAutoplayTests
 {
     static (bool ok, string output) Run(GameFixture f, string script, int maxFrames = 3000)

@@ -7,6 +7,7 @@ namespace FourKeys.Tests.Rooms;
 
 /// <summary>The game scene reached the way a player reaches it: boot, title, new game or continue, with the host's sounds and fades.</summary>
 [Collection(GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class GameFromTitleTests
 {
     static byte[] Record(Action<SaveData> make)

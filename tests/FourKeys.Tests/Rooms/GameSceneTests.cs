@@ -4,6 +4,7 @@ using static FourKeys.GlobalData;
 namespace FourKeys.Tests.Rooms;
 
 [Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class GameSceneTests
 {
     static void Played(SaveData d) => BrioMain.SetBitArray(d.flag, (int)FLAG_ID.FLAG_ID_SCRIPT_001);
@@ -213,6 +214,7 @@ public class GameSceneTests
 }
 
 [Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class AnswerPagesTests
 {
     [Theory]
@@ -263,6 +265,7 @@ public class AnswerPagesTests
 }
 
 [Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class GameStoryTests
 {
     [Fact]

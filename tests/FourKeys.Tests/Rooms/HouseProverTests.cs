@@ -11,6 +11,7 @@ namespace FourKeys.Tests.Rooms;
 /// fixture is the real model with one fault put in, and the prover must name it.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class HouseProverTests
 {
     readonly ITestOutputHelper m_out;

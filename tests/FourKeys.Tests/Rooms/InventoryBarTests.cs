@@ -5,6 +5,7 @@ using I = FourKeys.ITEM_ID;
 namespace FourKeys.Tests.Rooms;
 
 [Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class InventoryBarTests
 {
     static GameFixture Playing()
@@ -125,6 +126,7 @@ public class InventoryBarTests
 }
 
 [Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class DetailWindowTests
 {
     static GameFixture Playing()
@@ -182,6 +184,7 @@ public class DetailWindowTests
 
 /// <summary>Taps through the real input path (press one frame, release the next).</summary>
 [Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class GameScreenInputTests
 {
     static void Tap(GameFixture f, GameObject target)

@@ -12,6 +12,7 @@ namespace FourKeys.Tests.Rooms;
 /// chests whose bonus game leaves a drawer without an open flag.
 /// </summary>
 [Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class KitchenAndWorkroomTests
 {
     static readonly F[] BehindDoor2 = { F.FLAG_ID_SCRIPT_002, F.FLAG_ID_BG053_SET_ITEM, F.FLAG_ID_BG052_CLEAR, F.FLAG_ID_SCRIPT_003 };

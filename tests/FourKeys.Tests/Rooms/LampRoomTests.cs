@@ -8,6 +8,7 @@ namespace FourKeys.Tests.Rooms;
 /// rate, the time lock reset at its end, and the clocks that run in the main game only.
 /// </summary>
 [Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class LampRoomTests
 {
     static readonly DateTime At = new(2026, 5, 1, 14, 37, 20);

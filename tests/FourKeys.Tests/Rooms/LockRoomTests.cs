@@ -6,6 +6,7 @@ namespace FourKeys.Tests.Rooms;
 
 /// <summary>The lock rooms of rooms 1-47: solving, the one-second wait, the drawer that opens by itself, gated locks.</summary>
 [Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class LockRoomTests
 {
     public static IEnumerable<object[]> Solves() => new[]

@@ -26,6 +26,7 @@ public class TestChestRoom : QuizBG
 }
 
 [Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class RoomBaseTests
 {
     static void Played(SaveData d) => BrioMain.SetBitArray(d.flag, (int)FLAG_ID.FLAG_ID_SCRIPT_001);

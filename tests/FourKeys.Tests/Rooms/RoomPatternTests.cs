@@ -5,6 +5,7 @@ using Id = FourKeys.ITEM_ID;
 namespace FourKeys.Tests.Rooms;
 
 [Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class RoomPatternTests
 {
     static GameFixture Playing(params FLAG_ID[] flags)
@@ -93,6 +94,7 @@ public class RoomPatternTests
 }
 
 [Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class RoomContentCheckTests
 {
     [Fact]

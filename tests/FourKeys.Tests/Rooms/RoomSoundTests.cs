@@ -12,6 +12,7 @@ namespace FourKeys.Tests.Rooms;
 /// on a crafted save record and continued from the title, then played through the pointer.
 /// </summary>
 [Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class RoomSoundTests
 {
     sealed class Played : IDisposable

@@ -7,6 +7,7 @@ namespace FourKeys.Tests.Rooms;
 
 /// <summary>The door of key 1, the piano, the radio, the shelves, the ball stand and the tool board.</summary>
 [Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class RoomViewTests
 {
     [Fact]

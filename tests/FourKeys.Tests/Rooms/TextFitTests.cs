@@ -5,6 +5,7 @@ namespace FourKeys.Tests.Rooms;
 
 /// <summary>Every text of the string table against the box that shows it, with the font the window draws with.</summary>
 [Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class TextFitTests
 {
     public TextFitTests() => FourKeys.Tests.State.GlobalStateCollection.ResetState();

@@ -5,6 +5,7 @@ using static FourKeys.GlobalData;
 namespace FourKeys.Tests.Rooms;
 
 [Collection(FourKeys.Tests.State.GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class WarpTests
 {
     static GameFixture Start(params FLAG_ID[] flags)

@@ -5,6 +5,7 @@ using FourKeys.Tests.State;
 namespace FourKeys.Tests.Spine;
 
 [Collection(GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class FadeWindowTests
 {
     [Fact]

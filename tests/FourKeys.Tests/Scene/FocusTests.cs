@@ -9,6 +9,7 @@ namespace FourKeys.Tests.Spine;
 /// directions move it, and that it never rests on anything hidden or blocked.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class FocusTests
 {
     /// <summary>A target in the words of the cases: its handler and argument.</summary>

@@ -10,6 +10,7 @@ namespace FourKeys.Tests.Spine;
 /// would tap for it, so it acts only where that button can be reached.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class KeyTests
 {
     internal static byte[] Record(int room) => SaveData.SaveDataToByte(MakeRecord(room));
@@ -150,6 +151,7 @@ public class KeyTests
 
 /// <summary>The game screen in windows of other shapes than the design area.</summary>
 [Collection(GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class ScreenShapeTests
 {
     [Fact]
@@ -173,6 +175,7 @@ public class ScreenShapeTests
 
 /// <summary>The hint button of the top bar.</summary>
 [Collection(GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class HintButtonTests
 {
     [Fact]
@@ -197,6 +200,7 @@ public class HintButtonTests
 
 /// <summary>Feedback on every press of a lock.</summary>
 [Collection(GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class PressedLookTests
 {
     [Fact]

@@ -9,6 +9,7 @@ namespace FourKeys.Tests.Spine;
 /// failure names the seed and the frame; without one the same seed plays through.
 /// </summary>
 [Collection("AppServices")]
+[Trait("Shared", "AppServices")]
 public class MonkeyTests
 {
     static (int code, string stdout, string stderr) RunMonkey(params string[] args)

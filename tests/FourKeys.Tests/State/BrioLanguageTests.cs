@@ -57,6 +57,7 @@ public class BrioLanguageTests
 }
 
 [Collection(GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class BrioLanguageStateTests
 {
     public BrioLanguageStateTests() => GlobalStateCollection.ResetState();

@@ -3,6 +3,7 @@ using static FourKeys.GlobalData;
 namespace FourKeys.Tests.State;
 
 [Collection(GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class GlobalDataTests
 {
     public GlobalDataTests() => GlobalStateCollection.ResetState();

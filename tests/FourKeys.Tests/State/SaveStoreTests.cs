@@ -3,6 +3,7 @@ using Engine;
 namespace FourKeys.Tests.State;
 
 [Collection(GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class SaveStoreTests : IDisposable
 {
     readonly TempDir m_dir = new();

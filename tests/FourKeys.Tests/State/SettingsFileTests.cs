@@ -10,6 +10,7 @@ namespace FourKeys.Tests.State;
 /// environment still wins for one run.
 /// </summary>
 [Collection("AppServices")]
+[Trait("Shared", "AppServices")]
 public class SettingsFileTests
 {
     [Fact]

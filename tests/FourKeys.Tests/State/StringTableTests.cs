@@ -4,6 +4,7 @@ using L = FourKeys.BrioLanguage.BRIO_LANGUAGE;
 namespace FourKeys.Tests.State;
 
 [Collection(GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class StringTableTests
 {
     public StringTableTests() => GlobalStateCollection.ResetState();

@@ -13,6 +13,7 @@ namespace FourKeys.Tests.Story;
 /// until the game scene has applied its end effects.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
+[Trait("Shared", "GlobalState")]
 public class StoryInGameTests
 {
     /// <summary>A room view that counts the lock resets asked of it.</summary>
