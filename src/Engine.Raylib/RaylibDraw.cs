@@ -55,7 +55,7 @@ public sealed class RaylibDraw : IRenderer, IArtRenderer
             {
                 if (m_screenSize != default) m_pictures.Clear();
                 m_screenSize = (m_viewW, m_viewH);
-                m_pictures.Budget = Math.Max(PictureBudgetMin, PictureBudgetScreens * m_viewW * m_viewH * 4L);
+                m_pictures.Budget = Math.Max(PictureBudgetMin, (long)(PictureBudgetScreens * m_viewW * m_viewH * 4L));
             }
         }
         // the composite's drawing begins the frame the screen's view then goes on with
@@ -111,9 +111,11 @@ public sealed class RaylibDraw : IRenderer, IArtRenderer
     public bool CacheArt;
     /// <summary>Runs cheaper than this many vertices are drawn directly (a quad of its own texture breaks the batch).</summary>
     public int PictureMinVertices = 64;
-    // pictures hold up to three screens of pixels (a room's pictures at 540 x 960 take about 5 MB;
-    // the GL driver keeps textures in the process's memory)
-    const long PictureBudgetScreens = 3, PictureBudgetMin = 4L << 20;
+    // pictures hold up to four and a half screens of pixels (a room's pictures at 540 x 960 take about
+    // 5 MB, a story over a room about 8.5 MB with its characters; the GL driver keeps textures in the
+    // process's memory)
+    const double PictureBudgetScreens = 4.5;
+    const long PictureBudgetMin = 4L << 20;
     const int PictureMargin = 4; // pixels around the ink's box: the fringe, hairlines' widening, rounding
 
     readonly PictureCache<ArtKey> m_pictures;
@@ -737,9 +739,15 @@ public sealed class GpuTextures
                 RL.SetTextureFilter(u.tex, tex.filterMode == Engine.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
                 RL.SetTextureWrap(u.tex, TextureWrap.Clamp);
             }
+            else if (tex.ChangedRowsSince(u.version, out int y0, out int y1))
+            {
+                // only the rows changed since the version held (rows of the array are rows of the texture)
+                if (y1 > y0) RL.UpdateTextureRec(u.tex, new Rectangle(0, y0, tex.width, y1 - y0), px + (long)y0 * tex.width);
+            }
             else RL.UpdateTexture(u.tex, px);
         }
         u.version = tex.Version;
+        tex.TakeRows();
         return u.tex;
     }
 

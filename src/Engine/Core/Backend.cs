@@ -38,7 +38,35 @@ public sealed class Texture2D
     }
     public Color32 GetPixel(int x, int y) => (uint)x < width && (uint)y < height ? m_pixels[y * width + x] : default;
     public void SetPixel(int x, int y, Color32 c) { if ((uint)x < width && (uint)y < height) m_pixels[y * width + x] = c; }
-    public void Apply() => Version++;
+    public void Apply() { Version++; m_rowsFrom = 0; m_rowsTo = height; }
+
+    /// <summary>
+    /// Only rows [rowFrom, rowTo) changed since the last Apply: a backend that holds the version before
+    /// uploads those rows alone (a stroke on the memo page changes a few rows of hundreds a frame).
+    /// </summary>
+    public void Apply(int rowFrom, int rowTo)
+    {
+        rowFrom = Math.Clamp(rowFrom, 0, height); rowTo = Math.Clamp(rowTo, rowFrom, height);
+        // the rows changed since the version a backend holds: the union of those applied since
+        if (m_rowsTo <= m_rowsFrom) { m_rowsFrom = rowFrom; m_rowsTo = rowTo; }
+        else if (rowTo > rowFrom) { m_rowsFrom = Math.Min(m_rowsFrom, rowFrom); m_rowsTo = Math.Max(m_rowsTo, rowTo); }
+        Version++;
+    }
+
+    int m_rowsFrom, m_rowsTo, m_rowsBase = -1;
+
+    /// <summary>
+    /// The rows changed since <paramref name="version"/>, when that is the version last taken by
+    /// <see cref="TakeRows"/>; false: the whole texture may have changed.
+    /// </summary>
+    public bool ChangedRowsSince(int version, out int rowFrom, out int rowTo)
+    {
+        rowFrom = m_rowsFrom; rowTo = m_rowsTo;
+        return version == m_rowsBase && version != Version;
+    }
+
+    /// <summary>The backend holds this version now: the rows changed are counted from here.</summary>
+    public void TakeRows() { m_rowsBase = Version; m_rowsFrom = m_rowsTo = 0; }
 }
 
 /// <summary>An off-screen target that a subtree can be drawn into and read back.</summary>

@@ -641,7 +641,8 @@ public class Memo : Component, ILanguageTexts
             for (int y = y0; y < y1 && x1 > x0; y++)
                 page.AsSpan(y * m_width + x0, x1 - x0).CopyTo(px.AsSpan(y * m_width + x0));
         m_dirtyX0 = m_dirtyX1 = m_dirtyY0 = m_dirtyY1 = 0;
-        tex.Apply();
+        // only the rows the stroke touched go up to the window's copy
+        if (x1 > x0 && y1 > y0) tex.Apply(y0, y1); else tex.Apply();
     }
 
     // ---------- undo ----------

@@ -272,6 +272,67 @@ public class RaylibWindowTests
         Assert.Equal(0, px[3 * 8 + 0].a);
     }
 
+    /// <summary>
+    /// A texture changed a few rows at a time goes up to the window by those rows alone: whatever the
+    /// order of changes and uploads (rows applied twice before one upload, a whole apply among them, an
+    /// empty band), the copy drawn shows exactly the CPU pixels.
+    /// </summary>
+    [WindowFact]
+    public void A_texture_changed_by_rows_shows_its_pixels_after_every_upload()
+    {
+        var (world, backend, _) = NewWorld();
+        const int W = 8, H = 16;
+        // each step: the row bands applied (from, to; null: the whole texture) before it is drawn again
+        var steps = new (int, int)?[][]
+        {
+            new (int, int)?[] { (3, 5) },
+            new (int, int)?[] { (0, 1), (14, 16) },      // two bands before one upload: both go up
+            new (int, int)?[] { (6, 7), null, (2, 3) },  // a whole apply among bands: everything goes up
+            new (int, int)?[] { (9, 9) },                // an empty band changes nothing drawn
+            new (int, int)?[] { (-4, 40) },              // out of range: clamped to the texture
+        };
+        var failures = new List<string>();
+        var tex = new Texture2D(W, H) { filterMode = FilterMode.Point };
+        var rt = new RenderTexture(W, H);
+        int rc = RaylibHost.Run(world, new HostOptions
+        {
+            HiddenWindow = true,
+            MaxFrames = 2,
+            AfterFrame = f =>
+            {
+                if (f != 1) return;
+                var r = backend.OffscreenRenderer;
+                var corners = new Vector2[] { new(0, 0), new(0, H), new(W, H), new(W, 0) };
+                Color32[] Drawn()
+                {
+                    r.BeginView(rt, Affine.Identity, Color.clear);
+                    r.DrawTexture(tex, corners, new Rect(0, 0, 1, 1), Color.white);
+                    r.EndView();
+                    return r.ReadPixels(rt);
+                }
+                for (int i = 0; i < tex.Pixels.Length; i++) tex.Pixels[i] = new Color32((byte)i, 10, 20, 255);
+                tex.Apply();
+                Drawn();
+                for (int s = 0; s < steps.Length; s++)
+                {
+                    foreach (var band in steps[s])
+                    {
+                        // every pixel is written; only the band is said to have changed
+                        int from = band?.Item1 ?? 0, to = band?.Item2 ?? H;
+                        for (int y = Math.Max(0, from); y < Math.Min(H, to); y++)
+                            for (int x = 0; x < W; x++) tex.Pixels[y * W + x] = new Color32((byte)(y * W + x), (byte)(40 * (s + 1)), (byte)(band == null ? 200 : 90), 255);
+                        if (band == null) tex.Apply(); else tex.Apply(from, to);
+                    }
+                    var px = Drawn();
+                    for (int i = 0; i < px.Length; i++)
+                        if (!px[i].Equals(tex.Pixels[i])) { failures.Add($"step {s}: pixel {i % W},{i / W} is {px[i]}, the texture holds {tex.Pixels[i]}"); break; }
+                }
+            },
+        });
+        Assert.Equal(0, rc);
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
     [WindowFact]
     public void When_a_scene_goes_the_gpu_copies_of_its_dropped_targets_and_textures_are_freed()
     {
