@@ -353,6 +353,24 @@ public sealed partial class EventSystem
         m_focus.WorldCorners(c);
         float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
         foreach (var p in c) { x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X); y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y); }
+        // a caption under or beside the button (a child with a text) is inside the ring, never under its edge
+        var children = m_focus.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.ActiveInHierarchy) continue;
+            var t = child.GetComponent<Text>();
+            if (t == null || !t.isActiveAndEnabled || string.IsNullOrEmpty(t.text)) continue;
+            child.WorldCorners(c);
+            float cx0 = float.MaxValue, cx1 = float.MinValue, cy0 = float.MaxValue, cy1 = float.MinValue;
+            foreach (var p in c) { cx0 = MathF.Min(cx0, p.X); cx1 = MathF.Max(cx1, p.X); cy0 = MathF.Min(cy0, p.Y); cy1 = MathF.Max(cy1, p.Y); }
+            // as big as the words, not as their box
+            var lay = t.GetLayout();
+            float sx = (cx1 - cx0) / MathF.Max(1e-3f, child.LocalRect.width), sy = (cy1 - cy0) / MathF.Max(1e-3f, child.LocalRect.height);
+            float hw = MathF.Min(cx1 - cx0, lay.width * sx) / 2, hh = MathF.Min(cy1 - cy0, lay.height * sy) / 2;
+            float mx = (cx0 + cx1) / 2, my = (cy0 + cy1) / 2;
+            x0 = MathF.Min(x0, mx - hw); x1 = MathF.Max(x1, mx + hw); y0 = MathF.Min(y0, my - hh); y1 = MathF.Max(y1, my + hh);
+        }
         // clipped to the scroll view it lies in
         var sv = m_focus.Parent?.GetComponentInParent<ScrollView>();
         float pad = 4f;
