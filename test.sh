@@ -116,6 +116,13 @@ for set in "${test_sets[@]}"; do
   test_pids+=($!)
 done
 
+# ---- the monkey: random play from a new game and from saves across both passes (a short soak);
+# together its runs must show every room. It plays alongside the tests and the scripts, read at the end.
+# It plays at a lower priority: it soaks up the cores the tests leave, and the window tests, which
+# wait on the real clock, keep theirs.
+( rc=0; nice -n 10 scripts/monkey.sh --min-rooms 87 >"$work/monkey.txt" 2>"$work/monkey.err" || rc=$?; echo "$rc" >"$work/monkey.rc" ) &
+monkey_pid=$!
+
 # ---- which folder uses which: no folder of the game may use one that uses it back -----------------
 if ! dotnet run scripts/folder-graph.cs; then
   failed=1
@@ -223,12 +230,6 @@ if [ ${#scripts[@]} -gt 0 ]; then
   echo "test.sh: autoplay scripts: $passed of ${#scripts[@]} passed"
   s_passed=$passed
 fi
-
-# ---- the monkey: random play from a new game and from saves across both passes (a short soak);
-# together its runs must show every room. It plays alongside the rest of the unit tests, after the
-# scripts (the real-time window script and the promotion stand-in's replies want the cores they had).
-( rc=0; scripts/monkey.sh --min-rooms 87 >"$work/monkey.txt" 2>"$work/monkey.err" || rc=$?; echo "$rc" >"$work/monkey.rc" ) &
-monkey_pid=$!
 
 # ---- what the unit and window tests said ----------------------------------------------------------
 for p in "${test_pids[@]}"; do wait "$p" || true; done

@@ -342,33 +342,26 @@ public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
 
     unsafe void MeasureFace(int f, Face face, int[] cps)
     {
-        fixed (byte* data = face.file)
-        fixed (int* cpp = cps)
+        int size = (int)MathF.Round(MetricSize * face.sizeMul);
+        var glyphs = Rasterise(face.file, size, cps);
+        if (glyphs == null) { foreach (var cp in cps) m_glyphs[Key(f, cp)] = default; return; }
+        for (int i = 0; i < cps.Length; i++)
         {
-            // raylib warns about every glyph taller than the nominal size (brackets, accents): not news
-            RL.SetTraceLogLevel(TraceLogLevel.Error);
-            int size = (int)MathF.Round(MetricSize * face.sizeMul);
-            var glyphs = RL.LoadFontData(data, face.file.Length, size, cpp, cps.Length, FontType.Default);
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            if (glyphs == null) { foreach (var cp in cps) m_glyphs[Key(f, cp)] = default; return; }
-            for (int i = 0; i < cps.Length; i++)
+            var gi = glyphs[i];
+            // raylib leaves glyphs the font lacks with no advance and no image
+            bool present = gi.AdvanceX > 0 || gi.Image.Width > 0;
+            float adv = gi.AdvanceX / (float)MetricSize;
+            // blanks a face has no outline for still take their room: the ideographic space an
+            // em, the others (no-break spaces) a space's width
+            if (!present && f == 0 && IsBlank(cps[i]))
             {
-                var gi = glyphs[i];
-                // raylib leaves glyphs the font lacks with no advance and no image
-                bool present = gi.AdvanceX > 0 || gi.Image.Width > 0;
-                float adv = gi.AdvanceX / (float)MetricSize;
-                // blanks a face has no outline for still take their room: the ideographic space an
-                // em, the others (no-break spaces) a space's width
-                if (!present && f == 0 && IsBlank(cps[i]))
-                {
-                    present = true;
-                    adv = cps[i] == 0x3000 ? m_emRatio : m_glyphs.TryGetValue(Key(0, ' '), out var sp) && sp.present ? sp.advanceEm : 0.25f * m_emRatio;
-                }
-                m_glyphs[Key(f, cps[i])] = new Glyph { advanceEm = adv, present = present };
-                if (f == 0 && cps[i] == 'H' && gi.Image.Height > 0) m_ascentRatio = gi.Image.Height / (float)MetricSize;
+                present = true;
+                adv = cps[i] == 0x3000 ? m_emRatio : m_glyphs.TryGetValue(Key(0, ' '), out var sp) && sp.present ? sp.advanceEm : 0.25f * m_emRatio;
             }
-            RL.UnloadFontData(glyphs, cps.Length);
+            m_glyphs[Key(f, cps[i])] = new Glyph { advanceEm = adv, present = present };
+            if (f == 0 && cps[i] == 'H' && gi.Image.Height > 0) m_ascentRatio = gi.Image.Height / (float)MetricSize;
         }
+        FreeGlyphs(glyphs, cps.Length);
     }
 
     /// <summary>Atlases need a GL context; the host says when it has one.</summary>
@@ -543,18 +536,12 @@ public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
             var face = f == 0 ? m_faces[0] : FaceAt(f);
             if (face?.file == null) continue;
             var cps = keys.Where(k => k >> 21 == f).Select(k => k & 0x1FFFFF).ToArray();
-            GlyphInfo* glyphs;
             int size = f == 0 ? a.bucket : Math.Max(1, (int)MathF.Round(a.bucket * face.sizeMul));
-            fixed (byte* data = face.file)
-            fixed (int* cpp = cps)
-            {
-                RL.SetTraceLogLevel(TraceLogLevel.Error);
-                glyphs = RL.LoadFontData(data, face.file.Length, size, cpp, cps.Length, FontType.Default);
-                RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            }
+            var glyphs = Rasterise(face.file, size, cps);
             if (glyphs == null) { Log.Warn($"fonts: no glyph images at {a.bucket}px for {cps.Length} characters"); continue; }
             // a face's glyphs stand on the main font's baseline
             int shift = f == 0 ? 0 : a.baselinePx - (int)MathF.Round(face.baselineRatio * a.bucket);
+            GrowFor(a, glyphs, cps.Length);
             try
             {
                 for (int i = 0; i < cps.Length; i++)
@@ -571,8 +558,59 @@ public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
                     Put(a, glyphs[i], Key(f, cps[i]), shift, x, y);
                 }
             }
-            finally { RL.UnloadFontData(glyphs, cps.Length); }
+            finally { FreeGlyphs(glyphs, cps.Length); }
         }
+    }
+
+    /// <summary>Frees what <see cref="Rasterise"/> gave: each image by raylib (which made it), the table by us.</summary>
+    static unsafe void FreeGlyphs(GlyphInfo* glyphs, int count)
+    {
+        for (int i = 0; i < count; i++) if (glyphs[i].Image.Data != null) RL.MemFree(glyphs[i].Image.Data);
+        NativeMemory.Free(glyphs);
+    }
+
+    /// <summary>Glyphs rasterised together at once; a larger run is cut into pieces rasterised side by side.</summary>
+    const int RasterPiece = 48;
+
+    /// <summary>
+    /// The glyph images of <paramref name="cps"/> at <paramref name="size"/> px, in their order, as one
+    /// array the caller frees with <see cref="FreeGlyphs"/> (the images with it); null when the
+    /// face gives none. A new language's first screen asks a few hundred glyphs of several sizes at
+    /// once: they are rasterised on several cores, so the frame that shows them is not held up.
+    /// </summary>
+    static unsafe GlyphInfo* Rasterise(FontFile file, int size, int[] cps)
+    {
+        int pieces = (cps.Length + RasterPiece - 1) / RasterPiece;
+        var got = new IntPtr[pieces];
+        void One(int p)
+        {
+            int from = p * RasterPiece, n = Math.Min(RasterPiece, cps.Length - from);
+            fixed (byte* data = file)
+            fixed (int* cpp = &cps[from])
+                got[p] = (IntPtr)RL.LoadFontData(data, file.Length, size, cpp, n, FontType.Default);
+        }
+        // raylib warns about every glyph taller than the nominal size (brackets, accents): not news
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            if (pieces == 1) One(0);
+            else Parallel.For(0, pieces, One);
+        }
+        finally { RL.SetTraceLogLevel(TraceLogLevel.Warning); }
+        var all = (GlyphInfo*)NativeMemory.AllocZeroed((nuint)(cps.Length * sizeof(GlyphInfo)));
+        bool any = false;
+        for (int p = 0; p < pieces; p++)
+        {
+            int from = p * RasterPiece, n = Math.Min(RasterPiece, cps.Length - from);
+            var g = (GlyphInfo*)got[p];
+            if (g == null) continue;
+            any = true;
+            // the images stay where raylib put them; only the table that names them is gathered
+            Buffer.MemoryCopy(g, all + from, n * sizeof(GlyphInfo), n * sizeof(GlyphInfo));
+            RL.MemFree(g);
+        }
+        if (!any) { NativeMemory.Free(all); return null; }
+        return all;
     }
 
     /// <summary>Finds room for a w x h glyph (padding added): this shelf, a new shelf, or a larger texture.</summary>
@@ -585,6 +623,29 @@ public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
         x = a.shelfX + Pad; y = a.shelfY + Pad;
         a.shelfX += W; a.shelfH = Math.Max(a.shelfH, H);
         return true;
+    }
+
+    /// <summary>
+    /// Grows the atlas at once to a size that holds these glyphs, when its free space plainly does not:
+    /// a new language's first screen brings hundreds, and growing one doubling at a time as they are
+    /// placed made a new texture (and a wait for the GL) at every step.
+    /// </summary>
+    unsafe void GrowFor(Atlas a, GlyphInfo* glyphs, int count)
+    {
+        long need = 0;
+        for (int i = 0; i < count; i++) need += (long)(glyphs[i].Image.Width + 2 * Pad) * (glyphs[i].Image.Height + 2 * Pad);
+        long used = (long)a.shelfY * a.width + (long)a.shelfX * a.shelfH;
+        // shelves waste some room: ask for a quarter more than the glyphs cover
+        long want = used + need + need / 4;
+        int nw = a.width, nh = a.height;
+        while ((long)nw * nh < want)
+        {
+            if (nw <= nh && nw * 2 <= MaxAtlasSide) nw *= 2;
+            else if (nh * 2 <= MaxAtlasSide) nh *= 2;
+            else if (nw * 2 <= MaxAtlasSide) nw *= 2;
+            else break;
+        }
+        if (nw != a.width || nh != a.height) Grow(a, nw, nh);
     }
 
     bool Place(Atlas a, int w, int h, out int x, out int y)
@@ -663,11 +724,10 @@ public sealed class RaylibFonts : IFontMetrics, IGlyphCoverage
     {
         var ga = new byte[w * h * 2];
         for (int y = 0; y < a.height; y++)
-            for (int x = 0; x < a.width; x++)
-            {
-                ga[(y * w + x) * 2] = 255;
-                ga[(y * w + x) * 2 + 1] = a.alpha[y * a.width + x];
-            }
+        {
+            int o = y * w * 2, src = y * a.width;
+            for (int x = 0; x < a.width; x++) { ga[o + x * 2] = 255; ga[o + x * 2 + 1] = a.alpha[src + x]; }
+        }
         Raylib_cs.Texture2D tex;
         fixed (byte* px = ga)
         {

@@ -303,14 +303,25 @@ public partial class BrioScript : Component, BrioScript.IParseSink
     public string GetNameString(int id)
     {
         foreach (var s in m_nameString) if (s.id == id) return s.text ?? "";
+        Missing("ST_NAME", id);
         return "";
     }
 
     public string GetTextString(int id)
     {
         foreach (var s in m_textString) if (s.id == id) return s.text ?? "";
+        Missing("ST_TEXT", id);
         return "";
     }
+
+    /// <summary>A name or message the script shows and its text table lacks: a content fault, logged once.</summary>
+    void Missing(string kind, int id)
+    {
+        var key = $"{kind}{id:D4}";
+        if (m_missingLogged.Add(key)) Log.Warn($"content: the story's text table has no {key}; nothing is shown for it");
+    }
+
+    readonly HashSet<string> m_missingLogged = new();
 
     // ---------- the per-frame step: loading ----------
 

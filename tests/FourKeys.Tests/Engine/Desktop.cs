@@ -21,9 +21,12 @@ public sealed class Desktop : IDisposable
     public static bool ToolExists(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, name)));
 
-    public static Desktop TryStart(out string why, int screenWidth = 1600, int screenHeight = 1200)
+    /// <summary>A display of its own with nothing else on it (no window manager), or null with the reason.</summary>
+    public static Desktop TryStartBare(out string why) => TryStart(out why, windowManager: false);
+
+    public static Desktop TryStart(out string why, int screenWidth = 1600, int screenHeight = 1200, bool windowManager = true)
     {
-        foreach (var tool in new[] { "Xvfb", "jwm", "xdotool", "wmctrl", "xmessage" })
+        foreach (var tool in windowManager ? new[] { "Xvfb", "jwm", "xdotool", "wmctrl", "xmessage" } : new[] { "Xvfb" })
             if (!ToolExists(tool)) { why = $"{tool} is not installed"; return null; }
         for (int attempt = 0; attempt < 20; attempt++)
         {
@@ -33,12 +36,12 @@ public sealed class Desktop : IDisposable
             var sw = Stopwatch.StartNew();
             while (!File.Exists($"/tmp/.X11-unix/X{n}") && !xvfb.HasExited && sw.ElapsedMilliseconds < 5000) Thread.Sleep(50);
             if (xvfb.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) { Stop(xvfb); continue; }
-            var wm = Spawn("jwm", $":{n}");
+            var wm = windowManager ? Spawn("jwm", $":{n}") : null;
             var dir = Directory.CreateTempSubdirectory("fourkeys-desktop-");
             var d = new Desktop($":{n}", xvfb, wm, dir);
             // the window manager is up once it has put its own properties on the root window
             sw.Restart();
-            while (sw.ElapsedMilliseconds < 5000 && !d.Tool("wmctrl", "-m").Contains("JWM", StringComparison.OrdinalIgnoreCase)) Thread.Sleep(100);
+            while (windowManager && sw.ElapsedMilliseconds < 30_000 && !d.Tool("wmctrl", "-m").Contains("JWM", StringComparison.OrdinalIgnoreCase)) Thread.Sleep(100);
             why = null;
             return d;
         }
@@ -53,14 +56,23 @@ public sealed class Desktop : IDisposable
         if (display != null) psi.Environment["DISPLAY"] = display;
         var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (s_errors) { var q = s_errors.GetValue(p, _ => new Queue<string>()); q.Enqueue(e.Data); if (q.Count > 20) q.Dequeue(); } };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return p;
     }
 
+    // the last lines each started program wrote to its error stream (a failure's message shows the game's)
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Process, Queue<string>> s_errors = new();
+
+    static string ErrorTail(Process p)
+    {
+        lock (s_errors) return s_errors.TryGetValue(p, out var q) ? string.Join("\n", q) : "";
+    }
+
     static void Stop(Process p)
     {
+        if (p == null) return;
         try { if (!p.HasExited) { p.Kill(true); p.WaitForExit(5000); } } catch (InvalidOperationException) { }
         p.Dispose();
     }
@@ -157,6 +169,27 @@ public sealed class Desktop : IDisposable
             return (V("X"), V("Y"), V("WIDTH"), V("HEIGHT"));
         }
 
+        /// <summary>The window's geometry once it satisfies <paramref name="wanted"/>, or as it is after the time.</summary>
+        public (int x, int y, int w, int h) GeometryWhen(string id, Func<(int x, int y, int w, int h), bool> wanted, double seconds)
+        {
+            var sw = Stopwatch.StartNew();
+            var g = Geometry(id);
+            while (!wanted(g) && sw.Elapsed.TotalSeconds < seconds) { Thread.Sleep(100); g = Geometry(id); }
+            return g;
+        }
+
         public bool WaitForExit(double seconds) => Process.WaitForExit(TimeSpan.FromSeconds(seconds));
+
+        /// <summary>For a failure's message: the last events and the last lines of the debug log in the data folder.</summary>
+        public string Tail(string dataDir)
+        {
+            var debug = Path.Combine(dataDir, "debug.log");
+            var lines = File.Exists(debug) ? ReadShared(debug).TakeLast(12) : new[] { "(no debug log)" };
+            return "\nlast events:\n" + string.Join("\n", Events().TakeLast(8)) + "\ndebug log:\n" + string.Join("\n", lines)
+                + "\nerror stream:\n" + ErrorTail(Process)
+                + "\nwindow manager: " + m_desktop.Tool("wmctrl", "-m").Replace('\n', ' ')
+                + (m_desktop.m_wm is { } wm ? (wm.HasExited ? $" (jwm exited {wm.ExitCode})" : " (jwm running)") : "")
+                + (Process.HasExited ? $"\nexited {Process.ExitCode}" : "\nstill running");
+        }
     }
 }

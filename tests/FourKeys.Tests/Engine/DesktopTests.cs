@@ -7,8 +7,8 @@ namespace FourKeys.Tests.Engine;
 /// The game as a desktop program among other windows, on a private display with a window manager:
 /// what reaches it, what it keeps when it is closed.
 /// </summary>
+// the game runs as a program of its own on a private display: the class runs beside the in-process window tests
 [Trait("Category", "Window")]
-[Collection("raylib")]
 public class DesktopTests
 {
     /// <summary>A save record in room <paramref name="room"/> with the opening seen and story skip on.</summary>
@@ -76,7 +76,7 @@ public class DesktopTests
         var id = game.WindowId();
         Assert.NotNull(id);
         d.Tool("wmctrl", "-i", "-c", id); // the window manager's close (the title bar's close button and Alt+F4 do the same)
-        Assert.True(game.WaitForExit(30), "the game ended when its window was closed");
+        Assert.True(game.WaitForExit(30), "the game ended when its window was closed" + game.Tail(data));
 
         var pages = Directory.GetFiles(data, "memo*.bin").Select(Path.GetFileName).ToArray();
         Assert.Equal(new[] { "memo0.bin" }, pages); // the one page drawn on, no other
@@ -104,12 +104,12 @@ public class DesktopTests
 
         d.Tool("xdotool", "key", "--window", id, "F11");
         Assert.True(game.WaitFor(@" fullscreen on$", 5, seen));
-        Thread.Sleep(1000);
-        Assert.Equal((1600, 1200), (game.Geometry(id).w, game.Geometry(id).h));
+        var full = game.GeometryWhen(id, g => (g.w, g.h) == (1600, 1200), 10);
+        Assert.Equal((1600, 1200), (full.w, full.h));
         d.Tool("xdotool", "key", "--window", id, "alt+Return");
         Assert.True(game.WaitFor(@" fullscreen off$", 5, seen), "Alt+Enter left fullscreen\n" + string.Join("\n", game.Events().Skip(seen)));
-        Thread.Sleep(1000);
-        Assert.Equal((540, 960), (game.Geometry(id).w, game.Geometry(id).h));
+        var back = game.GeometryWhen(id, g => (g.w, g.h) == (540, 960), 10);
+        Assert.Equal((540, 960), (back.w, back.h));
     }
 
     [WindowFact]
@@ -125,24 +125,24 @@ public class DesktopTests
         Assert.NotNull(id);
         d.Tool("xdotool", "windowsize", "--sync", id, "600", "800");
         d.Tool("xdotool", "windowmove", "--sync", id, "300", "200");
+        // the game keeps where its window was when it sees the window move: give it a moment to see it
         Thread.Sleep(800);
-        var left = first.Geometry(id);
+        var left = first.GeometryWhen(id, g => (g.w, g.h) == (600, 800), 10);
         Assert.Equal((600, 800), (left.w, left.h));
         d.Tool("wmctrl", "-i", "-c", id);
-        Assert.True(first.WaitForExit(30), "the game ended when its window was closed");
+        Assert.True(first.WaitForExit(30), "the game ended when its window was closed" + first.Tail(data));
         Assert.True(File.Exists(Path.Combine(data, WindowPlacement.FileName)));
 
         var second = d.StartGame(data, "--autoplay", script);
         var id2 = second.WindowId();
-        Thread.Sleep(1500); // the window manager has placed it
-        Assert.Equal(left, second.Geometry(id2));
+        // the window manager places it a moment after it shows (longer on a busy machine)
+        Assert.Equal(left, second.GeometryWhen(id2, g => g == left, 10));
         d.Tool("wmctrl", "-i", "-c", id2);
-        Assert.True(second.WaitForExit(30));
+        Assert.True(second.WaitForExit(30), "the second start ended when its window was closed" + second.Tail(data));
 
         var third = d.StartGame(data, "--autoplay", script, "--size", "540x960");
         var id3 = third.WindowId();
-        Thread.Sleep(1500);
-        var g3 = third.Geometry(id3);
+        var g3 = third.GeometryWhen(id3, g => g == (left.x, left.y, 540, 960), 10);
         Assert.Equal((left.x, left.y, 540, 960), g3);
     }
 

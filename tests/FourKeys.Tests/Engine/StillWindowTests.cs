@@ -11,8 +11,9 @@ namespace FourKeys.Tests.Engine;
 /// moves, and drawing the still part of a moving screen once as one picture), and every screenshot,
 /// the event log and the files written must be the same.
 /// </summary>
+// the games play in processes of their own: no raylib state of this process is touched, so the
+// class runs beside the in-process window tests
 [Trait("Category", "Window")]
-[Collection("raylib")]
 public class StillWindowTests
 {
     // {S} is the folder of the screenshots; design points are from the lower left of 540 x 960
@@ -100,9 +101,36 @@ public class StillWindowTests
         {
             // every frame drawn whole, as the game always drew them; every frame drawn with the still part
             // of the screen as one picture; and only the frames that changed, with it
-            var whole = Play(dir.FullName, "whole", drawEveryFrame: true, stillPart: false);
-            var every = Play(dir.FullName, "every", drawEveryFrame: true, stillPart: true);
-            var still = Play(dir.FullName, "changed", drawEveryFrame: false, stillPart: true);
+            // three games at once, each on a display of its own (the fixed-step clock makes each the same
+            // however fast it runs; on one display the pointer would lie over one window or another)
+            var displays = Enumerable.Range(0, 3).Select(i => Desktop.TryStartBare(out string _)).ToArray();
+            try
+            {
+                var plays = new[] { ("whole", true, false), ("every", true, true), ("changed", false, true) }
+                    .Select((p, i) => (p, display: displays[i]?.Display))
+                    .ToArray();
+                (string, string, string, long)[] done;
+                if (displays.All(d => d != null))
+                    done = plays.Select(x => Task.Run(() => Play(dir.FullName, x.p.Item1, x.p.Item2, x.p.Item3, x.display))).ToArray()
+                        .Select(t => t.GetAwaiter().GetResult()).ToArray();
+                else // no Xvfb to start: one after another on the display the tests have
+                    done = plays.Select(x => Play(dir.FullName, x.p.Item1, x.p.Item2, x.p.Item3, null)).ToArray();
+                Check(done[0], done[1], done[2]);
+            }
+            finally
+            {
+                foreach (var d in displays) d?.Dispose();
+            }
+        }
+        finally
+        {
+            try { dir.Delete(true); } catch { }
+        }
+    }
+
+    static void Check((string shots, string log, string data, long drawn) whole, (string shots, string log, string data, long drawn) every, (string shots, string log, string data, long drawn) still)
+    {
+        {
 
             var shots = Directory.GetFiles(every.shots, "*.png").Select(Path.GetFileName).OrderBy(n => n).ToList();
             Assert.Equal(20, shots.Count);
@@ -127,10 +155,6 @@ public class StillWindowTests
             // and fewer frames drawn where nothing moved
             Assert.True(still.drawn < every.drawn, $"{still.drawn} frames drawn against {every.drawn}");
         }
-        finally
-        {
-            try { dir.Delete(true); } catch { }
-        }
     }
 
     /// <summary>Null when two screenshots agree within <paramref name="levels"/> on at most <paramref name="pixels"/> pixels; else what differs.</summary>
@@ -152,7 +176,7 @@ public class StillWindowTests
         return $"{name}: {n} pixels differ, by up to {worst} levels, the first at {first % w},{h - 1 - first / w} ({a[first]} against {b[first]})";
     }
 
-    static (string shots, string log, string data, long drawn) Play(string root, string name, bool drawEveryFrame, bool stillPart)
+    static (string shots, string log, string data, long drawn) Play(string root, string name, bool drawEveryFrame, bool stillPart, string display)
     {
         string shots = Path.Combine(root, name), data = Path.Combine(root, name + "-data"), log = Path.Combine(root, name + ".log");
         Directory.CreateDirectory(shots);
@@ -162,6 +186,7 @@ public class StillWindowTests
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { game, "--fixed-step", "--autoplay", script, "--data-dir", data, "--log", log, "--content", Assets.FindContentRoot(), "--promo-url", "http://127.0.0.1:9/promo/" })
             psi.ArgumentList.Add(a);
+        if (display != null) psi.Environment["DISPLAY"] = display;
         psi.Environment["FOURKEYS_DRAW_EVERY_FRAME"] = drawEveryFrame ? "1" : "0";
         psi.Environment["FOURKEYS_NO_STILL_PART"] = stillPart ? "0" : "1";
         // no sound device: a real one (even a null one) says when a sound has ended by the wall clock,

@@ -128,4 +128,17 @@ public class ScriptDataTests
         ConvertTextTable(json, lang, names, texts);
         Assert.Equal(expected, texts.Select(n => $"{n.id}={n.text}").ToArray());
     }
+
+    [Fact]
+    public void AMessageTheTextTableLacksIsLoggedOnceAsAContentFault()
+    {
+        var script = new global::Engine.GameObject("S").AddComponent<BrioScript>();
+        ConvertTextTable("[[\"ID\",\"EN\"],[\"ST_NAME0001\",\"Sora\"],[\"ST_TEXT0001\",\"a\"]]", "EN", script.m_nameString, script.m_textString);
+        Assert.Equal(("Sora", "a"), (script.GetNameString(1), script.GetTextString(1)));
+        Assert.Equal("", script.GetTextString(9107));
+        Assert.Equal("", script.GetTextString(9107));
+        Assert.Equal("", script.GetNameString(9108));
+        Assert.Single(global::Engine.Log.Recent, l => l.Contains("content: the story's text table has no ST_TEXT9107"));
+        Assert.Single(global::Engine.Log.Recent, l => l.Contains("content: the story's text table has no ST_NAME9108"));
+    }
 }
