@@ -139,8 +139,10 @@ public class StillWindowTests
             var differ = shots.Select(n => Compare(every.shots, still.shots, n, 0, 0)).Where(d => d != null).ToList();
             Assert.True(differ.Count == 0, string.Join("\n", differ));
             // the still part as one picture: its pixels are made in a framebuffer of its own, where the
-            // software GL rounds now and then the other way (one level, at edges and under the windows' dimming)
-            differ = shots.Select(n => Compare(whole.shots, still.shots, n, 1, int.MaxValue)).Where(d => d != null).ToList();
+            // software GL rounds a few pixels the other way (one level, at edges: 8 pixels over the
+            // session); more than a few differing means the still part shows art drawn another way than
+            // the whole frame does (a picture left out for want of room drew hundreds of edge pixels off)
+            differ = shots.Select(n => Compare(whole.shots, still.shots, n, 1, 64)).Where(d => d != null).ToList();
             Assert.True(differ.Count == 0, string.Join("\n", differ));
 
             // the same game: every event (frames and times included), every sound, every file written
