@@ -479,8 +479,11 @@ public class RaylibWindowTests
     {
         // another program's window may close between two looks at the windows under the pointer;
         // the server then answers BadWindow, which Xlib's default handler turns into an exit
-        using var x = XRawButtons.TryOpen();
-        Assert.NotNull(x);
+        // a second connection to the display, as the window host opens (a busy server may turn one away for a moment)
+        XRawButtons x = null;
+        for (int i = 0; i < 10 && x == null; i++) { x = XRawButtons.TryOpen(); if (x == null) Thread.Sleep(200); }
+        Assert.True(x != null, $"no XInput2 connection to {Environment.GetEnvironmentVariable("DISPLAY")}");
+        using var connection = x;
         var gone = (IntPtr)0x7ffffff1; // no window has this id
         Assert.False(x.ChildUnderPointer(gone, out _));
         Assert.False(x.ChildUnderPointer(gone, out _)); // and again: the process is still here
