@@ -55,6 +55,7 @@ sealed unsafe class FrameWaiter : IDisposable
         if (Interlocked.Exchange(ref m_signalled, 0) != 0) { Drain(); return true; }
         if (x != null && x.HasQueued) return true;
         int fd = x?.Fd ?? -1;
+        var p = stackalloc PollFd[2];
         while (true)
         {
             double left = until - Now;
@@ -66,7 +67,6 @@ sealed unsafe class FrameWaiter : IDisposable
                 if (Volatile.Read(ref m_signalled) != 0) { Interlocked.Exchange(ref m_signalled, 0); return true; }
                 continue;
             }
-            var p = stackalloc PollFd[2];
             p[0] = new PollFd { fd = fd, events = POLLIN };
             p[1] = new PollFd { fd = m_read, events = POLLIN };
             int r = poll(p, 2, (int)Math.Clamp(Math.Ceiling(left * 1000), 1, int.MaxValue));
