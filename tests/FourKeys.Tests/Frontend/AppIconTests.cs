@@ -66,7 +66,7 @@ public class AppIconTests
             var svg = System.Xml.Linq.XDocument.Load(Path.Combine(dir, "fourkeys.svg")).Root!;
             Assert.Equal("0 0 256 256", svg.Attribute("viewBox")!.Value);
             Assert.True(svg.Descendants().Count(e => e.Name.LocalName == "path") >= 20);
-            Assert.Single(svg.Descendants().Where(e => e.Name.LocalName == "linearGradient"));
+            Assert.Single(svg.Descendants(), e => e.Name.LocalName == "linearGradient");
         }
         finally { Directory.Delete(dir, true); }
     }
