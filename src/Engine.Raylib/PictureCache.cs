@@ -79,6 +79,24 @@ public sealed class PictureCache<TKey> where TKey : struct, IEquatable<TKey>
         if (last / 32 != m_frame / 32) Sweep();
     }
 
+    /// <summary>Frames begun (skipped frames counted by <see cref="Repeat"/>): the same count whether every frame is drawn or only those that changed.</summary>
+    public int Frame => m_frame;
+
+    /// <summary>Whether the key is watched or pictured.</summary>
+    public bool Contains(in TKey key) => m_entries.ContainsKey(key);
+
+    /// <summary>
+    /// A key drawn now that is to get no picture (art turning to a new place every time it changes,
+    /// as a clock's hand): remembered as drawn, so that a return to it is seen, but never making the
+    /// frame unsettled.
+    /// </summary>
+    public void Note(in TKey key)
+    {
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(m_entries, key, out bool seen);
+        if (!seen) { slot.Last = m_frame; slot.Run = 1; return; }
+        if (slot.Last != m_frame) { slot.Run = slot.Last == m_frame - 1 ? slot.Run + 1 : 1; slot.Last = m_frame; }
+    }
+
     /// <summary>
     /// A key drawn now, with the size its picture would have. Draw: its picture is <paramref name="e"/>.
     /// Make: the caller draws the picture and hands it to <see cref="Store"/>. Direct: draw it as usual.

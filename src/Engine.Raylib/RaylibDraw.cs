@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
@@ -199,6 +200,7 @@ public sealed class RaylibDraw : IRenderer, IArtRenderer
         }
         int w = x1 - x0, h = y1 - y0;
         var key = new ArtKey(art, index, tint8, in p, fx, fy, kx, ky);
+        if (Turning(art, index, in key)) { m_pictures.Note(in key); m_looked?.Add(key); return false; }
         var verdict = m_pictures.Look(in key, w, h, out var e);
         m_looked?.Add(key);
         if (verdict == PictureCache<ArtKey>.Verdict.Draw) { ShowPicture(e.Texture, ix + e.X, iy + e.Y, e.W, e.H); return true; }
@@ -226,6 +228,34 @@ public sealed class RaylibDraw : IRenderer, IArtRenderer
             return true;
         }
         return false;
+    }
+
+    // Art that takes a new place, turn or tint each time it changes and never comes back to one it had
+    // (a clock's hand, once a second) would earn a picture for a place it is about to leave, and each new
+    // place drawn directly leaves the frame unsettled: a second frame drawn for every change. After
+    // TurningAfter new places in a row such a run is drawn directly, with no picture and nothing left
+    // unsettled, until it comes back to a place it had (a loop, as breathing) or keeps one for more than
+    // twice as long as it kept the last (a fade that has ended). Changes and frames are counted alike
+    // whether every frame is drawn or only those that changed, so both draw the same pixels.
+    const int TurningAfter = 3;
+    struct RunMotion { public ArtKey Last; public int ChangedAt, Interval, NewInARow; public bool Turning; }
+    readonly Dictionary<(ArtAsset, int), RunMotion> m_motion = new();
+
+    bool Turning(ArtAsset art, int index, in ArtKey key)
+    {
+        if (m_motion.Count > 4096) m_motion.Clear(); // art of scenes gone: start afresh
+        ref var m = ref CollectionsMarshal.GetValueRefOrAddDefault(m_motion, (art, index), out bool seen);
+        int frame = m_pictures.Frame;
+        if (!seen || !m.Last.Equals(key))
+        {
+            if (seen && !m_pictures.Contains(in key)) { if (++m.NewInARow >= TurningAfter) m.Turning = true; }
+            else { m.NewInARow = 0; m.Turning = false; }
+            m.Interval = seen ? frame - m.ChangedAt : 0;
+            m.Last = key;
+            m.ChangedAt = frame;
+        }
+        else if (m.Turning && frame - m.ChangedAt > 2 * m.Interval + 2) { m.Turning = false; m.NewInARow = 0; }
+        return m.Turning;
     }
 
     /// <summary>
