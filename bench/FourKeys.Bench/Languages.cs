@@ -20,14 +20,7 @@ static class Languages
 {
     const int Timed = 30, Settle = 60;
 
-    const string ToSettings = """
-        await scene TitleScene 20
-        await visible TitleScene.OnOtherGameClose 10s
-        wait 1
-        button TitleScene.OnOtherGameClose
-        await visible TitleScene.MenuButtonClick 5s
-        wait 1
-        button TitleScene.MenuButtonClick
+    const string ToSettings = Scenes.TitleMenu + """
         await visible Menu.OnMore 0 5s
         button Menu.OnMore 0
         wait 1

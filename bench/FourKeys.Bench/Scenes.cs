@@ -108,8 +108,8 @@ static class Scenes
 
     internal const string RoomScript = Room;
 
-    // a new game from the title to room 1 (the opening story skipped), as the walkthrough script starts
-    const string Room = """
+    // from the start past the other-game panel to the title's menu, open
+    internal const string TitleMenu = """
         await scene TitleScene 20
         await visible TitleScene.OnOtherGameClose 10s
         wait 1
@@ -117,6 +117,11 @@ static class Scenes
         await visible TitleScene.MenuButtonClick 5s
         wait 1
         button TitleScene.MenuButtonClick
+
+        """;
+
+    // a new game from the title to room 1 (the opening story skipped), as the walkthrough script starts
+    const string Room = TitleMenu + """
         await visible Menu.OnClick 12
         button Menu.OnClick 12
         button Menu.OnClick 0
