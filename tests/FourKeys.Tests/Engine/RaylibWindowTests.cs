@@ -244,13 +244,8 @@ public class RaylibWindowTests
         var (world, backend, _) = NewWorld();
         Color32[] px = null;
         var rt = new RenderTexture(8, 4);
-        int rc = RaylibHost.Run(world, new HostOptions
-        {
-            HiddenWindow = true,
-            MaxFrames = 2,
-            AfterFrame = f =>
+        int rc = OnSecondFrame(world, () =>
             {
-                if (f != 1) return;
                 var r = backend.OffscreenRenderer;
                 r.BeginView(rt, Affine.Identity, Color.clear);
                 // one opaque pixel bottom-left, one half-transparent pixel top-right
@@ -260,8 +255,7 @@ public class RaylibWindowTests
                 r.FillTriangles(new Vector2[] { new(7, 3), new(7, 4), new(8, 4), new(7, 3), new(8, 4), new(8, 3) }, new[] { blue, blue, blue, blue, blue, blue });
                 r.EndView();
                 px = r.ReadPixels(rt);
-            },
-        });
+            });
 
         Assert.Equal(0, rc);
         Assert.NotNull(px);
@@ -294,13 +288,8 @@ public class RaylibWindowTests
         var failures = new List<string>();
         var tex = new Texture2D(W, H) { filterMode = FilterMode.Point };
         var rt = new RenderTexture(W, H);
-        int rc = RaylibHost.Run(world, new HostOptions
-        {
-            HiddenWindow = true,
-            MaxFrames = 2,
-            AfterFrame = f =>
+        int rc = OnSecondFrame(world, () =>
             {
-                if (f != 1) return;
                 var r = backend.OffscreenRenderer;
                 var corners = new Vector2[] { new(0, 0), new(0, H), new(W, H), new(W, 0) };
                 Color32[] Drawn()
@@ -327,8 +316,7 @@ public class RaylibWindowTests
                     for (int i = 0; i < px.Length; i++)
                         if (!px[i].Equals(tex.Pixels[i])) { failures.Add($"step {s}: pixel {i % W},{i / W} is {px[i]}, the texture holds {tex.Pixels[i]}"); break; }
                 }
-            },
-        });
+            });
         Assert.Equal(0, rc);
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
@@ -488,6 +476,14 @@ public class RaylibWindowTests
         Assert.False(x.ChildUnderPointer(gone, out _));
         Assert.False(x.ChildUnderPointer(gone, out _)); // and again: the process is still here
     }
+
+    /// <summary>Runs a hidden window for two frames and calls <paramref name="work"/> after the second (the GPU is up and a frame has been drawn).</summary>
+    static int OnSecondFrame(World world, Action work) => RaylibHost.Run(world, new HostOptions
+    {
+        HiddenWindow = true,
+        MaxFrames = 2,
+        AfterFrame = f => { if (f == 1) work(); },
+    });
 
     /// <summary>A display number no X server on this machine listens on (a fixed one may be a server someone started by hand).</summary>
     static string UnusedDisplay()
