@@ -197,7 +197,13 @@ public static class TextFitCheck
     }
 
     /// <summary>A text as drawn: rich tags and the ruby markup taken out (the readings kept).</summary>
-    public static string WithoutTags(string s)
+    public static string WithoutTags(string s) => WithoutMarkup(s, keepReadings: true, dropStyles: true);
+
+    /// <summary>
+    /// The text with its ruby markup taken out (the readings kept after their base, or dropped) and,
+    /// when asked, its style tags (bold, colour, size) too.
+    /// </summary>
+    static string WithoutMarkup(string s, bool keepReadings, bool dropStyles)
     {
         var sb = new System.Text.StringBuilder();
         for (int i = 0; i < s.Length; i++)
@@ -208,8 +214,9 @@ public static class TextFitCheck
                 if (gt > i)
                 {
                     var body = s[(i + 1)..gt];
-                    if (body.StartsWith("ruby=")) { sb.Append(body[5..]).Append(' '); i = gt; continue; }
-                    if (body is "b" or "/b" or "/color" or "/size" or "/ruby" || body.StartsWith("color=") || body.StartsWith("size=")) { i = gt; continue; }
+                    if (body.StartsWith("ruby=")) { if (keepReadings) sb.Append(body[5..]).Append(' '); i = gt; continue; }
+                    if (body == "/ruby") { i = gt; continue; }
+                    if (dropStyles && (body is "b" or "/b" or "/color" or "/size" || body.StartsWith("color=") || body.StartsWith("size="))) { i = gt; continue; }
                 }
             }
             sb.Append(s[i]);
@@ -309,24 +316,7 @@ public static class TextFitCheck
     }
 
     /// <summary>A message with its ruby readings dropped (the base text is what the line shows).</summary>
-    static string WithoutRuby(string s)
-    {
-        var sb = new System.Text.StringBuilder();
-        for (int i = 0; i < s.Length; i++)
-        {
-            if (s[i] == '<')
-            {
-                int gt = s.IndexOf('>', i);
-                if (gt > i)
-                {
-                    var body = s[(i + 1)..gt];
-                    if (body.StartsWith("ruby=") || body == "/ruby") { i = gt; continue; }
-                }
-            }
-            sb.Append(s[i]);
-        }
-        return sb.ToString();
-    }
+    static string WithoutRuby(string s) => WithoutMarkup(s, keepReadings: false, dropStyles: false);
 
     /// <summary>The text ids of a story table that are choices: marked by the compiler in the table's "CHOICE" rows, else none.</summary>
     static HashSet<string> ChoiceIds(BrioJsonFile table) => s_choiceIds.TryGetValue(table, out var c) ? c : new HashSet<string>();
