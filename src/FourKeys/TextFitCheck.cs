@@ -196,6 +196,25 @@ public static class TextFitCheck
         return problems;
     }
 
+    /// <summary>
+    /// Every cell of every shipped language of the string table and the story tables filled and drawn
+    /// by the font in use, and the stories' names and choices fitting their boxes.
+    /// </summary>
+    public static List<string> CheckEveryLanguage<TFonts>(World world, TFonts fonts, IReadOnlyList<(string name, BrioJsonFile table)> stories) where TFonts : IFontMetrics, IGlyphCoverage
+    {
+        var strings = BrioJsonFile.FromText(world.Assets.ReadTextFile("string", AssetKind.Text, out _), "string");
+        var problems = new List<string>();
+        problems.AddRange(CheckCells(strings, "string"));
+        problems.AddRange(CheckGlyphs(strings, "string", fonts));
+        foreach (var (name, table) in stories)
+        {
+            problems.AddRange(CheckCells(table, name));
+            problems.AddRange(CheckGlyphs(table, name, fonts));
+        }
+        problems.AddRange(CheckStoriesWith(world, fonts, stories));
+        return problems;
+    }
+
     /// <summary>A text as drawn: rich tags and the ruby markup taken out (the readings kept).</summary>
     public static string WithoutTags(string s) => WithoutMarkup(s, keepReadings: true, dropStyles: true);
 

@@ -48,17 +48,9 @@ try
     problems.AddRange(TextFitCheck.CheckShown(root, fonts));
     problems.AddRange(TextFitCheck.CheckJapaneseSpacing(root));
     // every cell of every shipped language, every character in the font, the story window's boxes
-    var strings = BrioJsonFile.FromText(world.Assets.ReadTextFile("string", AssetKind.Text, out _), "string");
     var stories = TextFitCheck.StoryTables(Path.Combine(AppContext.BaseDirectory, StoryAssets.GeneratedFolder));
     if (stories.Count == 0) problems.Add("story: no compiled story scenes beside the checker");
-    problems.AddRange(TextFitCheck.CheckCells(strings, "string"));
-    problems.AddRange(TextFitCheck.CheckGlyphs(strings, "string", fonts));
-    foreach (var (name, table) in stories)
-    {
-        problems.AddRange(TextFitCheck.CheckCells(table, name));
-        problems.AddRange(TextFitCheck.CheckGlyphs(table, name, fonts));
-    }
-    problems.AddRange(TextFitCheck.CheckStoriesWith(world, fonts, stories));
+    problems.AddRange(TextFitCheck.CheckEveryLanguage(world, fonts, stories));
     // faults the loading logged (a bad line, a reference that does not resolve, a missing template)
     lock (logged) problems.AddRange(logged.Where(l => l.Contains(root)).Select(l => l["[error] ".Length..]));
 }

@@ -48,32 +48,23 @@ public class TextFitTests
         Assert.True(overflow);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Every_language_has_every_text_drawn_and_its_story_names_and_choices_fit()
     {
         var fonts = new RaylibFonts();
-        if (fonts.FontPath == null || !fonts.HasJapanese) { Console.WriteLine("no Japanese font installed: skipped"); return; }
+        Needs.That(fonts.FontPath != null && fonts.HasJapanese, "no Japanese font installed (fonts-ipafont-gothic)");
         var world = new World(Assets.FindContentRoot());
-        var strings = BrioJsonFile.FromText(world.Assets.ReadTextFile("string", AssetKind.Text, out _), "string");
         var stories = TextFitCheck.StoryTables(Path.Combine(AppContext.BaseDirectory, StoryAssets.GeneratedFolder));
         Assert.Equal(8, stories.Count);
-        var problems = new List<string>();
-        problems.AddRange(TextFitCheck.CheckCells(strings, "string"));
-        problems.AddRange(TextFitCheck.CheckGlyphs(strings, "string", fonts));
-        foreach (var (name, table) in stories)
-        {
-            problems.AddRange(TextFitCheck.CheckCells(table, name));
-            problems.AddRange(TextFitCheck.CheckGlyphs(table, name, fonts));
-        }
-        problems.AddRange(TextFitCheck.CheckStoriesWith(world, fonts, stories));
+        var problems = TextFitCheck.CheckEveryLanguage(world, fonts, stories);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
-    [Fact]
+    [SkippableFact]
     public void An_empty_cell_a_character_no_face_draws_and_a_long_story_name_are_reported()
     {
         var fonts = new RaylibFonts();
-        if (fonts.FontPath == null) { Console.WriteLine("no font installed: skipped"); return; }
+        Needs.That(fonts.FontPath != null, "no font installed");
         string header = "[\"ID\"," + string.Join(",", BrioLanguage.Shipped.Select(l => "\"" + BrioLanguage.name[(int)l].Trim() + "\"")) + "]";
         string Row(string id, string text, string ko) => "[\"" + id + "\"," + string.Join(",", BrioLanguage.Shipped.Select(l => "\"" + (l == BrioLanguage.BRIO_LANGUAGE.BRIO_LANGUAGE_KO ? ko : text) + "\"")) + "]";
         var table = BrioJsonFile.FromText("[" + header + "," + Row("ST_A", "a", "") + "," + Row("#SECTION", "", "") + "," + Row("ST_B", "b\uE123", "비") + "]");
