@@ -55,34 +55,20 @@ export FOURKEYS_PROMO_URL="${FOURKEYS_PROMO_URL:-http://127.0.0.1:9/promo/}"
 # Virtual displays on free numbers for the window tests: one for each set of tests and one for the
 # window scripts, which run at the same time, so that no test clicks into another's window.
 xvfb_pids=()
-# start_display NAME: starts an Xvfb and prints its number (nothing when none started)
-start_display() {
-  local n _
-  command -v Xvfb >/dev/null 2>&1 || return 0
-  # a number well away from the ones people use by hand (:0, :1, :99), tried until one is free
-  for _ in $(seq 1 20); do
-    n=$((200 + RANDOM % 700))
-    [ -e "/tmp/.X$n-lock" ] && continue
-    Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>"$work/xvfb-$1.log" &
-    local pid=$!
-    for _ in $(seq 1 50); do [ -S "/tmp/.X11-unix/X$n" ] && break; kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
-    if [ -S "/tmp/.X11-unix/X$n" ]; then echo "$pid $n"; return 0; fi
-    kill "$pid" 2>/dev/null || true; wait "$pid" 2>/dev/null || true
-  done
-}
 # display_for NAME: starts a display for NAME and sets disp_NAME to it (empty when none started)
 display_for() {
-  local got
-  got=$(start_display "$1")
-  if [ -n "$got" ]; then
-    xvfb_pids+=("${got% *}")
-    printf -v "disp_$1" ':%s' "${got#* }"
-    echo "test.sh: Xvfb for $1 on :${got#* }"
+  local outer=${DISPLAY-}
+  if fk_start_xvfb 2>"$work/xvfb-$1.log"; then
+    xvfb_pids+=("$FK_XVFB_PID")
+    printf -v "disp_$1" '%s' "$DISPLAY"
+    echo "test.sh: Xvfb for $1 on $DISPLAY"
   else
     printf -v "disp_$1" '%s' ""
     echo "test.sh: no Xvfb for $1; its window tests are skipped (and a CI run fails)" >&2
     cat "$work/xvfb-$1.log" >&2 2>/dev/null || true
   fi
+  FK_XVFB_PID=""
+  if [ -n "$outer" ]; then export DISPLAY=$outer; else unset DISPLAY; fi
 }
 if ! command -v Xvfb >/dev/null 2>&1; then echo "test.sh: no Xvfb; window tests are skipped (and a CI run fails)" >&2; fi
 for d in shared_state services parallel scripts; do display_for "$d"; done

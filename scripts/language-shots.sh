@@ -7,6 +7,7 @@
 #   scripts/language-shots.sh [LANG ...]      (default: every language the game ships)
 set -euo pipefail
 cd "$(dirname "$0")/.."
+. scripts/common.sh
 langs=("$@")
 [ ${#langs[@]} -gt 0 ] || langs=(EN JA ZH1 ZH2 KO FR DE ES PT RU)
 dotnet build src/FourKeys/FourKeys.csproj -c Release -nologo -v quiet >/dev/null
@@ -15,12 +16,8 @@ script=$PWD/scripts/language-shots/shots.txt
 xvfb=""
 trap '[ -z "$xvfb" ] || kill "$xvfb" 2>/dev/null || true' EXIT
 if [ -z "${DISPLAY:-}" ]; then
-  command -v Xvfb >/dev/null || { echo "language-shots.sh: no DISPLAY and no Xvfb" >&2; exit 1; }
-  n=$((300 + RANDOM % 600))
-  Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-  xvfb=$!
-  for _ in $(seq 1 50); do [ -S "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
-  export DISPLAY=":$n"
+  fk_start_xvfb || { echo "language-shots.sh: no DISPLAY and no Xvfb" >&2; exit 1; }
+  xvfb=$FK_XVFB_PID
 fi
 failed=0
 for l in "${langs[@]}"; do

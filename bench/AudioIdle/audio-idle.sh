@@ -6,19 +6,14 @@
 #   bench/AudioIdle/audio-idle.sh [SECONDS]      (default 10 s measured, after 8 s to reach the title)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
+. scripts/common.sh
 secs=${1:-10}
 work=$(mktemp -d "${TMPDIR:-/tmp}/fourkeys-audio-idle.XXXXXX")
 xpid=""
 cleanup() { [ -n "$xpid" ] && kill "$xpid" 2>/dev/null; rm -rf "$work"; }
 trap cleanup EXIT
 if [ -z "${DISPLAY:-}" ]; then
-  for _ in $(seq 1 20); do
-    n=$((200 + RANDOM % 700)); [ -e "/tmp/.X$n-lock" ] && continue
-    Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 & xpid=$!
-    for _ in $(seq 1 50); do [ -S "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
-    [ -S "/tmp/.X11-unix/X$n" ] && { export DISPLAY=":$n"; break; }
-    kill "$xpid" 2>/dev/null || true; xpid=""
-  done
+  if fk_start_xvfb; then xpid=$FK_XVFB_PID; fi
 fi
 [ -n "${DISPLAY:-}" ] || { echo "audio-idle: no display and no Xvfb" >&2; exit 1; }
 dotnet build src/FourKeys/FourKeys.csproj -c Release -nologo -v quiet >/dev/null

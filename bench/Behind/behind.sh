@@ -7,6 +7,7 @@
 #   bench/Behind/behind.sh [SECONDS]      (default 8 s measured in each state)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
+. scripts/common.sh
 secs=${1:-8}
 work=$(mktemp -d "${TMPDIR:-/tmp}/fourkeys-behind.XXXXXX")
 xpid="" wmpid="" gpid="" mpid=""
@@ -16,13 +17,7 @@ cleanup() {
 }
 trap cleanup EXIT
 if [ -z "${DISPLAY:-}" ]; then
-  for _ in $(seq 1 20); do
-    n=$((200 + RANDOM % 700)); [ -e "/tmp/.X$n-lock" ] && continue
-    Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 & xpid=$!
-    for _ in $(seq 1 50); do [ -S "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
-    [ -S "/tmp/.X11-unix/X$n" ] && { export DISPLAY=":$n"; break; }
-    kill "$xpid" 2>/dev/null || true; xpid=""
-  done
+  if fk_start_xvfb; then xpid=$FK_XVFB_PID; fi
   [ -n "${DISPLAY:-}" ] && { jwm >/dev/null 2>&1 & wmpid=$!; sleep 1; }
 fi
 [ -n "${DISPLAY:-}" ] || { echo "behind: no display and no Xvfb" >&2; exit 1; }
