@@ -85,10 +85,10 @@ public sealed class MemoryTrim
         return info.TotalCommittedBytes - info.HeapSizeBytes;
     }
 
-    /// <summary>Counts a frame down; trims when the scenes have been quiet long enough. True when it trimmed.</summary>
     /// <summary>A trim is counting down its frames (the host keeps the frames coming until it has run).</summary>
     public bool Pending => m_countdown >= 0;
 
+    /// <summary>Counts a frame down; trims when the scenes have been quiet long enough. True when it trimmed.</summary>
     public bool AfterFrame(Action freeGpu)
     {
         KeepYoungSmall();

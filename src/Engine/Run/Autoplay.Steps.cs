@@ -76,7 +76,6 @@ public sealed partial class Autoplay
         }
     }
 
-    /// <summary>Press and release at a point; the point is taken when the tap starts.</summary>
     /// <summary>One key press; it reaches the game at the input step of the next frame.</summary>
     internal sealed class KeyStep : Step
     {
