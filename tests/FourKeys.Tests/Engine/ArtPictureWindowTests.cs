@@ -190,4 +190,55 @@ public class ArtPictureWindowTests
         Assert.True(inked > 5000, $"the art shows ({inked} pixels with ink)");
         Assert.True(worst <= 3, $"kept and direct drawing differ by {worst} levels at most");
     }
+
+    /// <summary>Art turned to a new angle every few frames, as a clock's hand: <see cref="Turner.Angle"/> from the frame number.</summary>
+    sealed class Turner : Component, IDrawable
+    {
+        public Func<int, float> Angle = _ => 0;
+        public int Frame;
+        public void Draw(DrawContext ctx) => Art.DrawWith(ctx.Renderer, Affine.TRS(Vector2.Zero, Angle(Frame), Vector2.One) * new Affine { a = 1, d = 1, tx = -100, ty = -60 }, Color.white, ctx.Fonts);
+        public override void Update() { Frame++; World.Redraw.Moving(this); }
+    }
+
+    /// <summary>
+    /// Art that takes a new angle at every change and never comes back to one (a clock's hand) stops
+    /// leaving the frame unsettled (a second frame drawn for every change) after three such changes; a
+    /// return to an angle it had, or an angle kept long, gives it pictures again.
+    /// </summary>
+    [WindowFact]
+    public void Art_turning_to_ever_new_angles_stops_asking_for_a_second_frame_and_a_return_brings_its_pictures_back()
+    {
+        var (world, backend) = NewWorld();
+        var go = new GameObject("hand");
+        world.Scenes[0].AddRoot(go);
+        var turner = go.AddComponent<Turner>();
+        // a new angle every 8 frames for 64 frames, then the first angle again and held
+        turner.Angle = f => f < 64 ? 6f * (f / 8 + 1) : 6f;
+        var unsettledAtChange = new List<int>();
+        int picturesAt31 = -1, picturesAt63 = -1, picturesAtEnd = -1;
+        bool settledAtEnd = false;
+        int rc = RaylibHost.Run(world, new HostOptions
+        {
+            HiddenWindow = true,
+            MaxFrames = 100,
+            AfterFrame = f =>
+            {
+                var draw = (RaylibDraw)backend.Renderer;
+                // the frames in which the angle changed: the 8th, 16th, ...
+                if (f > 0 && f < 64 && f % 8 == 0 && !draw.Settled) unsettledAtChange.Add((int)(f / 8));
+                if (f == 31) picturesAt31 = draw.Pictures.Pictures;
+                if (f == 63) picturesAt63 = draw.Pictures.Pictures;
+                if (f == 99) { picturesAtEnd = draw.Pictures.Pictures; settledAtEnd = draw.Settled; }
+            },
+        });
+        Assert.Equal(0, rc);
+        // the first changes are new art to the pictures as any other; from the third new angle on, none
+        // leaves the frame unsettled or is made into a picture it is about to leave
+        Assert.Contains(1, unsettledAtChange);
+        Assert.True(unsettledAtChange.All(c => c < 3), $"changes left unsettled: {string.Join(" ", unsettledAtChange)}");
+        Assert.Equal(picturesAt31, picturesAt63);
+        // back at an angle it had and held there: its picture is drawn again
+        Assert.True(settledAtEnd);
+        Assert.True(picturesAtEnd >= 1, $"pictures after the return: {picturesAtEnd}");
+    }
 }
